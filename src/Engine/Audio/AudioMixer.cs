@@ -1,0 +1,56 @@
+namespace LaserDuel.Engine.Audio;
+
+/// <summary>Every live voice of the run, advanced once per frame on the host's clock.</summary>
+public sealed class AudioMixer
+{
+    readonly List<AudioVoice> _voices = new();
+    readonly Stack<AudioVoice> _free = new();
+    long _nextId;
+
+    public IReadOnlyList<AudioVoice> Voices => _voices;
+    public float MasterVolume { get; set; } = 1f;
+
+    internal AudioVoice Start(AudioSource source, AudioClip clip, bool loop, bool oneShot)
+    {
+        var v = _free.Count > 0 ? _free.Pop() : new AudioVoice();
+        v.Id = ++_nextId;
+        v.Source = source;
+        v.Clip = clip;
+        v.Position = 0f;
+        v.Loop = loop;
+        v.OneShot = oneShot;
+        v.Alive = true;
+        _voices.Add(v);
+        return v;
+    }
+
+    internal void Stop(AudioVoice v)
+    {
+        if (v == null || !v.Alive) return;
+        v.Alive = false;
+    }
+
+    /// <summary>Moves every voice on by frame time × pitch; finished voices end.</summary>
+    public void Advance(float dt)
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (v.Alive)
+            {
+                v.Position += dt * Math.Max(0f, v.Pitch);
+                if (v.Position >= v.Clip.Length)
+                {
+                    if (v.Loop && v.Clip.Length > 0f) v.Position %= v.Clip.Length;
+                    else v.Alive = false;
+                }
+            }
+            if (v.Alive) continue;
+            v.Source?.VoiceEnded(v);
+            _voices.RemoveAt(i);
+            v.Source = null;
+            v.Clip = null;
+            _free.Push(v);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using System.Collections;
+using System.Numerics;
+using LaserDuel.Engine.Physics;
+
+namespace LaserDuel.Engine.Core;
+
+/// <summary>
+/// Game code attached to a scene object. The host calls, in this order:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, when the object is created (after its whole template or scene is built);</item>
+/// <item><see cref="OnEnabled"/> after creation while active, and each time the object is shown again;</item>
+/// <item><see cref="OnStart"/> once, before the object's first frame, in the frame's start pass;</item>
+/// <item><see cref="OnFrame"/> every frame while the object is active;</item>
+/// <item><see cref="OnCollisionBegin"/> from the physics step, when one of the object's colliders first touches another.</item>
+/// </list>
+/// Passes run in execution order (<see cref="ExecutionOrderAttribute"/>), ties by creation order.
+/// An object created during a step is linked by its creator before its own <see cref="OnStart"/>.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Started;
+    internal bool Created;
+    internal int Order;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnCollisionBegin(Collision collision) { }
+
+    // Shortcuts into the host, all through this behaviour's scene.
+    protected float DeltaTime => Scene.Host.Clock.DeltaTime;
+    protected RandomSource Random => Scene.Host.Random;
+    protected Log Log => Scene.Host.Log;
+    protected Storage.PreferenceStore Prefs => Scene.Host.Prefs;
+
+    public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
+
+    protected GameObject Instantiate(Template template, Vector3 position, Vector3 euler) =>
+        Scene.Instantiate(template, position, euler);
+
+    protected GameObject Instantiate(Template template, Transform parent) => Scene.Instantiate(template, parent);
+
+    protected void Destroy(GameObject obj, float delay = 0f) => Scene.Destroy(obj, delay);
+}

@@ -1,0 +1,33 @@
+namespace LaserDuel.Engine.Core;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+/// <summary>
+/// The developer log: one line per message, with its level, to standard error.
+/// Tests can read <see cref="Lines"/> (kept only when <see cref="Capture"/> is set).
+/// </summary>
+public sealed class Log
+{
+    public TextWriter Output { get; set; } = Console.Error;
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public bool Capture { get; set; }
+    public List<string> Lines { get; } = new();
+
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        if (Capture) Lines.Add(message);
+        if (level < MinimumLevel || Output == null) return;
+        Output.WriteLine(level switch
+        {
+            LogLevel.Debug => "debug: ",
+            LogLevel.Info => "info: ",
+            LogLevel.Warning => "warning: ",
+            _ => "error: ",
+        } + message);
+    }
+}

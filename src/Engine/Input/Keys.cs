@@ -1,0 +1,18 @@
+namespace LaserDuel.Engine.Input;
+
+/// <summary>The keys the game binds; the backend maps its own key codes onto these.</summary>
+public enum Key
+{
+    None, Space, Enter, Escape, Tab, Backspace, Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F11, PageUp, PageDown,
+    Count,
+}
+
+/// <summary>Gamepad buttons, in a layout-neutral naming (A bottom, B right, X left, Y top).</summary>
+public enum PadButton
+{
+    A, B, X, Y, Start, Back, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger,
+    DPadUp, DPadDown, DPadLeft, DPadRight, StickUp, StickDown, StickLeft, StickRight,
+    Count,
+}

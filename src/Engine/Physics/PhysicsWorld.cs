@@ -1,0 +1,153 @@
+using System.Numerics;
+using LaserDuel.Engine.Core;
+
+namespace LaserDuel.Engine.Physics;
+
+/// <summary>
+/// The colliders and bodies of one scene. Each step moves every body with a target along a swept
+/// box test against every other collider (bodies ignore each other and their own object tree),
+/// stops it at the first contact, and then reports the contacts that began: first all contacts are
+/// found, then reported, so a report that destroys something does not hide a contact of the same step.
+/// Point queries answer in scene order (the order colliders were created).
+/// </summary>
+public sealed class PhysicsWorld
+{
+    readonly Scene _scene;
+    readonly List<Collider> _colliders = new();
+    readonly List<Body> _bodies = new();
+    readonly List<Collider> _bodyColliders = new();
+    readonly List<(Collider own, Collider other, Vector2 point)> _contacts = new();
+    HashSet<(Collider, Collider)> _touching = new(), _touchingNext = new();
+    long _serial;
+
+    internal PhysicsWorld(Scene scene) => _scene = scene;
+
+    public int ColliderCount => _colliders.Count;
+
+    internal void Add(Collider c)
+    {
+        c.Serial = ++_serial;
+        // keep scene order even for colliders re-added by an adopted object
+        _colliders.Add(c);
+    }
+
+    internal void Remove(Collider c) => _colliders.Remove(c);
+    internal void Add(Body b) => _bodies.Add(b);
+    internal void Remove(Body b) => _bodies.Remove(b);
+
+    static bool Live(Component c) => c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy;
+
+    /// <summary>Every live collider that holds the point, in scene order, into <paramref name="results"/>.</summary>
+    public void OverlapPoint(Vector2 point, List<Collider> results)
+    {
+        results.Clear();
+        foreach (var c in _colliders)
+            if (Live(c) && c.OverlapsPoint(point)) results.Add(c);
+    }
+
+    public List<Collider> OverlapPoint(Vector2 point)
+    {
+        var list = new List<Collider>();
+        OverlapPoint(point, list);
+        return list;
+    }
+
+    internal void Step(float dt)
+    {
+        _contacts.Clear();
+        _touchingNext.Clear();
+        foreach (var body in _bodies)
+        {
+            if (!Live(body) || !body.HasTarget) continue;
+            body.HasTarget = false;
+            Sweep(body);
+        }
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+        for (int i = 0; i < _contacts.Count; i++)
+        {
+            var (own, other, point) = _contacts[i];
+            Report(own, other, point);
+            Report(other, own, point);
+        }
+    }
+
+    void Sweep(Body body)
+    {
+        var t = body.Transform;
+        var from3 = t.Position;
+        var from = new Vector2(from3.X, from3.Y);
+        var delta = body.Target - from;
+        _bodyColliders.Clear();
+        body.GameObject.GetComponentsInChildren(_bodyColliders);
+        float best = 1f;
+        Collider bestOwn = null, bestOther = null;
+        var root = body.GameObject.Root;
+        foreach (var own in _bodyColliders)
+        {
+            if (!Live(own)) continue;
+            var ob = own.WorldBounds;
+            foreach (var other in _colliders)
+            {
+                if (!Live(other) || other.GameObject.Root == root || IsBodyCollider(other)) continue;
+                if (!SweepBox(ob, delta, other.WorldBounds, out float hit) || hit > best) continue;
+                if (hit == best && bestOther != null) continue;
+                best = hit;
+                bestOwn = own;
+                bestOther = other;
+            }
+        }
+        t.Position = new Vector3(from + delta * best, from3.Z);
+        if (bestOther == null) return;
+        _touchingNext.Add((bestOwn, bestOther));
+        if (!_touching.Contains((bestOwn, bestOther)))
+            _contacts.Add((bestOwn, bestOther, from + delta * best));
+    }
+
+    bool IsBodyCollider(Collider c)
+    {
+        for (var o = c.GameObject; o != null; o = o.Parent)
+            if (o.GetComponent<Body>() != null) return true;
+        return false;
+    }
+
+    /// <summary>Time of first contact (0..1) of a box moving by delta against a still box; overlap at the start is 0.</summary>
+    static bool SweepBox(Bounds2 moving, Vector2 delta, Bounds2 still, out float time)
+    {
+        var half = moving.HalfSize;
+        var min = still.Min - half;
+        var max = still.Max + half;
+        var origin = moving.Center;
+        float tMin = 0f, tMax = 1f;
+        time = 0f;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float o = axis == 0 ? origin.X : origin.Y;
+            float d = axis == 0 ? delta.X : delta.Y;
+            float lo = axis == 0 ? min.X : min.Y;
+            float hi = axis == 0 ? max.X : max.Y;
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t1 = (lo - o) / d, t2 = (hi - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax) return false;
+        }
+        time = tMin;
+        return true;
+    }
+
+    void Report(Collider own, Collider other, Vector2 point)
+    {
+        Collision collision = null;
+        foreach (var c in own.GameObject.Components)
+        {
+            if (c is not Behaviour b || !b.Enabled) continue;
+            collision ??= new Collision { Collider = other, Own = own, Point = point };
+            b.OnCollisionBegin(collision);
+        }
+    }
+}

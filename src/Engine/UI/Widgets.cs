@@ -1,0 +1,125 @@
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Input;
+using LaserDuel.Engine.Rendering;
+
+namespace LaserDuel.Engine.UI;
+
+/// <summary>A drawn widget: a colour and whether presses land on it.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public bool RaycastTarget { get; set; } = true;
+}
+
+/// <summary>A picture widget. A sprite with borders is drawn nine-sliced to any size.</summary>
+public sealed class Image : Graphic
+{
+    public Sprite Sprite { get; set; }
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Sizes the widget to its sprite's pixels (one pixel per canvas unit).</summary>
+    public void SetNativeSize()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null || Sprite == null) return;
+        rt.AnchorMax = rt.AnchorMin;
+        rt.SizeDelta = new System.Numerics.Vector2(Sprite.Width, Sprite.Height);
+    }
+}
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>A text widget; the backend draws it in the game's font, wrapped to its width when asked.</summary>
+public sealed class Text : Graphic
+{
+    public string Content { get; set; } = "";
+    /// <summary>Height of a line in canvas units.</summary>
+    public float FontSize { get; set; } = 36f;
+    public bool Bold { get; set; }
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Wrap { get; set; }
+    /// <summary>A soft dark drop shadow under the letters, for text over pictures.</summary>
+    public bool Shadow { get; set; } = true;
+    public Text() => RaycastTarget = false;
+}
+
+/// <summary>How a button looks now; the backend tints its picture by it.</summary>
+public enum ButtonLook { Normal, Hover, Pressed, Disabled }
+
+/// <summary>
+/// A press-and-release control, on a widget or on a world object with a collider. A click is a
+/// press and a release on the same control; a bound key or pad button presses it too.
+/// </summary>
+public sealed class Button : Component
+{
+    public bool Interactable { get; set; } = true;
+    public event Action OnClick;
+    public event Action OnPress;
+    public event Action OnRelease;
+    public Color NormalTint { get; set; } = Color.White;
+    public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f, 1f);
+    public Color PressedTint { get; set; } = new(0.72f, 0.72f, 0.78f, 1f);
+    public Color DisabledTint { get; set; } = new(0.45f, 0.45f, 0.5f, 0.6f);
+    public List<Key> Keys { get; } = new(2);
+    public List<(int Pad, PadButton Button)> PadButtons { get; } = new(2);
+    /// <summary>Pads: -1 means any pad.</summary>
+    public const int AnyPad = -1;
+
+    internal bool Hovered;
+    internal int PressCount;
+
+    public ButtonLook Look => !Interactable ? ButtonLook.Disabled : PressCount > 0 ? ButtonLook.Pressed : Hovered ? ButtonLook.Hover : ButtonLook.Normal;
+
+    public Color Tint => Look switch
+    {
+        ButtonLook.Disabled => DisabledTint,
+        ButtonLook.Pressed => PressedTint,
+        ButtonLook.Hover => HoverTint,
+        _ => NormalTint,
+    };
+
+    public bool IsHeld => PressCount > 0;
+
+    internal void Press() { PressCount++; OnPress?.Invoke(); }
+
+    internal void Release(bool click)
+    {
+        if (PressCount > 0) PressCount--;
+        OnRelease?.Invoke();
+        if (click && Interactable) OnClick?.Invoke();
+    }
+
+    /// <summary>Clicks it from code, as a press and release would (tests, autoplay).</summary>
+    public void Click()
+    {
+        if (!Interactable) return;
+        OnPress?.Invoke();
+        OnRelease?.Invoke();
+        OnClick?.Invoke();
+    }
+
+    protected internal override void OnAttach() => Scene.Host.Ui.Register(this);
+    protected internal override void OnDetach() => Scene.Host.Ui.Unregister(this);
+}
+
+/// <summary>An on/off switch; a click flips it and reports the new value.</summary>
+public sealed class Toggle : Component
+{
+    bool _on;
+    public bool Interactable { get; set; } = true;
+    /// <summary>Shown while on (the check mark or the lit half of a switch).</summary>
+    public GameObject OnGraphic { get; set; }
+    public event Action<bool> OnValueChanged;
+
+    public bool IsOn
+    {
+        get => _on;
+        set { if (_on == value) return; SetWithoutNotify(value); OnValueChanged?.Invoke(value); }
+    }
+
+    public void SetWithoutNotify(bool on)
+    {
+        _on = on;
+        OnGraphic?.SetActive(on);
+    }
+}
