@@ -1,0 +1,209 @@
+using System.Numerics;
+using LaserDuel.Engine.Rendering;
+
+namespace LaserDuel.Game.Art;
+
+public enum Blend { Over, Add }
+
+/// <summary>A colour source: one colour, or a linear or radial blend of two.</summary>
+public readonly struct Brush
+{
+    readonly Color _a, _b;
+    readonly Vector2 _p, _axis;
+    readonly byte _kind;
+
+    Brush(byte kind, Color a, Color b, Vector2 p, Vector2 axis) { _kind = kind; _a = a; _b = b; _p = p; _axis = axis; }
+
+    public static Brush Solid(Color c) => new(0, c, c, default, default);
+
+    /// <summary><paramref name="a"/> at <paramref name="from"/>, <paramref name="b"/> at <paramref name="to"/>.</summary>
+    public static Brush Linear(Vector2 from, Color a, Vector2 to, Color b)
+    {
+        var d = to - from;
+        return new(1, a, b, from, d / MathF.Max(Vector2.Dot(d, d), 1e-6f));
+    }
+
+    public static Brush Vertical(float top, Color a, float bottom, Color b) => Linear(new(0, top), a, new(0, bottom), b);
+
+    public static Brush Radial(Vector2 centre, float radius, Color inner, Color outer) =>
+        new(2, inner, outer, centre, new Vector2(1 / MathF.Max(radius, 1e-6f)));
+
+    /// <summary>The colour lit from the top left over the area: lighter there, darker to the bottom right.</summary>
+    public static Brush Lit(Area a, Color c, float amount = 0.3f) =>
+        Linear(a.Min, Palette.Light(c, amount), a.Max, Palette.Dark(c, amount));
+
+    public static implicit operator Brush(Color c) => Solid(c);
+
+    public Color At(Vector2 q)
+    {
+        if (_kind == 0) return _a;
+        float t = _kind == 1 ? Vector2.Dot(q - _p, _axis) : (q - _p).Length() * _axis.X;
+        return Color.Lerp(_a, _b, Math.Clamp(t, 0, 1));
+    }
+}
+
+/// <summary>
+/// A float RGBA canvas (premultiplied, row 0 at the top) that paints anti-aliased signed-distance shapes.
+/// Shapes are given in drawing units mapped to pixels by <see cref="Place"/>; by default one unit is one pixel.
+/// One light sits at the top left for every bevel.
+/// </summary>
+public sealed class Painter
+{
+    public static readonly Vector2 Light = Vector2.Normalize(new Vector2(-0.6f, -0.8f));
+
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Premultiplied RGBA, row by row from the top.</summary>
+    public Vector4[] Px { get; }
+
+    Vector2 _origin;
+    float _scale = 1, _flip = 1;
+
+    public Painter(int width, int height)
+    {
+        Width = width; Height = height;
+        Px = new Vector4[width * height];
+    }
+
+    /// <summary>A paint function for the atlas: a new canvas, the drawing, the conversion.</summary>
+    public static Action<uint[]> Picture(int width, int height, Action<Painter> draw) => px =>
+    {
+        var p = new Painter(width, height);
+        draw(p);
+        p.WriteTo(px);
+    };
+
+    /// <summary>Drawing unit (0, 0) lands on pixel <paramref name="origin"/>, one unit spans <paramref name="scale"/> pixels; mirrored left-right when asked.</summary>
+    public void Place(Vector2 origin, float scale, bool mirror = false)
+    {
+        _origin = origin; _scale = scale; _flip = mirror ? -1 : 1;
+    }
+
+    public void ResetPlace() => Place(Vector2.Zero, 1);
+
+    public float Scale => _scale;
+
+    Vector2 ToUnits(float px, float py) => new((px - _origin.X) / (_scale * _flip), (py - _origin.Y) / _scale);
+
+    (int x0, int y0, int x1, int y1) PixelRect(Area a, float padPx)
+    {
+        float ax = _origin.X + a.Min.X * _scale * _flip, bx = _origin.X + a.Max.X * _scale * _flip;
+        float ay = _origin.Y + a.Min.Y * _scale, by = _origin.Y + a.Max.Y * _scale;
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ax, bx) - padPx));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(MathF.Max(ax, bx) + padPx));
+        int y0 = Math.Max(0, (int)MathF.Floor(ay - padPx));
+        int y1 = Math.Min(Height, (int)MathF.Ceiling(by + padPx));
+        return (x0, y0, x1, y1);
+    }
+
+    /// <summary>Fills the shape; a <paramref name="bevel"/> width lights its rim from the top left and shades the far side.</summary>
+    public void Fill(Shape s, Brush b, float bevel = 0, float opacity = 1, Blend blend = Blend.Over, float bevelStrength = 0.45f)
+    {
+        var (x0, y0, x1, y1) = PixelRect(s.Bounds, 1);
+        float bevelPx = bevel * _scale, e = 0.5f / _scale;
+        for (int y = y0; y < y1; y++)
+        {
+            int row = y * Width;
+            for (int x = x0; x < x1; x++)
+            {
+                var q = ToUnits(x + 0.5f, y + 0.5f);
+                float d = s.Distance(q) * _scale;
+                float cov = Math.Clamp(0.5f - d, 0, 1);
+                if (cov <= 0) continue;
+                var c = b.At(q);
+                var rgb = new Vector3(c.R, c.G, c.B);
+                if (bevelPx > 0 && d > -bevelPx)
+                {
+                    var g = new Vector2(s.Distance(q + new Vector2(e, 0)) - s.Distance(q - new Vector2(e, 0)),
+                                        s.Distance(q + new Vector2(0, e)) - s.Distance(q - new Vector2(0, e)));
+                    float len = g.Length();
+                    if (len > 1e-6f)
+                    {
+                        g = new Vector2(g.X * _flip, g.Y) / len;
+                        float rim = 1 - (-d / bevelPx);
+                        float k = Vector2.Dot(g, Light) * rim * rim * bevelStrength;
+                        rgb = k > 0 ? Vector3.Lerp(rgb, Vector3.One, k) : rgb * (1 + k);
+                    }
+                }
+                float a = c.A * cov * opacity;
+                Put(row + x, new Vector4(rgb * a, a), blend);
+            }
+        }
+    }
+
+    /// <summary>Strokes the outline of the shape with a band of the given width.</summary>
+    public void Stroke(Shape s, float width, Brush b, float opacity = 1, Blend blend = Blend.Over) =>
+        Fill(s.Shell(width), b, 0, opacity, blend);
+
+    /// <summary>A soft light that falls off from the shape's edge over <paramref name="radius"/> (added by default, as light is).</summary>
+    public void Glow(Shape s, float radius, Color c, float strength = 1, Blend blend = Blend.Add)
+    {
+        float rPx = radius * _scale;
+        var (x0, y0, x1, y1) = PixelRect(s.Bounds, rPx + 1);
+        var rgb = new Vector3(c.R, c.G, c.B);
+        for (int y = y0; y < y1; y++)
+        {
+            int row = y * Width;
+            for (int x = x0; x < x1; x++)
+            {
+                float d = s.Distance(ToUnits(x + 0.5f, y + 0.5f)) * _scale;
+                if (d >= rPx) continue;
+                float t = 1 - MathF.Max(d, 0) / rPx;
+                float a = c.A * strength * t * t;
+                Put(row + x, new Vector4(rgb * a, a), blend);
+            }
+        }
+    }
+
+    /// <summary>Runs <paramref name="shade"/> for every pixel of a rectangle (pixel coordinates); it returns a premultiplied colour to lay on.</summary>
+    public void Shade(int x0, int y0, int x1, int y1, Func<int, int, Vector4> shade, Blend blend = Blend.Over)
+    {
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(Width, x1); y1 = Math.Min(Height, y1);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                Put(y * Width + x, shade(x, y), blend);
+    }
+
+    /// <summary>Darkens (factor below 1) or brightens every pixel's colour, keeping its alpha.</summary>
+    public void Tone(Func<int, int, float> factor)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                ref var p = ref Px[y * Width + x];
+                float f = factor(x, y);
+                p = new Vector4(p.X * f, p.Y * f, p.Z * f, p.W);
+            }
+    }
+
+    void Put(int i, Vector4 src, Blend blend)
+    {
+        ref var d = ref Px[i];
+        d = blend == Blend.Over
+            ? src + d * (1 - src.W)
+            : new Vector4(d.X + src.X, d.Y + src.Y, d.Z + src.Z, d.W + src.W - d.W * src.W);
+    }
+
+    /// <summary>Premultiplied colour of a straight one.</summary>
+    public static Vector4 Pre(Color c, float alpha = 1)
+    {
+        float a = c.A * alpha;
+        return new Vector4(c.R * a, c.G * a, c.B * a, a);
+    }
+
+    /// <summary>Writes the canvas as 0xAABBGGRR premultiplied; colour never exceeds alpha.</summary>
+    public void WriteTo(uint[] px)
+    {
+        for (int i = 0; i < Px.Length; i++)
+        {
+            var p = Px[i];
+            float a = Math.Clamp(p.W, 0, 1);
+            uint A = (uint)(a * 255 + 0.5f);
+            float lim = A / 255f;
+            uint R = (uint)(Math.Clamp(p.X, 0, lim) * 255 + 0.5f);
+            uint G = (uint)(Math.Clamp(p.Y, 0, lim) * 255 + 0.5f);
+            uint B = (uint)(Math.Clamp(p.Z, 0, lim) * 255 + 0.5f);
+            px[i] = (A << 24) | (B << 16) | (G << 8) | R;
+        }
+    }
+}
