@@ -16,14 +16,135 @@ public sealed class GameArt
     /// <summary>The five enemy robots in ladder order: brute, sniper, tank, drone, champion.</summary>
     public RobotLook[] Enemies { get; }
 
+    /// <summary>Bolts flying to +x, 0.45 × 0.14 units: red (player), violet (player explosive), green (enemy), blue (enemy explosive).</summary>
+    public Sprite BoltRed { get; }
+    public Sprite BoltViolet { get; }
+    public Sprite BoltGreen { get; }
+    public Sprite BoltBlue { get; }
+    /// <summary>Muzzle flash frames, 4 each, even left to right; 300 × 180 px at 30 px per unit (1 unit wide at scale 0.1).</summary>
+    public Sprite[] MuzzleRed { get; }
+    public Sprite[] MuzzleViolet { get; }
+    public Sprite[] MuzzleGreen { get; }
+    public Sprite[] MuzzleBlue { get; }
+    /// <summary>Ten explosion frames, 2.4 units across.</summary>
+    public Sprite[] Explosion { get; }
+    /// <summary>The laser blocker's beam, 0.35 × 1.1 units, pivot centre.</summary>
+    public Sprite Blocker { get; }
+
+    /// <summary>Countdown and result captions, 600 × 260 UI px.</summary>
+    public Sprite Count3 { get; }
+    public Sprite Count2 { get; }
+    public Sprite Count1 { get; }
+    public Sprite Fight { get; }
+    public Sprite Victory { get; }
+    public Sprite Defeat { get; }
+    public Sprite Draw { get; }
+
+    /// <summary>Lit bar segments (the game dims unlit ones); the "First" ones start a bar with a square end.</summary>
+    public Sprite HealthSegment { get; }
+    public Sprite HealthSegmentFirst { get; }
+    public Sprite EnergySegment { get; }
+    public Sprite EnergySegmentFirst { get; }
+    public Sprite ExplosiveSegment { get; }
+    public Sprite ExplosiveSegmentFirst { get; }
+    /// <summary>Circular arrows, 64 × 64.</summary>
+    public Sprite Reload { get; }
+
+    /// <summary>Nine-slice dark glass panel, 96 × 96 with 28 px borders.</summary>
+    public Sprite Panel { get; }
+    /// <summary>Nine-slice bright button, 96 × 96 with 32 px borders.</summary>
+    public Sprite Button { get; }
+    /// <summary>Round glass button, 160 × 160, for shoot, jump and crouch.</summary>
+    public Sprite RoundButton { get; }
+    /// <summary>White icons with a cyan halo, 96 × 96.</summary>
+    public Sprite IconShoot { get; }
+    public Sprite IconJump { get; }
+    public Sprite IconCrouch { get; }
+    public Sprite IconBack { get; }
+    public Sprite IconLeft { get; }
+    public Sprite IconRight { get; }
+    public Sprite IconMusic { get; }
+    public Sprite IconCheck { get; }
+    /// <summary>Switch track 120 × 56 and its knob 52 × 52.</summary>
+    public Sprite ToggleTrack { get; }
+    public Sprite ToggleKnob { get; }
+    /// <summary>Money coin, 64 × 64.</summary>
+    public Sprite Coin { get; }
+    /// <summary>Corner brackets marking a selection, 140 × 140.</summary>
+    public Sprite Selector { get; }
+    /// <summary>An empty implant socket, 140 × 140.</summary>
+    public Sprite Socket { get; }
+    /// <summary>1 to 4 stars (index = difficulty 0..3), 220 × 80.</summary>
+    public Sprite[] DifficultyStars { get; }
+    /// <summary>Framed head backdrops by difficulty (0 easy .. 3 impossible), 300 × 300.</summary>
+    public Sprite[] PortraitBackgrounds { get; }
+    /// <summary>Soft white light spot, 256 × 256, to be tinted.</summary>
+    public Sprite GlowSpot { get; }
+    /// <summary>Edge darkening, 480 × 270, to stretch over the screen.</summary>
+    public Sprite Vignette { get; }
+
+    /// <summary>The colour of each difficulty: blue, teal, purple, red.</summary>
+    public static readonly Color[] DifficultyColors = [Palette.Blue, UiArt.Teal, Palette.Violet, Palette.Red];
+
     public GameArt(SpriteAtlas atlas)
     {
         _atlas = atlas;
         White = atlas.Add(new Sprite { Name = "white", Width = 8, Height = 8 }, px => Array.Fill(px, 0xFFFFFFFFu));
 
         Player = Robot(new Vanguard(), portrait: false);
+        (BoltRed, MuzzleRed) = Shot("red", Palette.Red);
+        (BoltViolet, MuzzleViolet) = Shot("violet", Color.Hex(0xb45cff));
+        (BoltGreen, MuzzleGreen) = Shot("green", Palette.Green);
+        (BoltBlue, MuzzleBlue) = Shot("blue", Color.Hex(0x3d8bff));
+        Explosion = Frames("explosion", EffectArt.BlastFrames, EffectArt.BlastSize, EffectArt.BlastSize, 100, EffectArt.Blast);
+        Blocker = Add("blocker", EffectArt.BlockerW, EffectArt.BlockerH, EffectArt.Blocker, silhouette: true);
+        Count3 = Ui("caption.3", 600, 260, p => UiArt.Caption(p, "3", Palette.Cyan));
+        Count2 = Ui("caption.2", 600, 260, p => UiArt.Caption(p, "2", Palette.Cyan));
+        Count1 = Ui("caption.1", 600, 260, p => UiArt.Caption(p, "1", Palette.Cyan));
+        Fight = Ui("caption.fight", 600, 260, p => UiArt.Caption(p, "FIGHT!", Palette.Amber));
+        Victory = Ui("caption.victory", 600, 260, p => UiArt.Caption(p, "VICTORY", Palette.Gold));
+        Defeat = Ui("caption.defeat", 600, 260, p => UiArt.Caption(p, "DEFEAT", Palette.Red));
+        Draw = Ui("caption.draw", 600, 260, p => UiArt.Caption(p, "DRAW", Palette.Violet));
+
+        var health = Color.Hex(0x3cffb0); var energy = Color.Hex(0xffd23a); var explosive = Color.Hex(0xb45cff);
+        HealthSegment = Ui("bar.health", 26, 44, p => UiArt.Segment(p, health, false));
+        HealthSegmentFirst = Ui("bar.health.first", 26, 44, p => UiArt.Segment(p, health, true));
+        EnergySegment = Ui("bar.energy", 44, 44, p => UiArt.Segment(p, energy, false));
+        EnergySegmentFirst = Ui("bar.energy.first", 44, 44, p => UiArt.Segment(p, energy, true));
+        ExplosiveSegment = Ui("bar.explosive", 44, 44, p => UiArt.Segment(p, explosive, false));
+        ExplosiveSegmentFirst = Ui("bar.explosive.first", 44, 44, p => UiArt.Segment(p, explosive, true));
+        Reload = Ui("reload", 64, 64, UiArt.Reload);
+
+        Panel = Ui("panel", 96, 96, UiArt.Panel, new Vector4(28));
+        Button = Ui("button", 96, 96, UiArt.Button, new Vector4(32));
+        RoundButton = Ui("button.round", 160, 160, UiArt.RoundButton);
+        IconShoot = Ui("icon.shoot", 96, 96, p => UiArt.Icon(p, UiArt.Crosshair()));
+        IconJump = Ui("icon.jump", 96, 96, p => UiArt.Icon(p, UiArt.Chevrons(up: true)));
+        IconCrouch = Ui("icon.crouch", 96, 96, p => UiArt.Icon(p, UiArt.Chevrons(up: false)));
+        IconBack = Ui("icon.back", 96, 96, p => UiArt.Icon(p, UiArt.Back()));
+        IconLeft = Ui("icon.left", 96, 96, p => UiArt.Icon(p, UiArt.Arrow(right: false)));
+        IconRight = Ui("icon.right", 96, 96, p => UiArt.Icon(p, UiArt.Arrow(right: true)));
+        IconMusic = Ui("icon.music", 96, 96, p => UiArt.Icon(p, UiArt.Note()));
+        IconCheck = Ui("icon.check", 96, 96, p => UiArt.Icon(p, UiArt.Check()));
+        ToggleTrack = Ui("toggle.track", 120, 56, UiArt.ToggleTrack);
+        ToggleKnob = Ui("toggle.knob", 52, 52, UiArt.Knob);
+        Coin = Ui("coin", 64, 64, UiArt.Coin);
+        Selector = Ui("selector", 140, 140, UiArt.Selector);
+        Socket = Ui("socket", 140, 140, UiArt.Socket);
+        DifficultyStars = Enumerable.Range(0, 4).Select(d => Ui($"stars.{d}", 220, 80, p => UiArt.Stars(p, d + 1))).ToArray();
+        PortraitBackgrounds = Enumerable.Range(0, 4).Select(d => Ui($"portrait.back.{d}", 300, 300, p => UiArt.PortraitBack(p, DifficultyColors[d]))).ToArray();
+        GlowSpot = Ui("glow", 256, 256, UiArt.GlowSpot);
+        Vignette = Ui("vignette", 480, 270, UiArt.Vignette);
+
         Enemies = [Robot(new Brute(), true), Robot(new Sniper(), true), Robot(new Tank(), true), Robot(new Drone(), true), Robot(new Champion(), true)];
     }
+
+    (Sprite, Sprite[]) Shot(string name, Color c) =>
+        (Add($"bolt.{name}", EffectArt.BoltW, EffectArt.BoltH, p => EffectArt.Bolt(p, c)),
+         Frames($"muzzle.{name}", EffectArt.MuzzleFrames, EffectArt.MuzzleW, EffectArt.MuzzleH, 30, (p, f) => EffectArt.Muzzle(p, c, f)));
+
+    Sprite[] Frames(string name, int count, int w, int h, float ppu, Action<Painter, int> draw) =>
+        Enumerable.Range(0, count).Select(f => Add($"{name}.{f}", w, h, p => draw(p, f), ppu: ppu)).ToArray();
 
     RobotLook Robot(RobotDesign d, bool portrait)
     {
@@ -41,6 +162,10 @@ public sealed class GameArt
             HeadPortrait = portrait ? Add($"{n}.portrait", 260, 260, p => { p.Place(new Vector2(13, 26), 2.6f); d.Head(p); }, ppu: 1) : null,
         };
     }
+
+    /// <summary>A UI picture: one pixel per reference-screen pixel.</summary>
+    Sprite Ui(string name, int w, int h, Action<Painter> draw, Vector4 border = default) =>
+        Add(name, w, h, draw, ppu: 1, border: border);
 
     Sprite Add(string name, int w, int h, Action<Painter> draw, Vector2? pivot = null, float ppu = 100,
         Vector4 border = default, bool silhouette = false) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LaserDuel.Engine.Rendering;
 
 namespace LaserDuel.Game.Art;
@@ -97,38 +98,46 @@ public sealed class Painter
     }
 
     /// <summary>Fills the shape; a <paramref name="bevel"/> width lights its rim from the top left and shades the far side.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape s, Brush b, float bevel = 0, float opacity = 1, Blend blend = Blend.Over, float bevelStrength = 0.45f)
     {
-        var (x0, y0, x1, y1) = PixelRect(s.Bounds, 1);
-        float bevelPx = bevel * _scale, e = 0.5f / _scale;
-        for (int y = y0; y < y1; y++)
-        {
-            int row = y * Width;
-            for (int x = x0; x < x1; x++)
+        float bevelPx = bevel * _scale, e = 0.7f / _scale;
+        var (rx0, ry0, rx1, ry1) = PixelRect(s.Bounds, 1);
+        for (int ty = ry0; ty < ry1; ty += Tile)
+            for (int tx = rx0; tx < rx1; tx += Tile)
             {
-                var q = ToUnits(x + 0.5f, y + 0.5f);
-                float d = s.Distance(q) * _scale;
-                float cov = Math.Clamp(0.5f - d, 0, 1);
-                if (cov <= 0) continue;
-                var c = b.At(q);
-                var rgb = new Vector3(c.R, c.G, c.B);
-                if (bevelPx > 0 && d > -bevelPx)
+                var (x1, y1, dc) = TileAt(s, tx, ty, rx1, ry1);
+                if (dc > 0.5f + TileReach) continue;
+                bool solid = dc < -0.5f - TileReach - bevelPx;
+                for (int y = ty; y < y1; y++)
                 {
-                    var g = new Vector2(s.Distance(q + new Vector2(e, 0)) - s.Distance(q - new Vector2(e, 0)),
-                                        s.Distance(q + new Vector2(0, e)) - s.Distance(q - new Vector2(0, e)));
-                    float len = g.Length();
-                    if (len > 1e-6f)
+                    int row = y * Width;
+                    for (int x = tx; x < x1; x++)
                     {
-                        g = new Vector2(g.X * _flip, g.Y) / len;
-                        float rim = 1 - (-d / bevelPx);
-                        float k = Vector2.Dot(g, Light) * rim * rim * bevelStrength;
-                        rgb = k > 0 ? Vector3.Lerp(rgb, Vector3.One, k) : rgb * (1 + k);
+                        var q = ToUnits(x + 0.5f, y + 0.5f);
+                        float d = solid ? -1e6f : s.Distance(q) * _scale;
+                        float cov = Math.Clamp(0.5f - d, 0, 1);
+                        if (cov <= 0) continue;
+                        var c = b.At(q);
+                        var rgb = new Vector3(c.R, c.G, c.B);
+                        if (bevelPx > 0 && d > -bevelPx)
+                        {
+                            float d0 = d / _scale;
+                            var g = new Vector2(s.Distance(q + new Vector2(e, 0)) - d0, s.Distance(q + new Vector2(0, e)) - d0);
+                            float len = g.Length();
+                            if (len > 1e-6f)
+                            {
+                                g = new Vector2(g.X * _flip, g.Y) / len;
+                                float rim = 1 - (-d / bevelPx);
+                                float k = Vector2.Dot(g, Light) * rim * rim * bevelStrength;
+                                rgb = k > 0 ? Vector3.Lerp(rgb, Vector3.One, k) : rgb * (1 + k);
+                            }
+                        }
+                        float a = c.A * cov * opacity;
+                        Put(row + x, new Vector4(rgb * a, a), blend);
                     }
                 }
-                float a = c.A * cov * opacity;
-                Put(row + x, new Vector4(rgb * a, a), blend);
             }
-        }
     }
 
     /// <summary>Strokes the outline of the shape with a band of the given width.</summary>
@@ -136,23 +145,41 @@ public sealed class Painter
         Fill(s.Shell(width), b, 0, opacity, blend);
 
     /// <summary>A soft light that falls off from the shape's edge over <paramref name="radius"/> (added by default, as light is).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow(Shape s, float radius, Color c, float strength = 1, Blend blend = Blend.Add)
     {
         float rPx = radius * _scale;
-        var (x0, y0, x1, y1) = PixelRect(s.Bounds, rPx + 1);
         var rgb = new Vector3(c.R, c.G, c.B);
-        for (int y = y0; y < y1; y++)
-        {
-            int row = y * Width;
-            for (int x = x0; x < x1; x++)
+        var (rx0, ry0, rx1, ry1) = PixelRect(s.Bounds, rPx + 1);
+        for (int ty = ry0; ty < ry1; ty += Tile)
+            for (int tx = rx0; tx < rx1; tx += Tile)
             {
-                float d = s.Distance(ToUnits(x + 0.5f, y + 0.5f)) * _scale;
-                if (d >= rPx) continue;
-                float t = 1 - MathF.Max(d, 0) / rPx;
-                float a = c.A * strength * t * t;
-                Put(row + x, new Vector4(rgb * a, a), blend);
+                var (x1, y1, dc) = TileAt(s, tx, ty, rx1, ry1);
+                if (dc > rPx + TileReach) continue;
+                for (int y = ty; y < y1; y++)
+                {
+                    int row = y * Width;
+                    for (int x = tx; x < x1; x++)
+                    {
+                        float d = s.Distance(ToUnits(x + 0.5f, y + 0.5f)) * _scale;
+                        if (d >= rPx) continue;
+                        float t = 1 - MathF.Max(d, 0) / rPx;
+                        float a = c.A * strength * t * t;
+                        Put(row + x, new Vector4(rgb * a, a), blend);
+                    }
+                }
             }
-        }
+    }
+
+    // Shapes are painted in small tiles: the distance at a tile's centre tells whether any pixel of it
+    // can be touched, since a distance changes no faster than the position does.
+    const int Tile = 8;
+    const float TileReach = Tile * 0.7072f + 1;
+
+    (int x1, int y1, float dc) TileAt(Shape s, int tx, int ty, int rx1, int ry1)
+    {
+        int x1 = Math.Min(tx + Tile, rx1), y1 = Math.Min(ty + Tile, ry1);
+        return (x1, y1, s.Distance(ToUnits((tx + x1) / 2f, (ty + y1) / 2f)) * _scale);
     }
 
     /// <summary>Runs <paramref name="shade"/> for every pixel of a rectangle (pixel coordinates); it returns a premultiplied colour to lay on.</summary>
@@ -162,6 +189,43 @@ public sealed class Painter
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
                 Put(y * Width + x, shade(x, y), blend);
+    }
+
+    /// <summary>
+    /// Lays a blurred, tinted copy of the picture's own alpha beneath it: the halo of a neon tube,
+    /// at a cost that does not depend on how many shapes made the picture.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void GlowBehind(float radius, Color tint, float strength = 1)
+    {
+        var m = new float[Px.Length];
+        for (int i = 0; i < m.Length; i++) m[i] = Px[i].W;
+        int r = Math.Max(1, (int)(radius * _scale / 3));
+        var tmp = new float[Math.Max(Width, Height)];
+        for (int pass = 0; pass < 3; pass++)
+        {
+            for (int y = 0; y < Height; y++) BoxBlur(m, y * Width, 1, Width, r, tmp);
+            for (int x = 0; x < Width; x++) BoxBlur(m, x, Width, Height, r, tmp);
+        }
+        for (int i = 0; i < m.Length; i++)
+        {
+            var g = Pre(tint, Math.Min(1, m[i] * strength));
+            Px[i] += g * (1 - Px[i].W);
+        }
+    }
+
+    /// <summary>A running-sum box blur of one row or column, zero beyond the edges.</summary>
+    static void BoxBlur(float[] m, int start, int stride, int count, int r, float[] tmp)
+    {
+        float sum = 0, inv = 1f / (2 * r + 1);
+        for (int i = 0; i < Math.Min(r, count); i++) sum += m[start + i * stride];
+        for (int i = 0; i < count; i++)
+        {
+            if (i + r < count) sum += m[start + (i + r) * stride];
+            if (i - r - 1 >= 0) sum -= m[start + (i - r - 1) * stride];
+            tmp[i] = sum * inv;
+        }
+        for (int i = 0; i < count; i++) m[start + i * stride] = tmp[i];
     }
 
     /// <summary>Darkens (factor below 1) or brightens every pixel's colour, keeping its alpha.</summary>
@@ -176,6 +240,7 @@ public sealed class Painter
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Put(int i, Vector4 src, Blend blend)
     {
         ref var d = ref Px[i];

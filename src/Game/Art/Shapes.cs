@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace LaserDuel.Game.Art;
 
@@ -27,41 +28,79 @@ public abstract class Shape
     public Shape Move(float dx, float dy) => new Moved(this, new Vector2(dx, dy));
 
     public static Shape operator |(Shape a, Shape b) => new Union(a, b);
+
+    /// <summary>The union of many shapes; parts whose bounds lie farther than the nearest part found are skipped.</summary>
+    public static Shape Group(IEnumerable<Shape> parts) => new Grouped(parts.ToArray());
     public static Shape operator -(Shape a, Shape b) => new Difference(a, b);
     public static Shape operator &(Shape a, Shape b) => new Intersection(a, b);
 
     sealed class Grown(Shape s, float r) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => s.Distance(p) - r;
         public override Area Bounds => s.Bounds.Grow(Math.Max(r, 0));
     }
 
     sealed class Shelled(Shape s, float h) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => MathF.Abs(s.Distance(p)) - h;
         public override Area Bounds => s.Bounds.Grow(h);
     }
 
     sealed class Moved(Shape s, Vector2 d) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => s.Distance(p - d);
         public override Area Bounds => new(s.Bounds.Min + d, s.Bounds.Max + d);
     }
 
     sealed class Union(Shape a, Shape b) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => MathF.Min(a.Distance(p), b.Distance(p));
         public override Area Bounds => a.Bounds.Union(b.Bounds);
     }
 
+    sealed class Grouped : Shape
+    {
+        readonly Shape[] _parts;
+        readonly Area[] _boxes;
+        readonly Area _bounds;
+
+        public Grouped(Shape[] parts)
+        {
+            _parts = parts;
+            _boxes = parts.Select(p => p.Bounds).ToArray();
+            _bounds = _boxes.Length == 0 ? default : _boxes.Aggregate((a, b) => a.Union(b));
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public override float Distance(Vector2 p)
+        {
+            float best = float.MaxValue;
+            for (int i = 0; i < _parts.Length; i++)
+            {
+                var gap = Vector2.Max(Vector2.Max(_boxes[i].Min - p, p - _boxes[i].Max), Vector2.Zero);
+                if (gap.Length() - 1 >= best) continue;
+                best = MathF.Min(best, _parts[i].Distance(p));
+            }
+            return best;
+        }
+
+        public override Area Bounds => _bounds;
+    }
+
     sealed class Difference(Shape a, Shape b) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => MathF.Max(a.Distance(p), -b.Distance(p));
         public override Area Bounds => a.Bounds;
     }
 
     sealed class Intersection(Shape a, Shape b) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => MathF.Max(a.Distance(p), b.Distance(p));
         public override Area Bounds => a.Bounds.Intersect(b.Bounds);
     }
@@ -70,6 +109,7 @@ public abstract class Shape
 public sealed class Circle(Vector2 c, float r) : Shape
 {
     public Circle(float x, float y, float r) : this(new Vector2(x, y), r) { }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p) => Vector2.Distance(p, c) - r;
     public override Area Bounds => Area.Around(c, r, r);
 }
@@ -78,6 +118,7 @@ public sealed class Circle(Vector2 c, float r) : Shape
 public sealed class Ellipse(Vector2 c, float rx, float ry) : Shape
 {
     public Ellipse(float x, float y, float rx, float ry) : this(new Vector2(x, y), rx, ry) { }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var q = p - c;
@@ -104,6 +145,8 @@ public sealed class RoundBox : Shape
     public static RoundBox Edges(float l, float t, float r, float b, float radius) =>
         new(new Vector2((l + r) / 2, (t + b) / 2), new Vector2((r - l) / 2, (b - t) / 2), radius);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override float Distance(Vector2 p)
     {
         var d = p - _c;
@@ -127,6 +170,8 @@ public sealed class Capsule(Vector2 a, Vector2 b, float ra, float rb) : Shape
 {
     public Capsule(Vector2 a, Vector2 b, float r) : this(a, b, r, r) { }
     public Capsule(float ax, float ay, float bx, float by, float r) : this(new(ax, ay), new(bx, by), r, r) { }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(Vector2 p)
     {
@@ -161,6 +206,8 @@ public sealed class Polygon : Shape
         return new Polygon(v);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override float Distance(Vector2 p)
     {
         var v = _v;
@@ -194,6 +241,8 @@ public sealed class Arc : Shape
         _b = c + radius * new Vector2(MathF.Cos(_start + _sweep), MathF.Sin(_start + _sweep));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override float Distance(Vector2 p)
     {
         var q = p - _c;
@@ -226,12 +275,18 @@ public sealed class Strokes : Shape
         _bounds = segments.Count == 0 ? default : new Area(min, max).Grow(_r);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override float Distance(Vector2 p)
     {
         float best = float.MaxValue;
         for (int i = 0; i < _a.Length; i++)
         {
-            var pa = p - _a[i]; var ba = _b[i] - _a[i];
+            var a = _a[i]; var b = _b[i];
+            // The segment's box is never nearer than the segment: skip it when even the box is too far.
+            var gap = Vector2.Max(Vector2.Max(Vector2.Min(a, b) - p, p - Vector2.Max(a, b)), Vector2.Zero);
+            if (Vector2.Dot(gap, gap) >= best) continue;
+            var pa = p - a; var ba = b - a;
             float len2 = Vector2.Dot(ba, ba);
             float h = len2 < 1e-9f ? 0 : Math.Clamp(Vector2.Dot(pa, ba) / len2, 0, 1);
             best = MathF.Min(best, Vector2.DistanceSquared(pa, ba * h));

@@ -89,22 +89,24 @@ public static class StrokeFont
     /// The text as one shape of strokes, centred on <paramref name="centre"/>, letters <paramref name="height"/> tall,
     /// strokes <paramref name="weight"/> wide; <paramref name="slant"/> leans them forward.
     /// </summary>
-    public static Strokes Text(string text, Vector2 centre, float height, float weight, float slant = 0)
+    public static Shape Text(string text, Vector2 centre, float height, float weight, float slant = 0)
     {
         float k = height / 6;
         var start = centre - new Vector2(GridWidth(text) * k / 2, height / 2);
-        var segs = new List<(Vector2, Vector2)>();
+        var glyphs = new List<Shape>();
         float x = 0;
         foreach (char ch in text.ToUpperInvariant())
         {
             if (!Glyphs.TryGetValue(ch, out var g)) { x += SpaceWidth; continue; }
+            var segs = new List<(Vector2, Vector2)>();
             foreach (var line in g)
                 for (int i = 0; i + 1 < line.Length; i++)
                     segs.Add((Map(line[i]), Map(line[i + 1])));
+            glyphs.Add(new Strokes(segs, weight));
             x += GlyphWidth(g) + Gap;
 
             Vector2 Map(Vector2 p) => start + new Vector2((x + p.X + (3 - p.Y) * slant) * k, p.Y * k);
         }
-        return new Strokes(segs, weight);
+        return Shape.Group(glyphs);
     }
 }

@@ -21,6 +21,18 @@ static class ArtPreview
         if (art.Enemies.Length > 0) sheets.Robot(big, art.Enemies[^1], 1100, 660, zoom: 2, mirror: true);
         ArtSheets.Save(big, dir, "duel-zoom");
 
+        var effects = new[] { art.BoltRed, art.BoltViolet, art.BoltGreen, art.BoltBlue, art.Blocker }
+            .Concat(art.MuzzleRed).Concat(art.MuzzleViolet).Concat(art.MuzzleGreen).Concat(art.MuzzleBlue).Concat(art.Explosion);
+        ArtSheets.Save(sheets.Grid(effects, 1600), dir, "effects");
+        ArtSheets.Save(sheets.Grid([art.BoltRed, art.BoltViolet, art.BoltGreen, art.BoltBlue, art.Blocker], 800, zoom: 4), dir, "effects-zoom");
+
+        var ui = new[] { art.Count3, art.Count2, art.Count1, art.Fight, art.Victory, art.Defeat, art.Draw,
+            art.HealthSegmentFirst, art.HealthSegment, art.HealthSegment, art.EnergySegmentFirst, art.EnergySegment, art.ExplosiveSegmentFirst, art.ExplosiveSegment, art.Reload,
+            art.Panel, art.Button, art.RoundButton, art.IconShoot, art.IconJump, art.IconCrouch, art.IconBack, art.IconLeft, art.IconRight,
+            art.IconMusic, art.IconCheck, art.ToggleTrack, art.ToggleKnob, art.Coin, art.Selector, art.Socket, art.GlowSpot, art.Vignette }
+            .Concat(art.DifficultyStars).Concat(art.PortraitBackgrounds).Concat(art.Enemies.Select(e => e.HeadPortrait));
+        ArtSheets.Save(sheets.Grid(ui, 1900), dir, "ui");
+
         ArtSheets.Save(sheets.Grid(AtlasArtTests.AllSprites(art).Where(s => s.Width * s.Height <= 300 * 300), 1800), dir, "small");
     }
 }
