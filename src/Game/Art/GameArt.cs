@@ -31,6 +31,11 @@ public sealed class GameArt
     /// <summary>The laser blocker's beam, 0.35 × 1.1 units, pivot centre.</summary>
     public Sprite Blocker { get; }
 
+    /// <summary>Arena backdrops by difficulty (0 easy .. 3 impossible), 1920 × 1080; the lane the robots stand on is 821 px down.</summary>
+    public Sprite[] ArenaBackgrounds { get; }
+    /// <summary>Deep space with neon haze, 1920 × 1080.</summary>
+    public Sprite MenuBackground { get; }
+
     /// <summary>Countdown and result captions, 600 × 260 UI px.</summary>
     public Sprite Count3 { get; }
     public Sprite Count2 { get; }
@@ -83,6 +88,13 @@ public sealed class GameArt
     /// <summary>Edge darkening, 480 × 270, to stretch over the screen.</summary>
     public Sprite Vignette { get; }
 
+    /// <summary>
+    /// Implant icons, 120 × 120 px (1.2 units at 100 px per unit), by kind: armor, shield, recharger, regen,
+    /// repairfast, reload, rapidfire, explosive, highexplosive, bounty, phase, rail, mirror, ammo;
+    /// each also as "&lt;kind&gt;2" with a gold Mk II badge.
+    /// </summary>
+    public IReadOnlyDictionary<string, Sprite> ImplantIcons { get; }
+
     /// <summary>The colour of each difficulty: blue, teal, purple, red.</summary>
     public static readonly Color[] DifficultyColors = [Palette.Blue, UiArt.Teal, Palette.Violet, Palette.Red];
 
@@ -90,6 +102,10 @@ public sealed class GameArt
     {
         _atlas = atlas;
         White = atlas.Add(new Sprite { Name = "white", Width = 8, Height = 8 }, px => Array.Fill(px, 0xFFFFFFFFu));
+
+        // Full-screen pictures first: six fill most of one page, in rows of two.
+        ArenaBackgrounds = SceneryArt.Moods.Select((m, d) => Ui($"arena.{d}", SceneryArt.W, SceneryArt.H, p => SceneryArt.Arena(p, m))).ToArray();
+        MenuBackground = Ui("menu", SceneryArt.W, SceneryArt.H, SceneryArt.Menu);
 
         Player = Robot(new Vanguard(), portrait: false);
         (BoltRed, MuzzleRed) = Shot("red", Palette.Red);
@@ -135,6 +151,13 @@ public sealed class GameArt
         PortraitBackgrounds = Enumerable.Range(0, 4).Select(d => Ui($"portrait.back.{d}", 300, 300, p => UiArt.PortraitBack(p, DifficultyColors[d]))).ToArray();
         GlowSpot = Ui("glow", 256, 256, UiArt.GlowSpot);
         Vignette = Ui("vignette", 480, 270, UiArt.Vignette);
+
+        var icons = new Dictionary<string, Sprite>();
+        foreach (var (key, color, emblem) in ImplantArt.Kinds)
+            foreach (bool mk2 in new[] { false, true })
+                icons[mk2 ? key + "2" : key] = Add($"implant.{key}{(mk2 ? "2" : "")}", ImplantArt.Size, ImplantArt.Size,
+                    p => ImplantArt.Icon(p, color, emblem(), mk2));
+        ImplantIcons = icons;
 
         Enemies = [Robot(new Brute(), true), Robot(new Sniper(), true), Robot(new Tank(), true), Robot(new Drone(), true), Robot(new Champion(), true)];
     }

@@ -183,6 +183,7 @@ public sealed class Painter
     }
 
     /// <summary>Runs <paramref name="shade"/> for every pixel of a rectangle (pixel coordinates); it returns a premultiplied colour to lay on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shade(int x0, int y0, int x1, int y1, Func<int, int, Vector4> shade, Blend blend = Blend.Over)
     {
         x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(Width, x1); y1 = Math.Min(Height, y1);
@@ -229,6 +230,7 @@ public sealed class Painter
     }
 
     /// <summary>Darkens (factor below 1) or brightens every pixel's colour, keeping its alpha.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tone(Func<int, int, float> factor)
     {
         for (int y = 0; y < Height; y++)
@@ -257,6 +259,7 @@ public sealed class Painter
     }
 
     /// <summary>Writes the canvas as 0xAABBGGRR premultiplied; colour never exceeds alpha.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteTo(uint[] px)
     {
         for (int i = 0; i < Px.Length; i++)

@@ -6,6 +6,8 @@ namespace LaserDuel.Tests.Game.Art;
 /// <summary>Writes the contact sheets: robots assembled, then every group of pictures.</summary>
 static class ArtPreview
 {
+    static readonly Func<GameArt, RobotLook>[] robotsPerArena = [a => a.Player, a => a.Enemies[0]];
+
     public static void WriteAll(GameArt art, IReadOnlyList<AtlasPage> pages, string dir)
     {
         Directory.CreateDirectory(dir);
@@ -33,6 +35,17 @@ static class ArtPreview
             .Concat(art.DifficultyStars).Concat(art.PortraitBackgrounds).Concat(art.Enemies.Select(e => e.HeadPortrait));
         ArtSheets.Save(sheets.Grid(ui, 1900), dir, "ui");
 
-        ArtSheets.Save(sheets.Grid(AtlasArtTests.AllSprites(art).Where(s => s.Width * s.Height <= 300 * 300), 1800), dir, "small");
+        ArtSheets.Save(sheets.Grid(art.ImplantIcons.Values, 1100), dir, "implants");
+
+        foreach (var s in art.ArenaBackgrounds.Append(art.MenuBackground))
+        {
+            var board = sheets.Grid([s], s.Width + 24);
+            if (s != art.MenuBackground)
+                for (int i = 0; i < robotsPerArena.Length; i++)
+                    sheets.Robot(board, robotsPerArena[i](art), 12 + 560 + 800 * i, 12 + 821, mirror: i == 1);
+            ArtSheets.Save(board, dir, s.Name);
+        }
+
+        ArtSheets.Save(sheets.Grid(AtlasArtTests.AllSprites(art).Where(s => s.Width * s.Height <= 300 * 300 && !s.Name.StartsWith("implant")), 1800), dir, "small");
     }
 }
