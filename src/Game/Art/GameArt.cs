@@ -36,6 +36,12 @@ public sealed class GameArt
     /// <summary>Deep space with neon haze, 1920 × 1080.</summary>
     public Sprite MenuBackground { get; }
 
+    /// <summary>The intro's panels, 1920 × 1080: the face-off, the workshop, two players.</summary>
+    public Sprite[] IntroPanels { get; }
+    /// <summary>Tutorial pictures, 900 × 500: the shop with implants, and versus.</summary>
+    public Sprite TutorialShop { get; }
+    public Sprite TutorialVersus { get; }
+
     /// <summary>Countdown and result captions, 600 × 260 UI px.</summary>
     public Sprite Count3 { get; }
     public Sprite Count2 { get; }
@@ -106,6 +112,10 @@ public sealed class GameArt
         // Full-screen pictures first: six fill most of one page, in rows of two.
         ArenaBackgrounds = SceneryArt.Moods.Select((m, d) => Ui($"arena.{d}", SceneryArt.W, SceneryArt.H, p => SceneryArt.Arena(p, m))).ToArray();
         MenuBackground = Ui("menu", SceneryArt.W, SceneryArt.H, SceneryArt.Menu);
+        IntroPanels = [Ui("intro.0", SceneryArt.W, SceneryArt.H, IllustrationArt.FaceOff)];
+        TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
+        TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
+        IntroPanels = [.. IntroPanels, Ui("intro.1", SceneryArt.W, SceneryArt.H, IllustrationArt.Workshop), Ui("intro.2", SceneryArt.W, SceneryArt.H, IllustrationArt.Versus)];
 
         Player = Robot(new Vanguard(), portrait: false);
         (BoltRed, MuzzleRed) = Shot("red", Palette.Red);

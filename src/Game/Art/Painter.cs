@@ -54,24 +54,39 @@ public sealed class Painter
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Premultiplied RGBA, row by row from the top.</summary>
+    /// <summary>The rows this canvas holds: all of them, or one band of a large picture.</summary>
+    public int Top { get; }
+    public int Bottom { get; }
+    /// <summary>Premultiplied RGBA of the rows held, row by row from <see cref="Top"/>.</summary>
     public Vector4[] Px { get; }
 
     Vector2 _origin;
     float _scale = 1, _flip = 1;
 
-    public Painter(int width, int height)
+    public Painter(int width, int height) : this(width, height, 0, height) { }
+
+    Painter(int width, int height, int top, int rows, Vector4[] reuse = null)
     {
-        Width = width; Height = height;
-        Px = new Vector4[width * height];
+        Width = width; Height = height; Top = top; Bottom = top + rows;
+        if (reuse == null) Px = new Vector4[width * rows];
+        else { Px = reuse; Array.Clear(Px); }
     }
 
-    /// <summary>A paint function for the atlas: a new canvas, the drawing, the conversion.</summary>
+    // Large pictures are painted band by band: the drawing runs once per band, and only a band's
+    // worth of fresh memory is touched, which costs far less than the painting itself.
+    const int BandPixels = 1 << 18;
+
+    /// <summary>A paint function for the atlas: a canvas, the drawing, the conversion (large pictures in bands).</summary>
     public static Action<uint[]> Picture(int width, int height, Action<Painter> draw) => px =>
     {
-        var p = new Painter(width, height);
-        draw(p);
-        p.WriteTo(px);
+        int rows = Math.Clamp(BandPixels / width, 1, height);
+        var p = new Painter(width, height, 0, rows);
+        for (int top = 0; top < height; top += rows)
+        {
+            var band = top == 0 ? p : new Painter(width, height, top, Math.Min(rows, height - top), p.Px);
+            draw(band);
+            band.WriteTo(px);
+        }
     };
 
     /// <summary>Drawing unit (0, 0) lands on pixel <paramref name="origin"/>, one unit spans <paramref name="scale"/> pixels; mirrored left-right when asked.</summary>
@@ -92,8 +107,8 @@ public sealed class Painter
         float ay = _origin.Y + a.Min.Y * _scale, by = _origin.Y + a.Max.Y * _scale;
         int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ax, bx) - padPx));
         int x1 = Math.Min(Width, (int)MathF.Ceiling(MathF.Max(ax, bx) + padPx));
-        int y0 = Math.Max(0, (int)MathF.Floor(ay - padPx));
-        int y1 = Math.Min(Height, (int)MathF.Ceiling(by + padPx));
+        int y0 = Math.Max(Top, (int)MathF.Floor(ay - padPx));
+        int y1 = Math.Min(Bottom, (int)MathF.Ceiling(by + padPx));
         return (x0, y0, x1, y1);
     }
 
@@ -111,7 +126,7 @@ public sealed class Painter
                 bool solid = dc < -0.5f - TileReach - bevelPx;
                 for (int y = ty; y < y1; y++)
                 {
-                    int row = y * Width;
+                    int row = (y - Top) * Width;
                     for (int x = tx; x < x1; x++)
                     {
                         var q = ToUnits(x + 0.5f, y + 0.5f);
@@ -158,7 +173,7 @@ public sealed class Painter
                 if (dc > rPx + TileReach) continue;
                 for (int y = ty; y < y1; y++)
                 {
-                    int row = y * Width;
+                    int row = (y - Top) * Width;
                     for (int x = tx; x < x1; x++)
                     {
                         float d = s.Distance(ToUnits(x + 0.5f, y + 0.5f)) * _scale;
@@ -186,10 +201,10 @@ public sealed class Painter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shade(int x0, int y0, int x1, int y1, Func<int, int, Vector4> shade, Blend blend = Blend.Over)
     {
-        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(Width, x1); y1 = Math.Min(Height, y1);
+        x0 = Math.Max(0, x0); y0 = Math.Max(Top, y0); x1 = Math.Min(Width, x1); y1 = Math.Min(Bottom, y1);
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
-                Put(y * Width + x, shade(x, y), blend);
+                Put((y - Top) * Width + x, shade(x, y), blend);
     }
 
     /// <summary>
@@ -199,6 +214,7 @@ public sealed class Painter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GlowBehind(float radius, Color tint, float strength = 1)
     {
+        if (Top != 0 || Bottom != Height) throw new InvalidOperationException("a halo needs the whole picture; keep it small");
         var m = new float[Px.Length];
         for (int i = 0; i < m.Length; i++) m[i] = Px[i].W;
         int r = Math.Max(1, (int)(radius * _scale / 3));
@@ -233,10 +249,10 @@ public sealed class Painter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tone(Func<int, int, float> factor)
     {
-        for (int y = 0; y < Height; y++)
+        for (int y = Top; y < Bottom; y++)
             for (int x = 0; x < Width; x++)
             {
-                ref var p = ref Px[y * Width + x];
+                ref var p = ref Px[(y - Top) * Width + x];
                 float f = factor(x, y);
                 p = new Vector4(p.X * f, p.Y * f, p.Z * f, p.W);
             }
@@ -258,20 +274,17 @@ public sealed class Painter
         return new Vector4(c.R * a, c.G * a, c.B * a, a);
     }
 
-    /// <summary>Writes the canvas as 0xAABBGGRR premultiplied; colour never exceeds alpha.</summary>
+    /// <summary>Writes the rows held as 0xAABBGGRR premultiplied into the whole picture's pixels; colour never exceeds alpha.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteTo(uint[] px)
     {
-        for (int i = 0; i < Px.Length; i++)
+        int offset = Top * Width;
+        for (int i = 0; i < (Bottom - Top) * Width; i++)
         {
-            var p = Px[i];
-            float a = Math.Clamp(p.W, 0, 1);
-            uint A = (uint)(a * 255 + 0.5f);
-            float lim = A / 255f;
-            uint R = (uint)(Math.Clamp(p.X, 0, lim) * 255 + 0.5f);
-            uint G = (uint)(Math.Clamp(p.Y, 0, lim) * 255 + 0.5f);
-            uint B = (uint)(Math.Clamp(p.Z, 0, lim) * 255 + 0.5f);
-            px[i] = (A << 24) | (B << 16) | (G << 8) | R;
+            var v = Vector4.Clamp(Px[i], Vector4.Zero, Vector4.One);
+            // Colour is capped by alpha before rounding, so it can never round above it.
+            v = Vector4.Min(v, new Vector4(v.W)) * 255f + new Vector4(0.5f);
+            px[offset + i] = ((uint)v.W << 24) | ((uint)v.Z << 16) | ((uint)v.Y << 8) | (uint)v.X;
         }
     }
 }

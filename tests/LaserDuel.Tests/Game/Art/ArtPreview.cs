@@ -37,10 +37,10 @@ static class ArtPreview
 
         ArtSheets.Save(sheets.Grid(art.ImplantIcons.Values, 1100), dir, "implants");
 
-        foreach (var s in art.ArenaBackgrounds.Append(art.MenuBackground))
+        foreach (var s in art.ArenaBackgrounds.Append(art.MenuBackground).Concat(art.IntroPanels).Append(art.TutorialShop).Append(art.TutorialVersus))
         {
             var board = sheets.Grid([s], s.Width + 24);
-            if (s != art.MenuBackground)
+            if (art.ArenaBackgrounds.Contains(s))
                 for (int i = 0; i < robotsPerArena.Length; i++)
                     sheets.Robot(board, robotsPerArena[i](art), 12 + 560 + 800 * i, 12 + 821, mirror: i == 1);
             ArtSheets.Save(board, dir, s.Name);
