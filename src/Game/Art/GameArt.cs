@@ -154,8 +154,8 @@ public sealed class GameArt
         IconCheck = Ui("icon.check", 96, 96, p => UiArt.Icon(p, UiArt.Check()));
         ToggleTrack = Ui("toggle.track", 120, 56, UiArt.ToggleTrack);
         ToggleKnob = Ui("toggle.knob", 52, 52, UiArt.Knob);
-        Coin = Ui("coin", 64, 64, UiArt.Coin);
-        Selector = Ui("selector", 140, 140, UiArt.Selector);
+        Coin = Ui("coin", 64, 64, p => UiArt.Coin(p, 64));
+        Selector = Ui("selector", 140, 140, p => UiArt.Selector(p, 140));
         Socket = Ui("socket", 140, 140, UiArt.Socket);
         DifficultyStars = Enumerable.Range(0, 4).Select(d => Ui($"stars.{d}", 220, 80, p => UiArt.Stars(p, d + 1))).ToArray();
         PortraitBackgrounds = Enumerable.Range(0, 4).Select(d => Ui($"portrait.back.{d}", 300, 300, p => UiArt.PortraitBack(p, DifficultyColors[d]))).ToArray();

@@ -91,11 +91,11 @@ static class IllustrationArt
             if (i == 1)
             {
                 p.Place(new Vector2(x - 10, y - 10), 1);
-                UiArt.Selector(p);
+                UiArt.Selector(p, 140);
             }
         }
         p.Place(new Vector2(330, 404), 1);
-        UiArt.Coin(p);
+        UiArt.Coin(p, 64);
         p.ResetPlace();
         p.Fill(StrokeFont.Text("250", new Vector2(440, 436), 34, 6), Palette.Gold, 2);
         new Vanguard().Whole(p, new Vector2(720, 470), 165);

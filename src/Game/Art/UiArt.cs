@@ -143,20 +143,20 @@ static class UiArt
     }
 
     /// <summary>A gold coin with a star, for money.</summary>
-    public static void Coin(Painter p)
+    public static void Coin(Painter p, float size)
     {
-        var c = new Vector2(p.Width / 2f);
-        var disc = new Circle(c, p.Width / 2f - 4);
+        var c = new Vector2(size / 2);
+        var disc = new Circle(c, size / 2 - 4);
         p.Fill(disc.Grow(1.5f), Palette.Ink);
         p.Fill(disc, Brush.Lit(disc.Bounds, Palette.Gold), 5);
-        p.Stroke(new Circle(c, p.Width / 2f - 11), 2, Palette.Dark(Palette.Gold, 0.35f));
+        p.Stroke(new Circle(c, size / 2 - 11), 2, Palette.Dark(Palette.Gold, 0.35f));
         p.Fill(EffectArt.Star(c, 12, 12, 5, 5, -90), Palette.Light(Palette.Gold, 0.5f), 2);
     }
 
     /// <summary>Lit corner brackets that mark the selected item.</summary>
-    public static void Selector(Painter p)
+    public static void Selector(Painter p, float w)
     {
-        float w = p.Width, e = 10, l = 30;
+        float e = 10, l = 30;
         var segs = new List<(Vector2, Vector2)>();
         foreach (var (x, dx) in new[] { (e, 1f), (w - e, -1f) })
             foreach (var (y, dy) in new[] { (e, 1f), (w - e, -1f) })
