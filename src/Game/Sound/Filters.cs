@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace LaserDuel.Game.Sound;
 
 /// <summary>One-pole filter: a gentle low-pass, and its complement as a high-pass (DC blocker).</summary>
@@ -9,6 +11,7 @@ public struct OnePole
 
     public void Tune(double hz, int rate) => _a = (float)(1 - Math.Exp(-2 * Math.PI * hz / rate));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Low(float x) => _z += _a * (x - _z);
 
     public float High(float x) => x - Low(x);
@@ -33,12 +36,16 @@ public struct Svf
         _a3 = g * _a2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Low(float x) { Tick(x, out _, out double lp); return (float)lp; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Band(float x) { Tick(x, out double bp, out _); return (float)bp; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float High(float x) { Tick(x, out double bp, out double lp); return (float)(x - _k * bp - lp); }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Tick(double x, out double bp, out double lp)
     {
         double v3 = x - _ic2;

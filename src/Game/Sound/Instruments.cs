@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers;
 
 namespace LaserDuel.Game.Sound;
@@ -15,6 +16,7 @@ sealed class LoopMix(int frames, int rate)
     public readonly float[] Drums = new float[2 * frames], Synths = new float[2 * frames];
     public readonly float[] RoomSend = new float[frames], EchoSend = new float[frames];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddStereo(float[] bus, ReadOnlySpan<float> src, int start, float gl, float gr)
     {
         for (int i = 0, f = start % Frames; i < src.Length; i++, f = f + 1 == Frames ? 0 : f + 1)
@@ -24,6 +26,7 @@ sealed class LoopMix(int frames, int rate)
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddMono(float[] bus, ReadOnlySpan<float> src, int start, float gain)
     {
         if (gain == 0) return;
@@ -42,8 +45,8 @@ public abstract class Instrument
     /// <summary>Share of the written note length the key is held; below 1 the notes detach.</summary>
     public double Hold { get; set; } = 1;
 
-    /// <summary>Seconds the note sounds on after the key is let go.</summary>
-    protected abstract double Tail { get; }
+    /// <summary>Seconds a note sounds in all, for a key held <paramref name="gate"/> seconds.</summary>
+    protected abstract double Length(double gate);
     /// <summary>Drums bypass the kick ducking.</summary>
     internal virtual bool Drum => false;
     /// <summary>Wide voices render a different take for each side.</summary>
@@ -74,46 +77,46 @@ public abstract class Instrument
     }
 
     /// <summary>How many frames a note sounds, key held and tail.</summary>
-    internal int Frames(NoteEvent e, int rate) => (int)(e.Gate * Hold) + (int)(Tail * rate);
+    internal int Frames(NoteEvent e, int rate) => (int)(Length(e.Gate * Hold / rate) * rate);
 }
 
 public sealed class Kick : Instrument
 {
-    protected override double Tail => 0.4;
+    protected override double Length(double gate) => 0.5;
     internal override bool Drum => true;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Voice(NoteEvent e, Span<float> dst, int rate, int side)
     {
         var osc = new Osc();
         var noise = new Noise(7);
+        Decay amp = new(0.001, 0.12, rate), drop = new(0, 0.028, rate), click = new(0, 0.0025, rate);
         for (int i = 0; i < dst.Length; i++)
         {
-            double t = (double)i / rate;
-            float body = osc.Next(Wave.Sine, 46 + 115 * Math.Exp(-t / 0.028), rate) * (float)Synth.Perc(t, 0.001, 0.17);
-            float click = noise.Next() * (float)Math.Exp(-t / 0.0025) * 0.3f;
-            dst[i] = Synth.SoftClip(1.8f * (body + click));
+            float body = osc.Next(Wave.Sine, 46 + 115 * drop.Next(), rate) * amp.Next();
+            dst[i] = Synth.SoftClip(1.8f * (body + 0.3f * noise.Next() * click.Next()));
         }
     }
 }
 
 public sealed class Snare : Instrument
 {
-    protected override double Tail => 0.35;
+    protected override double Length(double gate) => 0.35;
     internal override bool Drum => true;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Voice(NoteEvent e, Span<float> dst, int rate, int side)
     {
         var osc = new Osc();
         var noise = new Noise(11);
         var tone = new Svf(1900, 0.6, rate);
         var air = new Svf(5000, 0.7, rate);
+        Decay body = new(0.001, 0.055, rate), drop = new(0, 0.02, rate), rattle = new(0.001, 0.11, rate);
         for (int i = 0; i < dst.Length; i++)
         {
-            double t = (double)i / rate;
-            float body = osc.Next(Wave.Sine, Synth.Sweep(210, 165, t, 0.05), rate) * (float)Synth.Perc(t, 0.001, 0.055);
             float n = noise.Next();
-            float rattle = (tone.Band(n) * 1.2f + air.High(n) * 0.5f) * (float)Synth.Perc(t, 0.001, 0.11);
-            dst[i] = 0.8f * body + rattle;
+            dst[i] = 0.8f * osc.Next(Wave.Sine, 165 + 45 * drop.Next(), rate) * body.Next()
+                + (tone.Band(n) * 1.2f + air.High(n) * 0.5f) * rattle.Next();
         }
     }
 }
@@ -121,16 +124,18 @@ public sealed class Snare : Instrument
 /// <summary>Hi-hat: a closed tick for a single step, opening up when the note is held longer.</summary>
 public sealed class Hat : Instrument
 {
-    protected override double Tail => 0.25;
+    protected override double Length(double gate) => 6 * Fall(gate);
     internal override bool Drum => true;
 
+    static double Fall(double gate) => 0.012 + 0.25 * gate;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Voice(NoteEvent e, Span<float> dst, int rate, int side)
     {
         var noise = new Noise(13);
         var hp = new Svf(7200, 0.9, rate);
-        double decay = 0.012 + 0.25 * e.Gate / rate;
-        for (int i = 0; i < dst.Length; i++)
-            dst[i] = hp.High(noise.Next()) * (float)Synth.Perc((double)i / rate, 0.0006, decay);
+        var env = new Decay(0.0006, Fall((double)e.Gate / rate), rate);
+        for (int i = 0; i < dst.Length; i++) dst[i] = hp.High(noise.Next()) * env.Next();
     }
 }
 
@@ -138,47 +143,46 @@ public sealed class Hat : Instrument
 public sealed class Bass : Instrument
 {
     static readonly Adsr Env = new(0.003, 0.25, 0.6, 0.05);
-    protected override double Tail => Env.Release;
+    protected override double Length(double gate) => gate + Env.Release;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Voice(NoteEvent e, Span<float> dst, int rate, int side)
     {
-        double hz = Synth.MidiHz(e.Midi), gate = (double)e.Gate / rate;
+        double hz = Synth.MidiHz(e.Midi);
         Osc a = new(), b = new(0.3);
         var lp = new Svf();
+        var env = Env.Play((double)e.Gate / rate, rate);
         for (int i = 0; i < dst.Length; i++)
         {
-            double t = (double)i / rate;
             if ((i & 15) == 0)
-                lp.Tune(110 + 150 * e.Bright + (250 + 1300 * e.Bright) * Synth.Perc(t, 0.002, 0.08), 1.6, rate);
+                lp.Tune(110 + 150 * e.Bright + (250 + 1300 * e.Bright) * Synth.Perc((double)i / rate, 0.002, 0.08), 1.6, rate);
             float x = 0.6f * a.Next(Wave.Saw, hz, rate) + 0.5f * b.Next(Wave.Square, hz * 1.004, rate, 0.4);
-            dst[i] = lp.Low(x) * (float)Env.At(t, gate);
+            dst[i] = lp.Low(x) * env.Next();
         }
     }
 }
 
-/// <summary>Slow-breathing chords: three detuned saws a side, each side its own take.</summary>
+/// <summary>Slow-breathing chords: two detuned saws a side, each side its own take.</summary>
 public sealed class Pad : Instrument
 {
-    static readonly Adsr Env = new(0.4, 1.6, 0.75, 1.1);
-    static readonly double[][] Cents = [[-11, 2, 9], [-5, 6, 13]];
-    protected override double Tail => Env.Release;
+    static readonly Adsr Env = new(0.4, 1.6, 0.75, 0.9);
+    static readonly double[][] Cents = [[-10, 6], [-4, 11]];
+    protected override double Length(double gate) => gate + Env.Release;
     protected override bool Wide => true;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Voice(NoteEvent e, Span<float> dst, int rate, int side)
     {
-        double gate = (double)e.Gate / rate;
         var noise = new Noise((uint)(e.Start + 97 * side));
-        var hz = Array.ConvertAll(Cents[side], c => Synth.MidiHz(e.Midi + c / 100));
-        var osc = Array.ConvertAll(hz, _ => new Osc(0.5 + 0.5 * noise.Next()));
+        double hz0 = Synth.MidiHz(e.Midi + Cents[side][0] / 100), hz1 = Synth.MidiHz(e.Midi + Cents[side][1] / 100);
+        Osc a = new(0.5 + 0.5 * noise.Next()), b = new(0.5 + 0.5 * noise.Next());
         var lp = new Svf();
+        var env = Env.Play((double)e.Gate / rate, rate);
         for (int i = 0; i < dst.Length; i++)
         {
-            double t = (double)i / rate;
             if ((i & 31) == 0)
-                lp.Tune((500 + 2000 * e.Bright) * (1 + 0.2 * Math.Sin(2 * Math.PI * (0.15 * t + 0.25 * side))), 0.8, rate);
-            float x = 0;
-            for (int k = 0; k < osc.Length; k++) x += osc[k].Next(Wave.Saw, hz[k], rate);
-            dst[i] = lp.Low(x * 0.33f) * (float)Env.At(t, gate);
+                lp.Tune((500 + 2000 * e.Bright) * (1 + 0.2 * Math.Sin(2 * Math.PI * (0.15 * i / rate + 0.25 * side))), 0.8, rate);
+            dst[i] = lp.Low(0.5f * (a.Next(Wave.Saw, hz0, rate) + b.Next(Wave.Saw, hz1, rate))) * env.Next();
         }
     }
 }
@@ -187,19 +191,20 @@ public sealed class Pad : Instrument
 public sealed class Arp : Instrument
 {
     static readonly Adsr Env = new(0.002, 0.2, 0.12, 0.08);
-    protected override double Tail => Env.Release;
+    protected override double Length(double gate) => gate + Env.Release;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Voice(NoteEvent e, Span<float> dst, int rate, int side)
     {
-        double hz = Synth.MidiHz(e.Midi), gate = (double)e.Gate / rate;
+        double hz = Synth.MidiHz(e.Midi);
         var osc = new Osc();
         var lp = new Svf();
+        var env = Env.Play((double)e.Gate / rate, rate);
         for (int i = 0; i < dst.Length; i++)
         {
-            double t = (double)i / rate;
             if ((i & 15) == 0)
-                lp.Tune(400 + 300 * e.Bright + (600 + 3200 * e.Bright) * Synth.Perc(t, 0.001, 0.07), 2.2, rate);
-            dst[i] = lp.Low(osc.Next(Wave.Square, hz, rate, 0.3)) * (float)Env.At(t, gate);
+                lp.Tune(400 + 300 * e.Bright + (600 + 3200 * e.Bright) * Synth.Perc((double)i / rate, 0.001, 0.07), 2.2, rate);
+            dst[i] = lp.Low(osc.Next(Wave.Square, hz, rate, 0.3)) * env.Next();
         }
     }
 }
@@ -209,22 +214,25 @@ public sealed class Lead : Instrument
 {
     static readonly Adsr Env = new(0.012, 0.5, 0.72, 0.28);
     public Wave Wave { get; set; } = Wave.Saw;
-    protected override double Tail => Env.Release;
+    protected override double Length(double gate) => gate + Env.Release;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Voice(NoteEvent e, Span<float> dst, int rate, int side)
     {
-        double gate = (double)e.Gate / rate;
+        double hz = Synth.MidiHz(e.Midi), bend = 1;
         Osc a = new(), b = new(0.37);
         var lp = new Svf();
+        var env = Env.Play((double)e.Gate / rate, rate);
         for (int i = 0; i < dst.Length; i++)
         {
-            double t = (double)i / rate;
-            double vib = 0.22 * Math.Clamp((t - 0.2) / 0.35, 0, 1) * Math.Sin(2 * Math.PI * 5.3 * t);
-            double hz = Synth.MidiHz(e.Midi + vib);
             if ((i & 15) == 0)
+            {
+                double t = (double)i / rate;
+                bend = Math.Pow(2, 0.22 / 12 * Math.Clamp((t - 0.2) / 0.35, 0, 1) * Math.Sin(2 * Math.PI * 5.3 * t));
                 lp.Tune(1400 + 2200 * e.Bright + 1800 * Synth.Perc(t, 0.005, 0.15), 0.9, rate);
-            float x = a.Next(Wave, hz * 0.9960, rate) + b.Next(Wave, hz * 1.0040, rate);
-            dst[i] = lp.Low(0.5f * x) * (float)Env.At(t, gate);
+            }
+            float x = a.Next(Wave, hz * bend * 0.996, rate) + b.Next(Wave, hz * bend * 1.004, rate);
+            dst[i] = lp.Low(0.5f * x) * env.Next();
         }
     }
 }

@@ -104,8 +104,8 @@ public sealed class Track
         var duck = DuckCurve(mix.Frames);
         var outp = mix.Drums;
         for (int i = 0; i < outp.Length; i++) outp[i] += mix.Synths[i] * duck[i / 2];
-        Space.Reverb(mix.RoomSend, outp, Rate, RoomSeconds, RoomLevel);
         Space.Echo(mix.EchoSend, outp, (int)Math.Round(EchoSteps * FramesPerStep), EchoFeedback, 0.6f, Rate);
+        Parallel.For(0, 2, side => Space.Reverb(mix.RoomSend, outp, side, Rate, RoomSeconds, RoomLevel));
         // glue the peaks a little, then sit under the effects
         Synth.Normalize(outp, 1f);
         for (int i = 0; i < outp.Length; i++) outp[i] = Synth.SoftClip(1.4f * outp[i]);
@@ -135,19 +135,16 @@ public sealed class Track
     /// <summary>Gain for the synths: a quick dip at each kick that swells back, the pumping of the style.</summary>
     float[] DuckCurve(int frames)
     {
+        int attack = Rate / 200;
+        var dip = new float[Rate * 3 / 10];
+        for (int j = 0; j < dip.Length; j++)
+            dip[j] = 1 - Duck * (float)(j < attack ? (double)j / attack : Math.Exp(-(j - attack) / (0.09 * Rate)));
         var g = new float[frames];
         Array.Fill(g, 1f);
-        int attack = Rate / 200, len = Rate * 3 / 10;
         foreach (var (part, note) in _notes)
-        {
-            if (part != Kick) continue;
-            for (int j = 0; j < len; j++)
-            {
-                double shape = j < attack ? (double)j / attack : Math.Exp(-(j - attack) / (0.09 * Rate));
-                int f = (note.Start + j) % frames;
-                g[f] = Math.Min(g[f], 1 - Duck * (float)shape);
-            }
-        }
+            if (part == Kick)
+                for (int j = 0, f = note.Start; j < dip.Length; j++, f = f + 1 == frames ? 0 : f + 1)
+                    g[f] = Math.Min(g[f], dip[j]);
         return g;
     }
 }

@@ -185,31 +185,32 @@ public static class SoundEffects
     /// <summary>Refusal: two flat, beating buzzes.</summary>
     public static AudioClip Denied()
     {
-        var env = new Adsr(0.005, 0.3, 0.8, 0.03);
+        var pulse = new Adsr(0.005, 0.3, 0.8, 0.03);
+        AdsrRun first = pulse.Play(0.14, Rate), second = pulse.Play(0.14, Rate);
         Osc a = new(), b = new();
         var lp = new Svf(1800, 0.8, Rate);
         return Render("denied", 0.4, 0.8f, t =>
         {
-            double level = t < 0.18 ? env.At(t, 0.14) : env.At(t - 0.18, 0.14);
-            return lp.Low(a.Next(Wave.Square, 140, Rate) + b.Next(Wave.Square, 147, Rate)) * 0.5f * (float)level;
+            float level = t < 0.18 ? first.Next() : second.Next();
+            return lp.Low(a.Next(Wave.Square, 140, Rate) + b.Next(Wave.Square, 147, Rate)) * 0.5f * level;
         });
     }
 
     /// <summary>Countdown beep: a clean tone with a little edge.</summary>
     public static AudioClip Countdown()
     {
-        var env = new Adsr(0.003, 0.1, 0.7, 0.05);
+        var env = new Adsr(0.003, 0.1, 0.7, 0.05).Play(0.14, Rate);
         Osc a = new(), b = new();
         var lp = new Svf(3000, 0.7, Rate);
         return Render("countdown", 0.22, 0.7f, t =>
-            (a.Next(Wave.Sine, 880, Rate) + 0.25f * lp.Low(b.Next(Wave.Square, 880, Rate))) * (float)env.At(t, 0.14));
+            (a.Next(Wave.Sine, 880, Rate) + 0.25f * lp.Low(b.Next(Wave.Square, 880, Rate))) * env.Next());
     }
 
     /// <summary>Fight stinger: a crash and boom under a wide power chord that flares open.</summary>
     public static AudioClip Fight()
     {
         double[] chord = [45, 52, 57, 64];
-        var env = new Adsr(0.01, 0.6, 0.5, 0.55);
+        var env = new Adsr(0.01, 0.6, 0.5, 0.55).Play(0.7, Rate);
         var osc = new Osc[chord.Length * 2];
         for (int i = 0; i < osc.Length; i++) osc[i] = new Osc(0.13 * i);
         var lp = new Svf();
@@ -222,7 +223,7 @@ public static class SoundEffects
             for (int i = 0; i < osc.Length; i++)
                 x += osc[i].Next(Wave.Saw, Synth.MidiHz(chord[i / 2] + (i % 2 == 0 ? -0.08 : 0.08)), Rate);
             lp.Tune(t < 0.25 ? Synth.Sweep(300, 5000, t, 0.25) : Synth.Sweep(5000, 1200, t - 0.25, 0.9), 1.2, Rate);
-            float power = lp.Low(0.2f * x) * (float)env.At(t, 0.7);
+            float power = lp.Low(0.2f * x) * env.Next();
             float hit = crash.High(noise.Next()) * (float)Synth.Perc(t, 0.001, 0.3);
             float low = boom.Next(Wave.Sine, Synth.Sweep(120, 40, t, 0.35), Rate) * (float)Synth.Perc(t, 0.002, 0.3);
             return Synth.SoftClip(1.5f * (power + 0.35f * hit + 0.8f * low));

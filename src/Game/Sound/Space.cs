@@ -1,51 +1,45 @@
+using System.Runtime.CompilerServices;
+
 namespace LaserDuel.Game.Sound;
 
 /// <summary>
 /// Room and echo for the music, fed from a mono send and added into an interleaved stereo loop.
-/// The last seconds of the loop run through first to fill the tails, so the end of a track rings
-/// on into its own start and the loop has no seam.
+/// The last seconds of the loop run through first to fill the tails (the negative steps below),
+/// so the end of a track rings on into its own start and the loop has no seam.
 /// </summary>
 static class Space
 {
-    public static void Reverb(float[] send, float[] stereo, int rate, double seconds, float gain)
+    /// <summary>One side of the room at a time, so the two sides can render side by side.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Reverb(float[] send, float[] stereo, int side, int rate, double seconds, float gain)
     {
-        var left = new Room(rate, seconds, 0);
-        var right = new Room(rate, seconds, 1);
-        Run(send, (int)(seconds * rate), (i, x, write) =>
+        var room = new Room(rate, seconds, side);
+        int n = send.Length;
+        for (int k = -Math.Min(n, (int)(seconds * rate)); k < n; k++)
         {
-            float l = left.Tick(x), r = right.Tick(x);
-            if (!write) return;
-            stereo[2 * i] += l * gain;
-            stereo[2 * i + 1] += r * gain;
-        });
+            float y = room.Tick(send[k < 0 ? k + n : k]);
+            if (k >= 0) stereo[2 * k + side] += y * gain;
+        }
     }
 
     /// <summary>Ping-pong echo: the first repeat comes from the left, the next from the right, darker each time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Echo(float[] send, float[] stereo, int delay, float feedback, float gain, int rate)
     {
         var l = new float[delay];
         var r = new float[delay];
         var damp = new OnePole(3500, rate);
-        int j = 0;
-        Run(send, (int)(delay * Math.Log(0.001) / Math.Log(feedback)), (i, x, write) =>
+        int n = send.Length, j = 0;
+        for (int k = -Math.Min(n, (int)(delay * Math.Log(0.001) / Math.Log(feedback))); k < n; k++)
         {
             float yl = l[j], yr = r[j];
-            l[j] = x + feedback * damp.Low(yr);
+            l[j] = send[k < 0 ? k + n : k] + feedback * damp.Low(yr);
             r[j] = feedback * yl;
             if (++j == delay) j = 0;
-            if (!write) return;
-            stereo[2 * i] += yl * gain;
-            stereo[2 * i + 1] += yr * gain;
-        });
-    }
-
-    delegate void Step(int i, float x, bool write);
-
-    static void Run(float[] send, int warm, Step step)
-    {
-        int n = send.Length;
-        for (int k = n - Math.Min(warm, n); k < n; k++) step(k, send[k], false);
-        for (int i = 0; i < n; i++) step(i, send[i], true);
+            if (k < 0) continue;
+            stereo[2 * k] += yl * gain;
+            stereo[2 * k + 1] += yr * gain;
+        }
     }
 
     /// <summary>Four damped feedback combs in parallel, then two allpasses; lengths differ per side for width.</summary>
@@ -66,6 +60,7 @@ static class Space
             _z = new float[CombMs.Length];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Tick(float x)
         {
             float sum = 0;
@@ -94,6 +89,7 @@ static class Space
 
         public float Out => _buf[_i];
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void In(float x)
         {
             _buf[_i] = x;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace LaserDuel.Game.Sound;
 
 public enum Wave { Sine, Saw, Square, Triangle }
@@ -12,6 +14,7 @@ public struct Osc
 
     public Osc(double phase) => _phase = phase - Math.Floor(phase);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next(Wave wave, double hz, int rate, double width = 0.5)
     {
         double p = _phase, dt = Math.Min(Math.Abs(hz) / rate, 0.5);
@@ -31,6 +34,7 @@ public struct Osc
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static double Blep(double t, double dt)
     {
         if (t < dt) { t /= dt; return t + t - t * t - 1; }
@@ -46,6 +50,7 @@ public struct Noise
 
     public Noise(uint seed) => _s = seed * 2654435761u | 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5;
@@ -56,17 +61,60 @@ public struct Noise
 /// <summary>Attack, decay, sustain, release in seconds; the release falls to exactly zero.</summary>
 public readonly record struct Adsr(double Attack, double Decay, double Sustain, double Release)
 {
-    /// <summary>Level at <paramref name="t"/> seconds after note-on for a key held <paramref name="gate"/> seconds.</summary>
-    public double At(double t, double gate)
+    /// <summary>The envelope of a key held <paramref name="gate"/> seconds, a sample at a time.</summary>
+    public AdsrRun Play(double gate, int rate) => new(this, gate, rate);
+}
+
+/// <summary>Steps an <see cref="Adsr"/> by multiplying, not by calling exp every sample.</summary>
+public struct AdsrRun
+{
+    readonly int _attack, _gate, _release;
+    readonly double _sustain, _kd, _kr;
+    double _d, _r, _level;
+    int _i;
+
+    public AdsrRun(Adsr a, double gate, int rate)
     {
-        if (t < gate) return Held(t);
-        double x = (t - gate) / Release;
-        return x >= 1 ? 0 : Held(gate) * Math.Exp(-4 * x) * (1 - x);
+        _attack = Math.Max(1, (int)(a.Attack * rate));
+        _gate = (int)(gate * rate);
+        _release = Math.Max(1, (int)(a.Release * rate));
+        _sustain = a.Sustain;
+        _kd = Math.Exp(-5 / (a.Decay * rate));
+        _kr = Math.Exp(-4.0 / _release);
+        _d = _r = 1;
     }
 
-    double Held(double t) => t < Attack
-        ? t / Attack
-        : Sustain + (1 - Sustain) * Math.Exp(-5 * (t - Attack) / Decay);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Next()
+    {
+        int i = _i++;
+        if (i < _gate)
+        {
+            _level = i < _attack ? (double)i / _attack : _sustain + (1 - _sustain) * (_d *= _kd);
+            return (float)_level;
+        }
+        int j = i - _gate;
+        return j >= _release ? 0 : (float)(_level * (_r *= _kr) * (1 - (double)j / _release));
+    }
+}
+
+/// <summary>Linear rise, then exponential fall with time constant <c>decay</c>, a sample at a time.</summary>
+public struct Decay
+{
+    readonly int _attack;
+    readonly double _k;
+    double _v;
+    int _i;
+
+    public Decay(double attack, double decay, int rate)
+    {
+        _attack = (int)(attack * rate);
+        _k = Math.Exp(-1 / (decay * rate));
+        _v = 1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Next() => _i < _attack ? (float)_i++ / _attack : (float)(_v *= _k);
 }
 
 /// <summary>Envelope and sweep shapes, and the buffer chores every sound shares.</summary>
@@ -83,6 +131,7 @@ public static class Synth
         from * Math.Pow(to / from, Math.Clamp(t / time, 0, 1));
 
     /// <summary>Smooth saturation: near-linear for small signals, never beyond ±1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SoftClip(float x)
     {
         if (x <= -3) return -1;
