@@ -27,7 +27,7 @@ public static class Music
     {
         var t = new Track("hangar", 92) { RoomSeconds = 2.8, RoomLevel = 0.7f, Duck = 0.25f, EchoSteps = 6 };
         t.Lead.Wave = Wave.Square;
-        t.Lead.Volume = 0.24f;
+        t.Lead.Volume = 0.32f;
         const string arp = "0.1.2.3.4.3.2.1.";
         t.Section("Em C", arp: arp, bright: 0.25f);
         t.Section("Em C G D", 2, arp: arp, bright: 0.55f,

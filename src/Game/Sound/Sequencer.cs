@@ -26,12 +26,12 @@ public sealed class Track
     public int Bars { get; private set; }
 
     public Kick Kick { get; } = new() { Volume = 1.0f };
-    public Snare Snare { get; } = new() { Volume = 0.55f, Room = 0.35f };
-    public Hat Hat { get; } = new() { Volume = 0.22f, Pan = 0.3f };
-    public Bass Bass { get; } = new() { Volume = 0.55f, Hold = 0.85 };
+    public Snare Snare { get; } = new() { Volume = 1.0f, Room = 0.35f };
+    public Hat Hat { get; } = new() { Volume = 0.28f, Pan = 0.3f };
+    public Bass Bass { get; } = new() { Volume = 0.45f, Hold = 0.85 };
     public Pad Pad { get; } = new() { Volume = 0.2f, Room = 0.3f };
     public Arp Arp { get; } = new() { Volume = 0.2f, Pan = -0.35f, Hold = 0.7, Echo = 0.45f };
-    public Lead Lead { get; } = new() { Volume = 0.3f, Pan = 0.1f, Room = 0.25f, Echo = 0.3f };
+    public Lead Lead { get; } = new() { Volume = 0.42f, Pan = 0.1f, Room = 0.25f, Echo = 0.3f };
 
     public double RoomSeconds { get; set; } = 1.8;
     public float RoomLevel { get; set; } = 0.5f;
@@ -102,16 +102,17 @@ public sealed class Track
         var mix = new LoopMix(Frames, Rate);
         RenderNotes(mix);
         var duck = DuckCurve(mix.Frames);
-        var outp = mix.Drums;
-        for (int i = 0; i < outp.Length; i++) outp[i] += mix.Synths[i] * duck[i / 2];
-        Space.Echo(mix.EchoSend, outp, (int)Math.Round(EchoSteps * FramesPerStep), EchoFeedback, 0.6f, Rate);
-        Parallel.For(0, 2, side => Space.Reverb(mix.RoomSend, outp, side, Rate, RoomSeconds, RoomLevel));
+        var song = mix.Drums;
+        for (int i = 0; i < song.Length; i++) song[i] += mix.Synths[i] * duck[i / 2];
+        Space.Echo(mix.EchoSend, song, (int)Math.Round(EchoSteps * FramesPerStep), EchoFeedback, 0.6f, Rate);
+        Parallel.For(0, 2, side => Space.Reverb(mix.RoomSend, song, side, Rate, RoomSeconds, RoomLevel));
         // glue the peaks a little, then sit under the effects
-        Synth.Normalize(outp, 1f);
-        for (int i = 0; i < outp.Length; i++) outp[i] = Synth.SoftClip(1.4f * outp[i]);
-        Synth.Normalize(outp, 0.5f);
-        Synth.FadeEdges(outp, 2, Rate / 250);
-        return new AudioClip(Name, Rate, 2, outp);
+        Synth.Normalize(song, 1f);
+        for (int i = 0; i < song.Length; i++) song[i] = Synth.SoftClip(1.4f * song[i]);
+        Synth.RemoveDc(song, 2);
+        Synth.Normalize(song, 0.5f);
+        Synth.FadeEdges(song, 2, Rate / 250);
+        return new AudioClip(Name, Rate, 2, song);
     }
 
     /// <summary>

@@ -34,14 +34,14 @@ public static class SoundEffects
         Osc a = new(), b = new(), c = new();
         var noise = new Noise(3);
         var bp = new Svf();
-        return Render("shield", 0.7, 0.8f, t =>
+        return Render("shield", 0.8, 0.8f, t =>
         {
             double hz = Synth.Sweep(480, 1250, t, 0.12);
             float tone = a.Next(Wave.Sine, hz, Rate) + b.Next(Wave.Sine, hz * 1.008, Rate) + 0.35f * c.Next(Wave.Sine, hz * 2.01, Rate);
             float flutter = 0.75f + 0.25f * (float)Math.Sin(2 * Math.PI * 27 * t);
             bp.Tune(Synth.Sweep(4000, 700, t, 0.25), 1.5, Rate);
             float hiss = bp.Band(noise.Next()) * (float)Synth.Perc(t, 0.002, 0.07);
-            return 0.45f * tone * flutter * (float)Synth.Perc(t, 0.005, 0.2) + 0.6f * hiss;
+            return 0.45f * tone * flutter * (float)Synth.Perc(t, 0.005, 0.15) + 0.6f * hiss;
         });
     }
 
@@ -60,7 +60,7 @@ public static class SoundEffects
             if (noise.Next() > 1 - 0.01f * (float)env) pop = noise.Next() > 0 ? 1 : -1;
             pop *= 0.92f;
             float buzz = body.Band(a.Next(Wave.Saw, 95, Rate) + b.Next(Wave.Saw, 143, Rate));
-            return buzz * gate * (float)env + spark.Band(pop + 0.1f * noise.Next()) * (float)Math.Sqrt(env);
+            return Synth.SoftClip(2 * (buzz * gate * (float)env + 0.4f * spark.Band(pop + 0.1f * noise.Next()) * (float)Math.Sqrt(env)));
         });
     }
 
@@ -87,6 +87,7 @@ public static class SoundEffects
         var rumbleLp = new Svf(500, 0.7, Rate);
         var whineLp = new Svf(2200, 1, Rate);
         var debris = new Svf(2600, 1.5, Rate);
+        var dull = new Svf(5000, 0.7, Rate);
         var whine = new Osc();
         float brown = 0, pop = 0;
         return Render("explosion-2", 1.8, 0.8f, t =>
@@ -99,7 +100,7 @@ public static class SoundEffects
             double falling = t < 0.15 ? 0 : Math.Exp(-(t - 0.15) / 0.4);
             if (noise.Next() > 1 - 0.004f * (float)falling) pop = noise.Next();
             pop *= 0.95f;
-            return Synth.SoftClip(2.5f * (x + 0.8f * debris.Band(pop)));
+            return Synth.SoftClip(2.5f * (x + 0.8f * dull.Low(debris.Band(pop))));
         });
     }
 
@@ -118,10 +119,10 @@ public static class SoundEffects
     public static AudioClip Select()
     {
         Osc a = new(), b = new();
-        return Render("select", 0.2, 0.7f, t =>
+        return Render("select", 0.25, 0.7f, t =>
         {
             double hz = Synth.Sweep(620, 1240, t, 0.06);
-            return (a.Next(Wave.Triangle, hz, Rate) + 0.3f * b.Next(Wave.Sine, 2 * hz, Rate)) * (float)Synth.Perc(t, 0.003, 0.055);
+            return (a.Next(Wave.Triangle, hz, Rate) + 0.3f * b.Next(Wave.Sine, 2 * hz, Rate)) * (float)Synth.Perc(t, 0.003, 0.045);
         });
     }
 
@@ -167,7 +168,7 @@ public static class SoundEffects
         var osc = new Osc[notes.Length * ratio.Length];
         var noise = new Noise(37);
         var glitter = new Svf(7000, 1, Rate);
-        return Render("purchase", 0.8, 0.8f, t =>
+        return Render("purchase", 1.0, 0.8f, t =>
         {
             float x = 0;
             for (int n = 0; n < notes.Length; n++)
@@ -176,7 +177,7 @@ public static class SoundEffects
                 if (tn < 0) continue;
                 for (int p = 0; p < ratio.Length; p++)
                     x += osc[n * ratio.Length + p].Next(Wave.Sine, notes[n] * ratio[p], Rate)
-                         * (float)(Synth.Perc(tn, 0.002, 0.25 / (1 + p)) / (1 + p));
+                         * (float)(Synth.Perc(tn, 0.002, 0.2 / (1 + p)) / (1 + p));
             }
             return 0.4f * x + 0.25f * glitter.Band(noise.Next()) * (float)Synth.Perc(t, 0.002, 0.12);
         });
@@ -214,7 +215,7 @@ public static class SoundEffects
         var osc = new Osc[chord.Length * 2];
         for (int i = 0; i < osc.Length; i++) osc[i] = new Osc(0.13 * i);
         var lp = new Svf();
-        var crash = new Svf(5000, 0.7, Rate);
+        var crash = new Svf(4000, 0.6, Rate);
         var noise = new Noise(41);
         var boom = new Osc();
         return Render("fight", 1.4, 0.8f, t =>
@@ -224,9 +225,9 @@ public static class SoundEffects
                 x += osc[i].Next(Wave.Saw, Synth.MidiHz(chord[i / 2] + (i % 2 == 0 ? -0.08 : 0.08)), Rate);
             lp.Tune(t < 0.25 ? Synth.Sweep(300, 5000, t, 0.25) : Synth.Sweep(5000, 1200, t - 0.25, 0.9), 1.2, Rate);
             float power = lp.Low(0.2f * x) * env.Next();
-            float hit = crash.High(noise.Next()) * (float)Synth.Perc(t, 0.001, 0.3);
+            float hit = crash.Band(noise.Next()) * (float)Synth.Perc(t, 0.001, 0.2);
             float low = boom.Next(Wave.Sine, Synth.Sweep(120, 40, t, 0.35), Rate) * (float)Synth.Perc(t, 0.002, 0.3);
-            return Synth.SoftClip(1.5f * (power + 0.35f * hit + 0.8f * low));
+            return Synth.SoftClip(1.5f * (power + 0.3f * hit + 0.8f * low));
         });
     }
 
@@ -253,10 +254,11 @@ public static class SoundEffects
     {
         var s = new float[(int)(seconds * Rate)];
         var dc = new OnePole(20, Rate);
-        for (int i = 0; i < s.Length; i++) s[i] = dc.High(sample((double)i / Rate));
-        Synth.Normalize(s, peak);
+        var top = new Svf(12000, 0.7, Rate); // headroom for playing 1.4 times faster
+        for (int i = 0; i < s.Length; i++) s[i] = top.Low(dc.High(sample((double)i / Rate)));
         Synth.FadeEdges(s, 1, Rate / 1000);
         Synth.FadeOut(s, Rate / 100);
+        Synth.Normalize(s, peak);
         return new AudioClip(name, Rate, 1, s);
     }
 }

@@ -156,6 +156,18 @@ public static class Synth
         for (int i = 0; i < s.Length; i++) s[i] *= g;
     }
 
+    /// <summary>Takes out each channel's average, so a loop carries no offset.</summary>
+    public static void RemoveDc(Span<float> s, int channels)
+    {
+        for (int c = 0; c < channels; c++)
+        {
+            double sum = 0;
+            for (int i = c; i < s.Length; i += channels) sum += s[i];
+            float mean = (float)(sum * channels / s.Length);
+            for (int i = c; i < s.Length; i += channels) s[i] -= mean;
+        }
+    }
+
     /// <summary>Short cosine ramps at both ends so the sound starts and stops on silence.</summary>
     public static void FadeEdges(Span<float> s, int channels, int frames)
     {

@@ -9,10 +9,10 @@ public static class WavWriter
     {
         using var w = new BinaryWriter(File.Create(path));
         int bytes = clip.Samples.Length * 4;
-        w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)3); w.Write((short)clip.Channels);
+        w.Write("RIFF"u8); w.Write(38 + bytes); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(18); w.Write((short)3); w.Write((short)clip.Channels);
         w.Write(clip.SampleRate); w.Write(clip.SampleRate * clip.Channels * 4);
-        w.Write((short)(clip.Channels * 4)); w.Write((short)32);
+        w.Write((short)(clip.Channels * 4)); w.Write((short)32); w.Write((short)0);
         w.Write("data"u8); w.Write(bytes);
         foreach (var s in clip.Samples) w.Write(s);
     }
