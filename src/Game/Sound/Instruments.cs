@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace LaserDuel.Game.Sound;
 
@@ -7,31 +7,27 @@ namespace LaserDuel.Game.Sound;
 public readonly record struct NoteEvent(int Start, int Gate, double Midi, float Velocity, float Bright);
 
 /// <summary>
-/// The buses one track is rendered into. Drums stay dry and steady; the synths are ducked under
-/// every kick. Anything written past the end wraps to the start, so note tails cross the loop point.
+/// The buses one track is rendered into: the song and the room and echo sends. Synths dip under
+/// every kick by the duck gain; drums stay steady. Anything written past the end wraps to the
+/// start, so note tails cross the loop point.
 /// </summary>
-sealed class LoopMix(int frames, int rate)
+sealed class LoopMix(float[] duck, int rate)
 {
-    public readonly int Frames = frames, Rate = rate;
-    public readonly float[] Drums = new float[2 * frames], Synths = new float[2 * frames];
-    public readonly float[] RoomSend = new float[frames], EchoSend = new float[frames];
+    public readonly int Frames = duck.Length, Rate = rate;
+    public readonly float[] Song = new float[2 * duck.Length];
+    public readonly float[] RoomSend = new float[duck.Length], EchoSend = new float[duck.Length];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void AddStereo(float[] bus, ReadOnlySpan<float> src, int start, float gl, float gr)
+    public void Add(ReadOnlySpan<float> src, int start, bool ducked, float left, float right, float room, float echo)
     {
         for (int i = 0, f = start % Frames; i < src.Length; i++, f = f + 1 == Frames ? 0 : f + 1)
         {
-            bus[2 * f] += src[i] * gl;
-            bus[2 * f + 1] += src[i] * gr;
+            float x = ducked ? src[i] * duck[f] : src[i];
+            Song[2 * f] += x * left;
+            Song[2 * f + 1] += x * right;
+            RoomSend[f] += x * room;
+            EchoSend[f] += x * echo;
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void AddMono(float[] bus, ReadOnlySpan<float> src, int start, float gain)
-    {
-        if (gain == 0) return;
-        for (int i = 0, f = start % Frames; i < src.Length; i++, f = f + 1 == Frames ? 0 : f + 1)
-            bus[f] += src[i] * gain;
     }
 }
 
@@ -59,7 +55,6 @@ public abstract class Instrument
         int n = Frames(e, mix.Rate);
         e = e with { Gate = (int)(e.Gate * Hold) };
         var buf = ArrayPool<float>.Shared.Rent(n);
-        var bus = Drum ? mix.Drums : mix.Synths;
         int takes = Wide ? 2 : 1;
         for (int side = 0; side < takes; side++)
         {
@@ -69,9 +64,7 @@ public abstract class Instrument
             Synth.FadeOut(s, mix.Rate / 200); // no cut-off click
             float v = Volume * e.Velocity;
             double a = Wide ? side * Math.PI / 2 : (Pan + 1) * Math.PI / 4;
-            mix.AddStereo(bus, s, e.Start, v * (float)Math.Cos(a), v * (float)Math.Sin(a));
-            mix.AddMono(mix.RoomSend, s, e.Start, v * Room / takes);
-            mix.AddMono(mix.EchoSend, s, e.Start, v * Echo / takes);
+            mix.Add(s, e.Start, !Drum, v * (float)Math.Cos(a), v * (float)Math.Sin(a), v * Room / takes, v * Echo / takes);
         }
         ArrayPool<float>.Shared.Return(buf);
     }

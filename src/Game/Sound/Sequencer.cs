@@ -99,11 +99,9 @@ public sealed class Track
 
     public AudioClip Render()
     {
-        var mix = new LoopMix(Frames, Rate);
+        var mix = new LoopMix(DuckCurve(Frames), Rate);
         RenderNotes(mix);
-        var duck = DuckCurve(mix.Frames);
-        var song = mix.Drums;
-        for (int i = 0; i < song.Length; i++) song[i] += mix.Synths[i] * duck[i / 2];
+        var song = mix.Song;
         Space.Echo(mix.EchoSend, song, (int)Math.Round(EchoSteps * FramesPerStep), EchoFeedback, 0.6f, Rate);
         Parallel.For(0, 2, side => Space.Reverb(mix.RoomSend, song, side, Rate, RoomSeconds, RoomLevel));
         // glue the peaks a little, then sit under the effects

@@ -177,7 +177,7 @@ public static class SoundEffects
                 if (tn < 0) continue;
                 for (int p = 0; p < ratio.Length; p++)
                     x += osc[n * ratio.Length + p].Next(Wave.Sine, notes[n] * ratio[p], Rate)
-                         * (float)(Synth.Perc(tn, 0.002, 0.2 / (1 + p)) / (1 + p));
+                         * (float)(Synth.Perc(tn, 0.002, 0.16 / (1 + p)) / (1 + p));
             }
             return 0.4f * x + 0.25f * glitter.Band(noise.Next()) * (float)Synth.Perc(t, 0.002, 0.12);
         });
