@@ -119,7 +119,7 @@ public sealed class Track
     /// </summary>
     void RenderNotes(LoopMix mix)
     {
-        int longest = _notes.Max(n => n.Part.Frames(n.Note, Rate));
+        int longest = _notes.Select(n => n.Part.Frames(n.Note, Rate)).DefaultIfEmpty(1).Max();
         int count = Math.Max(1, Frames / longest & ~1);
         var stretch = new List<(Instrument Part, NoteEvent Note)>[count];
         for (int i = 0; i < count; i++) stretch[i] = new();

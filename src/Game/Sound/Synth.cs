@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace LaserDuel.Game.Sound;
 
+/// <summary>Oscillator shapes; a square narrower than half its period is a pulse.</summary>
 public enum Wave { Sine, Saw, Square, Triangle }
 
 /// <summary>
