@@ -11,7 +11,7 @@ public static class SceneList
         new SceneDefinition("Placeholder", scene => PlaceholderScene.Build(scene, content)),
     ];
 
-    public static SceneHost CreateHost(GameContent content, PreferenceStore prefs, Log log, int seed)
+    public static SceneHost CreateHost(GameContent content, GameOptions options, PreferenceStore prefs, Log log, int seed)
     {
         var host = new SceneHost(Build(content), prefs, log, seed) { FallbackScene = 0 };
         return host;
