@@ -3,11 +3,11 @@ using LaserDuel.Engine.Storage;
 namespace LaserDuel.Game.Progress;
 
 /// <summary>
-/// The progress record (Part 1.1): the level chosen for the next match, the unlock state derived
+/// The progress record: the level chosen for the next match, the unlock state derived
 /// from "MaxDifficulty", and the money balance. Static for the whole run, never saved as such.
 /// </summary>
 /// <remarks>
-/// Static by the specification, while the preference store belongs to a host: the game sets
+/// Static for the whole run, while the preference store belongs to a host: the game sets
 /// <see cref="Prefs"/> when it creates its host (<c>SceneList.CreateHost</c>). Tests call
 /// <see cref="ResetForTests"/> and run in the xunit collection "CurValues", which is not parallelized.
 /// </remarks>
@@ -72,10 +72,10 @@ public static class CurValues
     /// of its last level within the first <paramref name="curmaxdiff"/> levels, -1 when it has none.
     /// </summary>
     /// <remarks>
-    /// Values outside the model (left open by Part 1.1): a count below 1 is taken as 1 (a fresh
+    /// Counts outside the ladder: a count below 1 is taken as 1 (a fresh
     /// start: robot 0 at difficulty 0) and a count above 4 × <paramref name="robotcount"/> as
     /// 4 × <paramref name="robotcount"/> (everything unlocked), so every derived value is a valid robot
-    /// index or difficulty. For valid counts the results are exactly the Part's. A
+    /// index or difficulty. Valid counts give the ladder's exact values. A
     /// <paramref name="robotcount"/> below 1 has no valid index at all: <see cref="robotmaxdiffs"/>
     /// becomes an empty array, <see cref="maxrobot"/> -1 (none unlocked) and <see cref="maxlvlrobot"/>
     /// 0; callers with an empty robot table must not index it.

@@ -1,7 +1,7 @@
 namespace LaserDuel.Game.Progress;
 
 /// <summary>
-/// Every preference key the game uses (Part 1.1), spelled once. Keys are exact and case-sensitive;
+/// Every preference key the game uses, spelled once. Keys are exact and case-sensitive;
 /// no other keys exist.
 /// </summary>
 public static class PrefKeys
@@ -14,7 +14,7 @@ public static class PrefKeys
     public const string MusicEnabled = "MusicEnabled";
     /// <summary>integer, default 0: bonus money for a won match at the frontier.</summary>
     public const string ExtraRewards = "extrarewards";
-    /// <summary>string array (Part 1.2), absent = empty: codenames of the owned implants.</summary>
+    /// <summary>string array (see StringArrayPrefs), absent = empty: codenames of the owned implants.</summary>
     public const string UnlockedUpgrades = "UnlockedUpgrades";
 
     /// <summary>Prefix of the socket keys "Slot0" to "Slot5" (strings, default ""); see <see cref="Slot"/>.</summary>
@@ -29,7 +29,7 @@ public static class PrefKeys
         index >= 0 && index < SlotCount ? SlotKeys[index]
             : SlotPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    // The player's fighter statistics, written by the upgrade totals (Part 4.4). Default in brackets.
+    // The player's fighter statistics, written by the workshop's upgrade totals. Default in brackets.
     /// <summary>integer [0]</summary>
     public const string Hp = "hp";
     /// <summary>integer [0]</summary>
