@@ -16,7 +16,7 @@ public sealed class PhysicsWorld
     readonly List<Collider> _colliders = new();
     readonly List<Body> _bodies = new();
     readonly List<Collider> _bodyColliders = new();
-    readonly List<(Collider own, Collider other, Vector2 point)> _contacts = new();
+    readonly List<(Body body, Collider own, Collider other, Vector2 point)> _contacts = new();
     HashSet<(Collider, Collider)> _touching = new(), _touchingNext = new();
     long _serial;
 
@@ -65,9 +65,11 @@ public sealed class PhysicsWorld
         (_touching, _touchingNext) = (_touchingNext, _touching);
         for (int i = 0; i < _contacts.Count; i++)
         {
-            var (own, other, point) = _contacts[i];
-            Report(own, other, point);
-            Report(other, own, point);
+            var (body, own, other, point) = _contacts[i];
+            // the body's object hears of every contact of its parts, as does each collider's own object
+            Report(body.GameObject, own, other, point);
+            if (own.GameObject != body.GameObject) Report(own.GameObject, own, other, point);
+            Report(other.GameObject, other, own, point);
         }
     }
 
@@ -100,7 +102,7 @@ public sealed class PhysicsWorld
         if (bestOther == null) return;
         _touchingNext.Add((bestOwn, bestOther));
         if (!_touching.Contains((bestOwn, bestOther)))
-            _contacts.Add((bestOwn, bestOther, from + delta * best));
+            _contacts.Add((body, bestOwn, bestOther, from + delta * best));
     }
 
     bool IsBodyCollider(Collider c)
@@ -140,10 +142,10 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    void Report(Collider own, Collider other, Vector2 point)
+    static void Report(GameObject to, Collider own, Collider other, Vector2 point)
     {
         Collision collision = null;
-        foreach (var c in own.GameObject.Components)
+        foreach (var c in to.Components)
         {
             if (c is not Behaviour b || !b.Enabled) continue;
             collision ??= new Collision { Collider = other, Own = own, Point = point };

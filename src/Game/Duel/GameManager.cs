@@ -52,7 +52,7 @@ public sealed class GameManager : MatchFlow
 
         StartMusic();
         bg.Sprite = bgs[CurValues.curdiff];
-        extrarewards = Prefs.GetInt("extrarewards", 0);
+        extrarewards = Prefs.GetInt(PrefKeys.ExtraRewards, 0);
     }
 
     protected override void OnFrame()
@@ -94,7 +94,7 @@ public sealed class GameManager : MatchFlow
         if (MatchSetup.IsFrontier(d, r))
         {
             bool lastLevel = d == 3 && r == robots.Count - 1;
-            if (!lastLevel) Prefs.SetInt("MaxDifficulty", Prefs.GetInt("MaxDifficulty", 1) + 1);
+            if (!lastLevel) Prefs.SetInt(PrefKeys.MaxDifficulty, Prefs.GetInt(PrefKeys.MaxDifficulty, 1) + 1);
             else FinalWin = true;
             reward = rewards[d] + extrarewards;
         }

@@ -4,6 +4,8 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Shell;
 
+using LaserDuel.Game.Progress;
+
 namespace LaserDuel.Game.Duel;
 
 /// <summary>
@@ -35,7 +37,7 @@ public abstract class MatchFlow : Behaviour
         musicclipid = Random.Range(0, musicclips.Count);
         musicaudiosource.Clip = musicclips[musicclipid];
         musicaudiosource.Play();
-        if (Prefs.GetInt("MusicEnabled", 1) == 0) musicaudiosource.Volume = 0f;
+        if (Prefs.GetInt(PrefKeys.MusicEnabled, 1) == 0) musicaudiosource.Volume = 0f;
     }
 
     /// <summary>Starts the next clip when one has ended; true when it did.</summary>

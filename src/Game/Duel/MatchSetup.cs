@@ -17,7 +17,7 @@ public static class MatchSetup
                      && CurValues.currobot >= 0 && CurValues.currobot < robotCount
                      && CurValues.curdiff >= 0 && CurValues.curdiff <= 3;
         if (valid) return;
-        CurValues.CalculateMax(prefs.GetInt("MaxDifficulty", 1), robotCount);
+        CurValues.CalculateMax(prefs.GetInt(PrefKeys.MaxDifficulty, 1), robotCount);
         CurValues.currobot = CurValues.maxlvlrobot;
         CurValues.curdiff = CurValues.robotmaxdiffs[CurValues.currobot];
     }

@@ -16,21 +16,21 @@ public sealed class Player : Fighter
     protected override void OnStart()
     {
         var p = Prefs;
-        maxhp += p.GetInt("hp", 0);
+        maxhp += p.GetInt(PrefKeys.Hp, 0);
         hp = maxhp;
-        maxexammo += p.GetInt("ex", 0);
+        maxexammo += p.GetInt(PrefKeys.Ex, 0);
         exammo = maxexammo;
-        exammodmg = p.GetInt("exdmg", 0);
-        eshield += p.GetInt("sh", 0);
-        eshieldrenew = p.GetInt("shrenew", 0);
-        regen = p.GetInt("regen", 0);
-        regencountdown = p.GetInt("regencountdown", 3);
+        exammodmg = p.GetInt(PrefKeys.ExDmg, 0);
+        eshield += p.GetInt(PrefKeys.Sh, 0);
+        eshieldrenew = p.GetInt(PrefKeys.ShRenew, 0);
+        regen = p.GetInt(PrefKeys.Regen, 0);
+        regencountdown = p.GetInt(PrefKeys.RegenCountdown, 3);
         regencooldown = regencountdown;
-        reloadtime = p.GetFloat("reloadtime", 2f);
-        firetime = p.GetFloat("firetime", 0.5f);
-        invulnerabletime = p.GetFloat("invulnerabletime", 0f);
-        bulletspeed = p.GetFloat("bulletspeed", 15f);
-        mirror = p.GetInt("mirror", 0);
+        reloadtime = p.GetFloat(PrefKeys.ReloadTime, 2f);
+        firetime = p.GetFloat(PrefKeys.FireTime, 0.5f);
+        invulnerabletime = p.GetFloat(PrefKeys.InvulnerableTime, 0f);
+        bulletspeed = p.GetFloat(PrefKeys.BulletSpeed, 15f);
+        mirror = p.GetInt(PrefKeys.Mirror, 0);
         maxeshield = eshield;
         energybar.ChangeEnergy(MagazineSize, MagazineSize, maxexammo);
         enemy = Scene.FindWithTag("Enemy")?.GetComponent<Enemy>();
