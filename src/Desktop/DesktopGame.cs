@@ -91,7 +91,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _input.Read(_host.Input, IsActive, _host.ScreenHeight);
         if (_input.FullScreenPressed) ToggleFullScreen();
 
-        float dt = _options.FixedDt ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        // the window's first tick reports no elapsed time; the game's first frame is a whole frame
+        float elapsed = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float dt = _options.FixedDt ?? (elapsed > 0f ? elapsed : 1f / _frameRate);
         _bench?.Update.Begin();
         _host.Step(dt);
         _bench?.Update.End();

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Game;
-using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
 
 namespace LaserDuel.Desktop;
@@ -44,8 +43,7 @@ public static class Program
         var log = new Log();
         // before the window: a machine with no sound card runs silent
         var audio = options.Headless ? null : AudioOutput.TryCreate(log);
-        var prefs = OpenPrefs(options.Prefs, log);
-        CurValues.Prefs = prefs;
+        var prefs = PreferenceStore.Open(options.Prefs ?? PreferenceStore.DefaultPath(), log);
         var content = new GameContent();
         var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay }, prefs, log, options.Seed);
         Bench bench = null;
@@ -69,7 +67,6 @@ public static class Program
         bench?.Print(Console.Out);
     }
 
-    static PreferenceStore OpenPrefs(string path, Log log) => PreferenceStore.InMemory();
 
     public static void LogFirstFrame(Log log, string what)
     {
