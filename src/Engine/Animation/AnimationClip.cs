@@ -6,17 +6,17 @@ namespace LaserDuel.Engine.Animation;
 public enum AnimProperty { PositionX, PositionY, RotationZ, ScaleX, ScaleY, Scale, Alpha, Sprite }
 
 /// <summary>One keyframe: a time in seconds and a value (a sprite for sprite tracks).</summary>
-public readonly record struct Key(float Time, float Value, Sprite Sprite = null);
+public readonly record struct Keyframe(float Time, float Value, Sprite Sprite = null);
 
 /// <summary>
 /// Keys one property of one object below the animator ("" is the animator's own object,
 /// "Body/Head" a grandchild). Numbers are interpolated linearly; sprites switch at their key.
 /// </summary>
-public sealed class AnimationTrack(string path, AnimProperty property, params Key[] keys)
+public sealed class AnimationTrack(string path, AnimProperty property, params Keyframe[] keys)
 {
     public string Path { get; } = path;
     public AnimProperty Property { get; } = property;
-    public Key[] Keys { get; } = keys;
+    public Keyframe[] Keys { get; } = keys;
 
     public float Sample(float time)
     {

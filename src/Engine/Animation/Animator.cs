@@ -17,6 +17,8 @@ public sealed class Animator : Component
     readonly Dictionary<string, GameObject> _targets = new();
     AnimatorState _state;
     float _time;
+    // a clip that has played to its end holds its last pose; no need to apply it again
+    bool _settled;
 
     public AnimatorController Controller { get; private set; }
     public float Speed { get; set; } = 1f;
@@ -29,6 +31,7 @@ public sealed class Animator : Component
         Controller = controller;
         _state = controller.States.Count > 0 ? controller.States[0] : null;
         _time = 0f;
+        _settled = false;
     }
 
     public AnimatorState CurrentState => _state;
@@ -51,6 +54,7 @@ public sealed class Animator : Component
     {
         _state = Controller.Find(state) ?? _state;
         _time = 0f;
+        _settled = false;
         ApplyPose();
     }
 
@@ -58,8 +62,10 @@ public sealed class Animator : Component
     {
         if (_state == null) return;
         _time += dt * Speed;
-        foreach (var t in Controller.Transitions)
+        var transitions = Controller.TransitionList;
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From != null && t.From != _state.Name) continue;
             if (t.Trigger != null)
             {
@@ -69,9 +75,12 @@ public sealed class Animator : Component
             else if (_time / _state.Length < t.ExitTime) continue;
             _state = Controller.Find(t.To);
             _time = 0f;
+            _settled = false;
             break;
         }
+        if (_settled) return;
         ApplyPose();
+        _settled = !_state.Loop && _state.Clip != null && _time >= _state.Clip.Length;
     }
 
     void ApplyPose()

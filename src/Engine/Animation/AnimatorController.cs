@@ -32,6 +32,7 @@ public sealed class AnimatorController
 
     public IReadOnlyList<AnimatorState> States => _states;
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
+    internal List<AnimatorTransition> TransitionList => _transitions;
 
     public AnimatorController State(string name, AnimationClip clip, bool loop = false)
     {

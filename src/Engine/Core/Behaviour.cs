@@ -28,6 +28,9 @@ public abstract class Behaviour : Component
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnCollisionBegin(Collision collision) { }
 
+    /// <summary>True for behaviours that still run their per-frame step while the clock is frozen (a pause menu).</summary>
+    protected internal virtual bool RunsWhenFrozen => false;
+
     // Shortcuts into the host, all through this behaviour's scene.
     protected float DeltaTime => Scene.Host.Clock.DeltaTime;
     protected RandomSource Random => Scene.Host.Random;

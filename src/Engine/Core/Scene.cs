@@ -285,10 +285,11 @@ public sealed class Scene
 
         Host.Ui.Route(this, Host.Input);
 
+        bool frozen = Host.Clock.TimeScale == 0f;
         for (int i = 0; i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
-            if (b.Started && b.Enabled && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy) b.OnFrame();
+            if (b.Started && b.Enabled && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy && (!frozen || b.RunsWhenFrozen)) b.OnFrame();
         }
 
         Physics.Step(Host.Clock.DeltaTime);

@@ -77,6 +77,7 @@ public sealed class SceneHost
             Log.Warning($"scene {index} is not in the scene list; loading scene {FallbackScene} instead");
             index = FallbackScene;
         }
+        Clock.TimeScale = 1f;
         var old = Current;
         _kept.RemoveAll(static o => o.IsDestroyed);
         if (old != null)

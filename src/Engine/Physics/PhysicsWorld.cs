@@ -16,8 +16,10 @@ public sealed class PhysicsWorld
     readonly List<Collider> _colliders = new();
     readonly List<Body> _bodies = new();
     readonly List<Collider> _bodyColliders = new();
-    readonly List<(Collider own, Collider other, Vector2 point)> _contacts = new();
+    readonly List<(Body body, Collider own, Collider other, Vector2 point)> _contacts = new();
     HashSet<(Collider, Collider)> _touching = new(), _touchingNext = new();
+    // per step: each still collider's box and root, worked out once for all bodies
+    readonly List<(Bounds2 box, GameObject root, bool candidate)> _still = new();
     long _serial;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
@@ -56,6 +58,15 @@ public sealed class PhysicsWorld
     {
         _contacts.Clear();
         _touchingNext.Clear();
+        _still.Clear();
+        bool anyMoving = false;
+        foreach (var body in _bodies) anyMoving |= body.HasTarget;
+        if (anyMoving)
+            foreach (var c in _colliders)
+            {
+                bool candidate = Live(c) && !IsBodyCollider(c);
+                _still.Add((candidate ? c.WorldBounds : default, c.GameObject.Root, candidate));
+            }
         foreach (var body in _bodies)
         {
             if (!Live(body) || !body.HasTarget) continue;
@@ -65,9 +76,11 @@ public sealed class PhysicsWorld
         (_touching, _touchingNext) = (_touchingNext, _touching);
         for (int i = 0; i < _contacts.Count; i++)
         {
-            var (own, other, point) = _contacts[i];
-            Report(own, other, point);
-            Report(other, own, point);
+            var (body, own, other, point) = _contacts[i];
+            // the body's object hears of every contact of its parts, as does each collider's own object
+            Report(body.GameObject, own, other, point);
+            if (own.GameObject != body.GameObject) Report(own.GameObject, own, other, point);
+            Report(other.GameObject, other, own, point);
         }
     }
 
@@ -86,10 +99,12 @@ public sealed class PhysicsWorld
         {
             if (!Live(own)) continue;
             var ob = own.WorldBounds;
-            foreach (var other in _colliders)
+            for (int i = 0; i < _colliders.Count; i++)
             {
-                if (!Live(other) || other.GameObject.Root == root || IsBodyCollider(other)) continue;
-                if (!SweepBox(ob, delta, other.WorldBounds, out float hit) || hit > best) continue;
+                var (box, otherRoot, candidate) = _still[i];
+                if (!candidate || otherRoot == root) continue;
+                var other = _colliders[i];
+                if (!SweepBox(ob, delta, box, out float hit) || hit > best) continue;
                 if (hit == best && bestOther != null) continue;
                 best = hit;
                 bestOwn = own;
@@ -100,7 +115,7 @@ public sealed class PhysicsWorld
         if (bestOther == null) return;
         _touchingNext.Add((bestOwn, bestOther));
         if (!_touching.Contains((bestOwn, bestOther)))
-            _contacts.Add((bestOwn, bestOther, from + delta * best));
+            _contacts.Add((body, bestOwn, bestOther, from + delta * best));
     }
 
     bool IsBodyCollider(Collider c)
@@ -140,10 +155,10 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    void Report(Collider own, Collider other, Vector2 point)
+    static void Report(GameObject to, Collider own, Collider other, Vector2 point)
     {
         Collision collision = null;
-        foreach (var c in own.GameObject.Components)
+        foreach (var c in to.Components)
         {
             if (c is not Behaviour b || !b.Enabled) continue;
             collision ??= new Collision { Collider = other, Own = own, Point = point };

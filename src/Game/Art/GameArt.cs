@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Game.Art.Robots;
+using LaserDuel.Game.Scenes;
 
 namespace LaserDuel.Game.Art;
 
@@ -11,16 +12,18 @@ public sealed class GameArt
 
     public Sprite White { get; }
 
-    /// <summary>The player's robot.</summary>
-    public RobotLook Player { get; }
-    /// <summary>The five enemy robots in ladder order: brute, sniper, tank, drone, champion.</summary>
-    public RobotLook[] Enemies { get; }
+    /// <summary>The player's robot, facing right.</summary>
+    public RobotLook PlayerRobot { get; }
+    /// <summary>The five enemy robots in ladder order (brute, sniper, tank, drone, champion), facing right.</summary>
+    public RobotLook[] EnemyRobots { get; }
+    /// <summary>Each enemy's head, larger (260 × 260 UI px), for the opponent screen; same order.</summary>
+    public Sprite[] EnemyPortraits { get; }
 
     /// <summary>Bolts flying to +x, 0.45 × 0.14 units: red (player), violet (player explosive), green (enemy), blue (enemy explosive).</summary>
-    public Sprite BoltRed { get; }
-    public Sprite BoltViolet { get; }
-    public Sprite BoltGreen { get; }
-    public Sprite BoltBlue { get; }
+    public Sprite ShotRed { get; }
+    public Sprite ShotViolet { get; }
+    public Sprite ShotGreen { get; }
+    public Sprite ShotBlue { get; }
     /// <summary>Muzzle flash frames, 4 each, even left to right; 300 × 180 px at 30 px per unit (1 unit wide at scale 0.1).</summary>
     public Sprite[] MuzzleRed { get; }
     public Sprite[] MuzzleViolet { get; }
@@ -42,24 +45,24 @@ public sealed class GameArt
     public Sprite TutorialShop { get; }
     public Sprite TutorialVersus { get; }
 
-    /// <summary>Countdown and result captions, 600 × 260 UI px.</summary>
-    public Sprite Count3 { get; }
-    public Sprite Count2 { get; }
-    public Sprite Count1 { get; }
-    public Sprite Fight { get; }
-    public Sprite Victory { get; }
-    public Sprite Defeat { get; }
-    public Sprite Draw { get; }
+    /// <summary>Countdown captions "3", "2", "1", "FIGHT!" in that order, 600 × 260 UI px.</summary>
+    public Sprite[] CountdownBanners { get; }
+    /// <summary>Result captions, 600 × 260 UI px.</summary>
+    public Sprite VictoryBanner { get; }
+    public Sprite DefeatBanner { get; }
+    public Sprite DrawBanner { get; }
+    /// <summary>A glowing lane line, 20 × 0.3 units, pivot centre, to lay on the floor line over the arena backdrop.</summary>
+    public Sprite ArenaFloor { get; }
 
     /// <summary>Lit bar segments (the game dims unlit ones); the "First" ones start a bar with a square end.</summary>
     public Sprite HealthSegment { get; }
     public Sprite HealthSegmentFirst { get; }
     public Sprite EnergySegment { get; }
     public Sprite EnergySegmentFirst { get; }
-    public Sprite ExplosiveSegment { get; }
-    public Sprite ExplosiveSegmentFirst { get; }
+    public Sprite EnergySegmentExplosive { get; }
+    public Sprite EnergySegmentFirstExplosive { get; }
     /// <summary>Circular arrows, 64 × 64.</summary>
-    public Sprite Reload { get; }
+    public Sprite ReloadIcon { get; }
 
     /// <summary>Nine-slice dark glass panel, 96 × 96 with 28 px borders.</summary>
     public Sprite Panel { get; }
@@ -107,7 +110,7 @@ public sealed class GameArt
     public GameArt(SpriteAtlas atlas)
     {
         _atlas = atlas;
-        White = atlas.Add(new Sprite { Name = "white", Width = 8, Height = 8 }, px => Array.Fill(px, 0xFFFFFFFFu));
+        White = atlas.Add(new Sprite { Name = "white", Width = 8, Height = 8 }, px => Array.Fill(px, 0xFFFFFFFFu), silhouette: true);
 
         // Full-screen pictures first: six fill most of one page, in rows of two.
         ArenaBackgrounds = SceneryArt.Moods.Select((m, d) => Ui($"arena.{d}", SceneryArt.W, SceneryArt.H, p => SceneryArt.Arena(p, m))).ToArray();
@@ -117,29 +120,28 @@ public sealed class GameArt
         TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
         IntroPanels = [.. IntroPanels, Ui("intro.1", SceneryArt.W, SceneryArt.H, IllustrationArt.Workshop), Ui("intro.2", SceneryArt.W, SceneryArt.H, IllustrationArt.Versus)];
 
-        Player = Robot(new Vanguard(), portrait: false);
-        (BoltRed, MuzzleRed) = Shot("red", Palette.Red);
-        (BoltViolet, MuzzleViolet) = Shot("violet", Color.Hex(0xb45cff));
-        (BoltGreen, MuzzleGreen) = Shot("green", Palette.Green);
-        (BoltBlue, MuzzleBlue) = Shot("blue", Color.Hex(0x3d8bff));
+        PlayerRobot = Robot(new Vanguard());
+        (ShotRed, MuzzleRed) = Shot("red", Palette.Red);
+        (ShotViolet, MuzzleViolet) = Shot("violet", Color.Hex(0xb45cff));
+        (ShotGreen, MuzzleGreen) = Shot("green", Palette.Green);
+        (ShotBlue, MuzzleBlue) = Shot("blue", Color.Hex(0x3d8bff));
         Explosion = Frames("explosion", EffectArt.BlastFrames, EffectArt.BlastSize, EffectArt.BlastSize, 100, EffectArt.Blast);
         Blocker = Add("blocker", EffectArt.BlockerW, EffectArt.BlockerH, EffectArt.Blocker, silhouette: true);
-        Count3 = Ui("caption.3", 600, 260, p => UiArt.Caption(p, "3", Palette.Cyan));
-        Count2 = Ui("caption.2", 600, 260, p => UiArt.Caption(p, "2", Palette.Cyan));
-        Count1 = Ui("caption.1", 600, 260, p => UiArt.Caption(p, "1", Palette.Cyan));
-        Fight = Ui("caption.fight", 600, 260, p => UiArt.Caption(p, "FIGHT!", Palette.Amber));
-        Victory = Ui("caption.victory", 600, 260, p => UiArt.Caption(p, "VICTORY", Palette.Gold));
-        Defeat = Ui("caption.defeat", 600, 260, p => UiArt.Caption(p, "DEFEAT", Palette.Red));
-        Draw = Ui("caption.draw", 600, 260, p => UiArt.Caption(p, "DRAW", Palette.Violet));
+        CountdownBanners = [.. new[] { "3", "2", "1", "FIGHT!" }.Select(t =>
+            Ui($"caption.{t.TrimEnd('!').ToLowerInvariant()}", 600, 260, p => UiArt.Caption(p, t, t.Length > 1 ? Palette.Amber : Palette.Cyan)))];
+        VictoryBanner = Ui("caption.victory", 600, 260, p => UiArt.Caption(p, "VICTORY", Palette.Gold));
+        DefeatBanner = Ui("caption.defeat", 600, 260, p => UiArt.Caption(p, "DEFEAT", Palette.Red));
+        DrawBanner = Ui("caption.draw", 600, 260, p => UiArt.Caption(p, "DRAW", Palette.Violet));
+        ArenaFloor = Add("arena.floor", 2000, 30, p => SceneryArt.LaneLine(p, Palette.Cyan));
 
         var health = Color.Hex(0x3cffb0); var energy = Color.Hex(0xffd23a); var explosive = Color.Hex(0xb45cff);
         HealthSegment = Ui("bar.health", 26, 44, p => UiArt.Segment(p, health, false));
         HealthSegmentFirst = Ui("bar.health.first", 26, 44, p => UiArt.Segment(p, health, true));
         EnergySegment = Ui("bar.energy", 44, 44, p => UiArt.Segment(p, energy, false));
         EnergySegmentFirst = Ui("bar.energy.first", 44, 44, p => UiArt.Segment(p, energy, true));
-        ExplosiveSegment = Ui("bar.explosive", 44, 44, p => UiArt.Segment(p, explosive, false));
-        ExplosiveSegmentFirst = Ui("bar.explosive.first", 44, 44, p => UiArt.Segment(p, explosive, true));
-        Reload = Ui("reload", 64, 64, UiArt.Reload);
+        EnergySegmentExplosive = Ui("bar.explosive", 44, 44, p => UiArt.Segment(p, explosive, false));
+        EnergySegmentFirstExplosive = Ui("bar.explosive.first", 44, 44, p => UiArt.Segment(p, explosive, true));
+        ReloadIcon = Ui("reload", 64, 64, UiArt.Reload);
 
         Panel = Ui("panel", 96, 96, UiArt.Panel, new Vector4(28));
         Button = Ui("button", 96, 96, UiArt.Button, new Vector4(32));
@@ -169,7 +171,9 @@ public sealed class GameArt
                     p => ImplantArt.Icon(p, color, emblem(), mk2));
         ImplantIcons = icons;
 
-        Enemies = [Robot(new Brute(), true), Robot(new Sniper(), true), Robot(new Tank(), true), Robot(new Drone(), true), Robot(new Champion(), true)];
+        RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];
+        EnemyRobots = [.. enemies.Select(Robot)];
+        EnemyPortraits = [.. enemies.Select(d => Ui($"{d.Name.ToLowerInvariant()}.portrait", 260, 260, p => { p.Place(new Vector2(13, 26), 2.6f); d.Head(p); }))];
     }
 
     (Sprite, Sprite[]) Shot(string name, Color c) =>
@@ -179,21 +183,14 @@ public sealed class GameArt
     Sprite[] Frames(string name, int count, int w, int h, float ppu, Action<Painter, int> draw) =>
         Enumerable.Range(0, count).Select(f => Add($"{name}.{f}", w, h, p => draw(p, f), ppu: ppu)).ToArray();
 
-    RobotLook Robot(RobotDesign d, bool portrait)
+    RobotLook Robot(RobotDesign d)
     {
         string n = d.Name.ToLowerInvariant();
         Sprite Part(string part, Vector2 size, Action<Painter> draw, Vector2 pivot) =>
             Add($"{n}.{part}", (int)size.X, (int)size.Y, draw, pivot: pivot, silhouette: true);
         var centre = new Vector2(0.5f, 0.5f);
-        return new RobotLook
-        {
-            Name = d.Name,
-            Head = Part("head", RobotDesign.HeadSize, d.Head, centre),
-            Body = Part("body", RobotDesign.BodySize, d.Body, centre),
-            Legs = Part("legs", RobotDesign.LegsSize, d.Legs, centre),
-            Gun = Part("gun", RobotDesign.GunSize, d.Gun, new Vector2(0, 0.5f)),
-            HeadPortrait = portrait ? Add($"{n}.portrait", 260, 260, p => { p.Place(new Vector2(13, 26), 2.6f); d.Head(p); }, ppu: 1) : null,
-        };
+        return new RobotLook(Part("head", RobotDesign.HeadSize, d.Head, centre), Part("body", RobotDesign.BodySize, d.Body, centre),
+            Part("legs", RobotDesign.LegsSize, d.Legs, centre), Part("gun", RobotDesign.GunSize, d.Gun, new Vector2(0, 0.5f)));
     }
 
     /// <summary>A UI picture: one pixel per reference-screen pixel.</summary>

@@ -31,10 +31,18 @@ static class SceneryArt
         Skyline(p, rng, Palette.Mix(m.City, m.Glow, 0.22f), 110, 260, null);
         Skyline(p, rng, m.City, 70, 200, m.Lights);
         Floor(p, m.Glow, m.Grid, Horizon, 1);
-        var lane = new Capsule(-10, Lane, W + 10, Lane, 2.5f);
-        p.Glow(lane, 18, m.Grid, 0.7f);
-        p.Fill(lane, Palette.Light(m.Grid, 0.6f));
+        p.Place(new Vector2(0, Lane - 15), 1);
+        LaneLine(p, m.Grid);
+        p.ResetPlace();
         Vignette(p, 0.55f);
+    }
+
+    /// <summary>The glowing line the robots stand on, across a strip 30 units tall.</summary>
+    public static void LaneLine(Painter p, Color c)
+    {
+        var lane = new Capsule(-10, 15, p.Width + 10, 15, 2.5f);
+        p.Glow(lane, 12, c, 0.7f);
+        p.Fill(lane, Palette.Light(c, 0.6f));
     }
 
     public static void Menu(Painter p)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Game.Art;
+using LaserDuel.Game.Art.Robots;
+using LaserDuel.Game.Scenes;
 
 namespace LaserDuel.Tests.Game.Art;
 
@@ -55,10 +57,10 @@ sealed class ArtSheets(IReadOnlyList<AtlasPage> pages)
     {
         float dir = mirror ? -1 : 1, ppu = 100 * zoom;
         void Part(Sprite s, Vector2 at) => Draw(b, s, x + dir * at.X * ppu, y - at.Y * ppu, zoom, mirror);
-        Part(r.Legs, RobotLook.LegsAt);
-        Part(r.Body, RobotLook.BodyAt);
-        Part(r.Head, RobotLook.HeadAt);
-        Part(r.Gun, RobotLook.GunAt);
+        Part(r.Legs, RobotDesign.LegsAt);
+        Part(r.Body, RobotDesign.BodyAt);
+        Part(r.Head, RobotDesign.HeadAt);
+        Part(r.Gun, RobotDesign.GunAt);
     }
 
     static uint Over(uint s, uint d)

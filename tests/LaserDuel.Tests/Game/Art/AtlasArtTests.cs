@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Game.Art;
+using LaserDuel.Game.Art.Robots;
+using LaserDuel.Game.Scenes;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -41,7 +43,7 @@ public class AtlasArtTests(ITestOutputHelper output)
         IEnumerable<Sprite> From(object v) => v switch
         {
             Sprite s => [s],
-            RobotLook r => new[] { r.Head, r.Body, r.Legs, r.Gun, r.HeadPortrait }.Where(s => s != null),
+            RobotLook r => new[] { r.Head, r.Body, r.Legs, r.Gun },
             System.Collections.IDictionary d => d.Values.Cast<object>().SelectMany(From),
             System.Collections.IEnumerable e and not string => e.Cast<object>().SelectMany(From),
             _ => [],

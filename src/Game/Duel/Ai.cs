@@ -1,0 +1,105 @@
+using LaserDuel.Engine.Core;
+
+namespace LaserDuel.Game.Duel;
+
+/// <summary>
+/// Drives a robot in place of buttons: samples both stances, both fire countdowns and the
+/// blocker's height every frame, fires from a jump whenever that can hit, and takes one decision
+/// from a fixed table at its rate per second. The enemy carries one; with autoplay the player's
+/// robot gets one too, facing the robot tagged <see cref="opponentTag"/>.
+/// </summary>
+[ExecutionOrder(90)]
+public sealed class Ai : Behaviour
+{
+    public Fighter Robot;
+    public Fighter PlayerBot;
+    public GameObject Blocker;
+    public int BlockerState, PlayerBotState, RobotState;
+    public bool RobotCanShoot, PlayerBotCanShoot;
+    public float TimeSinceLastAiAction;
+    public float AiActPerSecond = 10f;
+    public bool firstact = true;
+    /// <summary>Whom this decision maker fights: "Player" for the enemy, "Enemy" for an autopilot.</summary>
+    public string opponentTag = "Player";
+
+    protected override void OnCreate()
+    {
+        Robot = GetComponent<Fighter>();
+        PlayerBot = Scene.FindWithTag(opponentTag)?.GetComponent<Fighter>();
+        Blocker = Scene.FindWithTag("Blocker");
+    }
+
+    protected override void OnFrame()
+    {
+        // an autopilot's opponent is created after it
+        PlayerBot ??= Scene.FindWithTag(opponentTag)?.GetComponent<Fighter>();
+        if (PlayerBot == null) return;
+        UpdateStates();
+        if (Robot.MatchPaused) return;
+        if (firstact)
+        {
+            firstact = false;
+            Robot.crouchpressed = true;
+            TimeSinceLastAiAction = 1f / AiActPerSecond;
+        }
+        if (RobotState == 1 && RobotCanShoot && PlayerBotState != -1 && BlockerState != 3) Robot.Shoot();
+        if (TimeSinceLastAiAction <= 0f)
+        {
+            UpdateAi();
+            TimeSinceLastAiAction = 1f / AiActPerSecond;
+        }
+        else TimeSinceLastAiAction -= DeltaTime;
+    }
+
+    public void UpdateStates()
+    {
+        double y = Blocker.Transform.Position.Y;
+        BlockerState = y >= -0.2 ? 3 : y >= -1.5 ? 2 : 1;
+        PlayerBotState = PlayerBot.jump || PlayerBot.jumpstart ? 1 : PlayerBot.animstatus;
+        RobotState = Robot.animstatus;
+        RobotCanShoot = Robot.cooldown <= 0f;
+        PlayerBotCanShoot = PlayerBot.cooldown <= 0f;
+    }
+
+    public void UpdateAi()
+    {
+        switch (RobotState, PlayerBotState)
+        {
+            case (1, _):
+                if (RobotCanShoot && PlayerBotState != -1 && BlockerState != 3) Robot.Shoot();
+                break;
+            case (0, 1):
+                if (PlayerBotCanShoot) { if (PlayerBot.anim.NormalizedTime >= 0.7f) Robot.Jump(); else Crouch(); }
+                else if (BlockerState == 3) Robot.Shoot();
+                else Robot.Jump();
+                break;
+            case (0, 0):
+                if (BlockerState == 2)
+                {
+                    if (Random.Value >= 0.25f) Robot.Jump();
+                    else if (!PlayerBotCanShoot) Crouch();
+                }
+                else if (RobotCanShoot) Robot.Shoot();
+                else Robot.Jump();
+                break;
+            case (0, -1):
+                if (!RobotCanShoot || BlockerState == 2) Robot.Jump();
+                else Robot.Shoot();
+                break;
+            case (-1, 1):
+                break;
+            case (-1, 0):
+                if (PlayerBotCanShoot || !RobotCanShoot || BlockerState == 1) StandUp();
+                else Robot.Shoot();
+                break;
+            case (-1, -1):
+                if (!RobotCanShoot) StandUp();
+                else if (BlockerState == 2) Robot.Shoot();
+                else StandUp();
+                break;
+        }
+    }
+
+    void Crouch() => Robot.crouchpressed = true;
+    void StandUp() => Robot.crouchpressed = false;
+}

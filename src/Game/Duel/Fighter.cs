@@ -1,0 +1,287 @@
+using System.Collections;
+using System.Numerics;
+using LaserDuel.Engine.Animation;
+using LaserDuel.Engine.Audio;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Rendering;
+
+namespace LaserDuel.Game.Duel;
+
+/// <summary>
+/// What every robot in a duel shares: the magazine and fire countdown, shield renewal,
+/// regeneration, invulnerability, hits by part with flashes and sounds, the muzzle laser,
+/// and the stance that follows the animation controller. <see cref="Player"/>, <see cref="Enemy"/>
+/// and the versus fighter differ only where they override the members below.
+/// </summary>
+[ExecutionOrder(100)]
+public abstract class Fighter : Behaviour
+{
+    public const int MagazineSize = 6;
+    static readonly Color White = Color.White;
+    static readonly WaitSeconds FlashTime = new(0.1f);
+
+    public Animator anim;
+    public GameObject gp, ep;
+    public Template BulletPrefab, LaserEffectPrefab, ExplosionEffectPrefab;
+    public GameObject ReloadAnim;
+    public List<SpriteRenderer> head = new(), body = new(), legs = new(), wholebot = new();
+    public Color ShieldFlashColor, InvulFlashColor;
+    public Sprite bulletspr, bulletexspr;
+    public HealthBar healthbar;
+    public EnergyBar energybar;
+    public AudioClip shoot1audio;
+    public AudioSource audiosource;
+    public AudioClip hit1audio, shield1audio;
+    public AudioSource hitaudiosource;
+
+    public bool crouchpressed, jump, jumpstart, crouching, crouchingup;
+    public int maxhp = 16, hp = 16, ammo = MagazineSize, maxexammo, exammo, exammodmg = 2;
+    public int eshield, eshieldrenew;
+    public bool eshieldreloading;
+    public int regen, regencountdown = 3;
+    public float reloadtime = 2f, firetime = 0.5f, invulnerabletime, bulletspeed = 15f;
+    public int mirror;
+    public bool destroyed;
+    public float cooldown;
+    public bool reloading;
+    public int maxeshield;
+    public float eshieldcooldown, regencooldown, invulcooldown;
+    public float inputcaching = 0.45f;
+    public bool shoot;
+    public int animstatus;
+    public string jumpanimname = "Jump", crouchdownanimname = "CrouchDown", standupanimname = "StandUp";
+
+    // ---- what the kinds of fighter differ in ----
+
+    /// <summary>The match flow's pause: no shooting, jumping or stance change while set.</summary>
+    public abstract bool MatchPaused { get; }
+    protected abstract bool MatchEnded { get; }
+    /// <summary>The robot a reflected hit goes to; null for fighters that do not reflect.</summary>
+    protected virtual Fighter ReflectTarget => null;
+    protected virtual bool HasRegeneration => true;
+    protected virtual bool HasInvulnerability => true;
+    protected virtual bool HasJumpStart => true;
+    /// <summary>Normalized jump time up to which a shot is held back.</summary>
+    protected virtual float ShotHoldBack => inputcaching;
+    protected virtual float FirePause => firetime;
+    protected virtual float ReloadPause => reloadtime;
+    protected abstract void ConfigureBullet(Bullet bullet, bool explosive);
+    protected virtual Vector3 LaserEuler(Vector3 robot) => new(robot.X, robot.Y - 180f, robot.Z);
+    protected virtual List<Sprite> LaserSprites(LaserEffect laser, bool explosive) => explosive ? laser.violetsprites : laser.redsprites;
+    /// <summary>Reports this fighter's death to the match flow.</summary>
+    protected abstract void ReportDeath();
+
+    protected override void OnCreate() => anim = GetComponent<Animator>();
+
+    // ---- shooting ----
+
+    public void Shoot()
+    {
+        if (cooldown > 0f || MatchPaused) return;
+        if (animstatus == 1 && anim.NormalizedTime <= ShotHoldBack)
+        {
+            shoot = true;
+            return;
+        }
+        shoot = false;
+        ammo--;
+        if (ammo == 0)
+        {
+            reloading = true;
+            ReloadAnim?.SetActive(true);
+            cooldown = ReloadPause;
+        }
+        else cooldown = FirePause;
+
+        var gun = gp.Transform;
+        var shot = Instantiate(BulletPrefab, gun.Position, gun.EulerAngles);
+        var bullet = shot.GetComponent<Bullet>();
+        shot.GetComponent<SpriteRenderer>().Sprite = bulletspr;
+        bullet.explosivesprite = bulletexspr;
+        energybar.ChangeEnergy(ammo, MagazineSize, exammo);
+
+        var muzzle = ep.Transform;
+        var laserObj = Instantiate(LaserEffectPrefab, muzzle.Position, muzzle.EulerAngles);
+        var lt = laserObj.Transform;
+        lt.LocalScale = new Vector3(0.1f);
+        lt.Translate(Transform.Right * 0.1f);
+        lt.Translate(Transform.Up * -0.1f);
+        lt.EulerAngles = LaserEuler(Transform.EulerAngles);
+        var laser = laserObj.GetComponent<LaserEffect>();
+
+        bool explosive = exammo >= 1;
+        if (explosive) exammo--;
+        ConfigureBullet(bullet, explosive);
+        laser.sprites = LaserSprites(laser, explosive);
+
+        audiosource.Pitch = Random.Range(0.6f, 1.4f);
+        audiosource.PlayOneShot(shoot1audio);
+    }
+
+    // ---- stance ----
+
+    public void Jump()
+    {
+        if (!MatchPaused && !crouchpressed && animstatus != 1) jump = true;
+    }
+
+    public void CrouchButton(bool status) => crouchpressed = status;
+
+    void SendJump()
+    {
+        jump = false;
+        if (HasJumpStart) jumpstart = true;
+        anim.SetTrigger("Jump");
+    }
+
+    public void AnimationUpdate()
+    {
+        if (MatchPaused) return;
+        if (animstatus == 1)
+        {
+            if (HasJumpStart) jumpstart = false;
+            if (!anim.IsInState("Stand")) return;
+            animstatus = 0;
+        }
+        if (animstatus == 0)
+        {
+            if (jump) SendJump();
+            if (anim.IsInState(jumpanimname)) animstatus = 1;
+            if (crouchpressed && !crouching)
+            {
+                anim.SetTrigger("Crouch");
+                crouching = true;
+            }
+            if (!anim.IsInState(crouchdownanimname)) return;
+            animstatus = -1;
+        }
+        crouching = false;
+        if (!crouchpressed && !crouchingup)
+        {
+            anim.SetTrigger("Stand");
+            crouchingup = true;
+        }
+        if (anim.IsInState(standupanimname) && anim.NormalizedTime >= 0.99f)
+        {
+            anim.SetTrigger("StandUpDone");
+            if (jump) SendJump();
+        }
+        if (anim.IsInState("Stand"))
+        {
+            crouchingup = false;
+            animstatus = 0;
+        }
+        else if (anim.IsInState(jumpanimname))
+        {
+            crouchingup = false;
+            animstatus = 1;
+        }
+    }
+
+    // ---- the frame ----
+
+    protected override void OnFrame()
+    {
+        float dt = DeltaTime;
+        if (shoot) Shoot();
+        if (cooldown > 0f) cooldown -= dt;
+        else
+        {
+            if (reloading)
+            {
+                reloading = false;
+                ReloadAnim?.SetActive(false);
+                energybar.ChangeEnergy(MagazineSize, MagazineSize, maxexammo);
+                ammo = MagazineSize;
+                exammo = maxexammo;
+            }
+            cooldown = 0f;
+        }
+        if (eshieldreloading)
+        {
+            if (eshieldcooldown > 0f) eshieldcooldown -= dt;
+            else
+            {
+                eshield++;
+                if (eshield == maxeshield) eshieldreloading = false;
+                else eshieldcooldown = eshieldrenew;
+            }
+        }
+        if (HasRegeneration)
+        {
+            if (regencooldown <= 0f)
+            {
+                hp = Math.Min(hp + regen, maxhp);
+                healthbar.ChangeHp(hp, maxhp);
+                regencooldown = regencountdown;
+            }
+            else regencooldown -= dt;
+        }
+        if (HasInvulnerability && invulcooldown >= 0f) invulcooldown -= dt;
+        AnimationUpdate();
+    }
+
+    // ---- taking hits ----
+
+    public void GetHit(GameObject hitpart, int extradamage)
+    {
+        hitaudiosource.Pitch = Random.Range(0.6f, 1.4f);
+        if (HasInvulnerability && invulcooldown > 0f)
+        {
+            StartRoutine(Flash(InvulFlashColor, wholebot));
+            hitaudiosource.PlayOneShot(shield1audio);
+            return;
+        }
+        if (eshield > 0)
+        {
+            if (eshield == maxeshield)
+            {
+                eshieldreloading = true;
+                eshieldcooldown = eshieldrenew;
+            }
+            hitaudiosource.PlayOneShot(shield1audio);
+            eshield--;
+            StartRoutine(Flash(ShieldFlashColor, wholebot));
+            return;
+        }
+        var target = ReflectTarget;
+        // a robot that is already gone takes no reflected hit
+        if (mirror > 0 && target != null && !target.GameObject.IsDestroyed)
+        {
+            mirror--;
+            target.GetHit(hitpart, 0);
+        }
+        if (HasInvulnerability) invulcooldown = invulnerabletime;
+        hp -= extradamage;
+        switch (hitpart.Tag)
+        {
+            case "Leg": hp -= 1; StartRoutine(Flash(White, legs)); break;
+            case "Body": hp -= 2; StartRoutine(Flash(White, body)); break;
+            case "Head": hp -= 3; StartRoutine(Flash(White, head)); break;
+        }
+        healthbar.ChangeHp(hp, maxhp);
+        hitaudiosource.PlayOneShot(hit1audio);
+        if (hp <= 0) Death();
+    }
+
+    public void Death()
+    {
+        ReportDeath();
+        destroyed = true;
+        var boom = Instantiate(ExplosionEffectPrefab, Transform.Position, Vector3.Zero);
+        boom.Transform.LocalScale = new Vector3(0.5f);
+        boom.Transform.TranslateWorld(Transform.Up * 2f);
+        Destroy(GameObject);
+    }
+
+    public IEnumerator Flash(Color FlashColor, List<SpriteRenderer> thingstoflash)
+    {
+        foreach (var r in thingstoflash)
+        {
+            r.SetMaterialColor("_FlashColor", FlashColor);
+            r.Color = Color.TransparentWhite;
+        }
+        yield return FlashTime;
+        foreach (var r in thingstoflash) r.Color = White;
+    }
+}

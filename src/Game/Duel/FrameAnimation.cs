@@ -1,0 +1,28 @@
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Rendering;
+
+namespace LaserDuel.Game.Duel;
+
+/// <summary>Plays a list of pictures, one every 0.05 s, then removes its object (explosions and muzzle lasers).</summary>
+public abstract class FrameAnimation : Behaviour
+{
+    public const float FramePeriod = 0.05f;
+    public List<Sprite> sprites = new();
+    public int cursprite;
+    public float timer;
+    public SpriteRenderer Renderer;
+
+    protected override void OnFrame()
+    {
+        timer += DeltaTime;
+        if (timer < FramePeriod) return;
+        timer = 0f;
+        if (cursprite + 1 == sprites.Count)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        cursprite++;
+        Renderer.Sprite = sprites[cursprite];
+    }
+}

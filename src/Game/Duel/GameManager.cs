@@ -1,0 +1,105 @@
+using System.Numerics;
+using LaserDuel.Engine.Audio;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Rendering;
+using LaserDuel.Engine.UI;
+using LaserDuel.Game.Progress;
+using LaserDuel.Game.Shell;
+
+namespace LaserDuel.Game.Duel;
+
+/// <summary>
+/// Runs one single-player match: spawns the chosen robot, plays the match music, counts down
+/// three seconds, and once a robot has died waits three more, settles money and unlocks, and asks
+/// for the result scene.
+/// </summary>
+public sealed class GameManager : MatchFlow
+{
+    /// <summary>One robot of the ladder: its template, where it stands and what a win pays by difficulty.</summary>
+    public sealed class Robot
+    {
+        public Template prefab;
+        public Vector3 startpos;
+        public List<int> rewards = new();
+
+        public Enemy Spawn(Scene scene)
+        {
+            var copy = scene.Instantiate(prefab, startpos, Vector3.Zero);
+            copy.Transform.Position = startpos;
+            return copy.GetComponent<Enemy>();
+        }
+    }
+
+    public bool SceneSwitching, GameWon, GameDraw;
+    /// <summary>Set by the frontier win over the last robot at the last difficulty: the ending follows.</summary>
+    public bool FinalWin;
+    public Image bg;
+    public List<Sprite> bgs = new();
+    public EnergyBar EnemyEnergyBar;
+    public HealthBar EnemyHealthBar;
+    public GameObject EnemyReloadAnim;
+    public List<Robot> robots = new();
+    public Sprite defeat, draw;
+    public int extrarewards;
+
+    protected override void OnStart()
+    {
+        var enemy = robots[CurValues.currobot].Spawn(Scene);
+        enemy.gm = this;
+        enemy.energybar = EnemyEnergyBar;
+        enemy.healthbar = EnemyHealthBar;
+        enemy.ReloadAnim = EnemyReloadAnim;
+
+        StartMusic();
+        bg.Sprite = bgs[CurValues.curdiff];
+        extrarewards = Prefs.GetInt(PrefKeys.ExtraRewards, 0);
+    }
+
+    protected override void OnFrame()
+    {
+        PlaylistStep();
+        CountdownStep();
+        if (!GameEnd || SceneSwitching) return;
+        if (endcountdown > 0f)
+        {
+            endcountdown -= DeltaTime;
+            return;
+        }
+        ResultDecision();
+    }
+
+    public void Victory() => End(0.45f, victory, won: true);
+    public void Defeat() => End(-0.45f, defeat, won: false);
+
+    void End(float pan, Sprite result, bool won)
+    {
+        EndMatch(pan, result);
+        if (won) GameWon = true;
+    }
+
+    public void Draw()
+    {
+        GameDraw = true;
+        ShowResult(draw);
+    }
+
+    void ResultDecision()
+    {
+        SceneSwitching = true;
+        if (GameDraw) { mm.SceneChange(14); return; }
+        if (!GameWon) { mm.SceneChange(7); return; }
+        int d = CurValues.curdiff, r = CurValues.currobot;
+        var rewards = robots[r].rewards;
+        int reward;
+        if (MatchSetup.IsFrontier(d, r))
+        {
+            bool lastLevel = d == 3 && r == robots.Count - 1;
+            if (!lastLevel) Prefs.SetInt(PrefKeys.MaxDifficulty, Prefs.GetInt(PrefKeys.MaxDifficulty, 1) + 1);
+            else FinalWin = true;
+            reward = rewards[d] + extrarewards;
+        }
+        else reward = rewards[d] / 2;
+        CurValues.ChangeMoney(reward);
+        mm.SceneChange(FinalWin ? 12 : 8);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Collections;
+using LaserDuel.Engine.Audio;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Rendering;
+using LaserDuel.Game.Progress;
+using LaserDuel.Game.Versus;
+
+namespace LaserDuel.Game.Duel;
+
+/// <summary>The energy beam between the robots: moves between its heights at the difficulty's speed, rests at random, blinks when hit.</summary>
+public sealed class LaserBlocker : Behaviour
+{
+    static readonly WaitSeconds BlinkTime = new(0.1f);
+
+    public bool versus;
+    public int direction;
+    public float countdown;
+    public float speed;
+    public GameManager gm;
+    public VersusGameManager vgm;
+    public List<float> positions = new() { 0f, 0f, 0f };
+    public int nextpos;
+    public AudioSource audiosource;
+    public AudioClip hitaudio;
+
+    protected override void OnCreate()
+    {
+        audiosource = GetComponent<AudioSource>();
+        speed = versus ? 1.5f : CurValues.curdiff switch { 0 => 1f, 1 => 1.5f, 2 => 1.75f, 3 => 2f, _ => 0f };
+    }
+
+    bool Paused => versus ? vgm.Paused : gm.Paused;
+
+    protected override void OnFrame()
+    {
+        if (Paused) return;
+        float y = Transform.Position.Y;
+        if (direction != 0)
+        {
+            float t = positions[nextpos];
+            if (direction == 1)
+            {
+                if (y >= t) direction = 0;
+                else Transform.Translate(new System.Numerics.Vector3(0f, speed * DeltaTime, 0f));
+            }
+            else
+            {
+                if (y <= t) direction = 0;
+                else Transform.Translate(new System.Numerics.Vector3(0f, -speed * DeltaTime, 0f));
+            }
+            return;
+        }
+        if (countdown > 0f)
+        {
+            countdown -= DeltaTime * speed;
+            return;
+        }
+        int r = Random.Range(0, 4);
+        if (r == 3)
+        {
+            countdown = 1f;
+            return;
+        }
+        nextpos = r;
+        direction = positions[r] >= y ? 1 : -1;
+    }
+
+    public void GetHit()
+    {
+        StartRoutine(Flash(GetComponent<SpriteRenderer>()));
+        audiosource.Pitch = Random.Range(0.6f, 1.4f);
+        audiosource.PlayOneShot(hitaudio);
+    }
+
+    public IEnumerator Flash(SpriteRenderer renderer)
+    {
+        renderer.Color = Color.TransparentWhite;
+        yield return BlinkTime;
+        renderer.Color = Color.White;
+    }
+}

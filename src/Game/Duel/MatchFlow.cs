@@ -1,0 +1,87 @@
+using LaserDuel.Engine.Audio;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Rendering;
+using LaserDuel.Engine.UI;
+using LaserDuel.Game.Shell;
+
+using LaserDuel.Game.Progress;
+
+namespace LaserDuel.Game.Duel;
+
+/// <summary>
+/// What the single-player and the versus match share: 60 frames a second, the match music
+/// playlist, the three-second start countdown that holds the robots still, and the end of a
+/// match (explosion sound, camera shake, result picture, three-second end countdown).
+/// </summary>
+[ExecutionOrder(-100)]
+public abstract class MatchFlow : Behaviour
+{
+    public bool Paused = true;
+    public bool GameEnd;
+    public float countdowntimer = 3f;
+    public int countdownint = 3;
+    public float endcountdown;
+    public Image countdownimage;
+    public List<Sprite> sprites = new() { null, null, null, null };
+    public Sprite victory;
+    public AudioSource audiosource, musicaudiosource;
+    public AudioClip explosion1audio, explosion2audio;
+    public List<AudioClip> musicclips = new();
+    public int musicclipid;
+    public MainMenu mm;
+
+    protected override void OnCreate() => Scene.Host.Clock.TargetFrameRate = 60;
+
+    protected void StartMusic()
+    {
+        musicclipid = Random.Range(0, musicclips.Count);
+        musicaudiosource.Clip = musicclips[musicclipid];
+        musicaudiosource.Play();
+        if (Prefs.GetInt(PrefKeys.MusicEnabled, 1) == 0) musicaudiosource.Volume = 0f;
+    }
+
+    /// <summary>Starts the next clip when one has ended; true when it did.</summary>
+    protected bool PlaylistStep()
+    {
+        if (musicaudiosource.IsPlaying) return false;
+        musicclipid++;
+        if (musicclipid == musicclips.Count) musicclipid = 0;
+        musicaudiosource.Clip = musicclips[musicclipid];
+        musicaudiosource.Play();
+        return true;
+    }
+
+    protected void CountdownStep()
+    {
+        if (countdownint == -2) return;
+        countdowntimer -= DeltaTime;
+        if (countdowntimer > countdownint) return;
+        if (countdownint == -1) countdownimage.GameObject.SetActive(false);
+        else
+        {
+            if (countdownint == 0) Paused = false;
+            ShowResult(sprites[3 - countdownint]);
+        }
+        countdownint--;
+    }
+
+    protected void ShowResult(Sprite sprite)
+    {
+        countdownimage.Sprite = sprite;
+        countdownimage.SetNativeSize();
+    }
+
+    /// <summary>The common end of a match: explosion panned to the side that fell, shake, pause, result picture.</summary>
+    protected void EndMatch(float pan, Sprite result)
+    {
+        audiosource.Pan = pan;
+        audiosource.PlayOneShot(Random.Value >= 0.5f ? explosion1audio : explosion2audio);
+        var shake = Scene.MainCamera?.GetComponent<CameraShake>();
+        if (shake != null) shake.shakeDuration = 0.5f;
+        Paused = true;
+        countdownimage.GameObject.SetActive(true);
+        ShowResult(result);
+        GameEnd = true;
+        endcountdown = 3f;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using LaserDuel.Engine.Audio;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Input;
+using LaserDuel.Engine.Physics;
+using LaserDuel.Engine.Rendering;
+using LaserDuel.Engine.UI;
+using LaserDuel.Game.Art;
+using LaserDuel.Game.Duel;
+using LaserDuel.Game.Shell;
+
+namespace LaserDuel.Game.Scenes;
+
+/// <summary>
+/// The single-player arena. The floor is at y = -2.6, the player on the left, the chosen robot on
+/// the right (turned 180 degrees about y), the blocker between them. Its three heights make the
+/// stances matter: a standing shot (y -0.3) passes under the high one and over the low one, a
+/// jump lifts the gun over the middle one, a crouch drops the gun (y -1.15) under the middle one
+/// and the head out of a standing shot's line.
+/// </summary>
+public static class ArenaScene
+{
+    public const float FloorY = -2.6f, PlayerX = -6.4f, EnemyX = 6.4f;
+    public static readonly float[] BlockerHeights = [0.75f, -0.45f, -1.6f];
+
+    public static void Build(Scene scene, GameContent content, GameOptions options)
+    {
+        var art = content.Art;
+        var sounds = content.Sounds;
+        MatchSetup.EnsureChoice(scene.Host.Prefs, RobotRoster.Count);
+
+        var cam = Kit.Camera(scene);
+        cam.GameObject.AddComponent(new CameraShake());
+
+        var back = Kit.Canvas(scene, "Backdrop", -10);
+        var bg = Kit.FillImage(back, "Background", art.ArenaBackgrounds[0], Color.White);
+        Kit.Sprite(scene, null, "Floor", art.ArenaFloor, new Vector3(0f, FloorY, 0f), 1);
+
+        var hud = Kit.Canvas(scene, "HUD", 0);
+        var changer = Kit.SceneChanger(scene);
+
+        var gmObj = scene.CreateObject("Game Manager");
+        var gm = gmObj.AddComponent(new GameManager
+        {
+            bg = bg, bgs = [.. art.ArenaBackgrounds], mm = changer,
+            victory = art.VictoryBanner, defeat = art.DefeatBanner, draw = art.DrawBanner,
+            sprites = [.. art.CountdownBanners],
+            explosion1audio = sounds.Explosion1, explosion2audio = sounds.Explosion2,
+            musicclips = [.. sounds.MatchTracks],
+        });
+        gm.audiosource = gmObj.AddComponent(new AudioSource());
+        gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f });
+        var countdown = Kit.Image(hud, "Countdown", gm.sprites[0], Kit.Center, new Vector2(0f, 140f));
+        gm.countdownimage = countdown;
+
+        var kit = SharedKit(content);
+        BuildBlocker(scene, art, sounds, gm, null);
+
+        // the player's side, left; the enemy's bars mirrored on the right
+        var playerHealth = DuelHud.HealthBar(art, hud, Kit.TopLeft, new Vector2(60f, -96f), mirrored: false);
+        var playerEnergy = DuelHud.EnergyBar(art, hud, Kit.TopLeft, new Vector2(60f, -150f), mirrored: false);
+        var playerReload = DuelHud.ReloadIndicator(art, hud, Kit.TopLeft, new Vector2(420f, -150f));
+        gm.EnemyHealthBar = DuelHud.HealthBar(art, hud, Kit.TopRight, new Vector2(-60f, -96f), mirrored: true);
+        gm.EnemyEnergyBar = DuelHud.EnergyBar(art, hud, Kit.TopRight, new Vector2(-60f, -150f), mirrored: true);
+        gm.EnemyReloadAnim = DuelHud.ReloadIndicator(art, hud, Kit.TopRight, new Vector2(-560f, -150f));
+        var profile = RobotRoster.Robots[Progress.CurValues.currobot];
+        Kit.Text(hud, "Player Name", "YOU", 34f, Kit.TopLeft, new Vector2(60f, -30f), new Vector2(500f, 50f), TextAlign.Left, Kit.Accent, bold: true);
+        Kit.Text(hud, "Enemy Name", profile.Name + "  \u00B7  " + RobotRoster.DifficultyNames[Progress.CurValues.curdiff], 34f,
+            Kit.TopRight, new Vector2(-60f, -30f), new Vector2(700f, 50f), TextAlign.Right, Kit.Danger, bold: true);
+
+        var player = BuildPlayer(scene, art, kit, gm, playerHealth, playerEnergy, playerReload, options);
+        for (int i = 0; i < RobotRoster.Count; i++)
+            gm.robots.Add(new GameManager.Robot
+            {
+                prefab = EnemyTemplate(art, kit, i),
+                startpos = new Vector3(EnemyX, FloorY, 0f),
+                rewards = [.. RobotRoster.Robots[i].Rewards],
+            });
+
+        Controls(art, hud, player, single: true);
+        PauseOverlay(art, hud, changer, leaveTo: 3);
+    }
+
+    /// <summary>Shots, muzzle lasers, explosions and fighter sounds, shared by every robot of a scene.</summary>
+    public static RobotFactory.Kit SharedKit(GameContent content)
+    {
+        var art = content.Art;
+        return new RobotFactory.Kit
+        {
+            Bullet = RobotFactory.BulletTemplate(),
+            Laser = RobotFactory.LaserTemplate([.. art.MuzzleRed], [.. art.MuzzleViolet], [.. art.MuzzleGreen], [.. art.MuzzleBlue]),
+            Explosion = RobotFactory.ExplosionTemplate([.. art.Explosion]),
+            Shot = content.Sounds.Shot, Hit = content.Sounds.Hit, Shield = content.Sounds.Shield,
+        };
+    }
+
+    public static LaserBlocker BuildBlocker(Scene scene, GameArt art, Sound.GameSounds sounds, GameManager gm, Versus.VersusGameManager vgm)
+    {
+        var obj = scene.CreateObject("Laser Blocker");
+        obj.Tag = "Blocker";
+        obj.Transform.LocalPosition = new Vector3(0f, BlockerHeights[1], 0f);
+        var sprite = art.Blocker;
+        obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = 15 });
+        obj.AddComponent(new BoxCollider { Size = new Vector2(0.3f, 1.1f) });
+        obj.AddComponent(new AudioSource { Volume = 0.7f });
+        return obj.AddComponent(new LaserBlocker { gm = gm, vgm = vgm, versus = vgm != null, positions = [.. BlockerHeights], nextpos = 1, hitaudio = sounds.BlockerHit });
+    }
+
+    static Player BuildPlayer(Scene scene, GameArt art, RobotFactory.Kit kit, GameManager gm, HealthBar health, EnergyBar energy, GameObject reload, GameOptions options)
+    {
+        var root = scene.CreateObject("Player");
+        root.Tag = "Player";
+        root.Transform.LocalPosition = new Vector3(PlayerX, FloorY, 0f);
+        var player = root.AddComponent(new Player { gm = gm, healthbar = health, energybar = energy, ReloadAnim = reload });
+        RobotFactory.BuildBody(root, player, art.PlayerRobot, kit, art.ShotRed, art.ShotViolet);
+        if (options.Autoplay) root.AddComponent(new Ai { opponentTag = "Enemy", AiActPerSecond = 4f });
+        return player;
+    }
+
+    static Template EnemyTemplate(GameArt art, RobotFactory.Kit kit, int index)
+    {
+        var profile = RobotRoster.Robots[index];
+        return new Template(profile.Name, root =>
+        {
+            root.Tag = "Enemy";
+            root.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+            var enemy = root.AddComponent(new Enemy { stats = [.. profile.Stats], aiapsdiff = [.. profile.DecisionsPerSecond] });
+            RobotFactory.BuildBody(root, enemy, art.EnemyRobots[index], kit, art.ShotGreen, art.ShotBlue);
+            root.AddComponent(new Ai());
+        });
+    }
+
+    /// <summary>The shoot, jump and crouch buttons of one fighter, with the single-player keys and pad 1.</summary>
+    static void Controls(GameArt art, GameObject hud, Fighter f, bool single)
+    {
+        DuelHud.ControlButton(art, hud, "Jump", art.IconJump, Kit.BottomLeft, new Vector2(130f, 130f), f.Jump, null,
+            [Key.W, Key.Up], [(0, PadButton.A)]);
+        DuelHud.ControlButton(art, hud, "Crouch", art.IconCrouch, Kit.BottomLeft, new Vector2(310f, 130f), null, f.CrouchButton,
+            [Key.S, Key.Down], [(0, PadButton.B), (0, PadButton.StickDown)]);
+        DuelHud.ControlButton(art, hud, "Shoot", art.IconShoot, Kit.BottomRight, new Vector2(-130f, 130f), f.Shoot, null,
+            [Key.Space, Key.J], [(0, PadButton.X), (0, PadButton.RightTrigger)]);
+    }
+
+    /// <summary>The pause menu (Esc): resume or leave the match.</summary>
+    public static PauseMenu PauseOverlay(GameArt art, GameObject hud, MainMenu changer, int leaveTo)
+    {
+        var shade = Kit.FillImage(hud, "Pause", null, new Color(0f, 0f, 0f, 0.55f));
+        shade.RaycastTarget = true;
+        var panel = Kit.Panel(art, shade.GameObject, "Panel", Kit.Center, Vector2.Zero, new Vector2(620f, 420f));
+        Kit.Text(panel.GameObject, "Title", "PAUSED", 64f, Kit.Top, new Vector2(0f, -50f), new Vector2(560f, 90f), bold: true);
+        var menu = hud.Scene.CreateObject("Pause Menu").AddComponent(new PauseMenu { panel = shade.GameObject, mm = changer, leaveTo = leaveTo });
+        Kit.Button(art, panel.GameObject, "Resume", "RESUME", Kit.Center, new Vector2(0f, -10f), new Vector2(420f, 96f), menu.Toggle, Key.Escape);
+        Kit.Button(art, panel.GameObject, "Leave", "LEAVE MATCH", Kit.Center, new Vector2(0f, -126f), new Vector2(420f, 96f), menu.Leave, Key.Q);
+        shade.GameObject.SetActive(false);
+        return menu;
+    }
+}

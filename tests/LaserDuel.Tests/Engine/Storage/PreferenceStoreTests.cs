@@ -1,0 +1,351 @@
+using System.Text;
+using CsCheck;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Storage;
+
+namespace LaserDuel.Tests.Engine.Storage;
+
+/// <summary>A fresh folder under the temp directory, removed afterwards.</summary>
+sealed class TempDir : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "laserduel-prefs-" + Guid.NewGuid().ToString("N"));
+    public TempDir() => Directory.CreateDirectory(Path);
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!OperatingSystem.IsWindows())
+                foreach (var d in Directory.EnumerateDirectories(Path, "*", SearchOption.AllDirectories).Prepend(Path))
+                    System.IO.File.SetUnixFileMode(d, (UnixFileMode)0b111_111_101);
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    readonly StringWriter _out = new();
+    readonly Log _log;
+    string PrefsPath => _dir.File("prefs.json");
+
+    public PreferenceStoreTests() => _log = new Log { Capture = true, Output = _out };
+
+    public void Dispose() => _dir.Dispose();
+
+    string[] Warnings() => _out.ToString().Split('\n').Where(l => l.StartsWith("warning: ")).ToArray();
+
+    static readonly string LongString = string.Concat(Enumerable.Range(0, 10_000).Select(i => (char)(i * 7919 % 0xFFFF + 1)));
+
+    public static readonly string[] AwkwardTexts =
+    [
+        "", " ", "quo\"te\\back", "line\nbreak\r\ttab", "nul\0ctl\u0001\u001f\u007f", "ünï©ødé 漢字 😀 \u2028\u2029",
+        "\uD800", "x\uDC00y", "\uDBFF\uDFFF", "\uDFFF\uDBFF", "</script>&<'>", "{\"json\":1}", LongString,
+    ];
+
+    static readonly float[] AwkwardFloats =
+    [
+        0.5f, 0f, -0f, 0.1f, 1f / 3f, float.Epsilon, -float.Epsilon, float.MaxValue, float.MinValue, 1e-38f, 16777217f,
+        float.NaN, float.PositiveInfinity, float.NegativeInfinity, BitConverter.Int32BitsToSingle(0x7FC00001),
+        BitConverter.Int32BitsToSingle(unchecked((int)0xFF800123)),
+    ];
+
+    [Fact]
+    public void SaveAndLoad_KeepTypesAndAwkwardKeysAndValuesExactly()
+    {
+        var a = PreferenceStore.Open(PrefsPath, _log);
+        a.SetInt("int", 5);
+        a.SetFloat("float", 0.5f);
+        a.SetString("string", "0.5");
+        a.SetFloat("wholeFloat", 2f);
+        a.SetInt("min", int.MinValue);
+        for (int i = 0; i < AwkwardTexts.Length; i++) Assert.True(a.SetString(AwkwardTexts[i], AwkwardTexts[(i + 1) % AwkwardTexts.Length]));
+        for (int i = 0; i < AwkwardFloats.Length; i++) a.SetFloat("f" + i, AwkwardFloats[i]);
+        a.Save();
+        Assert.False(a.IsDirty);
+
+        var b = PreferenceStore.Open(PrefsPath, _log);
+        Assert.Equal(a.Count, b.Count);
+        Assert.Equal(5, b.GetInt("int"));
+        Assert.Equal(0.5f, b.GetFloat("float"));
+        Assert.Equal("0.5", b.GetString("string"));
+        Assert.Equal(2f, b.GetFloat("wholeFloat"));
+        Assert.Equal(int.MinValue, b.GetInt("min"));
+        // Wrong-typed getters read the default, so the types really survived.
+        Assert.Equal(-1, b.GetInt("float", -1));
+        Assert.Equal(-1f, b.GetFloat("int", -1f));
+        Assert.Equal(-1, b.GetInt("wholeFloat", -1));
+        Assert.Equal("d", b.GetString("int", "d"));
+        Assert.Equal(-1f, b.GetFloat("string", -1f));
+        for (int i = 0; i < AwkwardTexts.Length; i++)
+        {
+            Assert.True(b.HasKey(AwkwardTexts[i]));
+            Assert.Equal(AwkwardTexts[(i + 1) % AwkwardTexts.Length], b.GetString(AwkwardTexts[i], null));
+        }
+        for (int i = 0; i < AwkwardFloats.Length; i++)
+            Assert.Equal(BitConverter.SingleToInt32Bits(AwkwardFloats[i]), BitConverter.SingleToInt32Bits(b.GetFloat("f" + i, 42f)));
+        Assert.Empty(_log.Lines);
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    [Fact]
+    public void HandWrittenFile_InTheDocumentedFormat_Loads()
+    {
+        File.WriteAllText(PrefsPath, "\uFEFF" + """
+            { "format": "laserduel-prefs", "version": 1, "values": [
+              { "key": "Money", "int": 500 },
+              { "key": "firetime", "float": 0.5 },
+              { "key": "odd", "float": "NaN(0x7FC00001)" },
+              { "key": "Slot0", "string": "mirror\u00e9" },
+              { "keyUtf16": [55296], "stringUtf16": [56320, 65] }
+            ] }
+            """, new UTF8Encoding(false));
+        var s = PreferenceStore.Open(PrefsPath, _log);
+        Assert.Equal(500, s.GetInt("Money"));
+        Assert.Equal(0.5f, s.GetFloat("firetime"));
+        Assert.Equal(0x7FC00001, BitConverter.SingleToInt32Bits(s.GetFloat("odd")));
+        Assert.Equal("mirror\u00e9", s.GetString("Slot0"));
+        Assert.Equal("\uDC00A", s.GetString("\uD800"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Writes_HappenOnlyWhenSomethingChanged()
+    {
+        var s = PreferenceStore.Open(PrefsPath, _log);
+        s.FlushIfDirty();
+        s.Save();
+        Assert.False(File.Exists(PrefsPath)); // nothing written: no file
+
+        s.SetInt("a", 1);
+        Assert.True(s.IsDirty);
+        s.FlushIfDirty();
+        Assert.True(File.Exists(PrefsPath));
+
+        File.Delete(PrefsPath); // a write would bring it back
+        s.SetInt("a", 1);       // same value
+        s.SetFloat("missing", 0f); s.FlushIfDirty(); // a real change...
+        Assert.True(File.Exists(PrefsPath));
+        File.Delete(PrefsPath);
+        s.SetFloat("missing", 0f); s.SetInt("a", 1); // ...then none
+        Assert.False(s.IsDirty);
+        s.FlushIfDirty(); s.Save();
+        Assert.False(File.Exists(PrefsPath));
+        s.SetFloat("missing", -0f); // -0 differs from 0 bit for bit
+        Assert.True(s.IsDirty);
+    }
+
+    [Fact]
+    public void FlushWithNothingDirty_AndGettersSetters_AllocateNothing()
+    {
+        var s = PreferenceStore.Open(PrefsPath, _log);
+        s.SetInt("i", 1); s.SetFloat("f", 1f); s.SetString("s", "x");
+        s.Save();
+        const string str = "y";
+        void Round(int n)
+        {
+            s.FlushIfDirty();
+            s.GetInt("i"); s.GetFloat("f"); s.GetString("s"); s.HasKey("s"); s.GetInt("absent");
+            s.SetInt("i", n); s.SetFloat("f", n); s.SetString("s", str);
+        }
+        Round(2); // warm up
+        s.Save();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 1000; n++) { s.FlushIfDirty(); s.GetInt("i"); s.GetFloat("f"); s.GetString("s"); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var mem = PreferenceStore.InMemory();
+        mem.SetInt("i", 0); mem.SetFloat("f", 0); mem.SetString("s", "");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 1000; n++) { mem.SetInt("i", n); mem.SetFloat("f", n); mem.SetString("s", str); mem.GetInt("i"); mem.FlushIfDirty(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void SavesKeepThePreviousFileAsBak_AndADamagedMainFileFallsBackToIt()
+    {
+        var s = PreferenceStore.Open(PrefsPath, _log);
+        s.SetInt("Money", 1); s.Save();
+        s.SetInt("Money", 2); s.Save();
+        Assert.Equal(1, PreferenceStore.Open(PrefsPath + ".bak", new Log()).GetInt("Money"));
+
+        var bytes = File.ReadAllBytes(PrefsPath);
+        File.WriteAllBytes(PrefsPath, bytes[..(bytes.Length / 2)]); // a torn main file
+
+        var t = PreferenceStore.Open(PrefsPath, _log);
+        Assert.Equal(1, t.GetInt("Money"));
+        Assert.Single(Warnings());
+        Assert.Contains(".bak", Warnings()[0]);
+
+        t.SetInt("Money", 3); t.Save(); // repairs the main file; the good backup stays
+        Assert.Equal(3, PreferenceStore.Open(PrefsPath, new Log()).GetInt("Money"));
+        Assert.Equal(1, PreferenceStore.Open(PrefsPath + ".bak", new Log()).GetInt("Money"));
+    }
+
+    [Fact]
+    public void BothFilesDamaged_StartsEmpty_KeepsThemAside_AndLogsOneWarning()
+    {
+        File.WriteAllText(PrefsPath, "{ not json");
+        File.WriteAllBytes(PrefsPath + ".bak", [0xFF, 0x00, 0xFE]);
+
+        var s = PreferenceStore.Open(PrefsPath, _log);
+
+        Assert.Equal(0, s.Count);
+        Assert.Single(_log.Lines);
+        Assert.Single(Warnings());
+        Assert.False(File.Exists(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + ".bak"));
+        var main = Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.corrupt-*"));
+        var bak = Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.bak.corrupt-*"));
+        Assert.Equal("{ not json", File.ReadAllText(main));
+        Assert.Equal([0xFF, 0x00, 0xFE], File.ReadAllBytes(bak));
+        Assert.Matches(@"\.corrupt-\d{8}T\d{6}Z$", main);
+
+        s.SetInt("a", 1); s.Save(); // and it goes on working
+        Assert.Equal(1, PreferenceStore.Open(PrefsPath, new Log()).GetInt("a"));
+    }
+
+    [Fact]
+    public void WriteInterruptedBeforeTheRename_LeavesTheOldFileWhole()
+    {
+        var s = PreferenceStore.Open(PrefsPath, _log);
+        s.SetInt("Money", 100); s.SetString("Slot0", "x"); s.Save();
+
+        // The crash: the next write got part of its temporary file out, never renamed.
+        s.SetInt("Money", 999);
+        var next = s.Serialize();
+        File.WriteAllBytes(PrefsPath + ".tmp", next[..(next.Length / 3)]);
+
+        var t = PreferenceStore.Open(PrefsPath, _log);
+        Assert.Equal(100, t.GetInt("Money"));
+        Assert.Equal("x", t.GetString("Slot0"));
+        Assert.Empty(_log.Lines);
+
+        t.SetInt("Money", 7); t.Save(); // the stale temporary file is simply replaced
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Equal(7, PreferenceStore.Open(PrefsPath, new Log()).GetInt("Money"));
+    }
+
+    [Fact]
+    public void FailedWrites_DoNotCrash_LogOnce_KeepValues_AndRetry()
+    {
+        string blocker = _dir.File("blocker");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        string path = Path.Combine(blocker, "laserduel", "prefs.json");
+        var s = PreferenceStore.Open(path, _log);
+
+        s.SetInt("Money", 5);
+        s.Save();
+        for (int i = 0; i < 3 * PreferenceStore.FlushRetryInterval; i++) s.FlushIfDirty();
+        s.SetInt("Money", 6);
+        s.Save();
+
+        Assert.Single(Warnings());
+        Assert.Equal(6, s.GetInt("Money"));
+        Assert.True(s.IsDirty);
+
+        File.Delete(blocker); // the disk recovers: the next periodic retry writes
+        for (int i = 0; i < PreferenceStore.FlushRetryInterval && s.IsDirty; i++) s.FlushIfDirty();
+        Assert.False(s.IsDirty);
+        Assert.Equal(6, PreferenceStore.Open(path, new Log()).GetInt("Money"));
+        Assert.Single(Warnings());
+    }
+
+    [Fact]
+    public void ReadOnlyFolder_DoesNotCrash()
+    {
+        var s = PreferenceStore.Open(PrefsPath, _log);
+        s.SetInt("Money", 1); s.Save();
+        if (OperatingSystem.IsWindows()) return;
+        File.SetUnixFileMode(_dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            s.SetInt("Money", 2);
+            s.Save();
+            for (int i = 0; i < 500; i++) s.FlushIfDirty();
+            Assert.Equal(2, s.GetInt("Money"));
+            Assert.True(Warnings().Length <= 1); // root may write anyway; otherwise exactly one line
+            Assert.InRange(PreferenceStore.Open(PrefsPath, new Log()).GetInt("Money"), 1, 2); // the old file, or the new one when root wrote anyway
+        }
+        finally
+        {
+            File.SetUnixFileMode(_dir.Path, (UnixFileMode)0b111_101_101);
+        }
+        s.Save();
+        Assert.Equal(2, PreferenceStore.Open(PrefsPath, new Log()).GetInt("Money"));
+    }
+
+    [Fact]
+    public void DeleteAll_ThenSave_LeavesAnEmptyFile()
+    {
+        var s = PreferenceStore.Open(PrefsPath, _log);
+        s.SetInt("a", 1); s.SetString("b", "c"); s.Save();
+        s.DeleteAll();
+        Assert.False(s.HasKey("a"));
+        s.Save();
+        Assert.Equal(0, PreferenceStore.Open(PrefsPath, new Log()).Count);
+    }
+
+    [Fact]
+    public void NullKeysAndValues_AreRefusedWithoutThrowing()
+    {
+        var s = PreferenceStore.InMemory();
+        Assert.False(s.SetString("k", null));
+        Assert.False(s.SetString(null, "v"));
+        s.SetInt(null, 1);
+        s.SetFloat(null, 1);
+        Assert.False(s.HasKey(null));
+        Assert.Equal(3, s.GetInt(null, 3));
+        Assert.Equal("d", s.GetString(null, "d"));
+        Assert.Equal(0, s.Count);
+    }
+
+    [Fact]
+    public void DefaultPath_FollowsXdgDataHome()
+    {
+        Assert.Equal(Path.Combine("/data", "laserduel", "prefs.json"), PreferenceStore.DefaultPath("/data", "/home/u"));
+        Assert.Equal(Path.Combine("/home/u", ".local", "share", "laserduel", "prefs.json"), PreferenceStore.DefaultPath("", "/home/u"));
+        Assert.Equal(Path.Combine("/home/u", ".local", "share", "laserduel", "prefs.json"), PreferenceStore.DefaultPath(null, "/home/u"));
+        Assert.Equal(Path.Combine("/home/u", ".local", "share", "laserduel", "prefs.json"), PreferenceStore.DefaultPath("relative/dir", "/home/u"));
+    }
+
+    [Fact]
+    public void FolderFsync_RunsOnLinux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(PreferenceStore.FsyncDirectory(_dir.Path));
+        Assert.False(PreferenceStore.FsyncDirectory(_dir.File("no-such-folder")));
+    }
+
+    [Fact]
+    public void Property_AnyBytesAsPrefsFile_NeverThrow()
+    {
+        var good = PreferenceStore.InMemory();
+        good.SetInt("Money", 5); good.SetFloat("f", float.NaN); good.SetString("s", "\uD800|x"); good.SetString("Slot1", "");
+        byte[] valid = good.Serialize();
+        var mutated = Gen.Select(Gen.Int[0, valid.Length - 1].Array[1, 6], Gen.Byte.Array[6], (at, b) =>
+        {
+            var copy = (byte[])valid.Clone();
+            for (int i = 0; i < at.Length; i++) copy[at[i]] = b[i];
+            return at[0] % 4 == 0 ? copy[..at[0]] : copy;
+        });
+        var random = Gen.Byte.Array[0, 300];
+        Gen.Select(Gen.OneOf(mutated, random), Gen.OneOf(mutated, random, Gen.Const((byte[])null))).Sample((main, bak) =>
+        {
+            using var dir = new TempDir();
+            string path = dir.File("prefs.json");
+            File.WriteAllBytes(path, main);
+            if (bak != null) File.WriteAllBytes(path + ".bak", bak);
+            var log = new Log { Capture = true, Output = null };
+            var s = PreferenceStore.Open(path, log);
+            Assert.True(log.Lines.Count <= 1);
+            s.GetInt("Money"); s.GetFloat("f"); s.GetString("s");
+            s.SetInt("after", 1);
+            s.Save();
+            Assert.Equal(1, PreferenceStore.Open(path, log).GetInt("after"));
+        }, iter: 400);
+    }
+}

@@ -1,0 +1,29 @@
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Storage;
+using LaserDuel.Game;
+using LaserDuel.Game.Duel;
+using LaserDuel.Game.Progress;
+using LaserDuel.Game.Scenes;
+
+namespace LaserDuel.Tests.Game.Duel;
+
+[Collection("CurValues")]
+public sealed class ArenaMatchTests
+{
+    static readonly GameContent Content = new();
+
+    [Fact]
+    public void AutoplayMatchEndsWithAResult()
+    {
+        CurValues.currobot = 19;
+        CurValues.robotmaxdiffs = null;
+        var prefs = PreferenceStore.InMemory();
+        var log = new Log { Capture = true, Output = null };
+        var host = SceneList.CreateHost(Content, new GameOptions { Autoplay = true }, prefs, log, 7);
+        host.LoadSceneNow(4);
+        int frames = 0;
+        while (host.Current.Index == 4 && frames < 60 * 200) { host.Step(1f / 60f); frames++; }
+        Assert.NotEqual(4, host.Current.Index);
+        Assert.Contains(log.Lines, l => l.Contains("not in the scene list"));
+    }
+}
