@@ -90,18 +90,18 @@ public static class VersusScene
         return fighter;
     }
 
-    /// <summary>One side's buttons in its own bottom corner, mirrored for the right side.</summary>
+    /// <summary>One side's buttons in its own bottom corner, mirrored for the right side, below the floor line so no robot's feet are hidden.</summary>
     static void Controls(GameArt art, GameObject holder, VersusPlayer f, Side side, PauseMenu pause)
     {
         var corner = side.Player1 ? Kit.BottomLeft : Kit.BottomRight;
-        float dir = side.Player1 ? 1f : -1f;
+        Vector2 At(float x) => new(side.Player1 ? x : -x, 40f);
         int pad = side.Pad;
         // keys still reach the buttons under the pause shade: a frozen match takes no shot or jump
-        DuelHud.ControlButton(art, holder, "Jump", art.IconJump, corner, new Vector2(130f * dir, 130f), () => { if (!pause.IsPaused) f.Jump(); }, null,
+        DuelHud.ControlButton(art, holder, "Jump", art.IconJump, corner, At(130f), () => { if (!pause.IsPaused) f.Jump(); }, null,
             side.Jump, [(pad, PadButton.A)]);
-        DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, new Vector2(310f * dir, 130f), null, f.CrouchButton,
+        DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, At(310f), null, f.CrouchButton,
             side.Crouch, [(pad, PadButton.B), (pad, PadButton.StickDown)]);
-        DuelHud.ControlButton(art, holder, "Shoot", art.IconShoot, corner, new Vector2(490f * dir, 130f), () => { if (!pause.IsPaused) f.Shoot(); }, null,
+        DuelHud.ControlButton(art, holder, "Shoot", art.IconShoot, corner, At(490f), () => { if (!pause.IsPaused) f.Shoot(); }, null,
             side.Shoot, [(pad, PadButton.X), (pad, PadButton.RightTrigger)]);
     }
 }
