@@ -1,0 +1,148 @@
+using System.Numerics;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Rendering;
+using LaserDuel.Engine.Storage;
+using LaserDuel.Game;
+using LaserDuel.Game.Duel;
+using LaserDuel.Game.Progress;
+using LaserDuel.Game.Scenes;
+using LaserDuel.Game.Shell;
+
+namespace LaserDuel.Tests.Game.Duel;
+
+/// <summary>
+/// The real arena (scene 4) on a headless host with the real robots, and handles on its pieces.
+/// Opening one sets the progress record, so every class using it belongs to the "CurValues" collection.
+/// </summary>
+sealed class DuelArena
+{
+    public const int ArenaIndex = 4;
+    public const float Dt = 1f / 60f;
+    public static readonly GameContent Content = new();
+
+    public SceneHost Host { get; private init; }
+    public PreferenceStore Prefs { get; private init; }
+    public Log Log { get; private init; }
+    public Scene Scene => Host.Current;
+    public GameManager Gm { get; private set; }
+    public Player Player { get; private set; }
+    public Enemy Enemy { get; private set; }
+    public LaserBlocker Blocker { get; private set; }
+    public MainMenu Changer { get; private set; }
+
+    /// <summary>Level number (from 1) of a robot at a difficulty on the ladder.</summary>
+    public static int Level(int robot, int diff) => diff * RobotRoster.Count + robot + 1;
+
+    /// <summary>
+    /// Loads the arena for robot <paramref name="robot"/> at <paramref name="diff"/>. <paramref name="unlocked"/>
+    /// is the stored "MaxDifficulty" (absent when null; the chosen level is then the frontier of the
+    /// progress record). <paramref name="beforeFirstFrame"/> runs after the build, before the first
+    /// frame; then one frame runs, so the enemy exists.
+    /// </summary>
+    public static DuelArena Open(int robot = 0, int diff = 0, int? unlocked = null, bool autoplay = false, int seed = 1,
+        Action<PreferenceStore> prefs = null, Action<DuelArena> beforeFirstFrame = null)
+    {
+        var store = PreferenceStore.InMemory();
+        CurValues.ResetForTests(store);
+        if (unlocked is int u) store.SetInt(PrefKeys.MaxDifficulty, u);
+        CurValues.CalculateMax(unlocked ?? Level(robot, diff), RobotRoster.Count);
+        CurValues.currobot = robot;
+        CurValues.curdiff = diff;
+        prefs?.Invoke(store);
+        var log = new Log { Capture = true, Output = null };
+        var arena = new DuelArena
+        {
+            Prefs = store,
+            Log = log,
+            Host = SceneList.CreateHost(Content, new GameOptions { Autoplay = autoplay }, store, log, seed),
+        };
+        arena.Host.LoadSceneNow(ArenaIndex);
+        arena.Gm = arena.Scene.FindComponent<GameManager>();
+        arena.Player = arena.Scene.FindComponent<Player>();
+        arena.Blocker = arena.Scene.FindComponent<LaserBlocker>();
+        arena.Changer = arena.Scene.FindComponent<MainMenu>();
+        beforeFirstFrame?.Invoke(arena);
+        arena.Host.Step(Dt);
+        arena.Enemy = arena.Scene.FindWithTag("Enemy")?.GetComponent<Enemy>();
+        return arena;
+    }
+
+    public void Frames(int count, float dt = Dt)
+    {
+        for (int i = 0; i < count; i++) Host.Step(dt);
+    }
+
+    /// <summary>Steps until the condition holds; the number of frames it took. Fails past the cap.</summary>
+    public int StepUntil(Func<bool> done, int cap = 60 * 30, float dt = Dt)
+    {
+        for (int frames = 0; frames < cap; frames++)
+        {
+            if (done()) return frames;
+            Host.Step(dt);
+        }
+        Assert.Fail($"condition not reached within {cap} frames");
+        return cap;
+    }
+
+    /// <summary>Runs the start countdown until the robots are released.</summary>
+    public DuelArena Release()
+    {
+        StepUntil(() => !Gm.Paused);
+        return this;
+    }
+
+    /// <summary>The decision makers stop and the blocker stands at one of its heights (index into the arena's heights).</summary>
+    public DuelArena Calm(int blockerHeight = 0)
+    {
+        foreach (var ai in All<Ai>()) ai.Enabled = false;
+        HoldBlocker(ArenaScene.BlockerHeights[blockerHeight]);
+        return this;
+    }
+
+    public void HoldBlocker(float y)
+    {
+        Blocker.Enabled = false;
+        Blocker.Transform.Position = new Vector3(0f, y, 0f);
+    }
+
+    /// <summary>The live components of a kind, in scene order.</summary>
+    public List<T> All<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in Scene.Objects)
+            if (!o.IsDestroyed && o.GetComponent<T>() is { } c) list.Add(c);
+        return list;
+    }
+
+    public int Count<T>() where T : class => All<T>().Count;
+
+    /// <summary>The hit part with this tag ("Head", "Body", "Leg") of a robot.</summary>
+    public static GameObject Part(Fighter f, string tag) => Find(f.GameObject, tag);
+
+    static GameObject Find(GameObject o, string tag)
+    {
+        if (o.Tag == tag) return o;
+        foreach (var child in o.Transform.Children)
+            if (Find(child.GameObject, tag) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>A lethal hit that no shield, invulnerability or reflection stops.</summary>
+    public static void Kill(Fighter f)
+    {
+        f.eshield = 0;
+        f.invulcooldown = 0f;
+        f.mirror = 0;
+        f.GetHit(Part(f, "Head"), f.hp + 10);
+    }
+
+    /// <summary>Steps until the match flow has asked for its result scene; that scene's index.</summary>
+    public int RunToResult(int cap = 60 * 30)
+    {
+        StepUntil(() => Changer.SceneChangeNo != -1, cap);
+        return Changer.SceneChangeNo;
+    }
+
+    /// <summary>A picture of its own, so tests can tell which one is shown.</summary>
+    public static Sprite Pic(string name) => new() { Name = name, Width = 8, Height = 8 };
+}
