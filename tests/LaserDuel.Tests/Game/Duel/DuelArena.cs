@@ -143,6 +143,57 @@ sealed class DuelArena
         return Changer.SceneChangeNo;
     }
 
+    /// <summary>
+    /// A ladder robot built like the arena's own, with its statistics table, decision rates and
+    /// endless health given by the test. Put it in place of the chosen robot before the first frame.
+    /// </summary>
+    public static Template Robot(Stat[] stats, float[] rates = null, bool infinitehp = false) => new("Test Robot", root =>
+    {
+        var art = Content.Art;
+        root.Tag = "Enemy";
+        root.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        var enemy = root.AddComponent(new Enemy { stats = [.. stats], aiapsdiff = [.. rates ?? [2f, 3f, 4f, 5f]], infinitehp = infinitehp });
+        RobotFactory.BuildBody(root, enemy, art.EnemyRobots[0], ArenaScene.SharedKit(Content), art.ShotGreen, art.ShotBlue);
+        root.AddComponent(new Ai());
+    });
+
+    /// <summary>Puts a robot template in place of the chosen robot (use before the first frame).</summary>
+    public void UseRobot(Template robot) => Gm.robots[CurValues.currobot].prefab = robot;
+
+    /// <summary>
+    /// The energy bar as letters, segment 0 first: lit 'y' (plain), 'e' (explosive), 'Y' and 'E' for
+    /// segment 0's own pictures; unlit '-' and '_' (segment 0). Needs the bar's pictures told apart.
+    /// </summary>
+    public static string Pattern(EnergyBar bar)
+    {
+        var chars = new char[bar.bars.Count];
+        for (int i = 0; i < chars.Length; i++)
+        {
+            var b = bar.bars[i];
+            var s = b.img.Sprite;
+            chars[i] = b.active
+                ? s == bar.ehp0 ? 'E' : s == bar.ehp ? 'e' : s == bar.yhp0 ? 'Y' : s == bar.yhp ? 'y' : '?'
+                : s == bar.yhp0 ? '_' : s == bar.yhp ? '-' : '?';
+        }
+        return new string(chars);
+    }
+
+    /// <summary>Gives an energy bar pictures of its own (before its first frame).</summary>
+    public static void TellApart(EnergyBar bar)
+    {
+        bar.ehp = Pic("ehp");
+        bar.yhp = Pic("yhp");
+        bar.ehp0 = Pic("ehp0");
+        bar.yhp0 = Pic("yhp0");
+    }
+
+    /// <summary>The newest live object carrying a component of this kind.</summary>
+    public T Newest<T>() where T : class
+    {
+        var all = All<T>();
+        return all.Count == 0 ? null : all[^1];
+    }
+
     /// <summary>A picture of its own, so tests can tell which one is shown.</summary>
     public static Sprite Pic(string name) => new() { Name = name, Width = 8, Height = 8 };
 }
