@@ -18,6 +18,8 @@ public sealed class PhysicsWorld
     readonly List<Collider> _bodyColliders = new();
     readonly List<(Body body, Collider own, Collider other, Vector2 point)> _contacts = new();
     HashSet<(Collider, Collider)> _touching = new(), _touchingNext = new();
+    // per step: each still collider's box and root, worked out once for all bodies
+    readonly List<(Bounds2 box, GameObject root, bool candidate)> _still = new();
     long _serial;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
@@ -56,6 +58,15 @@ public sealed class PhysicsWorld
     {
         _contacts.Clear();
         _touchingNext.Clear();
+        _still.Clear();
+        bool anyMoving = false;
+        foreach (var body in _bodies) anyMoving |= body.HasTarget;
+        if (anyMoving)
+            foreach (var c in _colliders)
+            {
+                bool candidate = Live(c) && !IsBodyCollider(c);
+                _still.Add((candidate ? c.WorldBounds : default, c.GameObject.Root, candidate));
+            }
         foreach (var body in _bodies)
         {
             if (!Live(body) || !body.HasTarget) continue;
@@ -88,10 +99,12 @@ public sealed class PhysicsWorld
         {
             if (!Live(own)) continue;
             var ob = own.WorldBounds;
-            foreach (var other in _colliders)
+            for (int i = 0; i < _colliders.Count; i++)
             {
-                if (!Live(other) || other.GameObject.Root == root || IsBodyCollider(other)) continue;
-                if (!SweepBox(ob, delta, other.WorldBounds, out float hit) || hit > best) continue;
+                var (box, otherRoot, candidate) = _still[i];
+                if (!candidate || otherRoot == root) continue;
+                var other = _colliders[i];
+                if (!SweepBox(ob, delta, box, out float hit) || hit > best) continue;
                 if (hit == best && bestOther != null) continue;
                 best = hit;
                 bestOwn = own;

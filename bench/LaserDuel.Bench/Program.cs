@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(LaserDuel.Bench.HotPaths).Assembly).Run(args);
