@@ -37,10 +37,10 @@ sealed class DuelArena
     /// Loads the arena for robot <paramref name="robot"/> at <paramref name="diff"/>. <paramref name="unlocked"/>
     /// is the stored "MaxDifficulty" (absent when null; the chosen level is then the frontier of the
     /// progress record). <paramref name="beforeFirstFrame"/> runs after the build, before the first
-    /// frame; then one frame runs, so the enemy exists.
+    /// frame; then one frame of <paramref name="firstFrame"/> seconds runs, so the enemy exists.
     /// </summary>
     public static DuelArena Open(int robot = 0, int diff = 0, int? unlocked = null, bool autoplay = false, int seed = 1,
-        Action<PreferenceStore> prefs = null, Action<DuelArena> beforeFirstFrame = null)
+        Action<PreferenceStore> prefs = null, Action<DuelArena> beforeFirstFrame = null, float firstFrame = Dt)
     {
         var store = PreferenceStore.InMemory();
         CurValues.ResetForTests(store);
@@ -62,7 +62,7 @@ sealed class DuelArena
         arena.Blocker = arena.Scene.FindComponent<LaserBlocker>();
         arena.Changer = arena.Scene.FindComponent<MainMenu>();
         beforeFirstFrame?.Invoke(arena);
-        arena.Host.Step(Dt);
+        arena.Host.Step(firstFrame);
         arena.Enemy = arena.Scene.FindWithTag("Enemy")?.GetComponent<Enemy>();
         return arena;
     }
@@ -195,5 +195,5 @@ sealed class DuelArena
     }
 
     /// <summary>A picture of its own, so tests can tell which one is shown.</summary>
-    public static Sprite Pic(string name) => new() { Name = name, Width = 8, Height = 8 };
+    public static Sprite Pic(string name, int width = 8, int height = 8) => new() { Name = name, Width = width, Height = height };
 }
