@@ -34,6 +34,8 @@ public sealed class MatchFlowTests
     [InlineData("defeat", 0, 0, null, 7, -1, 0, null, 7)]
     [InlineData("win", 0, 0, null, 7, -1, 27, 2, 8)] // nothing stored: the frontier win writes 2
     [InlineData("win", 2, 1, 8, 7, -1, 72, 9, 8)]
+    [InlineData("win", 0, 0, 0, 0, -1, 20, 2, 8)] // a count below the first level stands for the first level
+    [InlineData("win", 0, 0, -3, 0, -1, 20, 2, 8)]
     [InlineData("win", 3, 3, 19, 5, -1, 245, 20, 8)]
     [InlineData("win", 4, 3, 20, 5, -1, 305, 20, 12)] // the last level: the ending
     [InlineData("win", 4, 2, 15, 0, -1, 170, 16, 8)]
