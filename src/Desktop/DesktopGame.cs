@@ -1,5 +1,6 @@
 using LaserDuel.Engine.Core;
 using LaserDuel.Game;
+using LaserDuel.Game.Art;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using AtlasPage = LaserDuel.Engine.Rendering.AtlasPage;
@@ -140,7 +141,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var pixels = new uint[pp.BackBufferWidth * pp.BackBufferHeight];
         GraphicsDevice.GetBackBufferData(pixels);
         for (int i = 0; i < pixels.Length; i++) pixels[i] |= 0xFF000000u;
-        PngFile.Write(path, pp.BackBufferWidth, pp.BackBufferHeight, pixels, premultiplied: false);
+        PngWriter.Write(path, pp.BackBufferWidth, pp.BackBufferHeight, pixels, premultiplied: false);
         _host.Log.Info($"screenshot {pp.BackBufferWidth}x{pp.BackBufferHeight} written to {path}");
     }
 
