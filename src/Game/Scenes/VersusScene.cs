@@ -61,9 +61,9 @@ public static class VersusScene
         // the holders come before the pause shade, so it lies over both sets of buttons
         var leftHolder = Kit.Fill(hud, "Player 1 Controls");
         var rightHolder = Kit.Fill(hud, "Player 2 Controls");
-        var pause = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: 1);
-        Controls(art, leftHolder, p1, left, pause);
-        Controls(art, rightHolder, p2, right, pause);
+        ArenaScene.PauseOverlay(art, hud, changer, leaveTo: 1);
+        Controls(art, leftHolder, p1, left);
+        Controls(art, rightHolder, p2, right);
 
         if (!options.Autoplay) return;
         p1.GameObject.AddComponent(new Ai { PlayerBot = p2, AiActPerSecond = 4f });
@@ -91,17 +91,16 @@ public static class VersusScene
     }
 
     /// <summary>One side's buttons in its own bottom corner, mirrored for the right side, below the floor line so no robot's feet are hidden.</summary>
-    static void Controls(GameArt art, GameObject holder, VersusPlayer f, Side side, PauseMenu pause)
+    static void Controls(GameArt art, GameObject holder, VersusPlayer f, Side side)
     {
         var corner = side.Player1 ? Kit.BottomLeft : Kit.BottomRight;
         Vector2 At(float x) => new(side.Player1 ? x : -x, 40f);
         int pad = side.Pad;
-        // keys still reach the buttons under the pause shade: a frozen match takes no shot or jump
-        DuelHud.ControlButton(art, holder, "Jump", art.IconJump, corner, At(130f), () => { if (!pause.IsPaused) f.Jump(); }, null,
+        DuelHud.ControlButton(art, holder, "Jump", art.IconJump, corner, At(130f), f.Jump, null,
             side.Jump, [(pad, PadButton.A)]);
         DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, At(310f), null, f.CrouchButton,
             side.Crouch, [(pad, PadButton.B), (pad, PadButton.StickDown)]);
-        DuelHud.ControlButton(art, holder, "Shoot", art.IconShoot, corner, At(490f), () => { if (!pause.IsPaused) f.Shoot(); }, null,
+        DuelHud.ControlButton(art, holder, "Shoot", art.IconShoot, corner, At(490f), f.Shoot, null,
             side.Shoot, [(pad, PadButton.X), (pad, PadButton.RightTrigger)]);
     }
 }
