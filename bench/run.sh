@@ -66,6 +66,15 @@ for i in $(seq "$runs"); do
     dotnet "$host" frames empty 200000 >"$out/empty-$i.txt" 2>&1
     keep empty update "$out/empty-$i.txt"; keep_gc empty "$out/empty-$i.txt"
 done
+# the program's match ends after about 1200 frames; what follows is another scene
+left=$(grep -h -o 'scene [0-9]* "[A-Za-z]*" loaded' "$out"/program-*.txt | grep -v Arena | sort -u | head -n 1 || true)
+
+echo "headless frames paced at 60 fps, as in a window ($runs runs, 20 s a run)..."
+for i in $(seq "$runs"); do
+    fresh
+    dotnet "$game" --headless --autoplay --scene 4 --frames 1200 --bench --prefs "$prefs" >"$out/paced-$i.txt" 2>&1
+    keep paced update "$out/paced-$i.txt"
+done
 
 echo "windowed frames ($runs runs each, 20 s a run)..."
 for i in $(seq "$runs"); do
@@ -98,7 +107,7 @@ if [ -z "${SKIP_MICRO:-}" ]; then
 fi
 load_after=$(cut -d' ' -f1-3 /proc/loadavg)
 
-for k in program arena empty wupdate wdraw bupdate bdraw; do
+for k in program arena empty paced wupdate wdraw bupdate bdraw; do
     for m in mean p50 p99 bytes; do printf -v "${k}_$m" '%s' "$(median "$k.$m")"; done
 done
 wtotal=$(sum "$wupdate_mean" "$wdraw_mean"); btotal=$(sum "$bupdate_mean" "$bdraw_mean")
@@ -118,13 +127,15 @@ echo
     echo "headless step, endless arena match: p50 / p99 us|$arena_p50 / $arena_p99|$empty_p50 / $empty_p99||"
     echo "headless step, endless arena match: B/frame|$arena_bytes|$empty_bytes||< 64 B"
     echo "headless step, endless arena match: gc 0/1/2 per 10k frames|$(gc_median arena)|$(gc_median empty)||"
-    echo "window, 1200 frames: update mean / p99 us|$wupdate_mean / $wupdate_p99|$bupdate_mean / $bupdate_p99||"
-    echo "window: draw mean / p99 us|$wdraw_mean / $wdraw_p99|$bdraw_mean / $bdraw_p99|$(ratio "$wdraw_mean" "$bdraw_mean")|"
+    echo "headless step, arena paced at 60 fps, 1200 frames: mean / p50 / p99 us|$paced_mean / $paced_p50 / $paced_p99|||"
+    echo "window, 1200 frames: update mean / p50 / p99 us|$wupdate_mean / $wupdate_p50 / $wupdate_p99|$bupdate_mean / $bupdate_p50 / $bupdate_p99||"
+    echo "window: draw mean / p50 / p99 us|$wdraw_mean / $wdraw_p50 / $wdraw_p99|$bdraw_mean / $bdraw_p50 / $bdraw_p99|$(ratio "$wdraw_mean" "$bdraw_mean")|"
     echo "window: update + draw mean us|$wtotal|$btotal|$(ratio "$wtotal" "$btotal")|<= 1.3x"
     echo "window: B/frame update / draw|$wupdate_bytes / $wdraw_bytes|$bupdate_bytes / $bdraw_bytes||"
     echo "window: sprites / draw calls per frame|$(median sprites) / $(median calls)|$(median sprites) / $(median bcalls)||"
     echo "start-up to first drawn frame ms|$start|$bstart|$(ratio "$start" "$bstart")|<= 1.5x, < 1000 ms"
 } | column -t -s '|' -o ' | '
+[ -z "$left" ] || echo "note: in the program's 200k-frame run the match ended and $left; most of those frames are that scene"
 
 if [ -f "$out/micro.txt" ]; then
     echo
