@@ -76,7 +76,7 @@ public sealed class MatchFlowTests
         DuelArena.Kill(enemyFalls ? a.Enemy : a.Player);
         var gm = a.Gm;
         Assert.Equal((true, true, 3f, 0.5f, pan), (gm.Paused, gm.GameEnd, gm.endcountdown, shake.shakeDuration, gm.audiosource.Pan));
-        Assert.Contains(a.Host.Audio.Voices, v => v.Source == gm.audiosource && (v.Clip == gm.explosion1audio || v.Clip == gm.explosion2audio));
+        Assert.True(a.Playing(gm.audiosource, gm.explosion1audio) ^ a.Playing(gm.audiosource, gm.explosion2audio));
         a.Frames(40);
         Assert.Equal(new Vector3(0f, 0f, -10f), a.Scene.MainCamera.Transform.LocalPosition);
     }
