@@ -136,11 +136,11 @@ public static class ArenaScene
     /// <summary>The shoot, jump and crouch buttons of one fighter, with the single-player keys and pad 1.</summary>
     static void Controls(GameArt art, GameObject hud, Fighter f, bool single)
     {
-        DuelHud.ControlButton(art, hud, "Jump", art.IconJump, Kit.BottomLeft, new Vector2(130f, 130f), f.Jump, null,
+        DuelHud.ControlButton(art, hud, "Jump", art.IconJump, Kit.BottomLeft, new Vector2(130f, 40f), f.Jump, null,
             [Key.W, Key.Up], [(0, PadButton.A)]);
-        DuelHud.ControlButton(art, hud, "Crouch", art.IconCrouch, Kit.BottomLeft, new Vector2(310f, 130f), null, f.CrouchButton,
+        DuelHud.ControlButton(art, hud, "Crouch", art.IconCrouch, Kit.BottomLeft, new Vector2(310f, 40f), null, f.CrouchButton,
             [Key.S, Key.Down], [(0, PadButton.B), (0, PadButton.StickDown)]);
-        DuelHud.ControlButton(art, hud, "Shoot", art.IconShoot, Kit.BottomRight, new Vector2(-130f, 130f), f.Shoot, null,
+        DuelHud.ControlButton(art, hud, "Shoot", art.IconShoot, Kit.BottomRight, new Vector2(-130f, 40f), f.Shoot, null,
             [Key.Space, Key.J], [(0, PadButton.X), (0, PadButton.RightTrigger)]);
     }
 
