@@ -1,0 +1,143 @@
+using LaserDuel.Engine.Audio;
+using LaserDuel.Engine.Core;
+using Microsoft.Xna.Framework.Audio;
+
+namespace LaserDuel.Desktop;
+
+/// <summary>
+/// Mirrors the host's voices onto real ones. The host keeps time itself, so this only starts,
+/// adjusts and stops sound; any failure of the sound device turns it off and the game goes on silent.
+/// </summary>
+public sealed class AudioOutput : IDisposable
+{
+    sealed class Playing
+    {
+        public SoundEffectInstance Instance;
+        public long Stamp;
+        public bool Started;
+    }
+
+    readonly Log _log;
+    readonly Dictionary<long, Playing> _playing = new();
+    readonly List<long> _ended = new();
+    readonly List<SoundEffect> _effects = new();
+    long _stamp;
+    bool _paused, _failed;
+
+    AudioOutput(Log log) => _log = log;
+
+    /// <summary>The output, or null (logged once) when the machine has no usable sound device.</summary>
+    public static AudioOutput TryCreate(Log log)
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            return new AudioOutput(log);
+        }
+        catch (Exception e)
+        {
+            log.Info($"no sound device ({e.GetType().Name}: {e.Message}); running silent");
+            return null;
+        }
+    }
+
+    public void Sync(SceneHost host)
+    {
+        if (_failed) return;
+        try { Mirror(host); }
+        catch (Exception e)
+        {
+            _failed = true;
+            _log.Info($"sound stopped working ({e.GetType().Name}: {e.Message}); running silent");
+            StopAll();
+        }
+    }
+
+    void Mirror(SceneHost host)
+    {
+        _stamp++;
+        bool pause = host.Clock.TimeScale == 0f;
+        var voices = host.Audio.Voices;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (!v.Alive || v.Clip.Frames == 0) continue;
+            if (!_playing.TryGetValue(v.Id, out var p))
+            {
+                p = new Playing { Instance = EffectOf(v.Clip).CreateInstance() };
+                p.Instance.IsLooped = v.Loop;
+                _playing.Add(v.Id, p);
+                Adjust(p.Instance, v);
+                if (!pause) Start(p);
+            }
+            else Adjust(p.Instance, v);
+            p.Stamp = _stamp;
+        }
+        foreach (var (id, p) in _playing)
+            if (p.Stamp != _stamp) _ended.Add(id);
+        foreach (long id in _ended)
+        {
+            _playing.Remove(id, out var p);
+            p.Instance.Stop();
+            p.Instance.Dispose();
+        }
+        _ended.Clear();
+        if (pause != _paused)
+        {
+            _paused = pause;
+            foreach (var p in _playing.Values)
+            {
+                if (pause && p.Instance.State == SoundState.Playing) p.Instance.Pause();
+                else if (!pause && p.Instance.State == SoundState.Paused) p.Instance.Resume();
+                else if (!pause && !p.Started) Start(p);
+            }
+        }
+    }
+
+    static void Start(Playing p)
+    {
+        p.Instance.Play();
+        p.Started = true;
+    }
+
+    static void Adjust(SoundEffectInstance s, AudioVoice v)
+    {
+        s.Volume = Math.Clamp(v.Volume, 0f, 1f);
+        s.Pan = Math.Clamp(v.Pan, -1f, 1f);
+        // the host's pitch is a rate factor; the device's is in octaves
+        s.Pitch = Math.Clamp(MathF.Log2(Math.Max(v.Pitch, 1e-3f)), -1f, 1f);
+    }
+
+    SoundEffect EffectOf(AudioClip clip)
+    {
+        if (clip.BackendData is SoundEffect done) return done;
+        var pcm = new byte[clip.Samples.Length * 2];
+        for (int i = 0; i < clip.Samples.Length; i++)
+        {
+            short s = (short)Math.Round(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
+            pcm[2 * i] = (byte)s;
+            pcm[2 * i + 1] = (byte)(s >> 8);
+        }
+        var effect = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        clip.BackendData = effect;
+        _effects.Add(effect);
+        return effect;
+    }
+
+    void StopAll()
+    {
+        foreach (var p in _playing.Values)
+        {
+            try { p.Instance.Stop(); p.Instance.Dispose(); }
+            catch (Exception) { /* the device is already gone */ }
+        }
+        _playing.Clear();
+    }
+
+    public void Dispose()
+    {
+        StopAll();
+        foreach (var e in _effects) e.Dispose();
+        _effects.Clear();
+    }
+}

@@ -1,0 +1,30 @@
+namespace LaserDuel.Desktop;
+
+/// <summary>The --bench figures: host step and drawing cost, and the collections the run caused.</summary>
+public sealed class Bench
+{
+    readonly int _gen0, _gen1, _gen2;
+
+    public Bench(long frames)
+    {
+        int keep = (int)Math.Clamp(frames, 1, 1 << 20);
+        if (frames <= 0) keep = 1 << 16;
+        Update = new FrameStats("update", keep);
+        Draw = new FrameStats("draw", keep);
+        // counted from here, so the figures' own buffers are not in them
+        (_gen0, _gen1, _gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+    }
+
+    public FrameStats Update { get; }
+    public FrameStats Draw { get; }
+
+    public void Print(TextWriter to)
+    {
+        // read before the summaries, which allocate
+        string gc = $"gc: gen0 {GC.CollectionCount(0) - _gen0}, gen1 {GC.CollectionCount(1) - _gen1}, gen2 {GC.CollectionCount(2) - _gen2}";
+        to.WriteLine($"bench: {Update.Count} frames");
+        to.WriteLine(Update.Summary());
+        if (Draw.Count > 0) to.WriteLine(Draw.Summary());
+        to.WriteLine(gc);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace LaserDuel.Desktop;
+
+/// <summary>How the program was asked to run.</summary>
+public sealed record CommandLine
+{
+    public const string Usage =
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--help]";
+
+    public int Scene { get; init; }
+    /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
+    public long Frames { get; init; }
+    /// <summary>Every frame lasts exactly this many seconds; null means real time.</summary>
+    public float? FixedDt { get; init; }
+    public int Seed { get; init; }
+    public string Prefs { get; init; }
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public string Screenshot { get; init; }
+    public bool Bench { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>The options, or null with <paramref name="error"/> set when one is wrong.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : null;
+            switch (a)
+            {
+                case "--scene" when Int(Value(), 0, out int scene): o = o with { Scene = scene }; break;
+                case "--frames" when Long(Value(), 1, out long frames): o = o with { Frames = frames }; break;
+                case "--fixed-dt" when Float(Value(), out float dt): o = o with { FixedDt = dt }; break;
+                case "--seed" when Int(Value(), int.MinValue, out int seed): o = o with { Seed = seed }; break;
+                case "--prefs" when Path(Value(), out string prefs): o = o with { Prefs = prefs }; break;
+                case "--screenshot" when Path(Value(), out string shot): o = o with { Screenshot = shot }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--bench": o = o with { Bench = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                default:
+                    error = a.StartsWith("--") && IsKnown(a) ? $"{a} needs a valid value" : $"unknown option {a}";
+                    return null;
+            }
+        }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (not --headless)"; return null; }
+        return o;
+    }
+
+    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot";
+
+    static bool Int(string s, int min, out int v) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min;
+
+    static bool Long(string s, long min, out long v) =>
+        long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v >= min;
+
+    static bool Float(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v > 0f && float.IsFinite(v);
+
+    static bool Path(string s, out string v)
+    {
+        v = s;
+        return !string.IsNullOrEmpty(s) && !s.StartsWith("--");
+    }
+}

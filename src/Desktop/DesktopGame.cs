@@ -1,0 +1,172 @@
+using LaserDuel.Engine.Core;
+using LaserDuel.Game;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace LaserDuel.Desktop;
+
+/// <summary>
+/// The window: feeds input to the host, steps it at the game's frame rate, mirrors its sound and
+/// draws its scene (canvases behind the world, the world, canvases in front) in one sprite batch.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    const int WindowedWidth = 1280, WindowedHeight = 720;
+    readonly GraphicsDeviceManager _graphics;
+    readonly SceneHost _host;
+    readonly GameContent _content;
+    readonly CommandLine _options;
+    readonly Bench _bench;
+    readonly StopSignal _stop;
+    readonly AudioOutput _audio;
+    readonly InputReader _input = new();
+    SpriteBatch _batch;
+    AtlasTextures _atlas;
+    TextCache _texts;
+    WorldRenderer _world;
+    UiRenderer _ui;
+    long _frames;
+    int _frameRate;
+    bool _finished, _drawn;
+    Point _windowedSize = new(WindowedWidth, WindowedHeight);
+
+    public DesktopGame(SceneHost host, GameContent content, CommandLine options, Bench bench, StopSignal stop, AudioOutput audio)
+    {
+        _host = host;
+        _content = content;
+        _options = options;
+        _bench = bench;
+        _stop = stop;
+        _audio = audio;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = WindowedWidth,
+            PreferredBackBufferHeight = WindowedHeight,
+            HardwareModeSwitch = false,
+        };
+        Window.Title = "LaserDuel";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnResized;
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        FollowFrameRate();
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas);
+        _texts = new TextCache();
+        _world = new WorldRenderer(_atlas);
+        _ui = new UiRenderer(_atlas, _texts, _content.Art.White);
+    }
+
+    protected override void UnloadContent()
+    {
+        _texts?.Dispose();
+        _atlas?.Dispose();
+        _batch?.Dispose();
+    }
+
+    void FollowFrameRate()
+    {
+        int rate = Math.Max(1, _host.Clock.TargetFrameRate);
+        if (rate == _frameRate) return;
+        _frameRate = rate;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
+    }
+
+    void FollowScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _host.ScreenWidth = pp.BackBufferWidth;
+        _host.ScreenHeight = pp.BackBufferHeight;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_finished) return;
+        FollowFrameRate();
+        FollowScreenSize();
+        _input.Read(_host.Input, IsActive, _host.ScreenHeight);
+        if (_input.FullScreenPressed) ToggleFullScreen();
+
+        // the window's first tick reports no elapsed time; the game's first frame is a whole frame
+        float elapsed = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float dt = _options.FixedDt ?? (elapsed > 0f ? elapsed : 1f / _frameRate);
+        _bench?.Update.Begin();
+        _host.Step(dt);
+        _bench?.Update.End();
+        _frames++;
+        _audio?.Sync(_host);
+        _finished = _stop.Requested || _host.QuitRequested || (_options.Frames > 0 && _frames >= _options.Frames);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        FollowScreenSize();
+        int w = _host.ScreenWidth, h = _host.ScreenHeight;
+        var scene = _host.Current;
+        _bench?.Draw.Begin();
+        var background = scene?.MainCamera?.Background ?? Engine.Rendering.Color.Black;
+        GraphicsDevice.Clear(new Color(background.R, background.G, background.B, 1f));
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
+            DepthStencilState.None, RasterizerState.CullNone);
+        _ui.Draw(_batch, scene, behindWorld: true, h);
+        _world.Draw(_batch, scene, w, h);
+        _ui.Draw(_batch, scene, behindWorld: false, h);
+        _batch.End();
+        _bench?.Draw.End();
+        if (!_finished) return;
+        if (_options.Screenshot != null) Screenshot(_options.Screenshot);
+        Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_drawn) return;
+        _drawn = true;
+        Program.LogFirstFrame(_host.Log, "drawn");
+    }
+
+    void Screenshot(string path)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var pixels = new uint[pp.BackBufferWidth * pp.BackBufferHeight];
+        GraphicsDevice.GetBackBufferData(pixels);
+        for (int i = 0; i < pixels.Length; i++) pixels[i] |= 0xFF000000u;
+        PngFile.Write(path, pp.BackBufferWidth, pp.BackBufferHeight, pixels, premultiplied: false);
+        _host.Log.Info($"screenshot {pp.BackBufferWidth}x{pp.BackBufferHeight} written to {path}");
+    }
+
+    void OnResized(object sender, EventArgs e)
+    {
+        var size = Window.ClientBounds.Size;
+        if (_graphics.IsFullScreen || size.X <= 0 || size.Y <= 0) return;
+        if (size.X == _graphics.PreferredBackBufferWidth && size.Y == _graphics.PreferredBackBufferHeight) return;
+        _graphics.PreferredBackBufferWidth = size.X;
+        _graphics.PreferredBackBufferHeight = size.Y;
+        _graphics.ApplyChanges();
+    }
+
+    // borderless full screen at the desktop's size, back to the last window size
+    void ToggleFullScreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            _graphics.IsFullScreen = false;
+        }
+        _graphics.ApplyChanges();
+    }
+}

@@ -1,0 +1,89 @@
+using LaserDuel.Engine.Input;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace LaserDuel.Desktop;
+
+/// <summary>
+/// Copies the mouse (pointer 0), touches (pointers 1000 + touch id), the keys the game binds and two
+/// gamepads into the host's input before each frame. A window in the background hears nothing.
+/// </summary>
+public sealed class InputReader
+{
+    public const int TouchIdBase = 1000;
+    static readonly (XnaKeys From, Key To)[] KeyMap = BuildKeyMap();
+    bool _f11Before;
+
+    /// <summary>True in the frame F11 went down (the window toggles full screen).</summary>
+    public bool FullScreenPressed { get; private set; }
+
+    public void Read(InputState input, bool active, int screenHeight)
+    {
+        var keyboard = active ? Keyboard.GetState() : default;
+        foreach (var (from, to) in KeyMap) input.SetKey(to, keyboard.IsKeyDown(from));
+        bool f11 = keyboard.IsKeyDown(XnaKeys.F11);
+        FullScreenPressed = f11 && !_f11Before;
+        _f11Before = f11;
+
+        var mouse = Mouse.GetState();
+        input.SetPointer(0, new System.Numerics.Vector2(mouse.X, screenHeight - mouse.Y),
+            active && mouse.LeftButton == ButtonState.Pressed);
+
+        if (active)
+            foreach (var touch in TouchPanel.GetState())
+            {
+                bool held = touch.State is TouchLocationState.Pressed or TouchLocationState.Moved;
+                input.SetPointer(TouchIdBase + touch.Id,
+                    new System.Numerics.Vector2(touch.Position.X, screenHeight - touch.Position.Y), held);
+            }
+
+        for (int pad = 0; pad < InputState.MaxPads; pad++)
+        {
+            var state = active ? GamePad.GetState(pad) : default;
+            ReadPad(input, pad, state);
+        }
+    }
+
+    static void ReadPad(InputState input, int pad, GamePadState s)
+    {
+        bool connected = s.IsConnected;
+        var b = s.Buttons;
+        var d = s.DPad;
+        var stick = s.ThumbSticks.Left;
+        void Set(PadButton button, bool held) => input.SetPad(pad, button, connected && held);
+        Set(PadButton.A, b.A == ButtonState.Pressed);
+        Set(PadButton.B, b.B == ButtonState.Pressed);
+        Set(PadButton.X, b.X == ButtonState.Pressed);
+        Set(PadButton.Y, b.Y == ButtonState.Pressed);
+        Set(PadButton.Start, b.Start == ButtonState.Pressed);
+        Set(PadButton.Back, b.Back == ButtonState.Pressed);
+        Set(PadButton.LeftShoulder, b.LeftShoulder == ButtonState.Pressed);
+        Set(PadButton.RightShoulder, b.RightShoulder == ButtonState.Pressed);
+        Set(PadButton.LeftTrigger, s.Triggers.Left > 0.5f);
+        Set(PadButton.RightTrigger, s.Triggers.Right > 0.5f);
+        Set(PadButton.DPadUp, d.Up == ButtonState.Pressed);
+        Set(PadButton.DPadDown, d.Down == ButtonState.Pressed);
+        Set(PadButton.DPadLeft, d.Left == ButtonState.Pressed);
+        Set(PadButton.DPadRight, d.Right == ButtonState.Pressed);
+        Set(PadButton.StickUp, stick.Y > 0.5f);
+        Set(PadButton.StickDown, stick.Y < -0.5f);
+        Set(PadButton.StickLeft, stick.X < -0.5f);
+        Set(PadButton.StickRight, stick.X > 0.5f);
+    }
+
+    static (XnaKeys, Key)[] BuildKeyMap()
+    {
+        var map = new List<(XnaKeys, Key)>
+        {
+            (XnaKeys.Space, Key.Space), (XnaKeys.Enter, Key.Enter), (XnaKeys.Escape, Key.Escape),
+            (XnaKeys.Tab, Key.Tab), (XnaKeys.Back, Key.Backspace),
+            (XnaKeys.Left, Key.Left), (XnaKeys.Right, Key.Right), (XnaKeys.Up, Key.Up), (XnaKeys.Down, Key.Down),
+            (XnaKeys.F11, Key.F11), (XnaKeys.PageUp, Key.PageUp), (XnaKeys.PageDown, Key.PageDown),
+        };
+        for (int i = 0; i < 26; i++) map.Add((XnaKeys.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) map.Add((XnaKeys.D0 + i, Key.D0 + i));
+        return map.ToArray();
+    }
+}

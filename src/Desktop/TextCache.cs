@@ -1,0 +1,87 @@
+using System.Runtime.CompilerServices;
+using FontStashSharp;
+using LaserDuel.Engine.UI;
+
+namespace LaserDuel.Desktop;
+
+/// <summary>
+/// The game's two fonts, rendered at the exact pixel size they are shown at, and each text's lines
+/// (wrapped and measured) kept until its content, size or width change, so drawing allocates nothing.
+/// </summary>
+public sealed class TextCache : IDisposable
+{
+    public sealed class Layout
+    {
+        internal string Content;
+        internal int Px;
+        internal float Width;
+        internal bool Bold, Wrap;
+        public List<string> Lines { get; } = new();
+        public List<float> Widths { get; } = new();
+    }
+
+    readonly FontSystem _regular = Load("DejaVuSans.ttf");
+    readonly FontSystem _bold = Load("DejaVuSans-Bold.ttf");
+    readonly ConditionalWeakTable<Text, Layout> _layouts = new();
+
+    static FontSystem Load(string file)
+    {
+        var fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+        fonts.AddFont(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "fonts", file)));
+        return fonts;
+    }
+
+    public DynamicSpriteFont Font(bool bold, int px) => (bold ? _bold : _regular).GetFont(px);
+
+    /// <summary>The lines of <paramref name="text"/> in <paramref name="font"/>, wrapped to <paramref name="width"/> pixels when it wraps.</summary>
+    public Layout LayoutOf(Text text, DynamicSpriteFont font, int px, float width)
+    {
+        var layout = _layouts.GetOrCreateValue(text);
+        string content = text.Content ?? "";
+        bool widthMatters = text.Wrap && MathF.Abs(layout.Width - width) > 0.5f;
+        if (layout.Content == content && layout.Px == px && layout.Bold == text.Bold
+            && layout.Wrap == text.Wrap && !widthMatters)
+            return layout;
+        layout.Content = content;
+        layout.Px = px;
+        layout.Width = width;
+        layout.Bold = text.Bold;
+        layout.Wrap = text.Wrap;
+        layout.Lines.Clear();
+        layout.Widths.Clear();
+        foreach (var paragraph in content.Split('\n'))
+        {
+            if (text.Wrap) Wrap(layout, paragraph, font, width);
+            else Add(layout, paragraph, font);
+        }
+        return layout;
+    }
+
+    static void Wrap(Layout layout, string paragraph, DynamicSpriteFont font, float width)
+    {
+        string line = "";
+        foreach (var word in paragraph.Split(' '))
+        {
+            string longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && font.MeasureString(longer).X > width)
+            {
+                Add(layout, line, font);
+                line = word;
+            }
+            else line = longer;
+        }
+        Add(layout, line, font);
+    }
+
+    static void Add(Layout layout, string line, DynamicSpriteFont font)
+    {
+        layout.Lines.Add(line);
+        layout.Widths.Add(line.Length == 0 ? 0f : font.MeasureString(line).X);
+    }
+
+    public void Dispose()
+    {
+        _regular.Dispose();
+        _bold.Dispose();
+    }
+}

@@ -1,0 +1,152 @@
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Rendering;
+using LaserDuel.Engine.UI;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = LaserDuel.Engine.Rendering.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+
+namespace LaserDuel.Desktop;
+
+/// <summary>
+/// Draws canvases: each widget tree depth first in child order, so children cover their parents,
+/// laid out the way the pointer routing lays it out. Canvas units have y up; the screen has y down.
+/// </summary>
+public sealed class UiRenderer(AtlasTextures atlas, TextCache texts, Sprite white)
+{
+    SpriteBatch _batch;
+    float _scale;
+    int _height;
+
+    /// <summary>Draws the canvases behind the world (negative sort order) or those in front of it.</summary>
+    public void Draw(SpriteBatch batch, Scene scene, bool behindWorld, int height)
+    {
+        if (scene == null) return;
+        _batch = batch;
+        _height = height;
+        foreach (var canvas in scene.Canvases)
+        {
+            if ((canvas.SortOrder < 0) != behindWorld || !canvas.Enabled || !canvas.GameObject.ActiveInHierarchy) continue;
+            _scale = canvas.Scale;
+            float alpha = GroupAlpha(canvas.GameObject, 1f);
+            if (alpha <= 0f) continue;
+            foreach (var child in canvas.Transform.Children) Walk(child.GameObject, canvas.Rect, alpha, 1f);
+        }
+        _batch = null;
+    }
+
+    static float GroupAlpha(GameObject obj, float alpha) =>
+        obj.GetComponent<CanvasGroup>() is { Enabled: true } g ? alpha * Math.Clamp(g.Alpha, 0f, 1f) : alpha;
+
+    void Walk(GameObject obj, UiRect parent, float alpha, float scale)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        alpha = GroupAlpha(obj, alpha);
+        if (alpha <= 0f) return;
+        var rt = obj.GetComponent<RectTransform>();
+        var rect = parent;
+        if (rt != null)
+        {
+            rect = rt.Scaled(rt.Compute(parent));
+            scale *= rt.Transform.LocalScale.Y;
+        }
+        if (obj.GetComponent<Image>() is { Enabled: true } image) DrawImage(image, rect, alpha);
+        if (obj.GetComponent<Text>() is { Enabled: true } text) DrawText(text, rect, alpha, scale);
+        foreach (var child in obj.Transform.Children) Walk(child.GameObject, rect, alpha, scale);
+    }
+
+    // ---- pictures ------------------------------------------------------------------------
+
+    void DrawImage(Image image, UiRect rect, float alpha)
+    {
+        var c = image.Color;
+        c = c.WithAlpha(c.A * alpha);
+        if (image.GetComponent<Button>() is { } button) c *= button.Tint;
+        if (c.A <= 0f) return;
+        var color = AtlasTextures.Premultiplied(c);
+        float left = rect.X * _scale, top = _height - (rect.Y + rect.Height) * _scale;
+        float w = rect.Width * _scale, h = rect.Height * _scale;
+        if (w <= 0f || h <= 0f) return;
+
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            // the middle of the white picture: its soft edge would blur a large rectangle
+            if (atlas.PageOf(white) is { } page)
+                Stretch(page, new XnaRect(white.X + white.Width / 4, white.Y + white.Height / 4, white.Width / 2, white.Height / 2),
+                    left, top, w, h, color);
+            return;
+        }
+        var texture = atlas.PageOf(sprite);
+        if (texture == null) return;
+        if (image.PreserveAspect)
+        {
+            float aspect = sprite.Width / (float)sprite.Height;
+            if (w / h > aspect) { left += (w - h * aspect) * 0.5f; w = h * aspect; }
+            else { top += (h - w / aspect) * 0.5f; h = w / aspect; }
+        }
+        if (sprite.Border == System.Numerics.Vector4.Zero) Stretch(texture, AtlasTextures.SourceOf(sprite), left, top, w, h, color);
+        else NineSlice(texture, sprite, left, top, w, h, color);
+    }
+
+    void Stretch(Texture2D texture, XnaRect source, float left, float top, float w, float h, XnaColor color)
+    {
+        if (source.Width <= 0 || source.Height <= 0 || w <= 0f || h <= 0f) return;
+        _batch.Draw(texture, new Vector2(left, top), source, color, 0f, Vector2.Zero,
+            new Vector2(w / source.Width, h / source.Height), SpriteEffects.None, 0f);
+    }
+
+    // corners keep their size (one sprite pixel per canvas unit), edges stretch one way, the middle both
+    void NineSlice(Texture2D texture, Sprite s, float left, float top, float w, float h, XnaColor color)
+    {
+        var b = s.Border; // left, bottom, right, top in sprite pixels
+        float l = b.X * _scale, r = b.Z * _scale, t = b.W * _scale, bo = b.Y * _scale;
+        if (l + r > w) { float f = w / (l + r); l *= f; r *= f; }
+        if (t + bo > h) { float f = h / (t + bo); t *= f; bo *= f; }
+        Span<int> sx = [s.X, s.X + (int)b.X, s.X + s.Width - (int)b.Z, s.X + s.Width];
+        Span<int> sy = [s.Y, s.Y + (int)b.W, s.Y + s.Height - (int)b.Y, s.Y + s.Height];
+        Span<float> dx = [left, left + l, left + w - r, left + w];
+        Span<float> dy = [top, top + t, top + h - bo, top + h];
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+                Stretch(texture, new XnaRect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]),
+                    dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row], color);
+    }
+
+    // ---- text ----------------------------------------------------------------------------
+
+    void DrawText(Text text, UiRect rect, float alpha, float scale)
+    {
+        int px = (int)MathF.Round(text.FontSize * _scale);
+        if (px < 1 || scale <= 1e-3f || string.IsNullOrEmpty(text.Content)) return;
+        var c = text.Color;
+        float a = c.A * alpha;
+        if (a <= 0f) return;
+        var font = texts.Font(text.Bold, px);
+        float left = rect.X * _scale, top = _height - (rect.Y + rect.Height) * _scale;
+        float w = rect.Width * _scale, h = rect.Height * _scale;
+        var layout = texts.LayoutOf(text, font, px, w / scale);
+
+        var (across, down) = Fractions(text.Align);
+        float lineHeight = font.LineHeight * scale;
+        float y = top + (h - layout.Lines.Count * lineHeight) * down;
+        var color = AtlasTextures.Premultiplied(c.WithAlpha(a));
+        var shadow = AtlasTextures.Premultiplied(new EngineColor(0f, 0f, 0f, 0.6f * a));
+        float drop = MathF.Max(1f, px * 0.05f) * scale;
+        var size = new Vector2(scale);
+        for (int i = 0; i < layout.Lines.Count; i++, y += lineHeight)
+        {
+            var at = new Vector2(left + (w - layout.Widths[i] * scale) * across, y);
+            if (text.Shadow) font.DrawText(_batch, layout.Lines[i], at + new Vector2(drop), shadow, scale: size);
+            font.DrawText(_batch, layout.Lines[i], at, color, scale: size);
+        }
+    }
+
+    static (float across, float down) Fractions(TextAlign align) => align switch
+    {
+        TextAlign.TopLeft => (0f, 0f), TextAlign.Top => (0.5f, 0f), TextAlign.TopRight => (1f, 0f),
+        TextAlign.Left => (0f, 0.5f), TextAlign.Center => (0.5f, 0.5f), TextAlign.Right => (1f, 0.5f),
+        TextAlign.BottomLeft => (0f, 1f), TextAlign.Bottom => (0.5f, 1f), _ => (1f, 1f),
+    };
+}

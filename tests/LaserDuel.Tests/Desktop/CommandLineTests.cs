@@ -1,0 +1,56 @@
+using LaserDuel.Desktop;
+
+namespace LaserDuel.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void No_options_start_scene_0_in_a_window_until_the_player_quits()
+    {
+        var o = CommandLine.Parse([], out string error);
+
+        Assert.Null(error);
+        Assert.Equal(new CommandLine(), o);
+        Assert.Equal((0, 0L, (float?)null, false), (o.Scene, o.Frames, o.FixedDt, o.Headless));
+    }
+
+    public static TheoryData<string, CommandLine> Good => new()
+    {
+        { "--scene 4", new CommandLine { Scene = 4 } },
+        { "--frames 600 --bench", new CommandLine { Frames = 600, Bench = true } },
+        { "--fixed-dt 0.0166667", new CommandLine { FixedDt = 0.0166667f } },
+        { "--seed -12", new CommandLine { Seed = -12 } },
+        { "--prefs /tmp/p.json --autoplay", new CommandLine { Prefs = "/tmp/p.json", Autoplay = true } },
+        { "--screenshot out.png --frames 30", new CommandLine { Screenshot = "out.png", Frames = 30 } },
+        { "--headless --frames 100000 --fixed-dt 1e-2", new CommandLine { Headless = true, Frames = 100000, FixedDt = 0.01f } },
+        { "--help", new CommandLine { Help = true } },
+    };
+
+    [Theory, MemberData(nameof(Good))]
+    public void Good_options_are_read(string args, CommandLine expected)
+    {
+        var o = CommandLine.Parse(args.Split(' '), out string error);
+
+        Assert.Null(error);
+        Assert.Equal(expected, o);
+    }
+
+    [Theory]
+    [InlineData("--wat", "unknown option --wat")]
+    [InlineData("4", "unknown option 4")]
+    [InlineData("--scene", "--scene needs a valid value")]
+    [InlineData("--scene -1", "--scene needs a valid value")]
+    [InlineData("--frames 0", "--frames needs a valid value")]
+    [InlineData("--frames 1.5", "--frames needs a valid value")]
+    [InlineData("--fixed-dt 0", "--fixed-dt needs a valid value")]
+    [InlineData("--fixed-dt NaN", "--fixed-dt needs a valid value")]
+    [InlineData("--prefs --headless", "--prefs needs a valid value")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window (not --headless)")]
+    public void Bad_options_are_refused_with_a_reason(string args, string reason)
+    {
+        var o = CommandLine.Parse(args.Split(' '), out string error);
+
+        Assert.Null(o);
+        Assert.Equal(reason, error);
+    }
+}

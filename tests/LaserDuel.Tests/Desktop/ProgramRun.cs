@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace LaserDuel.Tests.Desktop;
+
+/// <summary>Starts the real program (the LaserDuel.dll built beside the tests) and collects what it printed.</summary>
+public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
+{
+    public static ProgramRun Start(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LaserDuel.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        // a guard against a hung window, not a measure of speed
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"LaserDuel {string.Join(' ', args)} did not finish");
+        }
+        return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A test that needs a display (CI starts one); skipped where there is none.</summary>
+public sealed class NeedsDisplayFactAttribute : FactAttribute
+{
+    public NeedsDisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no DISPLAY";
+    }
+}

@@ -1,0 +1,87 @@
+using LaserDuel.Engine.Audio;
+using LaserDuel.Game.Sound;
+using Xunit;
+
+namespace LaserDuel.Tests.Game.Sound;
+
+/// <summary>Synthesizes everything once; set LASERDUEL_SOUND_DIR to also get WAV files to listen to.</summary>
+public sealed class SoundsFixture
+{
+    public GameSounds Sounds { get; } = new();
+
+    public SoundsFixture()
+    {
+        var dir = Environment.GetEnvironmentVariable("LASERDUEL_SOUND_DIR");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        foreach (var clip in Sounds.All) WavWriter.Write(clip, Path.Combine(dir, clip.Name + ".wav"));
+    }
+}
+
+public sealed class GameSoundsTests(SoundsFixture fixture) : IClassFixture<SoundsFixture>
+{
+    readonly GameSounds _sounds = fixture.Sounds;
+
+    AudioClip[] Songs => [.. _sounds.MenuTracks, .. _sounds.MatchTracks];
+
+    [Fact]
+    public void EveryClipIsAudibleFiniteAndWithinItsHeadroom()
+    {
+        var music = Songs;
+        foreach (var clip in _sounds.All)
+        {
+            bool song = music.Contains(clip);
+            float limit = song ? 0.5f : 0.8f;
+            Assert.True(clip.Frames > 0, clip.Name);
+            Assert.Equal(0, clip.Samples.Length % clip.Channels);
+            Assert.Equal(song ? (Track.Rate, 2) : (SoundEffects.Rate, 1), (clip.SampleRate, clip.Channels));
+            Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= limit + 1e-4f, clip.Name));
+            Assert.True(Synth.Peak(clip.Samples) > limit * 0.6f, clip.Name + " is too quiet");
+            // starts and stops on silence: no click when it begins, ends or loops
+            for (int c = 0; c < clip.Channels; c++)
+            {
+                Assert.True(Math.Abs(clip.Samples[c]) < 1e-3f, clip.Name + " starts with a jump");
+                Assert.True(Math.Abs(clip.Samples[^(clip.Channels - c)]) < 1e-3f, clip.Name + " ends with a jump");
+            }
+        }
+    }
+
+    [Fact]
+    public void SongsLastAsComposedAndAreAllDifferent()
+    {
+        var composed = new[] { Music.Horizon(), Music.Hangar(), Music.Overdrive(), Music.Grid() };
+        Assert.Equal(4, Songs.Select(c => c.Name).Distinct().Count());
+        foreach (var clip in Songs)
+        {
+            var track = composed.Single(t => t.Name == clip.Name);
+            Assert.InRange(clip.Length, 40f, 60f);
+            Assert.Equal(track.Seconds, clip.Length, 1e-3);
+        }
+    }
+
+    [Fact]
+    public void SongsRunOnAcrossTheirLoopPointWithoutAJump()
+    {
+        foreach (var clip in Songs)
+        {
+            var s = clip.Samples;
+            // the step from the last frame back to the first is no bigger than the ones beside it
+            for (int c = 0; c < 2; c++)
+            {
+                float seam = Math.Abs(s[c] - s[s.Length - 2 + c]);
+                float near = Math.Max(Math.Abs(s[2 + c] - s[c]), Math.Abs(s[s.Length - 2 + c] - s[s.Length - 4 + c]));
+                Assert.True(seam <= Math.Max(near, 1e-4f) * 4, $"{clip.Name}: seam {seam}, beside it {near}");
+            }
+            // and the music is playing right up to the edges, not fading out and back in
+            Assert.True(Rms(s.AsSpan(0, 2 * clip.SampleRate / 10)) > 0.02f, clip.Name + " opens on a gap");
+            Assert.True(Rms(s.AsSpan(s.Length - 2 * clip.SampleRate / 10)) > 0.02f, clip.Name + " closes on a gap");
+        }
+    }
+
+    static float Rms(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (var v in s) sum += v * v;
+        return (float)Math.Sqrt(sum / s.Length);
+    }
+}
