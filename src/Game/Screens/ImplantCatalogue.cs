@@ -14,7 +14,7 @@ namespace LaserDuel.Game.Screens;
 /// </summary>
 public static class ImplantCatalogue
 {
-    /// <summary>An implant kind: identity, shop texts and price, socket kind, bonuses, what it supersedes.</summary>
+    /// <summary>An implant kind: identity (also the key of its icon), shop texts and price, socket kind, bonuses, what it supersedes.</summary>
     public sealed record Kind(string Codename, string Name, string Description, int Cost, bool Gun,
         Action<Upgrade> Bonuses, string[] Supersedes);
 
@@ -59,7 +59,7 @@ public static class ImplantCatalogue
     public static Kind Find(string codename) => Array.Find(Kinds, k => k.Codename == codename);
 
     /// <summary>The picture of one kind: a sprite with a collider tagged "Upgrade" that pops in and plays "Destroy" on its way out.</summary>
-    public static Template Picture(Kind kind, Sprite icon, Color tint) => new("Implant " + kind.Codename, root =>
+    public static Template Picture(Kind kind, Sprite icon) => new("Implant " + kind.Codename, root =>
     {
         root.Tag = "Upgrade";
         root.AddComponent(new BoxCollider { Size = new Vector2(PictureSize) });
@@ -67,7 +67,7 @@ public static class ImplantCatalogue
         var sprite = root.Scene.CreateObject("Sprite", pose);
         float fit = PictureSize / MathF.Max(icon.WorldSize.X, icon.WorldSize.Y);
         sprite.Transform.LocalScale = new Vector3(fit, fit, 1f);
-        sprite.AddComponent(new SpriteRenderer { Sprite = icon, Color = tint, SortingOrder = 20 });
+        sprite.AddComponent(new SpriteRenderer { Sprite = icon, SortingOrder = 20 });
         root.AddComponent(new Animator(PictureController));
     });
 
@@ -83,10 +83,7 @@ public static class ImplantCatalogue
     public static Dictionary<string, Template> Pictures(GameArt art)
     {
         var pictures = new Dictionary<string, Template>();
-        // until the implant icons are painted: one colour per kind
-        for (int i = 0; i < Kinds.Length; i++)
-            pictures[Kinds[i].Codename] = Picture(Kinds[i], art.White,
-                Color.Lerp(Color.Hex(0x3ff0ff), Color.Hex(0xff3ec8), i / (Kinds.Length - 1f)));
+        foreach (var k in Kinds) pictures[k.Codename] = Picture(k, art.ImplantIcons[k.Codename]);
         return pictures;
     }
 
@@ -94,14 +91,16 @@ public static class ImplantCatalogue
     public static List<Shop.Implant> ShopEntries(Dictionary<string, Template> pictures)
     {
         var list = new List<Shop.Implant>(Kinds.Length);
-        foreach (var k in Kinds)
-            list.Add(new Shop.Implant
-            {
-                codename = k.Codename, name = k.Name, description = k.Description, cost = k.Cost,
-                prefab = pictures[k.Codename], namestoremove = [.. k.Supersedes],
-            });
+        foreach (var k in Kinds) list.Add(ShopEntry(k, pictures[k.Codename]));
         return list;
     }
+
+    /// <summary>A kind as a shop entry: codename, texts, price, picture template and what it supersedes.</summary>
+    public static Shop.Implant ShopEntry(Kind kind, Template picture) => new()
+    {
+        codename = kind.Codename, name = kind.Name, description = kind.Description, cost = kind.Cost,
+        prefab = picture, namestoremove = [.. kind.Supersedes],
+    };
 
     /// <summary>The workshop's kinds with their bonuses, fresh records for one screen.</summary>
     public static Upgrade[] WorkshopTypes(Dictionary<string, Template> pictures)
