@@ -25,7 +25,7 @@ public sealed class Workshop : Behaviour
         public bool gunslot;
         /// <summary>The implant installed here, or null; a record with no name counts as empty.</summary>
         public Upgrade curupgrade;
-        /// <summary>The socket's highlight, the picture on <see cref="slot"/> (sockets live in the world).</summary>
+        /// <summary>The socket's highlight: the first picture on <see cref="slot"/> (sockets live in the world).</summary>
         public SpriteRenderer img;
     }
 
@@ -65,6 +65,7 @@ public sealed class Workshop : Behaviour
             SpawnUpgrade(entry, upgrade);
         }
         curpage = 1;
+        // counted before the sockets take theirs, so the window never outgrows its pages
         maxpages = Pages(windowupgrades.Count);
         ShowPageText();
         ResetSlots();
@@ -72,7 +73,7 @@ public sealed class Workshop : Behaviour
         CalculateUpgrades();
         foreach (var s in slots)
         {
-            s.img = s.slot.GetComponent<SpriteRenderer>();
+            s.img = s.slot.GetComponentInChildren<SpriteRenderer>();
             if (IsBlank(s.curupgrade)) s.curupgrade = null;
         }
     }
@@ -141,13 +142,6 @@ public sealed class Workshop : Behaviour
             int position = PageSize * curpage - 1;
             if (windowupgrades.Count - 1 > position) windowupgrades.Insert(position, held);
             else windowupgrades.Add(held);
-            // the window may now reach a page it did not have: keep it reachable
-            int needed = Pages(windowupgrades.Count);
-            if (needed > maxpages)
-            {
-                maxpages = needed;
-                ShowPageText();
-            }
             ResetWindowPos();
             foreach (var s in slots)
             {
