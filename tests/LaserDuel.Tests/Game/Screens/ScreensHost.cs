@@ -12,7 +12,7 @@ namespace LaserDuel.Tests.Game.Screens;
 public sealed class ScreensHost
 {
     public const float Dt = 1f / 60f;
-    static readonly GameContent Content = new();
+    public static readonly GameContent Content = new();
 
     public PreferenceStore Prefs { get; } = PreferenceStore.InMemory();
     public Log Log { get; } = new() { Capture = true, Output = null };
@@ -67,13 +67,5 @@ public sealed class ScreensHost
         Step();
         Host.Input.SetPointer(0, to, false);
         Step();
-    }
-
-    /// <summary>Runs frames until the scene changer has loaded another scene; returns its index.</summary>
-    public int StepUntilLoaded(int maxFrames = 120)
-    {
-        int start = Scene.Index;
-        for (int i = 0; i < maxFrames && Scene.Index == start; i++) Step();
-        return Scene.Index;
     }
 }
