@@ -101,6 +101,9 @@ public static class ArenaScene
         obj.Transform.LocalPosition = new Vector3(0f, BlockerHeights[1], 0f);
         var sprite = art.Blocker;
         obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = 15 });
+        var glow = Kit.Sprite(scene, obj, "Glow", art.GlowSpot, Vector3.Zero, 14, new Color(0.3f, 0.9f, 1f, 0.55f));
+        var glowSize = art.GlowSpot.WorldSize;
+        glow.Transform.LocalScale = new Vector3(1.0f / glowSize.X, 2.1f / glowSize.Y, 1f);
         obj.AddComponent(new BoxCollider { Size = new Vector2(0.3f, 1.1f) });
         obj.AddComponent(new AudioSource { Volume = 0.7f });
         return obj.AddComponent(new LaserBlocker { gm = gm, vgm = vgm, versus = vgm != null, positions = [.. BlockerHeights], nextpos = 1, hitaudio = sounds.BlockerHit });
@@ -133,11 +136,11 @@ public static class ArenaScene
     /// <summary>The shoot, jump and crouch buttons of one fighter, with the single-player keys and pad 1.</summary>
     static void Controls(GameArt art, GameObject hud, Fighter f, bool single)
     {
-        DuelHud.ControlButton(art, hud, "Jump", art.IconJump, Kit.BottomLeft, new Vector2(130f, 130f), f.Jump, null,
+        DuelHud.ControlButton(art, hud, "Jump", art.IconJump, Kit.BottomLeft, new Vector2(130f, 40f), f.Jump, null,
             [Key.W, Key.Up], [(0, PadButton.A)]);
-        DuelHud.ControlButton(art, hud, "Crouch", art.IconCrouch, Kit.BottomLeft, new Vector2(310f, 130f), null, f.CrouchButton,
+        DuelHud.ControlButton(art, hud, "Crouch", art.IconCrouch, Kit.BottomLeft, new Vector2(310f, 40f), null, f.CrouchButton,
             [Key.S, Key.Down], [(0, PadButton.B), (0, PadButton.StickDown)]);
-        DuelHud.ControlButton(art, hud, "Shoot", art.IconShoot, Kit.BottomRight, new Vector2(-130f, 130f), f.Shoot, null,
+        DuelHud.ControlButton(art, hud, "Shoot", art.IconShoot, Kit.BottomRight, new Vector2(-130f, 40f), f.Shoot, null,
             [Key.Space, Key.J], [(0, PadButton.X), (0, PadButton.RightTrigger)]);
     }
 

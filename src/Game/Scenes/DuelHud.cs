@@ -83,11 +83,12 @@ public static class DuelHud
         if (hold != null)
         {
             button.OnPress += () => hold(true);
-            button.OnRelease += () => hold(false);
+            // a key and a touch may hold it together: it lets go when the last one does
+            button.OnRelease += () => hold(button.IsHeld);
         }
         Kit.Image(obj, "Icon", icon, Kit.Center, new Vector2(0f, 12f), new Vector2(64f, 64f));
         Kit.Text(obj, "Key", Kit.KeyHint(keys), 20f, Kit.Bottom, new Vector2(0f, 22f), new Vector2(140f, 28f), color: Kit.DimText, bold: true);
-        Kit.Text(obj, "Name", name.ToUpperInvariant(), 20f, Kit.Top, new Vector2(0f, 26f), new Vector2(160f, 28f), color: Kit.TextColor, bold: true)
+        Kit.Text(obj, "Name", name.ToUpperInvariant(), 20f, Kit.Top, new Vector2(0f, 6f), new Vector2(160f, 28f), color: Kit.TextColor, bold: true)
             .GameObject.GetComponent<RectTransform>().Pivot = Kit.Bottom;
         return button;
     }

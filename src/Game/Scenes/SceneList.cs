@@ -23,7 +23,7 @@ public static class SceneList
         /* 10 */ new SceneDefinition("Workshop", scene => WorkshopScene.Build(scene, content, options)),
         /* 11 */ null,
         /* 12 */ null,
-        /* 13 */ null,
+        /* 13 */ new SceneDefinition("Versus", scene => VersusScene.Build(scene, content, options)),
         /* 14 */ new SceneDefinition("Draw", scene => DrawScene.Build(scene, content, options)),
     ];
 

@@ -10,16 +10,13 @@ namespace LaserDuel.Tests.Game.Duel;
 [Collection("CurValues")]
 public sealed class ArenaMatchTests
 {
-    static readonly GameContent Content = new();
-
     [Fact]
     public void AutoplayMatchEndsWithAResult()
     {
-        CurValues.currobot = 19;
-        CurValues.robotmaxdiffs = null;
         var prefs = PreferenceStore.InMemory();
+        CurValues.ResetForTests(prefs);
         var log = new Log { Capture = true, Output = null };
-        var host = SceneList.CreateHost(Content, new GameOptions { Autoplay = true }, prefs, log, 7);
+        var host = SceneList.CreateHost(DuelArena.Content, new GameOptions { Autoplay = true }, prefs, log, 7);
         host.LoadSceneNow(4);
         int frames = 0;
         while (host.Current.Index == 4 && frames < 60 * 200) { host.Step(1f / 60f); frames++; }
