@@ -21,6 +21,6 @@ public sealed class ArenaMatchTests
         int frames = 0;
         while (host.Current.Index == 4 && frames < 60 * 200) { host.Step(1f / 60f); frames++; }
         Assert.NotEqual(4, host.Current.Index);
-        Assert.Contains(log.Lines, l => l.Contains("not in the scene list"));
+        Assert.Contains(host.Current.Index, new[] { 7, 8, 14 });
     }
 }
