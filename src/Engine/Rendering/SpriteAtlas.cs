@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace LaserDuel.Engine.Rendering;
 
 /// <summary>A picture to be packed: its size and the code that paints its RGBA pixels (row 0 at the top).</summary>
@@ -71,7 +73,8 @@ public sealed class SpriteAtlas
     public IReadOnlyList<AtlasPage> Paint()
     {
         if (_painted) return _pages;
-        Parallel.ForEach(_sources, src =>
+        // load-balanced: the few full-screen pictures must not all land on one thread
+        Parallel.ForEach(Partitioner.Create(_sources, loadBalance: true), src =>
         {
             var s = src.Sprite;
             var buffer = new uint[s.Width * s.Height];

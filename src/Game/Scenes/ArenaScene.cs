@@ -101,6 +101,9 @@ public static class ArenaScene
         obj.Transform.LocalPosition = new Vector3(0f, BlockerHeights[1], 0f);
         var sprite = art.Blocker;
         obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = 15 });
+        var glow = Kit.Sprite(scene, obj, "Glow", art.GlowSpot, Vector3.Zero, 14, new Color(0.3f, 0.9f, 1f, 0.55f));
+        var glowSize = art.GlowSpot.WorldSize;
+        glow.Transform.LocalScale = new Vector3(1.0f / glowSize.X, 2.1f / glowSize.Y, 1f);
         obj.AddComponent(new BoxCollider { Size = new Vector2(0.3f, 1.1f) });
         obj.AddComponent(new AudioSource { Volume = 0.7f });
         return obj.AddComponent(new LaserBlocker { gm = gm, vgm = vgm, versus = vgm != null, positions = [.. BlockerHeights], nextpos = 1, hitaudio = sounds.BlockerHit });

@@ -87,7 +87,7 @@ public static class DuelHud
         }
         Kit.Image(obj, "Icon", icon, Kit.Center, new Vector2(0f, 12f), new Vector2(64f, 64f));
         Kit.Text(obj, "Key", Kit.KeyHint(keys), 20f, Kit.Bottom, new Vector2(0f, 22f), new Vector2(140f, 28f), color: Kit.DimText, bold: true);
-        Kit.Text(obj, "Name", name.ToUpperInvariant(), 20f, Kit.Top, new Vector2(0f, 26f), new Vector2(160f, 28f), color: Kit.TextColor, bold: true)
+        Kit.Text(obj, "Name", name.ToUpperInvariant(), 20f, Kit.Top, new Vector2(0f, 6f), new Vector2(160f, 28f), color: Kit.TextColor, bold: true)
             .GameObject.GetComponent<RectTransform>().Pivot = Kit.Bottom;
         return button;
     }

@@ -26,12 +26,12 @@ public static class PlaceholderScene
         var canvasObject = scene.CreateObject("Canvas");
         canvasObject.AddComponent(new Canvas());
         var panel = Widget(scene, canvasObject, "Panel", new Vector2(0f, -300f), new Vector2(900f, 300f));
-        panel.AddComponent(new Image { Color = new Color(0.1f, 0.12f, 0.2f, 0.85f) });
+        panel.AddComponent(new Image { Sprite = content.Art.Panel });
         var title = Widget(scene, panel, "Title", new Vector2(0f, 70f), new Vector2(860f, 110f));
         title.AddComponent(new Text { Content = "LaserDuel", FontSize = 96f, Bold = true, Color = Color.Hex(0xFFE060) });
 
         var buttonObject = Widget(scene, panel, "Button", new Vector2(0f, -70f), new Vector2(360f, 100f));
-        buttonObject.AddComponent(new Image { Color = Color.Hex(0x3070E0) });
+        buttonObject.AddComponent(new Image { Sprite = content.Art.Button });
         var button = buttonObject.AddComponent(new Button());
         button.OnClick += () =>
         {
@@ -39,7 +39,7 @@ public static class PlaceholderScene
             scene.Host.Log.Info("placeholder button clicked");
         };
         var label = Widget(scene, buttonObject, "Label", Vector2.Zero, new Vector2(340f, 90f));
-        label.AddComponent(new Text { Content = "Click me", FontSize = 48f });
+        label.AddComponent(new Text { Content = "Click me", FontSize = 48f, Color = Color.Hex(0x06202C), Shadow = false });
     }
 
     static void Robot(Scene scene, Sprite white, Vector3 at, float turn, Color color)

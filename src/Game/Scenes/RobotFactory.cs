@@ -41,7 +41,7 @@ public static class RobotFactory
         var head = Part(rig, "Head", "Head", look.Head, HeadBox, new Vector3(0f, StanceAnimations.HeadY, 0f), Vector2.Zero, PartsOrder + 2);
         float gunY = GunHeight - StanceAnimations.HeadY;
         var headPart = head.GameObject.Parent;
-        var gun = Visual(headPart, "Gun", look.Gun, new Vector2(0.8f, 0.3f), new Vector3(0.25f, gunY, 0f), PartsOrder + 3);
+        var gun = Visual(headPart, "Gun", look.Gun, new Vector3(0.05f, gunY, 0f), PartsOrder + 3);
         var gp = scene.CreateObject("GunPoint", headPart);
         gp.Transform.LocalPosition = new Vector3(GunReach, gunY, 0f);
         var ep = scene.CreateObject("EffectPoint", headPart);
@@ -75,16 +75,17 @@ public static class RobotFactory
         part.Tag = tag;
         part.Transform.LocalPosition = position;
         part.AddComponent(new BoxCollider { Size = box, Offset = colliderOffset });
-        return Visual(part, "Sprite", sprite, box * 1.12f, new Vector3(colliderOffset, 0f), order);
+        return Visual(part, "Sprite", sprite, new Vector3(colliderOffset, 0f), order);
     }
 
-    /// <summary>A picture fitted to a box in world units.</summary>
-    static SpriteRenderer Visual(GameObject parent, string name, Sprite sprite, Vector2 box, Vector3 position, int order)
+    /// <summary>The pictures are painted a little smaller than the arena's robots stand.</summary>
+    public const float PictureScale = 1.16f;
+
+    static SpriteRenderer Visual(GameObject parent, string name, Sprite sprite, Vector3 position, int order)
     {
         var obj = parent.Scene.CreateObject(name, parent);
         obj.Transform.LocalPosition = position;
-        var size = sprite.WorldSize;
-        obj.Transform.LocalScale = new Vector3(box.X / size.X, box.Y / size.Y, 1f);
+        obj.Transform.LocalScale = new Vector3(PictureScale, PictureScale, 1f);
         return obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = order, Color = Color.White });
     }
 

@@ -28,7 +28,7 @@ public static class StanceAnimations
         }
         var jump = new AnimationClip("Jump", JumpLength,
             new AnimationTrack("Rig", AnimProperty.PositionY, jumpKeys),
-            new AnimationTrack("Rig/Legs", AnimProperty.ScaleY, new Keyframe(0f, 1f), new Keyframe(0.2f, 0.8f), new Keyframe(0.7f, 0.8f), new Keyframe(JumpLength, 1f)),
+            Hold("Rig/Legs", AnimProperty.ScaleY, 1f),
             Hold("Rig/Body", AnimProperty.PositionY, BodyY), Hold("Rig/Head", AnimProperty.PositionY, HeadY));
 
         const float down = 0.12f, up = 0.16f;
