@@ -10,9 +10,8 @@ public sealed class AtlasTextures : IDisposable
 {
     readonly Texture2D[] _pages;
 
-    public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas)
+    public AtlasTextures(GraphicsDevice device, IReadOnlyList<AtlasPage> pages)
     {
-        var pages = atlas.Paint();
         _pages = new Texture2D[pages.Count];
         for (int i = 0; i < pages.Count; i++)
         {

@@ -64,11 +64,10 @@ public sealed class AudioOutput : IDisposable
             if (!v.Alive || v.Clip.Frames == 0) continue;
             if (!_playing.TryGetValue(v.Id, out var p))
             {
-                p = new Playing { Instance = EffectOf(v.Clip).CreateInstance() };
-                p.Instance.IsLooped = v.Loop;
+                p = TryStart(v, pause);
+                // every device voice is busy: this sound stays silent and is tried again next frame
+                if (p == null) continue;
                 _playing.Add(v.Id, p);
-                Adjust(p.Instance, v);
-                if (!pause) Start(p);
             }
             else Adjust(p.Instance, v);
             p.Stamp = _stamp;
@@ -92,6 +91,21 @@ public sealed class AudioOutput : IDisposable
                 else if (!pause && !p.Started) Start(p);
             }
         }
+    }
+
+    Playing TryStart(AudioVoice v, bool paused)
+    {
+        var p = new Playing { Instance = EffectOf(v.Clip).CreateInstance() };
+        p.Instance.IsLooped = v.Loop;
+        Adjust(p.Instance, v);
+        if (paused) return p;
+        try { Start(p); }
+        catch (InstancePlayLimitException)
+        {
+            p.Instance.Dispose();
+            return null;
+        }
+        return p;
     }
 
     static void Start(Playing p)

@@ -1,7 +1,9 @@
 using LaserDuel.Engine.Core;
 using LaserDuel.Game;
+using LaserDuel.Game.Art;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using AtlasPage = LaserDuel.Engine.Rendering.AtlasPage;
 
 namespace LaserDuel.Desktop;
 
@@ -15,6 +17,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager _graphics;
     readonly SceneHost _host;
     readonly GameContent _content;
+    readonly Task<IReadOnlyList<AtlasPage>> _pictures;
     readonly CommandLine _options;
     readonly Bench _bench;
     readonly StopSignal _stop;
@@ -30,10 +33,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     bool _finished, _drawn;
     Point _windowedSize = new(WindowedWidth, WindowedHeight);
 
-    public DesktopGame(SceneHost host, GameContent content, CommandLine options, Bench bench, StopSignal stop, AudioOutput audio)
+    public DesktopGame(SceneHost host, GameContent content, Task<IReadOnlyList<AtlasPage>> pictures, CommandLine options,
+        Bench bench, StopSignal stop, AudioOutput audio)
     {
         _host = host;
         _content = content;
+        _pictures = pictures;
         _options = options;
         _bench = bench;
         _stop = stop;
@@ -55,7 +60,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
-        _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas);
+        _atlas = new AtlasTextures(GraphicsDevice, _pictures.GetAwaiter().GetResult());
         _texts = new TextCache();
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _texts, _content.Art.White);
@@ -108,7 +113,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         int w = _host.ScreenWidth, h = _host.ScreenHeight;
         var scene = _host.Current;
         _bench?.Draw.Begin();
-        var background = scene?.MainCamera?.Background ?? Engine.Rendering.Color.Black;
+        var background = scene?.MainCamera?.Background ?? LaserDuel.Engine.Rendering.Color.Black;
         GraphicsDevice.Clear(new Color(background.R, background.G, background.B, 1f));
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
             DepthStencilState.None, RasterizerState.CullNone);
@@ -136,7 +141,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var pixels = new uint[pp.BackBufferWidth * pp.BackBufferHeight];
         GraphicsDevice.GetBackBufferData(pixels);
         for (int i = 0; i < pixels.Length; i++) pixels[i] |= 0xFF000000u;
-        PngFile.Write(path, pp.BackBufferWidth, pp.BackBufferHeight, pixels, premultiplied: false);
+        PngWriter.Write(path, pp.BackBufferWidth, pp.BackBufferHeight, pixels, premultiplied: false);
         _host.Log.Info($"screenshot {pp.BackBufferWidth}x{pp.BackBufferHeight} written to {path}");
     }
 

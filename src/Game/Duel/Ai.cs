@@ -6,7 +6,7 @@ namespace LaserDuel.Game.Duel;
 /// Drives a robot in place of buttons: samples both stances, both fire countdowns and the
 /// blocker's height every frame, fires from a jump whenever that can hit, and takes one decision
 /// from a fixed table at its rate per second. The enemy carries one; with autoplay the player's
-/// robot gets one too, facing the robot tagged <see cref="opponentTag"/>.
+/// robot gets one too, facing the robot tagged <see cref="opponentTag"/> unless the scene sets <see cref="PlayerBot"/>.
 /// </summary>
 [ExecutionOrder(90)]
 public sealed class Ai : Behaviour
@@ -25,7 +25,8 @@ public sealed class Ai : Behaviour
     protected override void OnCreate()
     {
         Robot = GetComponent<Fighter>();
-        PlayerBot = Scene.FindWithTag(opponentTag)?.GetComponent<Fighter>();
+        // a scene may name the opponent itself (versus: both robots are tagged "Player")
+        PlayerBot ??= Scene.FindWithTag(opponentTag)?.GetComponent<Fighter>();
         Blocker = Scene.FindWithTag("Blocker");
     }
 

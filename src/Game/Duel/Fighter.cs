@@ -75,9 +75,12 @@ public abstract class Fighter : Behaviour
 
     // ---- shooting ----
 
+    /// <summary>The pause menu has frozen the host's clock: the buttons' keys must not act meanwhile.</summary>
+    bool Frozen => Scene.Host.Clock.TimeScale == 0f;
+
     public void Shoot()
     {
-        if (cooldown > 0f || MatchPaused) return;
+        if (cooldown > 0f || MatchPaused || Frozen) return;
         if (animstatus == 1 && anim.NormalizedTime <= ShotHoldBack)
         {
             shoot = true;
@@ -122,7 +125,7 @@ public abstract class Fighter : Behaviour
 
     public void Jump()
     {
-        if (!MatchPaused && !crouchpressed && animstatus != 1) jump = true;
+        if (!MatchPaused && !Frozen && !crouchpressed && animstatus != 1) jump = true;
     }
 
     public void CrouchButton(bool status) => crouchpressed = status;

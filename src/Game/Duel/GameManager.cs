@@ -94,7 +94,8 @@ public sealed class GameManager : MatchFlow
         if (MatchSetup.IsFrontier(d, r))
         {
             bool lastLevel = d == 3 && r == robots.Count - 1;
-            if (!lastLevel) Prefs.SetInt(PrefKeys.MaxDifficulty, Prefs.GetInt(PrefKeys.MaxDifficulty, 1) + 1);
+            // a stored count below the first level was played as the first level: the win unlocks the second
+            if (!lastLevel) Prefs.SetInt(PrefKeys.MaxDifficulty, Math.Max(1, Prefs.GetInt(PrefKeys.MaxDifficulty, 1)) + 1);
             else FinalWin = true;
             reward = rewards[d] + extrarewards;
         }

@@ -10,9 +10,16 @@ public sealed class PauseMenu : Behaviour
     public GameObject panel;
     public MainMenu mm;
     public int leaveTo = 3;
+    /// <summary>The scene's match flow; found before the first frame when not set.</summary>
+    public MatchFlow flow;
     bool _leaving;
 
     protected override bool RunsWhenFrozen => true;
+
+    protected override void OnStart() => flow ??= Scene.FindComponent<MatchFlow>();
+
+    // once a robot has fallen the result is on its way: leaving now would throw a won match away
+    bool Ended => flow != null && flow.GameEnd;
 
     protected override void OnFrame()
     {
@@ -24,6 +31,7 @@ public sealed class PauseMenu : Behaviour
     public void Toggle()
     {
         bool pause = !panel.ActiveSelf;
+        if (pause && Ended) return;
         panel.SetActive(pause);
         Scene.Host.Clock.TimeScale = pause ? 0f : 1f;
     }
@@ -31,6 +39,11 @@ public sealed class PauseMenu : Behaviour
     public void Leave()
     {
         if (_leaving) return;
+        if (Ended)
+        {
+            if (IsPaused) Toggle();
+            return;
+        }
         _leaving = true;
         panel.SetActive(false);
         Scene.Host.Clock.TimeScale = 1f;

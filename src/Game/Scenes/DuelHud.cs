@@ -83,7 +83,8 @@ public static class DuelHud
         if (hold != null)
         {
             button.OnPress += () => hold(true);
-            button.OnRelease += () => hold(false);
+            // a key and a touch may hold it together: it lets go when the last one does
+            button.OnRelease += () => hold(button.IsHeld);
         }
         Kit.Image(obj, "Icon", icon, Kit.Center, new Vector2(0f, 12f), new Vector2(64f, 64f));
         Kit.Text(obj, "Key", Kit.KeyHint(keys), 20f, Kit.Bottom, new Vector2(0f, 22f), new Vector2(140f, 28f), color: Kit.DimText, bold: true);

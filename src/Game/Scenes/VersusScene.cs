@@ -1,0 +1,106 @@
+using System.Numerics;
+using LaserDuel.Engine.Audio;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Input;
+using LaserDuel.Engine.Rendering;
+using LaserDuel.Engine.UI;
+using LaserDuel.Game.Art;
+using LaserDuel.Game.Duel;
+using LaserDuel.Game.Versus;
+
+namespace LaserDuel.Game.Scenes;
+
+/// <summary>
+/// The two-player arena: the arena's floor and blocker, player 1 on the left, player 2 on the
+/// right (turned 180 degrees about y), each with its own bars and its own cluster of buttons at
+/// its bottom corner, so two people can share one keyboard, two pads or one touch screen.
+/// </summary>
+public static class VersusScene
+{
+    public const float ShotSpeed = 14f;
+    public const int ExplosiveDamage = 2;
+
+    /// <summary>The keys and pad of one side: shoot, jump, crouch.</summary>
+    sealed record Side(string Name, bool Player1, float X, RobotLook Look, int Pad, Key[] Shoot, Key[] Jump, Key[] Crouch);
+
+    public static void Build(Scene scene, GameContent content, GameOptions options)
+    {
+        var art = content.Art;
+        var sounds = content.Sounds;
+
+        var cam = Kit.Camera(scene);
+        cam.GameObject.AddComponent(new CameraShake());
+
+        var back = Kit.Canvas(scene, "Backdrop", -10);
+        Kit.FillImage(back, "Background", art.ArenaBackgrounds[1], Color.White);
+        Kit.Sprite(scene, null, "Floor", art.ArenaFloor, new Vector3(0f, ArenaScene.FloorY, 0f), 1);
+
+        var hud = Kit.Canvas(scene, "HUD", 0);
+        var changer = Kit.SceneChanger(scene);
+
+        var gmObj = scene.CreateObject("Versus Game Manager");
+        var gm = gmObj.AddComponent(new VersusGameManager
+        {
+            mm = changer, victory = art.VictoryBanner, sprites = [.. art.CountdownBanners],
+            explosion1audio = sounds.Explosion1, explosion2audio = sounds.Explosion2,
+            musicclips = [.. sounds.MatchTracks],
+        });
+        gm.audiosource = gmObj.AddComponent(new AudioSource());
+        gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f });
+        gm.countdownimage = Kit.Image(hud, "Countdown", gm.sprites[0], Kit.Center, new Vector2(0f, 140f));
+
+        var kit = ArenaScene.SharedKit(content);
+        kit.Bullet = RobotFactory.BulletTemplate(ShotSpeed, ExplosiveDamage);
+        ArenaScene.BuildBlocker(scene, art, sounds, null, gm);
+
+        var left = new Side("PLAYER 1", true, ArenaScene.PlayerX, art.PlayerRobot, 0, [Key.F], [Key.W], [Key.S]);
+        var right = new Side("PLAYER 2", false, ArenaScene.EnemyX, art.EnemyRobots[2], 1, [Key.L, Key.Enter], [Key.Up], [Key.Down]);
+        var p1 = BuildRobot(scene, art, kit, gm, hud, left);
+        var p2 = BuildRobot(scene, art, kit, gm, hud, right);
+
+        // the holders come before the pause shade, so it lies over both sets of buttons
+        var leftHolder = Kit.Fill(hud, "Player 1 Controls");
+        var rightHolder = Kit.Fill(hud, "Player 2 Controls");
+        ArenaScene.PauseOverlay(art, hud, changer, leaveTo: 1);
+        Controls(art, leftHolder, p1, left);
+        Controls(art, rightHolder, p2, right);
+
+        if (!options.Autoplay) return;
+        p1.GameObject.AddComponent(new Ai { PlayerBot = p2, AiActPerSecond = 4f });
+        p2.GameObject.AddComponent(new Ai { PlayerBot = p1, AiActPerSecond = 4f });
+    }
+
+    static VersusPlayer BuildRobot(Scene scene, GameArt art, RobotFactory.Kit kit, VersusGameManager gm, GameObject hud, Side side)
+    {
+        bool mirrored = !side.Player1;
+        var corner = mirrored ? Kit.TopRight : Kit.TopLeft;
+        float dir = mirrored ? -1f : 1f;
+        Kit.Text(hud, side.Name + " Name", side.Name, 34f, corner, new Vector2(60f * dir, -30f), new Vector2(500f, 50f),
+            mirrored ? TextAlign.Right : TextAlign.Left, mirrored ? Kit.Gold : Kit.Accent, bold: true);
+        var health = DuelHud.HealthBar(art, hud, corner, new Vector2(60f * dir, -96f), mirrored);
+        var energy = DuelHud.EnergyBar(art, hud, corner, new Vector2(60f * dir, -150f), mirrored);
+        var reload = DuelHud.ReloadIndicator(art, hud, corner, new Vector2(mirrored ? -560f : 420f, -150f));
+
+        var root = scene.CreateObject(side.Name);
+        root.Tag = "Player";
+        root.Transform.LocalPosition = new Vector3(side.X, ArenaScene.FloorY, 0f);
+        if (mirrored) root.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        var fighter = root.AddComponent(new VersusPlayer { gm = gm, Player1 = side.Player1, healthbar = health, energybar = energy, ReloadAnim = reload });
+        RobotFactory.BuildBody(root, fighter, side.Look, kit, art.ShotRed, art.ShotViolet);
+        return fighter;
+    }
+
+    /// <summary>One side's buttons in its own bottom corner, mirrored for the right side, below the floor line so no robot's feet are hidden.</summary>
+    static void Controls(GameArt art, GameObject holder, VersusPlayer f, Side side)
+    {
+        var corner = side.Player1 ? Kit.BottomLeft : Kit.BottomRight;
+        Vector2 At(float x) => new(side.Player1 ? x : -x, 40f);
+        int pad = side.Pad;
+        DuelHud.ControlButton(art, holder, "Jump", art.IconJump, corner, At(130f), f.Jump, null,
+            side.Jump, [(pad, PadButton.A)]);
+        DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, At(310f), null, f.CrouchButton,
+            side.Crouch, [(pad, PadButton.B), (pad, PadButton.StickDown)]);
+        DuelHud.ControlButton(art, holder, "Shoot", art.IconShoot, corner, At(490f), f.Shoot, null,
+            side.Shoot, [(pad, PadButton.X), (pad, PadButton.RightTrigger)]);
+    }
+}
