@@ -5,6 +5,7 @@ using LaserDuel.Tests.Engine;
 
 namespace LaserDuel.Tests.Game.Shell;
 
+[Collection("CurValues")]
 public sealed class SceneChangerStillFrameTests
 {
     [Fact]
