@@ -100,8 +100,7 @@ public static class WorkshopScene
         var socket = scene.CreateObject("Socket");
         socket.Transform.LocalPosition = CanvasWorld.ToWorld(at);
         socket.AddComponent(new BoxCollider { Size = new Vector2(1.3f) });
-        float glow = 1.9f * CanvasWorld.CanvasPerWorld / art.GlowSpot.Width;
-        var highlight = CanvasWorld.Picture(scene, socket, "Highlight", art.GlowSpot, Vector2.Zero, 6, glow);
+        var highlight = CanvasWorld.Picture(scene, socket, "Highlight", art.Selector, Vector2.Zero, 6, 1.12f);
         highlight.Enabled = false;
         CanvasWorld.Picture(scene, socket, "Picture", art.Socket, Vector2.Zero, 5);
         return socket;
