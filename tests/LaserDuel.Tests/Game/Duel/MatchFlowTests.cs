@@ -161,8 +161,8 @@ public sealed class MatchFlowTests
     {
         var a = DuelArena.Open(unlocked: 3, robot: 2, prefs: s => s.SetInt(PrefKeys.Money, 50)).Calm(blockerHeight: 0).Release();
         var (p, e) = (a.Player, a.Enemy);
-        p.hp = 3;
-        e.Shoot(); // a standing shot passes under the high blocker, at the player's head
+        p.hp = 2;
+        e.Shoot(); // a standing shot passes under the high blocker, at the player's body
         DuelArena.Kill(e);
         Assert.True(a.Gm.GameWon);
 
