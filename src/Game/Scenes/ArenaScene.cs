@@ -13,15 +13,17 @@ namespace LaserDuel.Game.Scenes;
 
 /// <summary>
 /// The single-player arena. The floor is at y = -2.6, the player on the left, the chosen robot on
-/// the right (turned 180 degrees about y), the blocker between them. Its three heights make the
-/// stances matter: a standing shot (y -0.3) passes under the high one and over the low one, a
-/// jump lifts the gun over the middle one, a crouch drops the gun (y -1.15) under the middle one
-/// and the head out of a standing shot's line.
+/// the right (turned 180 degrees about y), the blocker between them. Its three heights make every
+/// move of the decision table sensible: a standing shot (y -1.3) passes under the high one and over
+/// the low one and hits a standing or crouched robot's body; a crouched shot (y -1.9) passes under
+/// the middle one; a shot from near the top of a jump (y -0.15 to 0.35) clears the middle one and a
+/// crouched robot and hits a standing robot's head, unless the high one is in the way.
 /// </summary>
 public static class ArenaScene
 {
     public const float FloorY = -2.6f, PlayerX = -6.4f, EnemyX = 6.4f;
-    public static readonly float[] BlockerHeights = [0.75f, -0.45f, -1.6f];
+    public static readonly float[] BlockerHeights = [-0.15f, -1.325f, -1.875f];
+    public const float BlockerLength = 0.85f;
 
     public static void Build(Scene scene, GameContent content, GameOptions options)
     {
@@ -104,7 +106,7 @@ public static class ArenaScene
         var glow = Kit.Sprite(scene, obj, "Glow", art.GlowSpot, Vector3.Zero, 14, new Color(0.3f, 0.9f, 1f, 0.55f));
         var glowSize = art.GlowSpot.WorldSize;
         glow.Transform.LocalScale = new Vector3(1.0f / glowSize.X, 2.1f / glowSize.Y, 1f);
-        obj.AddComponent(new BoxCollider { Size = new Vector2(0.3f, 1.1f) });
+        obj.AddComponent(new BoxCollider { Size = new Vector2(0.3f, BlockerLength) });
         obj.AddComponent(new AudioSource { Volume = 0.7f });
         return obj.AddComponent(new LaserBlocker { gm = gm, vgm = vgm, versus = vgm != null, positions = [.. BlockerHeights], nextpos = 1, hitaudio = sounds.BlockerHit });
     }

@@ -14,12 +14,12 @@ public sealed record RobotLook(Sprite Head, Sprite Body, Sprite Legs, Sprite Gun
 /// <summary>
 /// Builds robots and their shots. A robot's root stands on the floor; its parts are
 /// Rig/Legs, Rig/Body and Rig/Head (the stance clips move them), each with a collider tagged
-/// "Leg", "Body" or "Head". The gun sits on the side of the head, so a standing robot's shot flies
-/// at head height: y = root + 2.3.
+/// "Leg", "Body" or "Head". The gun is held at the chest, so a standing robot's shot flies at
+/// y = root + 1.3: into a standing robot's body, and still into a crouched one's.
 /// </summary>
 public static class RobotFactory
 {
-    public const float GunHeight = 2.3f, GunReach = 0.95f;
+    public const float GunHeight = 1.3f, GunReach = 1.0f;
     public static readonly Vector2 LegsBox = new(1.0f, 0.9f), BodyBox = new(1.3f, 1.2f), HeadBox = new(0.9f, 0.9f);
     public const int PartsOrder = 10;
 
@@ -39,12 +39,12 @@ public static class RobotFactory
         var legs = Part(rig, "Legs", "Leg", look.Legs, LegsBox, new Vector3(0f, 0f, 0f), new Vector2(0f, LegsBox.Y / 2f), PartsOrder);
         var body = Part(rig, "Body", "Body", look.Body, BodyBox, new Vector3(0f, StanceAnimations.BodyY, 0f), Vector2.Zero, PartsOrder + 1);
         var head = Part(rig, "Head", "Head", look.Head, HeadBox, new Vector3(0f, StanceAnimations.HeadY, 0f), Vector2.Zero, PartsOrder + 2);
-        float gunY = GunHeight - StanceAnimations.HeadY;
-        var headPart = head.GameObject.Parent;
-        var gun = Visual(headPart, "Gun", look.Gun, new Vector3(0.05f, gunY, 0f), PartsOrder + 3);
-        var gp = scene.CreateObject("GunPoint", headPart);
+        float gunY = GunHeight - StanceAnimations.BodyY;
+        var bodyPart = body.GameObject.Parent;
+        var gun = Visual(bodyPart, "Gun", look.Gun, new Vector3(0.1f, gunY, 0f), PartsOrder + 3);
+        var gp = scene.CreateObject("GunPoint", bodyPart);
         gp.Transform.LocalPosition = new Vector3(GunReach, gunY, 0f);
-        var ep = scene.CreateObject("EffectPoint", headPart);
+        var ep = scene.CreateObject("EffectPoint", bodyPart);
         ep.Transform.LocalPosition = new Vector3(GunReach - 0.05f, gunY, 0f);
 
         root.AddComponent(new Animator(StanceAnimations.Controller));
@@ -56,7 +56,7 @@ public static class RobotFactory
         fighter.legs.Add(legs);
         fighter.body.Add(body);
         fighter.head.Add(head);
-        fighter.head.Add(gun);
+        fighter.body.Add(gun);
         fighter.wholebot.AddRange([legs, body, head, gun]);
         fighter.ShieldFlashColor = kit.ShieldFlash;
         fighter.InvulFlashColor = kit.InvulFlash;

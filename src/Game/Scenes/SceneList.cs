@@ -10,26 +10,26 @@ public static class SceneList
 
     public static SceneDefinition[] Build(GameContent content, GameOptions options) =>
     [
-        /* 0 */ new SceneDefinition("Placeholder", scene => PlaceholderScene.Build(scene, content)),
-        /* 1 */ null,
-        /* 2 */ null,
-        /* 3 */ null,
+        /* 0 */ new SceneDefinition("Intro", scene => IntroScene.Build(scene, content)),
+        /* 1 */ new SceneDefinition("Main Menu", scene => MainMenuScene.Build(scene, content, options)),
+        /* 2 */ new SceneDefinition("Tutorial", scene => TutorialScene.Build(scene, content)),
+        /* 3 */ new SceneDefinition("Opponent", scene => OpponentScene.Build(scene, content, options)),
         /* 4 */ new SceneDefinition("Arena", scene => ArenaScene.Build(scene, content, options)),
-        /* 5 */ null,
-        /* 6 */ null,
-        /* 7 */ null,
-        /* 8 */ null,
-        /* 9 */ null,
-        /* 10 */ null,
+        /* 5 */ new SceneDefinition("Settings", scene => SettingsScene.Build(scene, content, options)),
+        /* 6 */ new SceneDefinition("Reward", scene => RewardScene.Build(scene, content, options)),
+        /* 7 */ new SceneDefinition("Defeat", scene => DefeatScene.Build(scene, content, options)),
+        /* 8 */ new SceneDefinition("Win", scene => WinScene.Build(scene, content, options)),
+        /* 9 */ new SceneDefinition("Shop", scene => ShopScene.Build(scene, content, options)),
+        /* 10 */ new SceneDefinition("Workshop", scene => WorkshopScene.Build(scene, content, options)),
         /* 11 */ null,
-        /* 12 */ null,
+        /* 12 */ new SceneDefinition(LastVictoryScene.Name, scene => LastVictoryScene.Build(scene, content, options)),
         /* 13 */ new SceneDefinition("Versus", scene => VersusScene.Build(scene, content, options)),
-        /* 14 */ null,
+        /* 14 */ new SceneDefinition("Draw", scene => DrawScene.Build(scene, content, options)),
     ];
 
     public static SceneHost CreateHost(GameContent content, GameOptions options, PreferenceStore prefs, Log log, int seed)
     {
         Progress.CurValues.Prefs = prefs;
-        return new SceneHost(Build(content, options), prefs, log, seed) { FallbackScene = 0 };
+        return new SceneHost(Build(content, options), prefs, log, seed) { FallbackScene = MainMenuIndex };
     }
 }

@@ -4,12 +4,16 @@ namespace LaserDuel.Game.Scenes;
 
 /// <summary>
 /// The robots' stance controller. The clips move the hit parts, so the stance decides what a shot
-/// hits: a jump lifts the whole robot 0.65 (its gun over the blocker's middle height, still at a
-/// standing robot's head), a crouch drops body and head 0.85 (the head under a standing shot).
+/// hits: a jump lifts the whole robot up to 1.6 (near the top its gun flies over the blocker's
+/// middle height and a crouched robot, into a standing robot's head), a crouch drops body and head
+/// 0.6 (its gun under the middle height, its body still in a standing shot's line).
 /// </summary>
 public static class StanceAnimations
 {
-    public const float BodyY = 1.5f, HeadY = 2.55f, CrouchDrop = 0.85f, JumpHeight = 0.65f, JumpLength = 0.9f;
+    public const float BodyY = 1.5f, HeadY = 2.55f, CrouchDrop = 0.6f, JumpHeight = 1.6f, JumpLength = 0.9f;
+
+    /// <summary>The legs fold under the dropped body.</summary>
+    const float LegsCrouched = (BodyY - 0.6f - CrouchDrop) / (BodyY - 0.6f);
 
     public static readonly AnimatorController Controller = Build();
 
@@ -36,11 +40,11 @@ public static class StanceAnimations
             Hold("Rig", AnimProperty.PositionY, 0f),
             new AnimationTrack("Rig/Body", AnimProperty.PositionY, new Keyframe(0f, BodyY), new Keyframe(down, BodyY - CrouchDrop)),
             new AnimationTrack("Rig/Head", AnimProperty.PositionY, new Keyframe(0f, HeadY), new Keyframe(down, HeadY - CrouchDrop)),
-            new AnimationTrack("Rig/Legs", AnimProperty.ScaleY, new Keyframe(0f, 1f), new Keyframe(down, 0.2f)));
+            new AnimationTrack("Rig/Legs", AnimProperty.ScaleY, new Keyframe(0f, 1f), new Keyframe(down, LegsCrouched)));
         var standUp = new AnimationClip("StandUp", up,
             new AnimationTrack("Rig/Body", AnimProperty.PositionY, new Keyframe(0f, BodyY - CrouchDrop), new Keyframe(up, BodyY)),
             new AnimationTrack("Rig/Head", AnimProperty.PositionY, new Keyframe(0f, HeadY - CrouchDrop), new Keyframe(up, HeadY)),
-            new AnimationTrack("Rig/Legs", AnimProperty.ScaleY, new Keyframe(0f, 0.2f), new Keyframe(up, 1f)));
+            new AnimationTrack("Rig/Legs", AnimProperty.ScaleY, new Keyframe(0f, LegsCrouched), new Keyframe(up, 1f)));
 
         return new AnimatorController()
             .State("Stand", stand, loop: true)

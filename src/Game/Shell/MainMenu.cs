@@ -46,7 +46,9 @@ public sealed class MainMenu : Behaviour
 
     protected override void OnFrame()
     {
-        if (fading == 0) return;
+        // a frame without time cannot move the fade: taking its unchanged alpha as the end would
+        // leave a scene that opens out of black stuck behind the overlay
+        if (fading == 0 || DeltaTime <= 0f) return;
         float alpha = Math.Clamp(BlackFadeCvg.Alpha + DeltaTime * fading, 0f, 1f);
         BlackFadeCvg.Alpha = alpha;
         if (UseSprite) BlackFadeSprRenderer.Color = new Color(0, 0, 0, alpha);

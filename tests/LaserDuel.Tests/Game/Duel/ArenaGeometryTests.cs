@@ -4,8 +4,9 @@ using LaserDuel.Game.Duel;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>
-/// The arena's heights make the stances matter: the player fires in a stance at the robot in a
-/// stance, with the blocker held at one of its three heights, and the shot lands where it should.
+/// The arena's heights make every move of the robots' decision table sensible: the player fires in
+/// a stance at the robot in a stance, with the blocker held at one of its three heights, and the
+/// shot lands where it should.
 /// </summary>
 [Collection("CurValues")]
 public sealed class ArenaGeometryTests
@@ -28,16 +29,19 @@ public sealed class ArenaGeometryTests
     }
 
     [Theory]
-    [InlineData("stand", "stand", High, "Head")]
-    [InlineData("stand", "stand", Low, "Head")]
+    [InlineData("stand", "stand", High, "Body")]
+    [InlineData("stand", "stand", Low, "Body")]
     [InlineData("stand", "stand", Middle, "Blocker")]
-    [InlineData("stand", "crouch", High, "Nothing")]
-    [InlineData("stand", "crouch", Low, "Nothing")]
-    [InlineData("crouch", "stand", Middle, "Body")]
-    [InlineData("crouch", "stand", High, "Body")]
+    [InlineData("stand", "crouch", High, "Body")]
+    [InlineData("stand", "crouch", Low, "Body")]
+    [InlineData("crouch", "stand", Middle, "Leg")]
+    [InlineData("crouch", "stand", High, "Leg")]
     [InlineData("crouch", "stand", Low, "Blocker")]
+    [InlineData("crouch", "crouch", Middle, "Body")]
     [InlineData("jump", "stand", Middle, "Head")]
+    [InlineData("jump", "stand", Low, "Head")]
     [InlineData("jump", "stand", High, "Blocker")]
+    [InlineData("jump", "crouch", Middle, "Nothing")]
     public void AShotInAStanceLandsWhereTheHeightsSay(string shooter, string target, int blocker, string lands)
     {
         var a = DuelArena.Open().Calm(blocker).Release();

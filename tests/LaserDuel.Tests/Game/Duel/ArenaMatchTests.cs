@@ -10,20 +10,17 @@ namespace LaserDuel.Tests.Game.Duel;
 [Collection("CurValues")]
 public sealed class ArenaMatchTests
 {
-    static readonly GameContent Content = new();
-
     [Fact]
     public void AutoplayMatchEndsWithAResult()
     {
-        CurValues.currobot = 19;
-        CurValues.robotmaxdiffs = null;
         var prefs = PreferenceStore.InMemory();
+        CurValues.ResetForTests(prefs);
         var log = new Log { Capture = true, Output = null };
-        var host = SceneList.CreateHost(Content, new GameOptions { Autoplay = true }, prefs, log, 7);
+        var host = SceneList.CreateHost(DuelArena.Content, new GameOptions { Autoplay = true }, prefs, log, 7);
         host.LoadSceneNow(4);
         int frames = 0;
         while (host.Current.Index == 4 && frames < 60 * 200) { host.Step(1f / 60f); frames++; }
         Assert.NotEqual(4, host.Current.Index);
-        Assert.Contains(log.Lines, l => l.Contains("not in the scene list"));
+        Assert.Contains(host.Current.Index, new[] { 7, 8, 14 });
     }
 }

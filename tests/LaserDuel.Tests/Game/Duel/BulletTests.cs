@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Physics;
+using LaserDuel.Engine.Rendering;
 using LaserDuel.Game.Duel;
 using LaserDuel.Game.Scenes;
 using LaserDuel.Game.Versus;
@@ -71,9 +72,9 @@ public sealed class BulletTests
         int expectOther = target == "Player" && versus ? loss : 0;
         int expectEnemy = target == "Enemy" ? loss : 0;
         Assert.Equal((expectPlayer, expectOther, expectEnemy), (player - a.Player.hp, other - vp.hp, enemy - a.Enemy.hp));
-        var blocker = a.Blocker.GetComponent<LaserDuel.Engine.Rendering.SpriteRenderer>();
+        var blocker = a.Blocker.GetComponent<SpriteRenderer>();
         Assert.Equal(target == "Blocker" ? 0f : 1f, blocker.Color.A);
-        Assert.Equal(target == "Blocker", a.Host.Audio.Voices.Any(v => v.Alive && v.Source == a.Blocker.audiosource && v.Clip == a.Blocker.hitaudio));
+        Assert.Equal(target == "Blocker", a.Playing(a.Blocker.audiosource, a.Blocker.hitaudio));
         if (target == "Blocker") Assert.InRange(a.Blocker.audiosource.Pitch, 0.6f, 1.4f);
         a.Frames(1);
         Assert.DoesNotContain(shot, a.Scene.Objects);

@@ -187,6 +187,10 @@ sealed class DuelArena
         bar.yhp0 = Pic("yhp0");
     }
 
+    /// <summary>A clip sounds on the source now (a one-shot or its main clip).</summary>
+    public bool Playing(LaserDuel.Engine.Audio.AudioSource source, LaserDuel.Engine.Audio.AudioClip clip) =>
+        Host.Audio.Voices.Any(v => v.Alive && v.Source == source && v.Clip == clip);
+
     /// <summary>The newest live object carrying a component of this kind.</summary>
     public T Newest<T>() where T : class
     {

@@ -17,11 +17,6 @@ public sealed class FighterTests
     static bool Flashed(List<SpriteRenderer> parts, Color flash) =>
         parts.All(r => r.Color.A == 0f && r.FlashColor == flash);
 
-    static bool Playing(DuelArena a, AudioSourceAndClip sc) =>
-        a.Host.Audio.Voices.Any(v => v.Alive && v.Source == sc.Source && v.Clip == sc.Clip);
-
-    readonly record struct AudioSourceAndClip(LaserDuel.Engine.Audio.AudioSource Source, LaserDuel.Engine.Audio.AudioClip Clip);
-
     [Fact]
     public void AFreshProfileFightsWithTheBaseStatistics()
     {
@@ -69,7 +64,7 @@ public sealed class FighterTests
         var flashed = part switch { "Head" => f.head, "Body" => f.body, "Leg" => f.legs, _ => new List<SpriteRenderer>() };
         Assert.True(Flashed(flashed, Color.White));
         Assert.All(f.wholebot.Except(flashed), r => Assert.Equal(Color.White, r.Color));
-        Assert.True(Playing(a, new(f.hitaudiosource, f.hit1audio)));
+        Assert.True(a.Playing(f.hitaudiosource, f.hit1audio));
         Assert.InRange(f.hitaudiosource.Pitch, 0.6f, 1.4f);
 
         a.Frames(7); // 0.1 s later every flash has ended on opaque white
@@ -87,7 +82,7 @@ public sealed class FighterTests
         p.GetHit(head, 5);
         Assert.Equal((1, 16, true), (p.eshield, p.hp, p.eshieldreloading));
         Assert.True(Flashed(p.wholebot, p.ShieldFlashColor));
-        Assert.True(Playing(a, new(p.hitaudiosource, p.shield1audio)));
+        Assert.True(a.Playing(p.hitaudiosource, p.shield1audio));
         Assert.Equal((1, enemyHp), (p.mirror, a.Enemy.hp)); // no reflection,
         Assert.True(p.invulcooldown <= 0f);                  // no invulnerability from a shielded hit
 
@@ -133,7 +128,7 @@ public sealed class FighterTests
         Assert.Equal(14, p.hp);
         Assert.Equal(left, p.invulcooldown);
         Assert.True(Flashed(p.wholebot, p.InvulFlashColor));
-        Assert.True(Playing(a, new(p.hitaudiosource, p.shield1audio)));
+        Assert.True(a.Playing(p.hitaudiosource, p.shield1audio));
 
         a.StepUntil(() => p.invulcooldown <= 0f);
         p.GetHit(body, 0);

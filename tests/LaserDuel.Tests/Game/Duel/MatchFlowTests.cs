@@ -76,7 +76,7 @@ public sealed class MatchFlowTests
         DuelArena.Kill(enemyFalls ? a.Enemy : a.Player);
         var gm = a.Gm;
         Assert.Equal((true, true, 3f, 0.5f, pan), (gm.Paused, gm.GameEnd, gm.endcountdown, shake.shakeDuration, gm.audiosource.Pan));
-        Assert.Contains(a.Host.Audio.Voices, v => v.Source == gm.audiosource && (v.Clip == gm.explosion1audio || v.Clip == gm.explosion2audio));
+        Assert.True(a.Playing(gm.audiosource, gm.explosion1audio) ^ a.Playing(gm.audiosource, gm.explosion2audio));
         a.Frames(40);
         Assert.Equal(new Vector3(0f, 0f, -10f), a.Scene.MainCamera.Transform.LocalPosition);
     }
@@ -161,8 +161,8 @@ public sealed class MatchFlowTests
     {
         var a = DuelArena.Open(unlocked: 3, robot: 2, prefs: s => s.SetInt(PrefKeys.Money, 50)).Calm(blockerHeight: 0).Release();
         var (p, e) = (a.Player, a.Enemy);
-        p.hp = 3;
-        e.Shoot(); // a standing shot passes under the high blocker, at the player's head
+        p.hp = 2;
+        e.Shoot(); // a standing shot passes under the high blocker, at the player's body
         DuelArena.Kill(e);
         Assert.True(a.Gm.GameWon);
 

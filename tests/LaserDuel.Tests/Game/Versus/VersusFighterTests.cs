@@ -95,7 +95,7 @@ public sealed class VersusFighterTests
     }
 
     [Fact]
-    public void ShotsCarryTheVersusTemplateDamageToTheOtherRobotsHead()
+    public void ShotsCarryTheVersusTemplateDamageToTheOtherRobotsBody()
     {
         var m = new VersusMatch();
         m.PastCountdown();
@@ -109,7 +109,7 @@ public sealed class VersusFighterTests
             while (Newest(m) != null) m.Frames(1);
             hps.Add(m.P2.hp);
         }
-        Assert.Equal([18 - VersusScene.ExplosiveDamage - 3, 18 - VersusScene.ExplosiveDamage - 6], hps);
+        Assert.Equal([18 - VersusScene.ExplosiveDamage - 2, 18 - VersusScene.ExplosiveDamage - 4], hps);
         Assert.Equal(18, m.P1.hp);
     }
 

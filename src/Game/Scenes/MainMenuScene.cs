@@ -1,0 +1,48 @@
+using System.Numerics;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Input;
+using LaserDuel.Engine.UI;
+using LaserDuel.Game.Shell;
+
+namespace LaserDuel.Game.Scenes;
+
+/// <summary>The main menu: the title, the way to every screen, the money balance and Quit.</summary>
+public static class MainMenuScene
+{
+    /// <summary>The menu's buttons: label, scene index (-1 quits) and keys, top to bottom.</summary>
+    public static readonly (string Label, int Scene, Key[] Keys)[] Entries =
+    [
+        ("PLAY", 3, [Key.Enter, Key.P]),
+        ("VERSUS", 13, [Key.V]),
+        ("SHOP", 9, [Key.S]),
+        ("WORKSHOP", 10, [Key.W]),
+        ("TUTORIAL", 2, [Key.T]),
+        ("SETTINGS", 5, [Key.O]),
+        ("QUIT", -1, [Key.Q]),
+    ];
+
+    public static void Build(Scene scene, GameContent content, GameOptions options)
+    {
+        var art = content.Art;
+        Kit.Camera(scene).GameObject.AddComponent(new CameraResize());
+        var canvas = Kit.Canvas(scene);
+        Kit.FillImage(canvas, "Background", art.MenuBackground, Engine.Rendering.Color.White);
+        var changer = Kit.SceneChanger(scene);
+
+        Kit.Text(canvas, "Title", "LASERDUEL", 132f, Kit.TopLeft, new Vector2(150f, -80f), new Vector2(1000f, 160f), TextAlign.Left, Kit.Accent, bold: true);
+        Kit.Text(canvas, "Tagline", "Robot duels across a moving laser blocker", 38f, Kit.TopLeft, new Vector2(156f, -236f),
+            new Vector2(1000f, 60f), TextAlign.Left, Kit.DimText);
+        Kit.MoneyText(art, canvas, Kit.TopRight, new Vector2(-60f, -60f));
+
+        // Play on its own row, the other screens two a row under it, Quit last
+        for (int i = 0; i < Entries.Length; i++)
+        {
+            var (label, index, keys) = Entries[i];
+            var at = i == 0 ? new Vector2(150f, -340f) : new Vector2(150f + (i - 1) % 2 * 370f, -490f - (i - 1) / 2 * 120f);
+            var size = i == 0 ? new Vector2(720f, 126f) : new Vector2(350f, 100f);
+            Action click = index < 0 ? scene.Host.Quit : () => changer.SceneChange(index);
+            var button = Kit.Button(art, canvas, label, label, Kit.TopLeft, at, size, click, keys);
+            if (index == 3) AutoPress.When(options, button);
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Input;
+using LaserDuel.Game.Duel;
+using LaserDuel.Game.Progress;
+using LaserDuel.Game.Screens;
+
+namespace LaserDuel.Game.Scenes;
+
+/// <summary>Scene 8: a won duel, with the money it paid. Continue opens the reward screen when the win opened a new difficulty, else the opponent screen.</summary>
+public static class WinScene
+{
+    public static void Build(Scene scene, GameContent content, GameOptions options)
+    {
+        var parts = ResultScreen.Build(scene, content, content.Art.VictoryBanner, moneyLine: true);
+        int r = CurValues.currobot, d = CurValues.curdiff;
+        bool frontier = MatchSetup.IsFrontier(d, r);
+        bool newDifficulty = frontier && r == RobotRoster.Count - 1 && d < 3;
+        if (frontier && !(r == RobotRoster.Count - 1 && d == 3))
+        {
+            int next = (r + 1) % RobotRoster.Count, nextDiff = r == RobotRoster.Count - 1 ? d + 1 : d;
+            Kit.Text(parts.Ui, "Unlocked", "UNLOCKED: " + RobotRoster.Robots[next].Name + " \u00B7 " + RobotRoster.DifficultyNames[nextDiff],
+                32f, Kit.Center, new Vector2(0f, -325f), new Vector2(1000f, 50f), color: Kit.Accent, bold: true);
+        }
+        var go = Kit.Button(content.Art, parts.Ui, "Continue", "CONTINUE", Kit.Bottom, new Vector2(0f, 40f), new Vector2(420f, 120f),
+            () => parts.Changer.SceneChange(newDifficulty ? 6 : 3), Key.Enter, Key.Escape);
+        AutoPress.When(options, go, 2f);
+    }
+}
