@@ -66,8 +66,11 @@ for i in $(seq "$runs"); do
     dotnet "$host" frames empty 200000 >"$out/empty-$i.txt" 2>&1
     keep empty update "$out/empty-$i.txt"; keep_gc empty "$out/empty-$i.txt"
 done
-# the program's match ends after about 1200 frames; what follows is another scene
-left=$(grep -h -o 'scene [0-9]* "[A-Za-z]*" loaded' "$out"/program-*.txt | grep -v Arena | sort -u | head -n 1 || true)
+# autoplay goes on past the match's end: which scenes a run went through
+loads() {
+    grep -h -o 'scene [0-9]* "[^"]*" loaded' "$1" | sed 's/scene [0-9]* "\(.*\)" loaded/\1/' | sort | uniq -c | sort -rn |
+        awk '{n = $1; $1 = ""; printf "%s%s x%d", sep, substr($0, 2), n; sep = ", "}'
+}
 
 echo "headless frames paced at 60 fps, as in a window ($runs runs, 20 s a run)..."
 for i in $(seq "$runs"); do
@@ -135,7 +138,7 @@ echo
     echo "window: sprites / draw calls per frame|$(median sprites) / $(median calls)|$(median sprites) / $(median bcalls)||"
     echo "start-up to first drawn frame ms|$start|$bstart|$(ratio "$start" "$bstart")|<= 1.5x, < 1000 ms"
 } | column -t -s '|' -o ' | '
-[ -z "$left" ] || echo "note: in the program's 200k-frame run the match ended and $left; most of those frames are that scene"
+echo "scenes loaded in the first run: headless program: $(loads "$out/program-1.txt"); paced: $(loads "$out/paced-1.txt"); window: $(loads "$out/window-1.txt")"
 
 if [ -f "$out/micro.txt" ]; then
     echo
