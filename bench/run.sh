@@ -106,7 +106,8 @@ done
 
 if [ -z "${SKIP_MICRO:-}" ]; then
     echo "micro-benchmarks (BenchmarkDotNet, short job)..."
-    (cd "$out" && dotnet "$host" --job short --filter '*' --artifacts "$out/bdn" >"$out/micro.txt" 2>&1)
+    # BenchmarkDotNet finds the project from the folder it runs in
+    (cd "$root/bench/LaserDuel.Bench" && dotnet "$host" --job short --filter '*' --artifacts "$out/bdn" >"$out/micro.txt" 2>&1)
 fi
 load_after=$(cut -d' ' -f1-3 /proc/loadavg)
 
