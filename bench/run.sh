@@ -115,6 +115,7 @@ for k in program arena empty paced wupdate wdraw bupdate bdraw; do
     for m in mean p50 p99 bytes; do printf -v "${k}_$m" '%s' "$(median "$k.$m")"; done
 done
 wtotal=$(sum "$wupdate_mean" "$wdraw_mean"); btotal=$(sum "$bupdate_mean" "$bdraw_mean")
+wtotal50=$(sum "$wupdate_p50" "$wdraw_p50"); btotal50=$(sum "$bupdate_p50" "$bdraw_p50")
 start=$(median start); bstart=$(median bstart)
 
 echo
@@ -135,6 +136,7 @@ echo
     echo "window, 1200 frames: update mean / p50 / p99 us|$wupdate_mean / $wupdate_p50 / $wupdate_p99|$bupdate_mean / $bupdate_p50 / $bupdate_p99||"
     echo "window: draw mean / p50 / p99 us|$wdraw_mean / $wdraw_p50 / $wdraw_p99|$bdraw_mean / $bdraw_p50 / $bdraw_p99|$(ratio "$wdraw_mean" "$bdraw_mean")|"
     echo "window: update + draw mean us|$wtotal|$btotal|$(ratio "$wtotal" "$btotal")|<= 1.3x"
+    echo "window: update + draw p50 us|$wtotal50|$btotal50|$(ratio "$wtotal50" "$btotal50")|<= 1.3x"
     echo "window: B/frame update / draw|$wupdate_bytes / $wdraw_bytes|$bupdate_bytes / $bdraw_bytes||"
     echo "window: sprites / draw calls per frame|$(median sprites) / $(median calls)|$(median sprites) / $(median bcalls)||"
     echo "start-up to first drawn frame ms|$start|$bstart|$(ratio "$start" "$bstart")|<= 1.5x, < 1000 ms"
