@@ -135,6 +135,27 @@ public static class Kit
         return changer.AddComponent(new MainMenu { BlackFade = fade });
     }
 
+    /// <summary>
+    /// The frame of a menu screen: a camera fitted to the window, a backdrop behind the world (the menu
+    /// picture unless another is given; panels behind world pictures go on it too), the widget canvas
+    /// and the scene changer.
+    /// </summary>
+    public static (GameObject back, GameObject ui, MainMenu changer) Screen(Scene scene, GameArt art, Sprite backdrop = null)
+    {
+        Camera(scene).GameObject.AddComponent(new CameraResize());
+        var back = Canvas(scene, "Backdrop", -10);
+        FillImage(back, "Background", backdrop ?? art.MenuBackground, Color.White);
+        return (back, Canvas(scene, "UI"), SceneChanger(scene));
+    }
+
+    /// <summary>A screen's title, its Back button (Esc) to <paramref name="backTo"/> and the money balance.</summary>
+    public static void Header(GameArt art, GameObject ui, MainMenu changer, string title, int backTo)
+    {
+        Text(ui, "Title", title, 64f, Top, new Vector2(0f, -56f), new Vector2(1100f, 90f), bold: true);
+        Button(art, ui, "Back", "BACK", TopLeft, new Vector2(40f, -40f), new Vector2(220f, 96f), () => changer.SceneChange(backTo), Key.Escape);
+        MoneyText(art, ui, TopRight, new Vector2(-40f, -48f));
+    }
+
     /// <summary>A text showing the money balance (the scene changer fills it in).</summary>
     public static Text MoneyText(GameArt art, GameObject parent, Vector2 anchor, Vector2 position)
     {
