@@ -163,7 +163,7 @@ public static class Kit
         holder.AddComponent(new Image { Sprite = art.Panel, Color = new Color(1f, 1f, 1f, 0.9f), RaycastTarget = false });
         var text = Text(holder, "MoneyText", "0", 36f, Right, new Vector2(-24f, 0f), new Vector2(220f, 60f), TextAlign.Right, Gold, bold: true);
         text.GameObject.Tag = "MoneyText";
-        Text(holder, "Coin", "\u00A4", 40f, Left, new Vector2(22f, 0f), new Vector2(50f, 60f), TextAlign.Left, Gold, bold: true);
+        Image(holder, "Coin", art.Coin, Left, new Vector2(18f, 0f), new Vector2(44f, 44f));
         return text;
     }
 
