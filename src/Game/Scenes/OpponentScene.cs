@@ -7,6 +7,7 @@ using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
 using LaserDuel.Game.Screens;
 using static LaserDuel.Game.Screens.DifficultyManager;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -23,7 +24,7 @@ public static class OpponentScene
     public static void Build(Scene scene, GameContent content, GameOptions options)
     {
         var art = content.Art;
-        Kit.Camera(scene);
+        Kit.Camera(scene).GameObject.AddComponent(new CameraResize());
         var back = Kit.Canvas(scene, "Backdrop", -10);
         Kit.FillImage(back, "Background", art.MenuBackground, Color.White);
         var ui = Kit.Canvas(scene, "UI");

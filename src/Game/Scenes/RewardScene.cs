@@ -5,6 +5,7 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Duel;
 using LaserDuel.Game.Screens;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -21,7 +22,7 @@ public static class RewardScene
     {
         var art = content.Art;
         MatchSetup.EnsureChoice(scene.Host.Prefs, RobotRoster.Count);
-        Kit.Camera(scene);
+        Kit.Camera(scene).GameObject.AddComponent(new CameraResize());
         var back = Kit.Canvas(scene, "Backdrop", -10);
         Kit.FillImage(back, "Background", art.MenuBackground, Color.White);
         var ui = Kit.Canvas(scene, "UI");

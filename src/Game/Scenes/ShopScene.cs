@@ -4,6 +4,7 @@ using LaserDuel.Engine.Input;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Screens;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -20,7 +21,7 @@ public static class ShopScene
     public static void Build(Scene scene, GameContent content, GameOptions options)
     {
         var art = content.Art;
-        Kit.Camera(scene);
+        Kit.Camera(scene).GameObject.AddComponent(new CameraResize());
         var back = Kit.Canvas(scene, "Backdrop", -10);
         Kit.FillImage(back, "Background", art.MenuBackground, Color.White);
         var ui = Kit.Canvas(scene, "UI");

@@ -7,6 +7,7 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Screens;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -25,7 +26,7 @@ public static class WorkshopScene
     public static void Build(Scene scene, GameContent content, GameOptions options)
     {
         var art = content.Art;
-        Kit.Camera(scene);
+        Kit.Camera(scene).GameObject.AddComponent(new CameraResize());
         var back = Kit.Canvas(scene, "Backdrop", -10);
         Kit.FillImage(back, "Background", art.MenuBackground, Color.White);
         var ui = Kit.Canvas(scene, "UI");
@@ -100,8 +101,7 @@ public static class WorkshopScene
         var socket = scene.CreateObject("Socket");
         socket.Transform.LocalPosition = CanvasWorld.ToWorld(at);
         socket.AddComponent(new BoxCollider { Size = new Vector2(1.3f) });
-        float glow = 1.9f * CanvasWorld.CanvasPerWorld / art.GlowSpot.Width;
-        var highlight = CanvasWorld.Picture(scene, socket, "Highlight", art.GlowSpot, Vector2.Zero, 6, glow);
+        var highlight = CanvasWorld.Picture(scene, socket, "Highlight", art.Selector, Vector2.Zero, 6, 1.12f);
         highlight.Enabled = false;
         CanvasWorld.Picture(scene, socket, "Picture", art.Socket, Vector2.Zero, 5);
         return socket;

@@ -23,7 +23,7 @@ public static class ResultScreen
         MatchSetup.EnsureChoice(scene.Host.Prefs, RobotRoster.Count);
         int d = CurValues.curdiff;
 
-        Kit.Camera(scene);
+        Kit.Camera(scene).GameObject.AddComponent(new CameraResize());
         var back = Kit.Canvas(scene, "Backdrop", -10);
         Kit.FillImage(back, "Arena", art.ArenaBackgrounds[d], Color.White);
         Kit.FillImage(back, "Shade", null, new Color(0f, 0f, 0.02f, 0.6f));
