@@ -33,6 +33,8 @@ public static class ArenaScene
 
         var cam = Kit.Camera(scene);
         cam.GameObject.AddComponent(new CameraShake());
+        // a window narrower than 16:9 widens the view, so both robots stay on screen
+        cam.GameObject.AddComponent(new CameraResize());
 
         var back = Kit.Canvas(scene, "Backdrop", -10);
         var bg = Kit.FillImage(back, "Background", art.ArenaBackgrounds[0], Color.White);
