@@ -35,7 +35,7 @@ public static class VersusScene
         cam.GameObject.AddComponent(new CameraResize());
 
         var back = Kit.Canvas(scene, "Backdrop", -10);
-        Kit.FillImage(back, "Background", art.ArenaBackgrounds[1], Color.White);
+        Kit.FillImage(back, "Background", art.ArenaBackgrounds[1], Color.White).GameObject.AddComponent(new ArenaBackdrop());
         Kit.Sprite(scene, null, "Floor", art.ArenaFloor, new Vector3(0f, ArenaScene.FloorY, 0f), 1);
 
         var hud = Kit.Canvas(scene, "HUD", 0);
