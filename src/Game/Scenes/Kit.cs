@@ -95,8 +95,8 @@ public static class Kit
         Text(obj, "Label", label, labelSize, Center, new Vector2(0f, hint ? size.Y * 0.1f : 0f), new Vector2(size.X - 24f, size.Y * 0.6f),
             color: Color.Hex(0x06202C), bold: true).Shadow = false;
         if (hint)
-            Text(obj, "Key", KeyHint(keys), MathF.Min(size.Y * 0.22f, 22f), Bottom, new Vector2(0f, size.Y * 0.08f),
-                new Vector2(size.X - 24f, size.Y * 0.3f), color: Color.Hex(0x14475A)).Shadow = false;
+            Text(obj, "Key", KeyHint(keys), MathF.Min(size.Y * 0.26f, 24f), Bottom, new Vector2(0f, size.Y * 0.07f),
+                new Vector2(size.X - 24f, size.Y * 0.32f), color: Color.Hex(0x0A3142), bold: true).Shadow = false;
         return button;
     }
 
