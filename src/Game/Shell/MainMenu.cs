@@ -16,7 +16,9 @@ public sealed class MainMenu : Behaviour
     public bool UseSprite;
     public GameObject BlackFadeSpr;
     public SpriteRenderer BlackFadeSprRenderer;
+    /// <summary>Alpha per second: -3 opening, 0 idle, 3 closing.</summary>
     public int fading;
+    /// <summary>The requested scene; -1 while none is.</summary>
     public int SceneChangeNo = -1;
 
     readonly List<GameObject> _moneyTexts = new();
@@ -60,7 +62,7 @@ public sealed class MainMenu : Behaviour
             if (UseSprite) BlackFadeSpr.SetActive(false);
         }
         if (SceneChangeNo == -1) return;
-        var music = Scene.FindWithTag("Music Manager");
+        var music = Scene.FindWithTag(MusicManager.ObjectName);
         music?.GetComponent<MusicManager>()?.SceneChange(SceneChangeNo);
         Scene.Host.LoadScene(SceneChangeNo);
     }

@@ -101,6 +101,29 @@ public sealed class MainMenuTests
         Assert.Equal([1], loads);
     }
 
+    [Fact]
+    public void TheSpriteOverlayFollowsTheFade()
+    {
+        var host = ShellHost.Create(scene =>
+        {
+            var mm = Kit.SceneChanger(scene);
+            mm.UseSprite = true;
+            mm.BlackFadeSpr = Kit.Sprite(scene, null, "Black Sprite", null, default).GameObject;
+            mm.BlackFadeSpr.SetActive(false);
+        }, out var loads);
+        var mm = host.Find<MainMenu>();
+        Assert.True(mm.BlackFadeSpr.ActiveSelf);
+        host.Step(1f / 12f);
+        Assert.Equal(new LaserDuel.Engine.Rendering.Color(0f, 0f, 0f, 0.75f), mm.BlackFadeSprRenderer.Color);
+        host.Frames(3, 1f / 12f);
+        Assert.False(mm.BlackFadeSpr.ActiveSelf);
+        mm.SceneChange(2);
+        Assert.True(mm.BlackFadeSpr.ActiveSelf);
+        host.Frames(5, 1f / 12f);
+        Assert.Equal(1f, mm.BlackFadeSprRenderer.Color.A);
+        Assert.Equal([2], loads);
+    }
+
     [Theory]
     [InlineData(null, "0")]
     [InlineData(250, "250")]
