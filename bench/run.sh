@@ -79,7 +79,7 @@ for i in $(seq "$runs"); do
     keep paced update "$out/paced-$i.txt"
 done
 
-echo "windowed frames ($runs runs each, 20 s a run)..."
+echo "windowed frames ($runs runs of three, 20 s a run)..."
 for i in $(seq "$runs"); do
     fresh
     dotnet "$game" --autoplay --scene 4 --frames 1200 --bench --prefs "$prefs" >"$out/window-$i.txt" 2>&1
@@ -90,6 +90,10 @@ for i in $(seq "$runs"); do
     dotnet "$bare" --sprites "$sprites" --frames 1200 --bench >"$out/bare-$i.txt" 2>&1
     keep bupdate update "$out/bare-$i.txt"; keep bdraw draw "$out/bare-$i.txt"
     sed -n 's/^drawn: \([0-9.]*\) sprites, \([0-9.]*\) draw calls per frame/\1 \2/p' "$out/bare-$i.txt" >>"$out/bdrawn"
+    # and as many batches: one texture per run of sprites
+    calls=$(awk '{printf "%d", $2 + 0.5}' <(tail -n 1 "$out/drawn"))
+    dotnet "$bare" --sprites "$sprites" --textures "$calls" --frames 1200 --bench >"$out/barek-$i.txt" 2>&1
+    keep kdraw draw "$out/barek-$i.txt"
 done
 awk '{print $1}' "$out/drawn" >"$out/sprites"; awk '{print $2}' "$out/drawn" >"$out/calls"
 awk '{print $2}' "$out/bdrawn" >"$out/bcalls"
@@ -111,7 +115,7 @@ if [ -z "${SKIP_MICRO:-}" ]; then
 fi
 load_after=$(cut -d' ' -f1-3 /proc/loadavg)
 
-for k in program arena empty paced wupdate wdraw bupdate bdraw; do
+for k in program arena empty paced wupdate wdraw bupdate bdraw kdraw; do
     for m in mean p50 p99 bytes; do printf -v "${k}_$m" '%s' "$(median "$k.$m")"; done
 done
 wtotal=$(sum "$wupdate_mean" "$wdraw_mean"); btotal=$(sum "$bupdate_mean" "$bdraw_mean")
@@ -135,6 +139,7 @@ echo
     echo "headless step, arena paced at 60 fps, 1200 frames: mean / p50 / p99 us|$paced_mean / $paced_p50 / $paced_p99|||"
     echo "window, 1200 frames: update mean / p50 / p99 us|$wupdate_mean / $wupdate_p50 / $wupdate_p99|$bupdate_mean / $bupdate_p50 / $bupdate_p99||"
     echo "window: draw mean / p50 / p99 us|$wdraw_mean / $wdraw_p50 / $wdraw_p99|$bdraw_mean / $bdraw_p50 / $bdraw_p99|$(ratio "$wdraw_mean" "$bdraw_mean")|"
+    echo "window: draw mean / p50 us, floor with as many draw calls|$wdraw_mean / $wdraw_p50|$kdraw_mean / $kdraw_p50|$(ratio "$wdraw_p50" "$kdraw_p50") (p50)|"
     echo "window: update + draw mean us|$wtotal|$btotal|$(ratio "$wtotal" "$btotal")|<= 1.3x"
     echo "window: update + draw p50 us|$wtotal50|$btotal50|$(ratio "$wtotal50" "$btotal50")|<= 1.3x"
     echo "window: B/frame update / draw|$wupdate_bytes / $wdraw_bytes|$bupdate_bytes / $bdraw_bytes||"

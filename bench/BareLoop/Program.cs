@@ -8,15 +8,15 @@ namespace LaserDuel.BareLoop;
 
 /// <summary>
 /// The floor the game's window is measured against: a MonoGame window of the game's size and time
-/// step that draws N quads from one texture a frame and nothing else.
+/// step that draws N quads a frame, from one texture or in runs from a few, and nothing else.
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: BareLoop [--sprites N] [--frames N] [--bench]";
+    public const string Usage = "usage: BareLoop [--sprites N] [--textures N] [--frames N] [--bench]";
 
     public static int Main(string[] args)
     {
-        int sprites = 100;
+        int sprites = 100, textures = 1;
         long frames = 0;
         bool bench = false;
         for (int i = 0; i < args.Length; i++)
@@ -24,13 +24,14 @@ public static class Program
             switch (args[i])
             {
                 case "--sprites" when i + 1 < args.Length: sprites = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--textures" when i + 1 < args.Length: textures = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--frames" when i + 1 < args.Length: frames = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--bench": bench = true; break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         }
         var figures = bench ? new Bench(frames) : null;
-        using (var game = new Loop(sprites, frames, figures)) game.Run();
+        using (var game = new Loop(sprites, textures, frames, figures)) game.Run();
         figures?.Print(Console.Out);
         return 0;
     }
@@ -38,18 +39,19 @@ public static class Program
 
 sealed class Loop : Game
 {
-    readonly int _sprites;
+    readonly int _sprites, _textureCount;
     readonly long _frames;
     readonly Bench _bench;
     SpriteBatch _batch;
-    Texture2D _texture;
+    Texture2D[] _textures;
     long _updates;
     float _phase;
     bool _finished, _drawn;
 
-    public Loop(int sprites, long frames, Bench bench)
+    public Loop(int sprites, int textures, long frames, Bench bench)
     {
         _sprites = sprites;
+        _textureCount = textures;
         _frames = frames;
         _bench = bench;
         _ = new GraphicsDeviceManager(this)
@@ -78,13 +80,17 @@ sealed class Loop : Game
                 float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy) * 2f, 0f, 1f);
                 pixels[y * size + x] = new Color(a, a * 0.6f, a * 0.3f, a);
             }
-        _texture = new Texture2D(GraphicsDevice, size, size, false, SurfaceFormat.Color);
-        _texture.SetData(pixels);
+        _textures = new Texture2D[_textureCount];
+        for (int i = 0; i < _textures.Length; i++)
+        {
+            _textures[i] = new Texture2D(GraphicsDevice, size, size, false, SurfaceFormat.Color);
+            _textures[i].SetData(pixels);
+        }
     }
 
     protected override void UnloadContent()
     {
-        _texture?.Dispose();
+        if (_textures != null) foreach (var t in _textures) t.Dispose();
         _batch?.Dispose();
     }
 
@@ -104,12 +110,13 @@ sealed class Loop : Game
         GraphicsDevice.Clear(Color.Black);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
             DepthStencilState.None, RasterizerState.CullNone);
-        // the same overload the game's world drawing uses: rotation, origin, scale, mirroring
+        // the same overload the game's world drawing uses: rotation, origin, scale, mirroring;
+        // with several textures the sprites come in as many runs, one batch each
         var origin = new Vector2(32f, 32f);
         for (int i = 0; i < _sprites; i++)
         {
             float x = 40f + (i * 97) % 1200, y = 40f + (i * 53) % 640;
-            _batch.Draw(_texture, new Vector2(x, y), null, Color.White, _phase + i * 0.1f, origin,
+            _batch.Draw(_textures[i * _textures.Length / _sprites], new Vector2(x, y), null, Color.White, _phase + i * 0.1f, origin,
                 new Vector2(0.5f + (i % 4) * 0.25f), (i & 1) == 0 ? SpriteEffects.None : SpriteEffects.FlipHorizontally, 0f);
         }
         _batch.End();
