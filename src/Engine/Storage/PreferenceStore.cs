@@ -379,11 +379,22 @@ public sealed class PreferenceStore
         if (IsSpecialFile(path)) { error = "not a regular file"; bytes = null; return false; }
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) { error = e.Message; bytes = null; return false; }
-        var parsed = new Dictionary<string, Value>(StringComparer.Ordinal);
-        if (!TryParse(bytes, parsed, out error)) return false;
+        var parsed = Parse(bytes, out error);
+        if (parsed == null) return false;
         _values.Clear();
-        foreach (var kv in parsed) _values[kv.Key] = kv.Value;
+        foreach (var kv in parsed._values) _values[kv.Key] = kv.Value;
         return true;
+    }
+
+    /// <summary>
+    /// The values of a file's content as <see cref="Open"/> loads them, in an in-memory store; null,
+    /// with the reason in <paramref name="error"/>, for content it would refuse. Never throws.
+    /// </summary>
+    public static PreferenceStore Parse(byte[] content, out string error)
+    {
+        var store = InMemory();
+        if (content == null) { error = "no content"; return null; }
+        return TryParse(content, store._values, out error) ? store : null;
     }
 
     static bool TryParse(byte[] bytes, Dictionary<string, Value> into, out string error)
