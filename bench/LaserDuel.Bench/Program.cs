@@ -1,3 +1,7 @@
 using BenchmarkDotNet.Running;
+using LaserDuel.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(LaserDuel.Bench.HotPaths).Assembly).Run(args);
+// "frames ...": whole frames through the game's headless loop; anything else is BenchmarkDotNet's
+if (args.Length > 0 && args[0] == "frames") return HeadlessFrames.Run(args[1..]);
+BenchmarkSwitcher.FromAssembly(typeof(HotPaths).Assembly).Run(args);
+return 0;

@@ -4,6 +4,7 @@ namespace LaserDuel.Desktop;
 public sealed class Bench
 {
     readonly int _gen0, _gen1, _gen2;
+    long _drawnFrames, _sprites, _drawCalls;
 
     public Bench(long frames)
     {
@@ -18,6 +19,14 @@ public sealed class Bench
     public FrameStats Update { get; }
     public FrameStats Draw { get; }
 
+    /// <summary>What one drawn frame sent to the graphics card: sprites (text glyphs too) and draw calls.</summary>
+    public void Drawn(long sprites, long drawCalls)
+    {
+        _drawnFrames++;
+        _sprites += sprites;
+        _drawCalls += drawCalls;
+    }
+
     public void Print(TextWriter to)
     {
         // read before the summaries, which allocate
@@ -25,6 +34,8 @@ public sealed class Bench
         to.WriteLine($"bench: {Update.Count} frames");
         to.WriteLine(Update.Summary());
         if (Draw.Count > 0) to.WriteLine(Draw.Summary());
+        if (_drawnFrames > 0)
+            to.WriteLine($"drawn: {(double)_sprites / _drawnFrames:F1} sprites, {(double)_drawCalls / _drawnFrames:F1} draw calls per frame");
         to.WriteLine(gc);
     }
 }

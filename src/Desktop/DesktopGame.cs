@@ -122,6 +122,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _ui.Draw(_batch, scene, behindWorld: false, h);
         _batch.End();
         _bench?.Draw.End();
+        _bench?.Drawn(GraphicsDevice.Metrics.SpriteCount, GraphicsDevice.Metrics.DrawCount);
         if (!_finished) return;
         if (_options.Screenshot != null) Screenshot(_options.Screenshot);
         Exit();

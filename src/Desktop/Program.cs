@@ -52,7 +52,8 @@ public static class Program
         using var stop = new StopSignal();
         try
         {
-            host.LoadSceneNow(options.Scene);
+            // the first frame loads it, so the window opens while sounds and pictures are still being made
+            host.LoadScene(options.Scene);
             if (options.Bench) bench = new Bench(options.Frames);
             if (options.Headless) HeadlessLoop.Run(host, options, bench, stop);
             else

@@ -14,7 +14,8 @@ namespace LaserDuel.Engine.Animation;
 public sealed class Animator : Component
 {
     readonly List<string> _triggers = new(4);
-    readonly Dictionary<string, GameObject> _targets = new();
+    // made on the first keyed child: most animators key only their own object
+    Dictionary<string, GameObject> _targets;
     AnimatorState _state;
     float _time;
     // a clip that has played to its end holds its last pose; no need to apply it again
@@ -122,6 +123,7 @@ public sealed class Animator : Component
     GameObject Target(string path)
     {
         if (path.Length == 0) return GameObject;
+        _targets ??= new Dictionary<string, GameObject>();
         if (_targets.TryGetValue(path, out var found)) return found;
         var t = Transform;
         foreach (var part in path.Split('/'))

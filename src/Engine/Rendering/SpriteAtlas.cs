@@ -11,11 +11,13 @@ public sealed class PictureSource(Sprite sprite, Action<uint[]> paint, bool silh
 }
 
 /// <summary>One atlas page: pixels as 0xAABBGGRR (premultiplied), row 0 at the top.</summary>
-public sealed class AtlasPage(int width, int height)
+public sealed class AtlasPage(int width)
 {
     public int Width { get; } = width;
-    public int Height { get; } = height;
-    public uint[] Pixels { get; } = new uint[width * height];
+    /// <summary>Rows in use: a page is only as tall as its pictures need.</summary>
+    public int Height { get; internal set; }
+    /// <summary>Made when the atlas is painted; headless runs never pay for it.</summary>
+    public uint[] Pixels { get; internal set; }
 }
 
 /// <summary>
@@ -58,13 +60,15 @@ public sealed class SpriteAtlas
         if (_page < 0 || _x + s.Width + Gap > PageSize) { _x = 0; _y += _rowHeight; _rowHeight = 0; }
         if (_page < 0 || _y + s.Height + Gap > PageSize)
         {
-            _pages.Add(new AtlasPage(PageSize, PageSize));
+            _pages.Add(new AtlasPage(PageSize));
             _page = _pages.Count - 1;
             _x = 0; _y = 0; _rowHeight = 0;
         }
         s.Page = _page;
         s.X = _x + 1;
         s.Y = _y + 1;
+        var page = _pages[_page];
+        page.Height = Math.Max(page.Height, s.Y + s.Height + 1);
         _x += s.Width + Gap;
         _rowHeight = Math.Max(_rowHeight, s.Height + Gap);
     }
@@ -73,6 +77,7 @@ public sealed class SpriteAtlas
     public IReadOnlyList<AtlasPage> Paint()
     {
         if (_painted) return _pages;
+        foreach (var page in _pages) page.Pixels ??= new uint[page.Width * page.Height];
         // load-balanced: the few full-screen pictures must not all land on one thread
         Parallel.ForEach(Partitioner.Create(_sources, loadBalance: true), src =>
         {

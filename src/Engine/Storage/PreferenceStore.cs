@@ -11,7 +11,7 @@ namespace LaserDuel.Engine.Storage;
 /// </summary>
 /// <remarks>
 /// <para><b>Types.</b> Each key holds one value of one kind. A getter of another kind than the stored
-/// value returns its default (as the original game's store did). Types survive a save and a load: a
+/// value returns its default. Types survive a save and a load: a
 /// float 0.5 stays a float, an int stays an int. Floats round-trip bit-exactly (finite values in
 /// round-trip "R" form, -0 included; NaN and the infinities as strings). Keys and strings of any
 /// content round-trip exactly; a string that is not valid UTF-16 (a lone surrogate) cannot be a JSON

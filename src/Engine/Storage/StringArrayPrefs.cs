@@ -18,7 +18,7 @@ namespace LaserDuel.Engine.Storage;
 /// a kind code other than 3 ("KEY is not a string array"), lengths running past the end of the value
 /// ("Corrupt preference file for KEY"). A key holding an integer or a float reads as "" and so as
 /// corrupt. Characters after the last entry are ignored. Base64 decoding is .NET's, which also skips
-/// white space inside the header (as the original game's decoder did).
+/// white space inside the header.
 /// </remarks>
 public static class StringArrayPrefs
 {

@@ -33,9 +33,12 @@ public static class ArenaScene
 
         var cam = Kit.Camera(scene);
         cam.GameObject.AddComponent(new CameraShake());
+        // a window narrower than 16:9 widens the view, so both robots stay on screen
+        cam.GameObject.AddComponent(new CameraResize());
 
         var back = Kit.Canvas(scene, "Backdrop", -10);
         var bg = Kit.FillImage(back, "Background", art.ArenaBackgrounds[0], Color.White);
+        bg.GameObject.AddComponent(new ArenaBackdrop());
         Kit.Sprite(scene, null, "Floor", art.ArenaFloor, new Vector3(0f, FloorY, 0f), 1);
 
         var hud = Kit.Canvas(scene, "HUD", 0);

@@ -37,9 +37,9 @@ public static class IntroScene
             panel.AddComponent(new CanvasGroup { Alpha = 0f, BlocksInput = false });
             Kit.FillImage(panel, "Picture", art.IntroPanels[i % art.IntroPanels.Length], Color.White);
             var band = Kit.Ui(panel, "Caption", Kit.Bottom, new Vector2(0f, 70f), new Vector2(1500f, 200f));
-            band.AddComponent(new Image { Sprite = art.Panel, Color = new Color(1f, 1f, 1f, 0.92f), RaycastTarget = false });
+            band.AddComponent(new Image { Sprite = art.Panel, RaycastTarget = false });
             Kit.Text(band, "Headline", Captions[i].Headline, 54f, Kit.Top, new Vector2(0f, -26f), new Vector2(1420f, 70f), bold: true);
-            Kit.Text(band, "Line", Captions[i].Line, 32f, Kit.Bottom, new Vector2(0f, 26f), new Vector2(1400f, 90f), color: Kit.DimText, wrap: true);
+            Kit.Text(band, "Line", Captions[i].Line, 34f, Kit.Bottom, new Vector2(0f, 26f), new Vector2(1400f, 90f), color: Kit.DimText, wrap: true);
             if (i == 0)
                 Kit.Text(panel, "Title", "LASERDUEL", 120f, Kit.Top, new Vector2(0f, -60f), new Vector2(1200f, 150f), color: Kit.Accent, bold: true);
             panel.SetActive(i == 0);

@@ -95,8 +95,8 @@ public static class Kit
         Text(obj, "Label", label, labelSize, Center, new Vector2(0f, hint ? size.Y * 0.1f : 0f), new Vector2(size.X - 24f, size.Y * 0.6f),
             color: Color.Hex(0x06202C), bold: true).Shadow = false;
         if (hint)
-            Text(obj, "Key", KeyHint(keys), MathF.Min(size.Y * 0.22f, 22f), Bottom, new Vector2(0f, size.Y * 0.08f),
-                new Vector2(size.X - 24f, size.Y * 0.3f), color: Color.Hex(0x14475A)).Shadow = false;
+            Text(obj, "Key", KeyHint(keys), MathF.Min(size.Y * 0.26f, 24f), Bottom, new Vector2(0f, size.Y * 0.07f),
+                new Vector2(size.X - 24f, size.Y * 0.32f), color: Color.Hex(0x0A3142), bold: true).Shadow = false;
         return button;
     }
 
@@ -135,6 +135,27 @@ public static class Kit
         return changer.AddComponent(new MainMenu { BlackFade = fade });
     }
 
+    /// <summary>
+    /// The frame of a menu screen: a camera fitted to the window, a backdrop behind the world (the menu
+    /// picture unless another is given; panels behind world pictures go on it too), the widget canvas
+    /// and the scene changer.
+    /// </summary>
+    public static (GameObject back, GameObject ui, MainMenu changer) Screen(Scene scene, GameArt art, Sprite backdrop = null)
+    {
+        Camera(scene).GameObject.AddComponent(new CameraResize());
+        var back = Canvas(scene, "Backdrop", -10);
+        FillImage(back, "Background", backdrop ?? art.MenuBackground, Color.White);
+        return (back, Canvas(scene, "UI"), SceneChanger(scene));
+    }
+
+    /// <summary>A screen's title, its Back button (Esc) to <paramref name="backTo"/> and the money balance.</summary>
+    public static void Header(GameArt art, GameObject ui, MainMenu changer, string title, int backTo)
+    {
+        Text(ui, "Title", title, 64f, Top, new Vector2(0f, -56f), new Vector2(1100f, 90f), bold: true);
+        Button(art, ui, "Back", "BACK", TopLeft, new Vector2(40f, -40f), new Vector2(220f, 96f), () => changer.SceneChange(backTo), Key.Escape);
+        MoneyText(art, ui, TopRight, new Vector2(-40f, -48f));
+    }
+
     /// <summary>A text showing the money balance (the scene changer fills it in).</summary>
     public static Text MoneyText(GameArt art, GameObject parent, Vector2 anchor, Vector2 position)
     {
@@ -142,7 +163,7 @@ public static class Kit
         holder.AddComponent(new Image { Sprite = art.Panel, Color = new Color(1f, 1f, 1f, 0.9f), RaycastTarget = false });
         var text = Text(holder, "MoneyText", "0", 36f, Right, new Vector2(-24f, 0f), new Vector2(220f, 60f), TextAlign.Right, Gold, bold: true);
         text.GameObject.Tag = "MoneyText";
-        Text(holder, "Coin", "\u00A4", 40f, Left, new Vector2(22f, 0f), new Vector2(50f, 60f), TextAlign.Left, Gold, bold: true);
+        Image(holder, "Coin", art.Coin, Left, new Vector2(18f, 0f), new Vector2(44f, 44f));
         return text;
     }
 

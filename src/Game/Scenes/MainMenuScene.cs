@@ -29,8 +29,8 @@ public static class MainMenuScene
         Kit.FillImage(canvas, "Background", art.MenuBackground, Engine.Rendering.Color.White);
         var changer = Kit.SceneChanger(scene);
 
-        Kit.Text(canvas, "Title", "LASERDUEL", 132f, Kit.TopLeft, new Vector2(150f, -80f), new Vector2(1000f, 160f), TextAlign.Left, Kit.Accent, bold: true);
-        Kit.Text(canvas, "Tagline", "Robot duels across a moving laser blocker", 38f, Kit.TopLeft, new Vector2(156f, -236f),
+        Kit.Text(canvas, "Title", "LASERDUEL", 132f, Kit.TopLeft, new Vector2(150f, -130f), new Vector2(1000f, 160f), TextAlign.Left, Kit.Accent, bold: true);
+        Kit.Text(canvas, "Tagline", "Robot duels across a moving laser blocker", 38f, Kit.TopLeft, new Vector2(156f, -286f),
             new Vector2(1000f, 60f), TextAlign.Left, Kit.DimText);
         Kit.MoneyText(art, canvas, Kit.TopRight, new Vector2(-60f, -60f));
 
@@ -38,7 +38,7 @@ public static class MainMenuScene
         for (int i = 0; i < Entries.Length; i++)
         {
             var (label, index, keys) = Entries[i];
-            var at = i == 0 ? new Vector2(150f, -340f) : new Vector2(150f + (i - 1) % 2 * 370f, -490f - (i - 1) / 2 * 120f);
+            var at = i == 0 ? new Vector2(150f, -390f) : new Vector2(150f + (i - 1) % 2 * 370f, -540f - (i - 1) / 2 * 120f);
             var size = i == 0 ? new Vector2(720f, 126f) : new Vector2(350f, 100f);
             Action click = index < 0 ? scene.Host.Quit : () => changer.SceneChange(index);
             var button = Kit.Button(art, canvas, label, label, Kit.TopLeft, at, size, click, keys);

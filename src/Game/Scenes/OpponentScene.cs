@@ -7,6 +7,7 @@ using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
 using LaserDuel.Game.Screens;
 using static LaserDuel.Game.Screens.DifficultyManager;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -23,15 +24,9 @@ public static class OpponentScene
     public static void Build(Scene scene, GameContent content, GameOptions options)
     {
         var art = content.Art;
-        Kit.Camera(scene);
-        var back = Kit.Canvas(scene, "Backdrop", -10);
-        Kit.FillImage(back, "Background", art.MenuBackground, Color.White);
-        var ui = Kit.Canvas(scene, "UI");
-        var changer = Kit.SceneChanger(scene);
+        var (back, ui, changer) = Kit.Screen(scene, art);
 
-        Kit.Text(ui, "Title", "CHOOSE YOUR OPPONENT", 64f, Kit.Top, new Vector2(0f, -56f), new Vector2(1100f, 90f), bold: true);
-        Kit.Button(art, ui, "Back", "BACK", Kit.TopLeft, new Vector2(40f, -40f), new Vector2(220f, 96f), () => changer.SceneChange(1), Key.Escape);
-        Kit.MoneyText(art, ui, Kit.TopRight, new Vector2(-40f, -48f));
+        Kit.Header(art, ui, changer, "CHOOSE YOUR OPPONENT", backTo: 1);
 
         var card = PortraitCard.Build(art, ui, CardAt);
         var count = Kit.Text(ui, "Count", "", 40f, Kit.Center, CardAt + new Vector2(0f, 205f), new Vector2(300f, 60f), color: Kit.DimText, bold: true);

@@ -5,6 +5,7 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Duel;
 using LaserDuel.Game.Screens;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -21,11 +22,7 @@ public static class RewardScene
     {
         var art = content.Art;
         MatchSetup.EnsureChoice(scene.Host.Prefs, RobotRoster.Count);
-        Kit.Camera(scene);
-        var back = Kit.Canvas(scene, "Backdrop", -10);
-        Kit.FillImage(back, "Background", art.MenuBackground, Color.White);
-        var ui = Kit.Canvas(scene, "UI");
-        var changer = Kit.SceneChanger(scene);
+        var (_, ui, changer) = Kit.Screen(scene, art);
         Kit.MoneyText(art, ui, Kit.TopRight, new Vector2(-40f, -48f));
 
         Kit.Text(ui, "Title", "NEW DIFFICULTY", 72f, Kit.Top, new Vector2(0f, -60f), new Vector2(1200f, 100f), color: Kit.Gold, bold: true);

@@ -10,8 +10,6 @@ namespace LaserDuel.Game.Scenes;
 /// <summary>Settings: the music switch, and a progress reset that asks first.</summary>
 public static class SettingsScene
 {
-    static readonly Color Warning = new(1f, 0.5f, 0.45f, 1f);
-
     public static void Build(Scene scene, GameContent content, GameOptions options)
     {
         var art = content.Art;
@@ -23,11 +21,11 @@ public static class SettingsScene
 
         var main = Kit.Panel(art, canvas, "Settings", Kit.Center, new Vector2(0f, -20f), new Vector2(900f, 500f)).GameObject;
         var toggle = MusicSwitch(art, main);
-        var status = Kit.Text(main, "Status", "", 30f, Kit.Bottom, new Vector2(0f, 40f), new Vector2(800f, 50f), color: Kit.Gold);
+        var status = Kit.Text(main, "Status", "", 32f, Kit.Bottom, new Vector2(0f, 36f), new Vector2(800f, 50f), color: Kit.Gold);
 
-        Kit.Text(main, "Reset Label", "Progress", 44f, Kit.Left, new Vector2(70f, -60f), new Vector2(400f, 60f), TextAlign.Left);
-        var ask = Kit.Button(art, main, "Reset", "RESET", Kit.Right, new Vector2(-70f, -60f), new Vector2(300f, 96f), null, Key.R);
-        ask.GetComponent<Image>().Color = Warning;
+        Kit.Text(main, "Reset Label", "Progress", 44f, Kit.Left, new Vector2(70f, -40f), new Vector2(400f, 60f), TextAlign.Left);
+        Kit.Text(main, "Reset Detail", "Start the ladder over", 28f, Kit.Left, new Vector2(70f, -90f), new Vector2(420f, 40f), TextAlign.Left, Kit.DimText);
+        var ask = Kit.Button(art, main, "Reset", "RESET", Kit.Right, new Vector2(-70f, -60f), new Vector2(300f, 100f), null, Key.R);
         var back = Kit.Button(art, canvas, "Back", "\u25C0 BACK", Kit.BottomLeft, new Vector2(40f, 40f), new Vector2(300f, 110f),
             () => changer.SceneChange(1), Key.Escape);
         AutoPress.When(options, back);
@@ -38,13 +36,13 @@ public static class SettingsScene
         Kit.Text(confirm, "Warning", "Money, unlocked robots, implants and the music setting are all wiped. This cannot be undone.", 32f,
             Kit.Center, new Vector2(0f, 30f), new Vector2(760f, 120f), color: Kit.DimText, wrap: true);
         var reset = scene.CreateObject("Reset Demo").AddComponent(new ResetDemo());
-        var yes = Kit.Button(art, confirm, "Yes", "YES, RESET", Kit.Bottom, new Vector2(-200f, 50f), new Vector2(340f, 110f), () =>
+        Kit.Button(art, confirm, "Yes", "YES, RESET", Kit.Bottom, new Vector2(-200f, 50f), new Vector2(340f, 110f), () =>
         {
             reset.Reset();
             status.Content = "Progress reset.";
             Show(main);
         }, Key.Y);
-        yes.GetComponent<Image>().Color = Warning;
+
         Kit.Button(art, confirm, "Cancel", "CANCEL", Kit.Bottom, new Vector2(200f, 50f), new Vector2(340f, 110f), () => Show(main), Key.Escape);
         confirm.SetActive(false);
 

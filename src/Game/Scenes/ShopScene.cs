@@ -4,6 +4,7 @@ using LaserDuel.Engine.Input;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Screens;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -20,14 +21,8 @@ public static class ShopScene
     public static void Build(Scene scene, GameContent content, GameOptions options)
     {
         var art = content.Art;
-        Kit.Camera(scene);
-        var back = Kit.Canvas(scene, "Backdrop", -10);
-        Kit.FillImage(back, "Background", art.MenuBackground, Color.White);
-        var ui = Kit.Canvas(scene, "UI");
-        var changer = Kit.SceneChanger(scene);
-        Kit.Text(ui, "Title", "IMPLANT SHOP", 64f, Kit.Top, new Vector2(0f, -56f), new Vector2(1000f, 90f), bold: true);
-        Kit.Button(art, ui, "Back", "BACK", Kit.TopLeft, new Vector2(40f, -40f), new Vector2(220f, 96f), () => changer.SceneChange(1), Key.Escape);
-        Kit.MoneyText(art, ui, Kit.TopRight, new Vector2(-40f, -48f));
+        var (back, ui, changer) = Kit.Screen(scene, art);
+        Kit.Header(art, ui, changer, "IMPLANT SHOP", backTo: 1);
 
         Kit.Panel(art, back, "Cells Panel", Kit.Center, GridAt + new Vector2(0f, -60f), new Vector2(760f, 680f));
         var cells = new Shop.ShopSlot[6];

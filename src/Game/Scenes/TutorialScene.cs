@@ -12,13 +12,13 @@ public static class TutorialScene
 {
     public static readonly string[] Pages =
     [
-        "SHOOT  \u00B7  Space or J\nFire across the arena. A magazine holds six shots and reloads by itself after the last one; a shot that gets past the blocker hits the head, the body or the legs, and the head hurts most.",
+        "SHOOT  \u00B7  Space or J\nA magazine holds six shots and reloads by itself after the last one. A shot that gets past the blocker hits the head, body or legs; the head hurts most.",
         "JUMP  \u00B7  W or \u2191\nA jump lifts your gun over the blocker's middle position. A shot fired at the start of a jump waits until the gun is up.",
         "CROUCH  \u00B7  hold S or \u2193\nCrouching drops your gun under the blocker's middle position and takes your head out of a standing shot's line.",
-        "THE LASER BLOCKER\nThe beam between the robots moves between three heights and swallows shots. Standing shots pass under its high position and over its low one: watch it and pick your stance.",
+        "THE LASER BLOCKER\nThe beam between the robots moves between three heights and stops shots. Standing shots pass under its high position and over its low one.",
         "SHIELDS\nEach shield point takes one whole hit, however hard, and comes back after a few seconds. Your robot starts without shields: implants give them.",
-        "IMPLANTS\nWins pay money. Buy implants in the Shop, then drag them into your robot's sockets in the Workshop: health, shields, regeneration, ammunition, fire rate and more.",
-        "VERSUS\nTwo players, one keyboard: each robot has its own keys. The first robot to fall loses.",
+        "IMPLANTS\nWins pay money. Buy implants in the Shop, then drag them into your robot's sockets in the Workshop for more health, shields, ammunition and fire rate.",
+        "VERSUS\nTwo players, one keyboard, each robot with its own keys. The first robot to fall loses.",
     ];
 
     public static void Build(Scene scene, GameContent content)
@@ -32,12 +32,12 @@ public static class TutorialScene
         // the duel picture fills the screen; the last two pages' pictures sit above the text
         var background = Kit.Image(canvas, "Background", art.IntroPanels[0], Kit.Center, new Vector2(0f, 90f));
         var lastTexts = Kit.Ui(canvas, "Versus Keys", Kit.Center, new Vector2(0f, 90f), new Vector2(1575f, 875f));
-        KeyColumn(art, lastTexts, Kit.Left, 40f, "LEFT ROBOT", "F  shoot\nW  jump\nS  crouch");
-        KeyColumn(art, lastTexts, Kit.Right, -40f, "RIGHT ROBOT", "L or Enter  shoot\n\u2191  jump\n\u2193  crouch");
+        KeyColumn(art, lastTexts, Kit.TopLeft, new Vector2(24f, -24f), "LEFT ROBOT", "F  shoot\nW  jump\nS  crouch");
+        KeyColumn(art, lastTexts, Kit.TopRight, new Vector2(-24f, -24f), "RIGHT ROBOT", "L or Enter  shoot\n\u2191  jump\n\u2193  crouch");
         lastTexts.SetActive(false);
 
-        var band = Kit.Panel(art, canvas, "Page", Kit.Bottom, new Vector2(0f, 24f), new Vector2(1160f, 170f));
-        var text = Kit.Text(band.GameObject, "Text", "", 30f, Kit.Center, Vector2.Zero, new Vector2(1100f, 150f), wrap: true);
+        var band = Kit.Panel(art, canvas, "Page", Kit.Bottom, new Vector2(0f, 14f), new Vector2(1220f, 170f));
+        var text = Kit.Text(band.GameObject, "Text", "", 32f, Kit.Center, Vector2.Zero, new Vector2(1170f, 150f), wrap: true);
 
         var tutorial = scene.CreateObject("Tutorial Manager").AddComponent(new TutorialManager
         {
@@ -47,13 +47,15 @@ public static class TutorialScene
         var size = new Vector2(300f, 110f);
         Kit.Button(art, canvas, "Back", "\u25C0 BACK", Kit.BottomLeft, new Vector2(40f, 54f), size, tutorial.Previous, Key.Left);
         Kit.Button(art, canvas, "Next", "NEXT \u25B6", Kit.BottomRight, new Vector2(-40f, 54f), size, tutorial.Skip, Key.Right, Key.Enter, Key.Space);
-        Kit.Button(art, canvas, "Menu", "MENU", Kit.TopLeft, new Vector2(40f, -40f), new Vector2(220f, 90f), () => changer.SceneChange(1), Key.Escape);
+        // left of the enlarged pictures
+        Kit.Button(art, canvas, "Menu", "MENU", Kit.TopLeft, new Vector2(14f, -14f), new Vector2(150f, 84f), () => changer.SceneChange(1), Key.Escape);
     }
 
-    static void KeyColumn(Art.GameArt art, GameObject parent, Vector2 side, float x, string title, string keys)
+    // in the picture's top corners, above the robots' heads
+    static void KeyColumn(Art.GameArt art, GameObject parent, Vector2 corner, Vector2 at, string title, string keys)
     {
-        var panel = Kit.Panel(art, parent, title, side, new Vector2(x, 0f), new Vector2(330f, 230f)).GameObject;
-        Kit.Text(panel, "Title", title, 32f, Kit.Top, new Vector2(0f, -22f), new Vector2(300f, 44f), color: Kit.Accent, bold: true);
-        Kit.Text(panel, "Keys", keys, 30f, Kit.Bottom, new Vector2(0f, 24f), new Vector2(290f, 140f), TextAlign.Left);
+        var panel = Kit.Panel(art, parent, title, corner, at, new Vector2(310f, 190f)).GameObject;
+        Kit.Text(panel, "Title", title, 30f, Kit.Top, new Vector2(0f, -18f), new Vector2(280f, 40f), color: Kit.Accent, bold: true);
+        Kit.Text(panel, "Keys", keys, 28f, Kit.Bottom, new Vector2(0f, 18f), new Vector2(260f, 114f), TextAlign.Left);
     }
 }

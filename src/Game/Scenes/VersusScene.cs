@@ -6,6 +6,7 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
+using LaserDuel.Game.Shell;
 using LaserDuel.Game.Versus;
 
 namespace LaserDuel.Game.Scenes;
@@ -30,9 +31,11 @@ public static class VersusScene
 
         var cam = Kit.Camera(scene);
         cam.GameObject.AddComponent(new CameraShake());
+        // a window narrower than 16:9 widens the view, so both robots stay on screen
+        cam.GameObject.AddComponent(new CameraResize());
 
         var back = Kit.Canvas(scene, "Backdrop", -10);
-        Kit.FillImage(back, "Background", art.ArenaBackgrounds[1], Color.White);
+        Kit.FillImage(back, "Background", art.ArenaBackgrounds[1], Color.White).GameObject.AddComponent(new ArenaBackdrop());
         Kit.Sprite(scene, null, "Floor", art.ArenaFloor, new Vector3(0f, ArenaScene.FloorY, 0f), 1);
 
         var hud = Kit.Canvas(scene, "HUD", 0);

@@ -7,6 +7,7 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Screens;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -25,14 +26,8 @@ public static class WorkshopScene
     public static void Build(Scene scene, GameContent content, GameOptions options)
     {
         var art = content.Art;
-        Kit.Camera(scene);
-        var back = Kit.Canvas(scene, "Backdrop", -10);
-        Kit.FillImage(back, "Background", art.MenuBackground, Color.White);
-        var ui = Kit.Canvas(scene, "UI");
-        var changer = Kit.SceneChanger(scene);
-        Kit.Text(ui, "Title", "WORKSHOP", 64f, Kit.Top, new Vector2(0f, -56f), new Vector2(1000f, 90f), bold: true);
-        Kit.Button(art, ui, "Back", "BACK", Kit.TopLeft, new Vector2(40f, -40f), new Vector2(220f, 96f), () => changer.SceneChange(1), Key.Escape);
-        Kit.MoneyText(art, ui, Kit.TopRight, new Vector2(-40f, -48f));
+        var (back, ui, changer) = Kit.Screen(scene, art);
+        Kit.Header(art, ui, changer, "WORKSHOP", backTo: 1);
 
         Kit.Panel(art, back, "Robot Panel", Kit.Center, new Vector2(-555f, -15f), new Vector2(770f, 720f));
         Kit.Text(back, "Defence Label", "DEFENCE", 26f, Kit.Center, new Vector2(DefenceSockets[0].X, 265f), new Vector2(200f, 40f), color: Kit.DimText, bold: true);
@@ -100,8 +95,7 @@ public static class WorkshopScene
         var socket = scene.CreateObject("Socket");
         socket.Transform.LocalPosition = CanvasWorld.ToWorld(at);
         socket.AddComponent(new BoxCollider { Size = new Vector2(1.3f) });
-        float glow = 1.9f * CanvasWorld.CanvasPerWorld / art.GlowSpot.Width;
-        var highlight = CanvasWorld.Picture(scene, socket, "Highlight", art.GlowSpot, Vector2.Zero, 6, glow);
+        var highlight = CanvasWorld.Picture(scene, socket, "Highlight", art.Selector, Vector2.Zero, 6, 1.12f);
         highlight.Enabled = false;
         CanvasWorld.Picture(scene, socket, "Picture", art.Socket, Vector2.Zero, 5);
         return socket;

@@ -23,12 +23,8 @@ public static class ResultScreen
         MatchSetup.EnsureChoice(scene.Host.Prefs, RobotRoster.Count);
         int d = CurValues.curdiff;
 
-        Kit.Camera(scene);
-        var back = Kit.Canvas(scene, "Backdrop", -10);
-        Kit.FillImage(back, "Arena", art.ArenaBackgrounds[d], Color.White);
+        var (back, ui, changer) = Kit.Screen(scene, art, art.ArenaBackgrounds[d]);
         Kit.FillImage(back, "Shade", null, new Color(0f, 0f, 0.02f, 0.6f));
-        var ui = Kit.Canvas(scene, "UI");
-        var changer = Kit.SceneChanger(scene);
         Kit.MoneyText(art, ui, Kit.TopRight, new Vector2(-40f, -48f));
 
         Kit.Image(ui, "Caption", caption, Kit.Top, new Vector2(0f, -10f));

@@ -16,7 +16,9 @@ public sealed class MainMenu : Behaviour
     public bool UseSprite;
     public GameObject BlackFadeSpr;
     public SpriteRenderer BlackFadeSprRenderer;
+    /// <summary>Alpha per second: -3 opening, 0 idle, 3 closing.</summary>
     public int fading;
+    /// <summary>The requested scene; -1 while none is.</summary>
     public int SceneChangeNo = -1;
 
     readonly List<GameObject> _moneyTexts = new();
@@ -46,7 +48,9 @@ public sealed class MainMenu : Behaviour
 
     protected override void OnFrame()
     {
-        if (fading == 0) return;
+        // a frame without time cannot move the fade: taking its unchanged alpha as the end would
+        // leave a scene that opens out of black stuck behind the overlay
+        if (fading == 0 || DeltaTime <= 0f) return;
         float alpha = Math.Clamp(BlackFadeCvg.Alpha + DeltaTime * fading, 0f, 1f);
         BlackFadeCvg.Alpha = alpha;
         if (UseSprite) BlackFadeSprRenderer.Color = new Color(0, 0, 0, alpha);
@@ -58,7 +62,7 @@ public sealed class MainMenu : Behaviour
             if (UseSprite) BlackFadeSpr.SetActive(false);
         }
         if (SceneChangeNo == -1) return;
-        var music = Scene.FindWithTag("Music Manager");
+        var music = Scene.FindWithTag(MusicManager.ObjectName);
         music?.GetComponent<MusicManager>()?.SceneChange(SceneChangeNo);
         Scene.Host.LoadScene(SceneChangeNo);
     }

@@ -171,4 +171,26 @@ public sealed class WorkshopTests
         Assert.Equal(0, s.Prefs.GetInt(PrefKeys.Hp));
         Assert.Equal("16", health.Content);
     }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]
+    [InlineData(2520, 1080)]
+    public void SocketsSitOnTheirPanelWhateverTheWindowShape(int width, int height)
+    {
+        var s = new ScreensHost();
+        s.Host.ScreenWidth = width;
+        s.Host.ScreenHeight = height;
+        s.Open(10);
+        var w = s.Find<Workshop>();
+        var panel = s.Scene.Find("Robot Panel").GetComponent<LaserDuel.Engine.UI.RectTransform>();
+        float scale = panel.GameObject.Root.GetComponent<LaserDuel.Engine.UI.Canvas>().Scale;
+        var rect = panel.CanvasRect;
+        foreach (var socket in w.slots)
+        {
+            var at = s.ScreenOf(socket.slot) / scale;
+            Assert.InRange(at.X, rect.X, rect.X + rect.Width);
+            Assert.InRange(at.Y, rect.Y, rect.Y + rect.Height);
+        }
+    }
 }

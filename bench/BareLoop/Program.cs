@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using LaserDuel.Desktop;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace LaserDuel.BareLoop;
+
+/// <summary>
+/// The floor the game's window is measured against: a MonoGame window of the game's size and time
+/// step that draws N quads from one texture a frame and nothing else.
+/// </summary>
+public static class Program
+{
+    public const string Usage = "usage: BareLoop [--sprites N] [--frames N] [--bench]";
+
+    public static int Main(string[] args)
+    {
+        int sprites = 100;
+        long frames = 0;
+        bool bench = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--sprites" when i + 1 < args.Length: sprites = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--frames" when i + 1 < args.Length: frames = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--bench": bench = true; break;
+                default: Console.Error.WriteLine(Usage); return 2;
+            }
+        }
+        var figures = bench ? new Bench(frames) : null;
+        using (var game = new Loop(sprites, frames, figures)) game.Run();
+        figures?.Print(Console.Out);
+        return 0;
+    }
+}
+
+sealed class Loop : Game
+{
+    readonly int _sprites;
+    readonly long _frames;
+    readonly Bench _bench;
+    SpriteBatch _batch;
+    Texture2D _texture;
+    long _updates;
+    float _phase;
+    bool _finished, _drawn;
+
+    public Loop(int sprites, long frames, Bench bench)
+    {
+        _sprites = sprites;
+        _frames = frames;
+        _bench = bench;
+        _ = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            HardwareModeSwitch = false,
+        };
+        Window.Title = "BareLoop";
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        // a soft round blob, premultiplied like the game's atlas
+        const int size = 64;
+        var pixels = new Color[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size - 0.5f, dy = (y + 0.5f) / size - 0.5f;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy) * 2f, 0f, 1f);
+                pixels[y * size + x] = new Color(a, a * 0.6f, a * 0.3f, a);
+            }
+        _texture = new Texture2D(GraphicsDevice, size, size, false, SurfaceFormat.Color);
+        _texture.SetData(pixels);
+    }
+
+    protected override void UnloadContent()
+    {
+        _texture?.Dispose();
+        _batch?.Dispose();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_finished) return;
+        _bench?.Update.Begin();
+        _phase += (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _bench?.Update.End();
+        _updates++;
+        _finished = _frames > 0 && _updates >= _frames;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _bench?.Draw.Begin();
+        GraphicsDevice.Clear(Color.Black);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
+            DepthStencilState.None, RasterizerState.CullNone);
+        // the same overload the game's world drawing uses: rotation, origin, scale, mirroring
+        var origin = new Vector2(32f, 32f);
+        for (int i = 0; i < _sprites; i++)
+        {
+            float x = 40f + (i * 97) % 1200, y = 40f + (i * 53) % 640;
+            _batch.Draw(_texture, new Vector2(x, y), null, Color.White, _phase + i * 0.1f, origin,
+                new Vector2(0.5f + (i % 4) * 0.25f), (i & 1) == 0 ? SpriteEffects.None : SpriteEffects.FlipHorizontally, 0f);
+        }
+        _batch.End();
+        _bench?.Draw.End();
+        _bench?.Drawn(GraphicsDevice.Metrics.SpriteCount, GraphicsDevice.Metrics.DrawCount);
+        if (_finished) Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_drawn) return;
+        _drawn = true;
+        // the same clock as the game's line: from the process's start
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.Error.WriteLine($"info: first frame drawn after {since.TotalMilliseconds:F0} ms");
+    }
+}

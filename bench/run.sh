@@ -1,0 +1,154 @@
+#!/usr/bin/env bash
+# Builds Release, measures the game against its floors and prints one table.
+# RUNS=N repeats each measurement N times (default 5) and reports the medians.
+# SKIP_MICRO=1 leaves out the BenchmarkDotNet run.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+root=$(pwd)
+runs=${RUNS:-5}
+out=$(mktemp -d "${TMPDIR:-/tmp}/laserduel-bench.XXXXXX")
+load_before=$(cut -d' ' -f1-3 /proc/loadavg)
+
+echo "building Release..."
+dotnet build -c Release -v q -nologo bench/LaserDuel.Bench >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+dotnet build -c Release -v q -nologo bench/BareLoop >>"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+game="$root/src/Desktop/bin/Release/net10.0/LaserDuel.dll"
+host="$root/bench/LaserDuel.Bench/bin/Release/net10.0/LaserDuel.Bench.dll"
+bare="$root/bench/BareLoop/bin/Release/net10.0/BareLoop.dll"
+
+if [ -z "${DISPLAY:-}" ]; then
+    n=95
+    while [ -e "/tmp/.X${n}-lock" ]; do n=$((n + 1)); done
+    Xvfb ":${n}" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
+    xvfb=$!
+    trap 'kill "$xvfb" 2>/dev/null || true' EXIT
+    for _ in $(seq 100); do
+        [ -S "/tmp/.X11-unix/X${n}" ] && break
+        sleep 0.1
+    done
+    export DISPLAY=":${n}"
+fi
+export LIBGL_ALWAYS_SOFTWARE=1
+
+# every run starts from no saved progress, so every match plays the same
+prefs="$out/prefs.json"
+fresh() { rm -f "$prefs" "$prefs".*; }
+
+# keep NAME LINE-PREFIX FILE: appends this run's mean, p50, p99 and B/frame to NAME.{mean,p50,p99,bytes}
+keep() {
+    local f
+    f=$(sed -n "s|^$2: mean \([0-9.]*\) us, p50 \([0-9.]*\) us, p99 \([0-9.]*\) us, \([0-9.]*\) B/frame|\1 \2 \3 \4|p" "$3")
+    [ -n "$f" ] || { echo "no '$2' figures in $3" >&2; cat "$3" >&2; exit 1; }
+    set -- "$1" $f
+    echo "$2" >>"$out/$1.mean"; echo "$3" >>"$out/$1.p50"; echo "$4" >>"$out/$1.p99"; echo "$5" >>"$out/$1.bytes"
+}
+# keep_gc NAME FILE: collections per 10,000 frames, "gen0/gen1/gen2"
+keep_gc() {
+    awk '/^bench: /{f=$2} /^gc: /{gsub(",",""); printf "%.1f %.1f %.1f\n", $3*1e4/f, $5*1e4/f, $7*1e4/f}' "$2" >>"$out/$1.gc"
+}
+median() {
+    sort -g "$out/$1" | awk '{a[NR]=$1} END {if (NR == 0) print "n/a"; else if (NR % 2) print a[(NR+1)/2]; else printf "%.2f\n", (a[NR/2]+a[NR/2+1])/2}'
+}
+gc_median() { # per column
+    for c in 1 2 3; do awk -v c=$c '{print $c}' "$out/$1.gc" >"$out/$1.gc$c"; done
+    echo "$(median "$1.gc1")/$(median "$1.gc2")/$(median "$1.gc3")"
+}
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.2fx", a/b; else print "-"}'; }
+sum() { awk -v a="$1" -v b="$2" 'BEGIN {printf "%.2f", a+b}'; }
+
+echo "headless frames ($runs runs each)..."
+for i in $(seq "$runs"); do
+    fresh
+    dotnet "$game" --headless --autoplay --scene 4 --fixed-dt 0.0166667 --frames 200000 --bench --prefs "$prefs" >"$out/program-$i.txt" 2>&1
+    keep program update "$out/program-$i.txt"; keep_gc program "$out/program-$i.txt"
+    dotnet "$host" frames arena 200000 >"$out/arena-$i.txt" 2>&1
+    keep arena update "$out/arena-$i.txt"; keep_gc arena "$out/arena-$i.txt"
+    dotnet "$host" frames empty 200000 >"$out/empty-$i.txt" 2>&1
+    keep empty update "$out/empty-$i.txt"; keep_gc empty "$out/empty-$i.txt"
+done
+# autoplay goes on past the match's end: which scenes a run went through
+loads() {
+    grep -h -o 'scene [0-9]* "[^"]*" loaded' "$1" | sed 's/scene [0-9]* "\(.*\)" loaded/\1/' | sort | uniq -c | sort -rn |
+        awk '{n = $1; $1 = ""; printf "%s%s x%d", sep, substr($0, 2), n; sep = ", "}'
+}
+
+echo "headless frames paced at 60 fps, as in a window ($runs runs, 20 s a run)..."
+for i in $(seq "$runs"); do
+    fresh
+    dotnet "$game" --headless --autoplay --scene 4 --frames 1200 --bench --prefs "$prefs" >"$out/paced-$i.txt" 2>&1
+    keep paced update "$out/paced-$i.txt"
+done
+
+echo "windowed frames ($runs runs each, 20 s a run)..."
+for i in $(seq "$runs"); do
+    fresh
+    dotnet "$game" --autoplay --scene 4 --frames 1200 --bench --prefs "$prefs" >"$out/window-$i.txt" 2>&1
+    keep wupdate update "$out/window-$i.txt"; keep wdraw draw "$out/window-$i.txt"
+    sed -n 's/^drawn: \([0-9.]*\) sprites, \([0-9.]*\) draw calls per frame/\1 \2/p' "$out/window-$i.txt" >>"$out/drawn"
+    # the floor draws as many sprites as the arena did
+    sprites=$(awk '{printf "%d", $1 + 0.5}' <(tail -n 1 "$out/drawn"))
+    dotnet "$bare" --sprites "$sprites" --frames 1200 --bench >"$out/bare-$i.txt" 2>&1
+    keep bupdate update "$out/bare-$i.txt"; keep bdraw draw "$out/bare-$i.txt"
+    sed -n 's/^drawn: \([0-9.]*\) sprites, \([0-9.]*\) draw calls per frame/\1 \2/p' "$out/bare-$i.txt" >>"$out/bdrawn"
+done
+awk '{print $1}' "$out/drawn" >"$out/sprites"; awk '{print $2}' "$out/drawn" >"$out/calls"
+awk '{print $2}' "$out/bdrawn" >"$out/bcalls"
+
+echo "start-up ($runs runs each)..."
+first() { sed -n 's/^info: first frame drawn after \([0-9]*\) ms/\1/p' "$1"; }
+for i in $(seq "$runs"); do
+    fresh
+    dotnet "$game" --frames 1 --prefs "$prefs" >"$out/start-$i.txt" 2>&1
+    first "$out/start-$i.txt" >>"$out/start"
+    dotnet "$bare" --frames 1 >"$out/bstart-$i.txt" 2>&1
+    first "$out/bstart-$i.txt" >>"$out/bstart"
+done
+
+if [ -z "${SKIP_MICRO:-}" ]; then
+    echo "micro-benchmarks (BenchmarkDotNet, short job)..."
+    # BenchmarkDotNet finds the project from the folder it runs in
+    (cd "$root/bench/LaserDuel.Bench" && dotnet "$host" --job short --filter '*' --artifacts "$out/bdn" >"$out/micro.txt" 2>&1)
+fi
+load_after=$(cut -d' ' -f1-3 /proc/loadavg)
+
+for k in program arena empty paced wupdate wdraw bupdate bdraw; do
+    for m in mean p50 p99 bytes; do printf -v "${k}_$m" '%s' "$(median "$k.$m")"; done
+done
+wtotal=$(sum "$wupdate_mean" "$wdraw_mean"); btotal=$(sum "$bupdate_mean" "$bdraw_mean")
+wtotal50=$(sum "$wupdate_p50" "$wdraw_p50"); btotal50=$(sum "$bupdate_p50" "$bdraw_p50")
+start=$(median start); bstart=$(median bstart)
+
+echo
+echo "LaserDuel bench, $(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) cores, load average $load_before before, $load_after after"
+echo "medians of $runs runs; raw output in $out"
+echo
+{
+    echo "what|ours|floor|ratio|target"
+    echo "headless step, arena via the program (200k frames): mean us|$program_mean|$empty_mean|$(ratio "$program_mean" "$empty_mean")|< 25 us"
+    echo "headless step, arena via the program: p50 / p99 us|$program_p50 / $program_p99|$empty_p50 / $empty_p99||"
+    echo "headless step, arena via the program: B/frame|$program_bytes|$empty_bytes||< 64 B"
+    echo "headless step, arena via the program: gc 0/1/2 per 10k frames|$(gc_median program)|$(gc_median empty)||"
+    echo "headless step, endless arena match: mean us|$arena_mean|$empty_mean|$(ratio "$arena_mean" "$empty_mean")|< 25 us"
+    echo "headless step, endless arena match: p50 / p99 us|$arena_p50 / $arena_p99|$empty_p50 / $empty_p99||"
+    echo "headless step, endless arena match: B/frame|$arena_bytes|$empty_bytes||< 64 B"
+    echo "headless step, endless arena match: gc 0/1/2 per 10k frames|$(gc_median arena)|$(gc_median empty)||"
+    echo "headless step, arena paced at 60 fps, 1200 frames: mean / p50 / p99 us|$paced_mean / $paced_p50 / $paced_p99|||"
+    echo "window, 1200 frames: update mean / p50 / p99 us|$wupdate_mean / $wupdate_p50 / $wupdate_p99|$bupdate_mean / $bupdate_p50 / $bupdate_p99||"
+    echo "window: draw mean / p50 / p99 us|$wdraw_mean / $wdraw_p50 / $wdraw_p99|$bdraw_mean / $bdraw_p50 / $bdraw_p99|$(ratio "$wdraw_mean" "$bdraw_mean")|"
+    echo "window: update + draw mean us|$wtotal|$btotal|$(ratio "$wtotal" "$btotal")|<= 1.3x"
+    echo "window: update + draw p50 us|$wtotal50|$btotal50|$(ratio "$wtotal50" "$btotal50")|<= 1.3x"
+    echo "window: B/frame update / draw|$wupdate_bytes / $wdraw_bytes|$bupdate_bytes / $bdraw_bytes||"
+    echo "window: sprites / draw calls per frame|$(median sprites) / $(median calls)|$(median sprites) / $(median bcalls)||"
+    echo "start-up to first drawn frame ms|$start|$bstart|$(ratio "$start" "$bstart")|<= 1.5x, < 1000 ms"
+} | column -t -s '|' -o ' | '
+echo "scenes loaded in the first run: headless program: $(loads "$out/program-1.txt"); paced: $(loads "$out/paced-1.txt"); window: $(loads "$out/window-1.txt")"
+
+if [ -f "$out/micro.txt" ]; then
+    echo
+    echo "micro-benchmarks (mean; allocated per call):"
+    awk -F'|' '
+        function trim(s) { gsub(/^ +| +$/, "", s); return s }
+        /^\| Method/ { for (i = 2; i < NF; i++) { h = trim($i); if (h == "Mean") m = i; if (h == "Allocated") a = i }; next }
+        /^\|[- |:]+$/ { next }
+        /^\| / && m { printf "  %-22s %16s   %s\n", trim($2), trim($m), trim($a) }' "$out/micro.txt"
+fi

@@ -1,0 +1,71 @@
+using LaserDuel.Engine.Audio;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Input;
+using LaserDuel.Engine.Storage;
+using LaserDuel.Engine.UI;
+using LaserDuel.Game.Shell;
+
+namespace LaserDuel.Tests.Game.Shell;
+
+[Collection("CurValues")]
+public sealed class ResetDemoTests
+{
+    static PreferenceStore Progress()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("Money", 500);
+        prefs.SetInt("MaxDifficulty", 7);
+        prefs.SetString("Slot0", "armor");
+        prefs.SetInt("MusicEnabled", 0);
+        prefs.Save();
+        return prefs;
+    }
+
+    [Theory]
+    [InlineData("Last Victory", true)]
+    [InlineData("last victory", false)]
+    [InlineData("LAST VICTORY", false)]
+    [InlineData("Last Victory ", false)]
+    [InlineData("Main Menu", false)]
+    public void OnlyTheSceneNamedLastVictoryWipesWhenItStarts(string name, bool wiped)
+    {
+        var prefs = Progress();
+        var host = new SceneHost([new SceneDefinition(name, scene => scene.CreateObject("Reset").AddComponent(new ResetDemo()))],
+            prefs, new Log { Output = null });
+        host.LoadSceneNow(0);
+        host.Step(1f / 60f);
+        Assert.Equal(wiped ? 0 : 4, prefs.Count);
+        Assert.False(prefs.IsDirty);
+    }
+
+    [Fact]
+    public void ResetWipesAndSavesInAnyScene()
+    {
+        var prefs = Progress();
+        var host = new SceneHost([new SceneDefinition("Settings", scene => scene.CreateObject("Reset").AddComponent(new ResetDemo()))],
+            prefs, new Log { Output = null });
+        host.LoadSceneNow(0);
+        host.Step(1f / 60f);
+        host.Current.FindComponent<ResetDemo>().Reset();
+        Assert.Equal(0, prefs.Count);
+        Assert.False(prefs.IsDirty);
+    }
+
+    [Fact]
+    public void TheEndingWipesAndItsMusicKeepsTheSettingItFoundOn()
+    {
+        var prefs = Progress();
+        var host = ShellHost.Game(12, out var loads, prefs);
+        Assert.Equal(ResetDemo.EndingScene, host.Current.Name);
+        host.Step(1f / 60f);
+        Assert.Equal(0, prefs.Count);
+        var song = host.Current.Find("Celebration").GetComponent<AudioSource>();
+        Assert.True(song.IsPlaying);
+        Assert.Equal(0f, song.Volume);
+        // the money texts of the next scene read the wiped store
+        host.Press(Key.Enter);
+        host.Frames(30, 1f / 60f);
+        Assert.Equal([1], loads);
+        Assert.Equal("0", host.Current.FindWithTag("MoneyText").GetComponent<Text>().Content);
+    }
+}
