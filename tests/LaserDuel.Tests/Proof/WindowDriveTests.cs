@@ -1,19 +1,26 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Storage;
+using LaserDuel.Engine.UI;
+using LaserDuel.Game;
+using LaserDuel.Game.Progress;
+using LaserDuel.Game.Scenes;
 using LaserDuel.Tests.Desktop;
+using LaserDuel.Tests.Game.Duel;
 using Xunit.Abstractions;
 
 namespace LaserDuel.Tests.Proof;
-
-/// <summary>The real windows run one at a time: a second window could cover this one or take its keyboard.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection { }
 
 /// <summary>
 /// The game in a real window, played with a real keyboard and mouse (xdotool) from the intro
 /// through the menu into a match and back out, with a screenshot of every screen on the way.
 /// </summary>
-[Collection("Window")]
+/// <remarks>
+/// In the "CurValues" collection, which runs alone: it lays scenes out headless to know where
+/// their texts are, and a second window at the same time could cover this one or take its keyboard.
+/// </remarks>
+[Collection("CurValues")]
 public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>A guard against a run that hangs, not a measure of speed.</summary>
@@ -125,9 +132,31 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
             $"{Colours} colours, bright {BrightInTitle:P1} of the title area and {BrightElsewhere:P1} of the rest, mean light {MeanLight:F0}";
     }
 
-    static Look Examine(string path, Area title)
+    static readonly Dictionary<(int, string, int, int), Area> Layouts = new();
+
+    /// <summary>
+    /// Where a scene lays out one of its texts in a window of this size, read off the scene itself
+    /// (built headless), so the check follows the layout when it changes.
+    /// </summary>
+    static Area Layout(int sceneIndex, string name, int w, int h)
+    {
+        if (Layouts.TryGetValue((sceneIndex, name, w, h), out var known)) return known;
+        CurValues.ResetForTests();
+        var host = SceneList.CreateHost(DuelArena.Content, new GameOptions(), PreferenceStore.InMemory(), new Log { Output = null }, 1);
+        (host.ScreenWidth, host.ScreenHeight) = (w, h);
+        host.LoadSceneNow(sceneIndex);
+        var text = host.Current.Objects.First(o => o.Name == name && o.GetComponent<Text>() != null);
+        var rect = text.GetComponent<RectTransform>().CanvasRect;
+        float scale = text.Root.GetComponent<Canvas>().Scale;
+        CurValues.ResetForTests();
+        // screen positions run up from the bottom, pictures down from the top
+        return Layouts[(sceneIndex, name, w, h)] = new Area(rect.X * scale / w, 1f - (rect.Y + rect.Height) * scale / h, (rect.X + rect.Width) * scale / w, 1f - rect.Y * scale / h);
+    }
+
+    static Look Examine(string path, int sceneIndex, string textName)
     {
         var (w, h, pixels) = PngReader.Read(path);
+        var title = Layout(sceneIndex, textName, w, h);
         int x0 = (int)(title.X0 * w), x1 = (int)(title.X1 * w), y0 = (int)(title.Y0 * h), y1 = (int)(title.Y1 * h);
         long inside = 0, insideBright = 0, outside = 0, outsideBright = 0;
         double light = 0;
@@ -152,16 +181,17 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
         var looks = new Dictionary<string, Look>();
 
         // Takes screenshots until the screen looks as expected (a fade may still be running), keeps the last one.
-        Look Shot(string name, Area title, Func<Look, bool> expected = null)
+        Look Shot(string name, int sceneIndex, string textName, Func<Look, bool> expected = null)
         {
             string path = Path.Combine(screens, name + ".png");
             Look look = default;
             for (var until = DateTime.UtcNow + Guard; ;)
             {
                 Tool("import", "-window", game.Window, "png24:" + path);
-                look = Examine(path, title);
-                // far from one flat colour, and letters: the title area clearly brighter than the rest
-                bool ok = look.Colours > 1000 && look.BrightInTitle > 0.1f && look.BrightInTitle > 2 * look.BrightElsewhere
+                look = Examine(path, sceneIndex, textName);
+                // far from one flat colour, and letters where the scene puts its title: bright strokes
+                // on a darker ground, so its box is partly bright, and brighter than the rest
+                bool ok = look.Colours > 1000 && look.BrightInTitle is > 0.03f and < 0.9f && look.BrightInTitle > look.BrightElsewhere
                           && (expected == null || expected(look));
                 if (ok) break;
                 Assert.True(DateTime.UtcNow < until, $"{name}: {look} ({path})");
@@ -175,31 +205,31 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
         game.WaitFor("first frame drawn");
         game.FindWindow();
         game.WaitFor("^info: scene 0 \"Intro\" loaded$");
-        Shot("0-intro", new Area(0.3f, 0.06f, 0.7f, 0.18f));
+        Shot("0-intro", 0, "Title");
 
         // a click and two keys skip the intro's three panels
         game.Click(640, 360);
         game.Press("space");
         game.Press("Return");
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$");
-        Shot("1-main-menu", new Area(0.07f, 0.09f, 0.47f, 0.2f));
+        Shot("1-main-menu", 1, "Title");
 
         game.Press("Return"); // Play
         game.WaitFor("^info: scene 3 \"Opponent\" loaded$");
-        Shot("3-opponent", new Area(0.28f, 0.05f, 0.72f, 0.14f));
+        Shot("3-opponent", 3, "Title");
 
         game.Press("space"); // Fight
         game.WaitFor("^info: scene 4 \"Arena\" loaded$");
-        var arena = Shot("4-arena", new Area(0.78f, 0.03f, 0.97f, 0.07f));
+        var arena = Shot("4-arena", 4, "Enemy Name");
 
         game.Press("Escape");
-        Shot("4-arena-paused", new Area(0.43f, 0.36f, 0.57f, 0.42f), look => look.MeanLight < 0.8f * arena.MeanLight);
+        Shot("4-arena-paused", 4, "Title", look => look.MeanLight < 0.8f * arena.MeanLight); // the shade over the match
 
         game.Press("q"); // Leave
         game.WaitFor("^info: scene 3 \"Opponent\" loaded$", nth: 2);
         game.Press("Escape"); // Back
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$", nth: 2);
-        Shot("1-main-menu-again", new Area(0.07f, 0.09f, 0.47f, 0.2f));
+        Shot("1-main-menu-again", 1, "Title");
         game.Press("q"); // Quit
 
         Assert.Equal(0, game.WaitForExit());
