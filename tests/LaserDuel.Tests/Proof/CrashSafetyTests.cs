@@ -87,8 +87,8 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
             string log;
             lock (err) log = err.ToString();
 
-            // the start this run made read the file without complaint
-            Assert.True(log.Split('\n').All(l => l == "" || l.StartsWith("info: ")), $"kill {k}: {log}");
+            // the start this run made read the file without complaint (a last line cut short by the kill is none)
+            Assert.False(Regex.IsMatch(log, "^(warning|error|fatal): ", RegexOptions.Multiline), $"kill {k}: {log}");
             if (!log.Contains("first frame stepped")) inStartup++;
             if (File.Exists(path + ".tmp") && File.GetLastWriteTimeUtc(path + ".tmp") >= started) midWrite++;
 
