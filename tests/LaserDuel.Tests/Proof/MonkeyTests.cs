@@ -73,11 +73,14 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             _testLoading = false;
         }
 
+        /// <summary>The length of the frames now stepped.</summary>
+        public float FrameTime = Dt;
+
         public void Step(int frames = 1)
         {
             for (int i = 0; i < frames; i++)
             {
-                Host.Step(Dt);
+                Host.Step(FrameTime);
                 Assert.True(Store.GetInt(PrefKeys.Money) >= 0, $"money {Store.GetInt(PrefKeys.Money)} in scene {Host.Current.Index}");
             }
         }
@@ -133,6 +136,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             var targets = run.Targets();
             return targets.Count > 0 && r.Next(3) != 0 ? targets[r.Next(targets.Count)] : Anywhere();
         }
+        // mostly steady frames; now and then one without time (a window's first tick), a slow one or a stall
+        run.FrameTime = r.Next(12) switch { 0 => 0f, 1 => 1f / 20f, 2 => 0.25f, _ => Dt };
         switch (r.Next(100))
         {
             case < 30: // a click, mostly on something that can be pressed
@@ -202,6 +207,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         // Back to the main menu as a player would: Escape (which also opens a match's pause menu),
         // Q for that menu's Leave, a click on a Back, Menu or Leave button; the intro and a match may
         // instead go on by themselves. Every step must load another scene soon.
+        run.FrameTime = Dt;
         run.LetGo();
         var path = new List<int> { run.Host.Current.Index };
         for (int hop = 0; run.Host.Current.Index != SceneList.MainMenuIndex; hop++)
