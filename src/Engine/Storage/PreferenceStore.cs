@@ -202,7 +202,7 @@ public sealed class PreferenceStore
                 return;
             }
             // renaming over a device or pipe would replace it with a file
-            if (IsSpecialFile(FilePath)) throw new IOException("not a regular file");
+            if (IsDeviceOrPipe(FilePath)) throw new IOException("not a regular file");
             string dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
@@ -360,7 +360,7 @@ public sealed class PreferenceStore
     /// <summary>Renames a damaged file to <c>NAME.corrupt-STAMP</c> (a free name); null when that fails.</summary>
     static string MoveAside(string path, string stamp)
     {
-        if (IsSpecialFile(path)) return null;
+        if (IsDeviceOrPipe(path)) return null;
         try
         {
             string target = path + ".corrupt-" + stamp;
@@ -376,7 +376,7 @@ public sealed class PreferenceStore
     bool TryReadFile(string path, out string error, out byte[] bytes)
     {
         // a device or pipe (--prefs /dev/null) could block or never end; it is not ours to read
-        if (IsSpecialFile(path)) { error = "not a regular file"; bytes = null; return false; }
+        if (IsDeviceOrPipe(path)) { error = "not a regular file"; bytes = null; return false; }
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) { error = e.Message; bytes = null; return false; }
         var parsed = Parse(bytes, out error);
@@ -507,7 +507,7 @@ public sealed class PreferenceStore
     /// True when the path names something other than a regular file or a folder: a device, a pipe, a
     /// socket. Linux only (statx, whose layout is the same on every architecture); false elsewhere.
     /// </summary>
-    static bool IsSpecialFile(string path)
+    static bool IsDeviceOrPipe(string path)
     {
         if (!OperatingSystem.IsLinux()) return false;
         try

@@ -155,7 +155,7 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
             _ => _dir.File("pipe"),
         };
         if (refusal == Refusal.FolderIsAFile) File.WriteAllText(_dir.File("blocker"), "a file where the folder should be");
-        using var pipe = refusal == Refusal.Pipe ? SpecialFileTests.Make("pipe", path) : null;
+        using var pipe = refusal == Refusal.Pipe ? DeviceOrPipeTests.Make("pipe", path) : null;
         // long enough for the first two wins, so the game does try to save
         var run = ProgramRun.Start([.. Play(path, 0), "--frames", "4000"]);
         var reference = ProgramRun.Start([.. Play(_dir.File("good/prefs.json"), 0), "--frames", "4000"]);

@@ -9,7 +9,7 @@ namespace LaserDuel.Tests.Engine.Storage;
 /// A preferences path that names a pipe or a socket (as --prefs /dev/null would name a device): the
 /// store must not hang reading it, rename it aside or replace it with its own file.
 /// </summary>
-public sealed class SpecialFileTests : IDisposable
+public sealed class DeviceOrPipeTests : IDisposable
 {
     readonly TempDir _dir = new();
 
@@ -18,7 +18,7 @@ public sealed class SpecialFileTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
-    /// <summary>Makes a special file at the path; the socket stays bound until disposed.</summary>
+    /// <summary>Makes a pipe or a socket at the path; the socket stays bound until disposed.</summary>
     public static IDisposable Make(string kind, string path)
     {
         if (kind == "pipe")
@@ -26,7 +26,7 @@ public sealed class SpecialFileTests : IDisposable
             Assert.Equal(0, mkfifo(path, 0b110_110_110));
             return null;
         }
-        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, default);
         socket.Bind(new UnixDomainSocketEndPoint(path));
         return socket;
     }
@@ -38,7 +38,7 @@ public sealed class SpecialFileTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         string path = _dir.File("prefs.json");
-        using var special = Make(kind, path);
+        using var made = Make(kind, path);
         var log = new Log { Capture = true, Output = null };
 
         // a guard against a read that blocks on the pipe, not a measure of speed
