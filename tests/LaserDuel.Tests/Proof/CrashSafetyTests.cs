@@ -137,13 +137,51 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
                          $"{endings} runs reached the ending; last level {unlocked}, money {money}");
     }
 
-    public enum Refusal { FolderIsAFile, UnderProc, PathIsAFolder, Pipe }
+    /// <summary>A one-page file system holding a saved file and nothing more: every later write finds the disk full.</summary>
+    sealed class FullDisk : IDisposable
+    {
+        readonly string _folder;
+        FullDisk(string folder) => _folder = folder;
+
+        /// <summary>Null where no file system can be mounted (not root).</summary>
+        public static FullDisk Mount(string folder, string prefs)
+        {
+            Directory.CreateDirectory(folder);
+            try { Tool("mount", "-t", "tmpfs", "-o", "size=4k", "tmpfs", folder); }
+            catch (InvalidOperationException) { return null; }
+            var disk = new FullDisk(folder);
+            var store = PreferenceStore.Open(prefs, new Log { Output = null });
+            store.SetInt(PrefKeys.Money, 7);
+            store.Save();
+            try
+            {
+                using var filler = File.Create(Path.Combine(folder, "filler"));
+                for (var page = new byte[4096]; ; ) { filler.Write(page); filler.Flush(); }
+            }
+            catch (IOException) { }
+            return disk;
+        }
+
+        public void Dispose() => Tool("umount", "-l", _folder);
+
+        static void Tool(string name, params string[] args)
+        {
+            var start = new ProcessStartInfo(name) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"{name}: {p.StandardError.ReadToEnd()}");
+        }
+    }
+
+    public enum Refusal { FolderIsAFile, UnderProc, PathIsAFolder, Pipe, FullDisk }
 
     [Theory]
     [InlineData(Refusal.FolderIsAFile, 1)]
     [InlineData(Refusal.UnderProc, 1)]
     [InlineData(Refusal.PathIsAFolder, 1)]
     [InlineData(Refusal.Pipe, 2)] // also the line that it could not be read
+    [InlineData(Refusal.FullDisk, 1)]
     public void A_place_that_refuses_the_save_costs_one_warning_and_nothing_else(Refusal refusal, int warnings)
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -152,10 +190,17 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
             Refusal.FolderIsAFile => Path.Combine(_dir.File("blocker"), "prefs.json"),
             Refusal.UnderProc => $"/proc/laserduel-{Guid.NewGuid():N}/prefs.json",
             Refusal.PathIsAFolder => Directory.CreateDirectory(_dir.File("folder")).FullName,
+            Refusal.FullDisk => Path.Combine(_dir.File("full"), "prefs.json"),
             _ => _dir.File("pipe"),
         };
         if (refusal == Refusal.FolderIsAFile) File.WriteAllText(_dir.File("blocker"), "a file where the folder should be");
         using var pipe = refusal == Refusal.Pipe ? DeviceOrPipeTests.Make("pipe", path) : null;
+        using var disk = refusal == Refusal.FullDisk ? FullDisk.Mount(_dir.File("full"), path) : null;
+        if (refusal == Refusal.FullDisk && disk == null)
+        {
+            output.WriteLine("no file system can be mounted here (not root): the full disk is not tried");
+            return;
+        }
         // long enough for the first two wins, so the game does try to save
         var run = ProgramRun.Start([.. Play(path, 0), "--frames", "4000"]);
         var reference = ProgramRun.Start([.. Play(_dir.File("good/prefs.json"), 0), "--frames", "4000"]);
@@ -168,5 +213,10 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
         // the game went on exactly as with a working disk, to the last frame
         Assert.Contains($"scene {WinIndex} ", run.Stderr);
         Assert.Equal(SceneLoad().Matches(reference.Stderr).Select(m => m.Value), SceneLoad().Matches(run.Stderr).Select(m => m.Value));
+        if (refusal != Refusal.FullDisk) return;
+        // the file saved before the disk filled up is still whole, with its values
+        Assert.Equal(7, Read(path, out var lines2).GetInt(PrefKeys.Money));
+        Assert.Empty(lines2);
+        Assert.False(File.Exists(path + ".tmp"));
     }
 }
