@@ -47,7 +47,6 @@ public sealed class Animator : Component
         if (!_triggers.Contains(trigger)) _triggers.Add(trigger);
     }
 
-    public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
     public bool IsTriggerSet(string trigger) => _triggers.Contains(trigger);
 
     /// <summary>Jumps to a state at once (scene set-up and tests).</summary>

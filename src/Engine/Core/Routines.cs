@@ -41,8 +41,6 @@ public sealed class RoutineRunner
         return r;
     }
 
-    public void Stop(Routine routine) => routine.Finished = true;
-
     void Advance(Routine r)
     {
         if (r.Owner.GameObject.IsDestroyed || !r.Body.MoveNext()) { r.Finished = true; return; }

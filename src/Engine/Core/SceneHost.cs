@@ -36,7 +36,6 @@ public sealed class SceneHost
     public int FallbackScene { get; set; } = 0;
     public int ScreenWidth { get; set; } = 1920;
     public int ScreenHeight { get; set; } = 1080;
-    public int SceneCount => _scenes.Count;
     /// <summary>Set by a behaviour to end the program after this frame (the Quit button).</summary>
     public bool QuitRequested { get; private set; }
     /// <summary>Raised after a scene has been built, before its first frame.</summary>

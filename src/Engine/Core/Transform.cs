@@ -91,13 +91,6 @@ public sealed class Transform
         if (keepWorldPosition) Position = world;
     }
 
-    public bool IsChildOf(Transform other)
-    {
-        for (var t = this; t != null; t = t.Parent)
-            if (t == other) return true;
-        return false;
-    }
-
     public Transform Find(string name)
     {
         foreach (var child in Children)

@@ -24,8 +24,6 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
 
-    public int ColliderCount => _colliders.Count;
-
     internal void Add(Collider c)
     {
         c.Serial = ++_serial;

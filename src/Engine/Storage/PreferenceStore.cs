@@ -33,7 +33,8 @@ namespace LaserDuel.Engine.Storage;
 /// write (full disk, read-only folder) logs one warning line, keeps the values in memory and is
 /// retried by the next <see cref="Save"/>, and by <see cref="FlushIfDirty"/> every
 /// <see cref="FlushRetryInterval"/> calls (so a broken disk is not hammered every frame); no further
-/// line is logged until a save succeeds again.</para>
+/// line is logged until a save succeeds again. A path that is a device, a pipe or a socket (Linux) is
+/// never read, moved aside or replaced: it reads as unreadable and every write fails.</para>
 /// <para>Only the host's main thread uses a store; there is no locking.</para>
 /// </remarks>
 public sealed class PreferenceStore
@@ -200,6 +201,8 @@ public sealed class PreferenceStore
                 MarkSaved();
                 return;
             }
+            // renaming over a device or pipe would replace it with a file
+            if (IsDeviceOrPipe(FilePath)) throw new IOException("not a regular file");
             string dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
@@ -357,6 +360,7 @@ public sealed class PreferenceStore
     /// <summary>Renames a damaged file to <c>NAME.corrupt-STAMP</c> (a free name); null when that fails.</summary>
     static string MoveAside(string path, string stamp)
     {
+        if (IsDeviceOrPipe(path)) return null;
         try
         {
             string target = path + ".corrupt-" + stamp;
@@ -371,13 +375,26 @@ public sealed class PreferenceStore
     /// <summary>Reads and parses a file into the store; on any failure leaves the store empty.</summary>
     bool TryReadFile(string path, out string error, out byte[] bytes)
     {
+        // a device or pipe (--prefs /dev/null) could block or never end; it is not ours to read
+        if (IsDeviceOrPipe(path)) { error = "not a regular file"; bytes = null; return false; }
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) { error = e.Message; bytes = null; return false; }
-        var parsed = new Dictionary<string, Value>(StringComparer.Ordinal);
-        if (!TryParse(bytes, parsed, out error)) return false;
+        var parsed = Parse(bytes, out error);
+        if (parsed == null) return false;
         _values.Clear();
-        foreach (var kv in parsed) _values[kv.Key] = kv.Value;
+        foreach (var kv in parsed._values) _values[kv.Key] = kv.Value;
         return true;
+    }
+
+    /// <summary>
+    /// The values of a file's content as <see cref="Open"/> loads them, in an in-memory store; null,
+    /// with the reason in <paramref name="error"/>, for content it would refuse. Never throws.
+    /// </summary>
+    public static PreferenceStore Parse(byte[] content, out string error)
+    {
+        var store = InMemory();
+        if (content == null) { error = "no content"; return null; }
+        return TryParse(content, store._values, out error) ? store : null;
     }
 
     static bool TryParse(byte[] bytes, Dictionary<string, Value> into, out string error)
@@ -486,8 +503,30 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// True when the path names something other than a regular file or a folder: a device, a pipe, a
+    /// socket. Linux only (statx, whose layout is the same on every architecture); false elsewhere.
+    /// </summary>
+    static bool IsDeviceOrPipe(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            var buffer = new byte[256];
+            if (Native.statx(-100 /* AT_FDCWD */, path, 0, 1 /* STATX_TYPE */, buffer) != 0) return false;
+            int type = BitConverter.ToUInt16(buffer, 28) & 0xF000; // stx_mode
+            return type != 0x8000 /* S_IFREG */ && type != 0x4000 /* S_IFDIR */;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
+        {
+            return false;
+        }
+    }
+
     static class Native
     {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
         [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
         [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
         [DllImport("libc", SetLastError = true)] public static extern int close(int fd);

@@ -30,9 +30,6 @@ public sealed class UiRouter
         _keyHeld.Remove(b);
     }
 
-    /// <summary>True when a widget lies under the screen point (so world handling may ignore the press).</summary>
-    public bool IsOverWidget(Scene scene, Vector2 screen) => HitWidget(scene, screen, front: true) != null;
-
     internal void Route(Scene scene, InputState input)
     {
         foreach (var b in _buttons) b.Hovered = false;

@@ -23,7 +23,6 @@ public sealed class Enemy : Fighter
     public List<float> aiapsdiff = new();
 
     public override bool MatchPaused => gm.Paused;
-    protected override bool MatchEnded => gm.GameEnd;
     protected override Fighter ReflectTarget => player;
     protected override bool HasJumpStart => false;
     protected override float ShotHoldBack => 0.5f;

@@ -55,7 +55,6 @@ public abstract class Fighter : Behaviour
 
     /// <summary>The match flow's pause: no shooting, jumping or stance change while set.</summary>
     public abstract bool MatchPaused { get; }
-    protected abstract bool MatchEnded { get; }
     /// <summary>The robot a reflected hit goes to; null for fighters that do not reflect.</summary>
     protected virtual Fighter ReflectTarget => null;
     protected virtual bool HasRegeneration => true;

@@ -10,7 +10,6 @@ public sealed class Player : Fighter
     public Enemy enemy;
 
     public override bool MatchPaused => gm.Paused;
-    protected override bool MatchEnded => gm.GameEnd;
     protected override Fighter ReflectTarget => enemy;
 
     protected override void OnStart()

@@ -12,7 +12,6 @@ public sealed class VersusPlayer : Fighter
     public bool Player1;
 
     public override bool MatchPaused => gm.Paused;
-    protected override bool MatchEnded => gm.GameEnd;
     protected override bool HasRegeneration => false;
     protected override bool HasInvulnerability => false;
     protected override float FirePause => 0.5f;

@@ -5,7 +5,8 @@ namespace LaserDuel.Tests.Desktop;
 /// <summary>Starts the real program (the LaserDuel.dll built beside the tests) and collects what it printed.</summary>
 public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
 {
-    public static ProgramRun Start(params string[] args)
+    /// <summary>How to start the program with these options, its output redirected (for runs the test ends itself).</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -15,7 +16,12 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LaserDuel.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
+        return start;
+    }
+
+    public static ProgramRun Start(params string[] args)
+    {
+        using var process = Process.Start(StartInfo(args))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         // a guard against a hung window, not a measure of speed

@@ -342,10 +342,99 @@ public sealed class PreferenceStoreTests : IDisposable
             var log = new Log { Capture = true, Output = null };
             var s = PreferenceStore.Open(path, log);
             Assert.True(log.Lines.Count <= 1);
+            // what the file loads is what the in-memory reader makes of its content
+            var parsed = PreferenceStore.Parse(main, out _) ?? (bak == null ? null : PreferenceStore.Parse(bak, out _));
+            Assert.Equal((parsed ?? PreferenceStore.InMemory()).Serialize(), s.Serialize());
             s.GetInt("Money"); s.GetFloat("f"); s.GetString("s");
             s.SetInt("after", 1);
             s.Save();
             Assert.Equal(1, PreferenceStore.Open(path, log).GetInt("after"));
         }, iter: 400);
+    }
+
+    /// <summary>
+    /// Random JSON close to the file's shape: the right or a wrong format, entries with any mix of
+    /// key, value and unit-list fields holding any kind of JSON value, escapes good and bad.
+    /// </summary>
+    static string NearlyAFile(Random r)
+    {
+        string Pick(params string[] options) => options[r.Next(options.Length)];
+        string Text() => "\"" + string.Concat(Enumerable.Range(0, r.Next(6)).Select(_ =>
+            Pick("a", "Money", "|", "\\\"", "\\n", "\\u00e9", "\\uD800", "\\uDC00", "\\u12", "\\x", "\u0001", "é", "😀"))) + "\"";
+        string Number() => Pick("0", "-0", "1", "-1", "2147483647", "2147483648", "-2147483649", "1e3", "1.5", "-0.0",
+            "3.4028235E+38", "3.5e38", "1e-50", "65535", "65536", "01", "1.", ".5", "NaN");
+        string Units() => "[" + string.Join(",", Enumerable.Range(0, r.Next(4)).Select(_ => r.Next(4) == 0 ? Any(1) : Number())) + "]";
+        string Any(int depth) => r.Next(depth > 2 ? 3 : 5) switch
+        {
+            0 => Number(),
+            1 => Text(),
+            2 => Pick("true", "false", "null", "\"Infinity\"", "\"-Infinity\"", "\"NaN\"", "\"NaN(0x7FC00001)\"", "\"NaN(0x00000001)\""),
+            3 => "[" + string.Join(",", Enumerable.Range(0, r.Next(3)).Select(_ => Any(depth + 1))) + "]",
+            _ => "{" + string.Join(",", Enumerable.Range(0, r.Next(3)).Select(_ => Text() + ":" + Any(depth + 1))) + "}",
+        };
+        string Field(string name) => "\"" + name + "\":" + name switch
+        {
+            "key" or "string" => r.Next(5) == 0 ? Any(2) : Text(),
+            "keyUtf16" or "stringUtf16" => r.Next(5) == 0 ? Any(2) : Units(),
+            "int" => r.Next(5) == 0 ? Any(2) : Number(),
+            "float" => r.Next(5) == 0 ? Any(2) : r.Next(2) == 0 ? Number() : Pick("\"Infinity\"", "\"NaN\"", "\"NaN(0x7FC00001)\"", "\"nan\""),
+            _ => Any(2),
+        };
+        string Entry() => r.Next(8) == 0 ? Any(1) : "{" + string.Join(",", Enumerable.Range(0, r.Next(1, 4)).Select(_ =>
+            Field(Pick("key", "key", "keyUtf16", "int", "float", "string", "stringUtf16", "other")))) + "}";
+        var parts = new List<string>();
+        if (r.Next(6) != 0) parts.Add("\"format\":" + (r.Next(6) == 0 ? Any(2) : "\"laserduel-prefs\""));
+        if (r.Next(3) != 0) parts.Add("\"version\":" + Number());
+        if (r.Next(6) != 0) parts.Add("\"values\":" + (r.Next(8) == 0 ? Any(1) : "[" + string.Join(",", Enumerable.Range(0, r.Next(5)).Select(_ => Entry())) + "]"));
+        if (r.Next(4) == 0) parts.Insert(r.Next(parts.Count + 1), Text() + ":" + Any(1));
+        return (r.Next(10) == 0 ? "\uFEFF" : "") + "{" + string.Join(",", parts) + "}";
+    }
+
+    const string Syntax = "{}[]\",:\\ 0-eE.";
+
+    [Fact]
+    public void Property_RandomAndMutatedFileContent_NeverThrows_AndWhatIsAcceptedSavesBackTheSame()
+    {
+        var good = PreferenceStore.InMemory();
+        foreach (var (t, i) in AwkwardTexts.Take(AwkwardTexts.Length - 1).Select((t, i) => (t, i))) good.SetString("s" + i + t, t);
+        foreach (var (f, i) in AwkwardFloats.Select((f, i) => (f, i))) good.SetFloat("f" + i, f);
+        good.SetInt("Money", int.MinValue); good.SetInt("MaxDifficulty", 20);
+        byte[] valid = good.Serialize();
+        var mutated = Gen.Select(Gen.Int[0, valid.Length - 1].Array[1, 8], Gen.Byte.Array[8], Gen.Int[0, 3], (at, b, how) =>
+        {
+            var copy = new List<byte>(valid);
+            for (int i = 0; i < at.Length && copy.Count > 0; i++)
+            {
+                int p = at[i] % copy.Count;
+                switch (how)
+                {
+                    case 0: copy[p] = b[i]; break;
+                    case 1: copy.Insert(p, b[i]); break;
+                    case 2: copy.RemoveAt(p); break;
+                    default: copy[p] = (byte)Syntax[b[i] % Syntax.Length]; break;
+                }
+            }
+            return copy.ToArray();
+        });
+        var shaped = Gen.Int.Select(seed => Encoding.UTF8.GetBytes(NearlyAFile(new Random(seed))));
+        var random = Gen.Byte.Array[0, 200];
+        int accepted = 0;
+        Gen.Frequency((3, shaped), (2, mutated), (1, random)).Sample(content =>
+        {
+            var store = PreferenceStore.Parse(content, out string error);
+            if (store == null)
+            {
+                Assert.False(string.IsNullOrEmpty(error));
+                return;
+            }
+            Interlocked.Increment(ref accepted);
+            Assert.Null(error);
+            byte[] saved = store.Serialize();
+            var again = PreferenceStore.Parse(saved, out error);
+            Assert.True(again != null, error);
+            Assert.Equal(saved, again.Serialize());
+            Assert.Equal(store.Count, again.Count);
+        }, iter: 100_000);
+        Assert.True(accepted > 0); // the shaped content reaches past the first refusal
     }
 }

@@ -168,6 +168,13 @@ public sealed class StringArrayPrefsTests
             Assert.All(result, Assert.NotNull);
             Assert.True(log.Lines.Count <= 1);
             Assert.True(result.Length == 0 || log.Lines.Count == 0);
-        }, iter: 5000);
+            // whatever was read is an array that stores and reads back as itself
+            if (log.Lines.Count == 0)
+            {
+                Assert.True(StringArrayPrefs.StoreStringArray(prefs, log, "k", result));
+                Assert.Equal(result, StringArrayPrefs.LoadStringArray(prefs, log, "k"));
+                Assert.Empty(log.Lines);
+            }
+        }, iter: 100_000);
     }
 }

@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Storage;
+using LaserDuel.Engine.UI;
+using LaserDuel.Game;
+using LaserDuel.Game.Progress;
+using LaserDuel.Game.Scenes;
+using LaserDuel.Tests.Desktop;
+using LaserDuel.Tests.Game.Duel;
+using Xunit.Abstractions;
+
+namespace LaserDuel.Tests.Proof;
+
+/// <summary>
+/// The game in a real window, played with a real keyboard and mouse (xdotool) from the intro
+/// through the menu into a match and back out, with a screenshot of every screen on the way.
+/// </summary>
+/// <remarks>
+/// In the "CurValues" collection, which runs alone: it lays scenes out headless to know where
+/// their texts are, and a second window at the same time could cover this one or take its keyboard.
+/// </remarks>
+[Collection("CurValues")]
+public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
+{
+    /// <summary>A guard against a run that hangs, not a measure of speed.</summary>
+    static readonly TimeSpan Guard = TimeSpan.FromSeconds(60);
+    readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-drive-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    /// <summary>Where the pictures are kept for people to look at: TestResults/screens beside the solution.</summary>
+    static string ScreensFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "LaserDuel.sln"))) dir = dir.Parent;
+        return Directory.CreateDirectory(Path.Combine(dir?.FullName ?? Path.GetTempPath(), "TestResults", "screens")).FullName;
+    }
+
+    static string Tool(string name, params string[] args)
+    {
+        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        Process process;
+        try { process = Process.Start(start)!; }
+        catch (System.ComponentModel.Win32Exception) { throw new Xunit.Sdk.XunitException($"{name} is needed (.ci/run installs it)"); }
+        using (process)
+        {
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(Guard)) { process.Kill(); throw new TimeoutException($"{name} {string.Join(' ', args)} hung"); }
+            Assert.True(process.ExitCode == 0, $"{name} {string.Join(' ', args)}: {stderr.Result}");
+            return stdout.Result.Trim();
+        }
+    }
+
+    /// <summary>The running game and the lines it has logged so far.</summary>
+    sealed class Game : IDisposable
+    {
+        readonly Process _process;
+        readonly List<string> _lines = new();
+        public string Window { get; private set; }
+
+        public Game(params string[] args)
+        {
+            _process = new Process { StartInfo = ProgramRun.StartInfo(args) };
+            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };
+            _process.Start();
+            _process.BeginErrorReadLine();
+            _process.StandardOutput.ReadToEndAsync();
+        }
+
+        public string Log { get { lock (_lines) return string.Join("\n", _lines); } }
+
+        /// <summary>Waits for the <paramref name="nth"/> logged line that matches.</summary>
+        public void WaitFor(string pattern, int nth = 1)
+        {
+            var until = DateTime.UtcNow + Guard;
+            lock (_lines)
+                while (_lines.Count(l => Regex.IsMatch(l, pattern)) < nth)
+                {
+                    Assert.True(!_process.HasExited, $"the game ended while waiting for \"{pattern}\":\n{string.Join("\n", _lines)}");
+                    Assert.True(DateTime.UtcNow < until, $"no \"{pattern}\" (#{nth}) in:\n{string.Join("\n", _lines)}");
+                    Monitor.Wait(_lines, 200);
+                }
+        }
+
+        public void FindWindow()
+        {
+            Window = Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString()).Split('\n')[0];
+            Tool("xdotool", "windowraise", Window);
+            Tool("xdotool", "windowfocus", Window);
+        }
+
+        /// <summary>A key held for a tenth of a second, as a finger does: a faster tap can fall between two frames.</summary>
+        public void Press(string key)
+        {
+            Tool("xdotool", "keydown", key);
+            Thread.Sleep(100);
+            Tool("xdotool", "keyup", key);
+        }
+
+        public void Click(int x, int y)
+        {
+            Tool("xdotool", "mousemove", "--window", Window, x.ToString(), y.ToString());
+            Tool("xdotool", "mousedown", "1");
+            Thread.Sleep(100);
+            Tool("xdotool", "mouseup", "1");
+        }
+
+        public int WaitForExit()
+        {
+            Assert.True(_process.WaitForExit(Guard), "the game did not quit");
+            _process.WaitForExit();
+            return _process.ExitCode;
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
+    }
+
+    /// <summary>A part of the picture, in fractions of its width and height.</summary>
+    readonly record struct Area(float X0, float Y0, float X1, float Y1);
+
+    /// <summary>What a screenshot shows, loosely: its colours, how much of an area is bright (text), how bright it is overall.</summary>
+    readonly record struct Look(int Colours, float BrightInTitle, float BrightElsewhere, float MeanLight)
+    {
+        public override string ToString() =>
+            $"{Colours} colours, bright {BrightInTitle:P1} of the title area and {BrightElsewhere:P1} of the rest, mean light {MeanLight:F0}";
+    }
+
+    static readonly Dictionary<(int, string, int, int), Area> Layouts = new();
+
+    /// <summary>
+    /// Where a scene lays out one of its texts in a window of this size, read off the scene itself
+    /// (built headless), so the check follows the layout when it changes.
+    /// </summary>
+    static Area Layout(int sceneIndex, string name, int w, int h)
+    {
+        if (Layouts.TryGetValue((sceneIndex, name, w, h), out var known)) return known;
+        CurValues.ResetForTests();
+        var host = SceneList.CreateHost(DuelArena.Content, new GameOptions(), PreferenceStore.InMemory(), new Log { Output = null }, 1);
+        (host.ScreenWidth, host.ScreenHeight) = (w, h);
+        host.LoadSceneNow(sceneIndex);
+        var text = host.Current.Objects.First(o => o.Name == name && o.GetComponent<Text>() != null);
+        var rect = text.GetComponent<RectTransform>().CanvasRect;
+        float scale = text.Root.GetComponent<Canvas>().Scale;
+        CurValues.ResetForTests();
+        // screen positions run up from the bottom, pictures down from the top
+        return Layouts[(sceneIndex, name, w, h)] = new Area(rect.X * scale / w, 1f - (rect.Y + rect.Height) * scale / h, (rect.X + rect.Width) * scale / w, 1f - rect.Y * scale / h);
+    }
+
+    static Look Examine(string path, int sceneIndex, string textName)
+    {
+        var (w, h, pixels) = PngReader.Read(path);
+        var title = Layout(sceneIndex, textName, w, h);
+        int x0 = (int)(title.X0 * w), x1 = (int)(title.X1 * w), y0 = (int)(title.Y0 * h), y1 = (int)(title.Y1 * h);
+        long inside = 0, insideBright = 0, outside = 0, outsideBright = 0;
+        double light = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                uint p = pixels[y * w + x];
+                int r = (int)(p & 0xFF), g = (int)(p >> 8 & 0xFF), b = (int)(p >> 16 & 0xFF);
+                bool bright = Math.Max(r, Math.Max(g, b)) > 200;
+                light += (r + g + b) / 3.0;
+                if (x >= x0 && x < x1 && y >= y0 && y < y1) { inside++; if (bright) insideBright++; }
+                else { outside++; if (bright) outsideBright++; }
+            }
+        return new Look(pixels.Distinct().Count(), insideBright / (float)inside, outsideBright / (float)outside, (float)(light / pixels.Length));
+    }
+
+    [NeedsDisplayFact]
+    public void A_player_clicks_and_types_from_the_intro_into_a_match_and_back_out_and_every_screen_shows()
+    {
+        string screens = ScreensFolder();
+        using var game = new Game("--prefs", Path.Combine(_dir.FullName, "prefs.json"), "--seed", "1");
+        var looks = new Dictionary<string, Look>();
+
+        // Takes screenshots until the screen looks as expected (a fade may still be running), keeps the last one.
+        Look Shot(string name, int sceneIndex, string textName, Func<Look, bool> expected = null)
+        {
+            string path = Path.Combine(screens, name + ".png");
+            Look look = default;
+            for (var until = DateTime.UtcNow + Guard; ;)
+            {
+                Tool("import", "-window", game.Window, "png24:" + path);
+                look = Examine(path, sceneIndex, textName);
+                // far from one flat colour, and letters where the scene puts its title: bright strokes
+                // on a darker ground, so its box is partly bright, and brighter than the rest
+                bool ok = look.Colours > 1000 && look.BrightInTitle is > 0.03f and < 0.9f && look.BrightInTitle > look.BrightElsewhere
+                          && (expected == null || expected(look));
+                if (ok) break;
+                Assert.True(DateTime.UtcNow < until, $"{name}: {look} ({path})");
+                Thread.Sleep(250);
+            }
+            output.WriteLine($"{path}: {look}");
+            looks[name] = look;
+            return look;
+        }
+
+        game.WaitFor("first frame drawn");
+        game.FindWindow();
+        game.WaitFor("^info: scene 0 \"Intro\" loaded$");
+        Shot("0-intro", 0, "Title");
+
+        // a click and two keys skip the intro's three panels
+        game.Click(640, 360);
+        game.Press("space");
+        game.Press("Return");
+        game.WaitFor("^info: scene 1 \"Main Menu\" loaded$");
+        Shot("1-main-menu", 1, "Title");
+
+        game.Press("Return"); // Play
+        game.WaitFor("^info: scene 3 \"Opponent\" loaded$");
+        Shot("3-opponent", 3, "Title");
+
+        game.Press("space"); // Fight
+        game.WaitFor("^info: scene 4 \"Arena\" loaded$");
+        var arena = Shot("4-arena", 4, "Enemy Name");
+
+        game.Press("Escape");
+        Shot("4-arena-paused", 4, "Title", look => look.MeanLight < 0.8f * arena.MeanLight); // the shade over the match
+
+        game.Press("q"); // Leave
+        game.WaitFor("^info: scene 3 \"Opponent\" loaded$", nth: 2);
+        game.Press("Escape"); // Back
+        game.WaitFor("^info: scene 1 \"Main Menu\" loaded$", nth: 2);
+        Shot("1-main-menu-again", 1, "Title");
+        game.Press("q"); // Quit
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.DoesNotContain("warning: ", game.Log);
+        Assert.DoesNotContain("fatal: ", game.Log);
+    }
+}
