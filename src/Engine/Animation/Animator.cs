@@ -62,6 +62,8 @@ public sealed class Animator : Component
     {
         if (_state == null) return;
         _time += dt * Speed;
+        // a settled clip with no trigger waiting and no timed way out has nothing to do this frame
+        if (_settled && _triggers.Count == 0 && !_state.TimedExit) return;
         var transitions = Controller.TransitionList;
         for (int i = 0; i < transitions.Count; i++)
         {

@@ -7,6 +7,8 @@ public sealed class AnimatorState(string name, AnimationClip clip, bool loop = f
     public AnimationClip Clip { get; } = clip;
     public bool Loop { get; } = loop;
     public float Length => Clip?.Length > 0f ? Clip.Length : 1f;
+    /// <summary>A transition leaves this state when its time runs out (so time alone can change it).</summary>
+    internal bool TimedExit { get; set; }
 }
 
 /// <summary>
@@ -34,9 +36,11 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
     internal List<AnimatorTransition> TransitionList => _transitions;
 
+    bool _anyTimedExit;
+
     public AnimatorController State(string name, AnimationClip clip, bool loop = false)
     {
-        _states.Add(new AnimatorState(name, clip, loop));
+        _states.Add(new AnimatorState(name, clip, loop) { TimedExit = _anyTimedExit });
         return this;
     }
 
@@ -48,6 +52,9 @@ public sealed class AnimatorController
 
     public AnimatorController AtEnd(string from, string to, float exitTime = 1f)
     {
+        foreach (var s in _states)
+            if (from == null || s.Name == from) s.TimedExit = true;
+        _anyTimedExit |= from == null;
         _transitions.Add(new AnimatorTransition { From = from, To = to, ExitTime = exitTime });
         return this;
     }

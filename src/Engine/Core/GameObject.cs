@@ -17,6 +17,8 @@ public sealed class GameObject
     public long Serial { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     public IReadOnlyList<Component> Components => _components;
+    // the list itself, so the host's own loops over components allocate no enumerator
+    internal List<Component> ComponentList => _components;
 
     internal GameObject(string name)
     {

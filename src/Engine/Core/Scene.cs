@@ -122,7 +122,7 @@ public sealed class Scene
 
     internal void NotifyEnabled(GameObject obj)
     {
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
             if (c is Behaviour b && b.Created) b.OnEnabled();
         foreach (var child in obj.Transform.Children)
             if (child.GameObject.ActiveSelf) NotifyEnabled(child.GameObject);
@@ -199,7 +199,7 @@ public sealed class Scene
         if (_doomed.Count == 0) return;
         foreach (var obj in _doomed)
         {
-            foreach (var c in obj.Components) c.OnDetach();
+            foreach (var c in obj.ComponentList) c.OnDetach();
             if (obj.Parent != null && !obj.Parent.IsDestroyed) obj.Transform.SetParent(null);
         }
         _objects.RemoveAll(static o => o.IsDestroyed);
@@ -214,7 +214,7 @@ public sealed class Scene
     {
         obj.Scene = this;
         _objects.Add(obj);
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
         {
             c.OnAttach();
             if (c is Behaviour b) _added.Add(b);
@@ -224,9 +224,9 @@ public sealed class Scene
 
     internal void Release(GameObject obj)
     {
-        foreach (var c in obj.Components) c.OnDetach();
+        foreach (var c in obj.ComponentList) c.OnDetach();
         _objects.Remove(obj);
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
             if (c is Behaviour b) { _behaviours.Remove(b); _added.Remove(b); }
         foreach (var child in obj.Transform.Children) Release(child.GameObject);
     }
@@ -236,7 +236,7 @@ public sealed class Scene
         foreach (var obj in _objects)
         {
             obj.IsDestroyed = true;
-            foreach (var c in obj.Components) c.OnDetach();
+            foreach (var c in obj.ComponentList) c.OnDetach();
         }
         _objects.Clear();
         _behaviours.Clear();

@@ -156,7 +156,7 @@ public sealed class PhysicsWorld
     static void Report(GameObject to, Collider own, Collider other, Vector2 point)
     {
         Collision collision = null;
-        foreach (var c in to.Components)
+        foreach (var c in to.ComponentList)
         {
             if (c is not Behaviour b || !b.Enabled) continue;
             collision ??= new Collision { Collider = other, Own = own, Point = point };

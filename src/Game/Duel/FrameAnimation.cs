@@ -7,7 +7,8 @@ namespace LaserDuel.Game.Duel;
 public abstract class FrameAnimation : Behaviour
 {
     public const float FramePeriod = 0.05f;
-    public List<Sprite> sprites = new();
+    // set by the template, or by the shooter for a muzzle laser
+    public List<Sprite> sprites;
     public int cursprite;
     public float timer;
     public SpriteRenderer Renderer;

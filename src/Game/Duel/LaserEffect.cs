@@ -5,7 +5,8 @@ namespace LaserDuel.Game.Duel;
 /// <summary>The muzzle laser of a shot, in the colour set the shooter chose.</summary>
 public sealed class LaserEffect : FrameAnimation
 {
-    public List<Sprite> bluesprites = new(), redsprites = new(), greensprites = new(), violetsprites = new();
+    // set by the template
+    public List<Sprite> bluesprites, redsprites, greensprites, violetsprites;
 
     protected override void OnStart()
     {
