@@ -2,7 +2,7 @@ using LaserDuel.Engine.Audio;
 
 namespace LaserDuel.Tests.Game.Sound;
 
-/// <summary>Writes a clip as a 32-bit float WAV, for listening to and inspecting with sox.</summary>
+/// <summary>Writes a clip as a 32-bit float WAV, for listening to and checking with sox.</summary>
 public static class WavWriter
 {
     public static void Write(AudioClip clip, string path)
