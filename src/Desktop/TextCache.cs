@@ -24,9 +24,10 @@ public sealed class TextCache : IDisposable
     readonly FontSystem _bold = Load("DejaVuSans-Bold.ttf");
     readonly ConditionalWeakTable<Text, Layout> _layouts = new();
 
+    // a glyph page is made on the first text: a smaller one uploads faster at start-up, and more follow when it fills
     static FontSystem Load(string file)
     {
-        var fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+        var fonts = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
         fonts.AddFont(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "fonts", file)));
         return fonts;
     }
