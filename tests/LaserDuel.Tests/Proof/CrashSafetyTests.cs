@@ -31,13 +31,7 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
     static void Boost(string path)
     {
         var store = PreferenceStore.Open(path, new Log { Output = null });
-        store.SetInt(PrefKeys.Hp, 400);
-        store.SetInt(PrefKeys.Sh, 3);
-        store.SetInt(PrefKeys.Regen, 2);
-        store.SetInt(PrefKeys.Ex, 6);
-        store.SetInt(PrefKeys.ExDmg, 3);
-        store.SetFloat(PrefKeys.FireTime, 0.3f);
-        store.SetFloat(PrefKeys.ReloadTime, 1f);
+        LadderSoakTests.Boost(store);
         store.Save();
     }
 

@@ -27,7 +27,7 @@ public sealed class LadderSoakTests(ITestOutputHelper output)
     /// The player's robot made strong enough that the autopilot wins at every difficulty: health and
     /// shields alone only stall against the self-repairing robot, so its gun is faster and explosive too.
     /// </summary>
-    static void Boost(PreferenceStore store)
+    internal static void Boost(PreferenceStore store)
     {
         store.SetInt(PrefKeys.Hp, 400);
         store.SetInt(PrefKeys.Sh, 3);
