@@ -5,18 +5,24 @@ using LaserDuel.Game.Sound;
 
 namespace LaserDuel.Bench;
 
-/// <summary>The two big jobs of start-up, which run side by side while the window opens.</summary>
+/// <summary>The two big jobs of start-up, which run side by side once the window is open.</summary>
 [MemoryDiagnoser]
 public class StartUp
 {
     [Benchmark]
-    public GameSounds Sounds() => new();
+    public GameSounds Sounds()
+    {
+        var sounds = new GameSounds();
+        foreach (var clip in sounds.All) _ = clip.Samples;
+        return sounds;
+    }
 
     [Benchmark]
-    public IReadOnlyList<AtlasPage> AtlasPaint()
+    public SpriteAtlas AtlasPaint()
     {
         var atlas = new SpriteAtlas();
         _ = new GameArt(atlas);
-        return atlas.Paint();
+        atlas.PaintAll();
+        return atlas;
     }
 }

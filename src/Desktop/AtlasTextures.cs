@@ -5,23 +5,79 @@ using XnaRect = Microsoft.Xna.Framework.Rectangle;
 
 namespace LaserDuel.Desktop;
 
-/// <summary>The atlas pages on the graphics card, uploaded once, and the colour conversion every draw uses.</summary>
+/// <summary>
+/// The atlas pages on the graphics card, each made when first needed. Pictures are copied in as the
+/// workers finish them, a frame's share at a time; one drawn before its turn is hurried along and
+/// copied as soon as it is painted. Scenes open with a fade from black, which covers the wait.
+/// Also the colour conversion every draw uses.
+/// </summary>
 public sealed class AtlasTextures : IDisposable
 {
+    // about 8 MB a frame: the big pictures arrive over a few frames instead of stalling one
+    const int PixelsPerFrame = 1 << 21;
+    readonly GraphicsDevice _device;
+    readonly SpriteAtlas _atlas;
     readonly Texture2D[] _pages;
+    readonly bool[] _copied;
+    uint[] _framed = [];
 
-    public AtlasTextures(GraphicsDevice device, IReadOnlyList<AtlasPage> pages)
+    public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas)
     {
-        _pages = new Texture2D[pages.Count];
-        for (int i = 0; i < pages.Count; i++)
-        {
-            _pages[i] = new Texture2D(device, pages[i].Width, pages[i].Height, false, SurfaceFormat.Color);
-            _pages[i].SetData(pages[i].Pixels);
-        }
+        _device = device;
+        _atlas = atlas;
+        _pages = new Texture2D[atlas.Pages.Count];
+        _copied = new bool[atlas.Sprites.Count];
     }
 
-    public Texture2D PageOf(Sprite sprite) =>
-        sprite != null && sprite.Page >= 0 && sprite.Page < _pages.Length ? _pages[sprite.Page] : null;
+    /// <summary>Copies pictures the workers have finished since the last frame, up to a frame's share.</summary>
+    public void TakePainted()
+    {
+        for (int budget = PixelsPerFrame; budget > 0 && _atlas.TryTakePainted(out var s);)
+            if (!_copied[s.Index])
+            {
+                // making a page costs about what filling it does
+                if (_pages[s.Page] == null) budget -= _atlas.Pages[s.Page].Width * _atlas.Pages[s.Page].Height;
+                Copy(s);
+                budget -= s.Width * s.Height;
+            }
+    }
+
+    /// <summary>The texture to draw the sprite from, or null while its picture is still being painted.</summary>
+    public Texture2D PageOf(Sprite sprite)
+    {
+        if (sprite == null || sprite.Page < 0 || sprite.Page >= _pages.Length) return null;
+        if (!_copied[sprite.Index])
+        {
+            // a frame never waits for paint: the picture shows from the frame after it is done
+            if (!_atlas.IsPainted(sprite))
+            {
+                _atlas.Hurry(sprite);
+                return null;
+            }
+            Copy(sprite);
+        }
+        return _pages[sprite.Page];
+    }
+
+    // A new texture holds whatever the driver gives it, so each picture goes in with the clear pixel
+    // of gap around it that filtering reads at its edges.
+    void Copy(Sprite s)
+    {
+        var px = _atlas.PixelsOf(s);
+        int w = s.Width + 2, h = s.Height + 2;
+        if (_framed.Length < w * h) _framed = new uint[w * h];
+        Array.Clear(_framed, 0, w * h);
+        for (int row = 0; row < s.Height; row++) Array.Copy(px, row * s.Width, _framed, (row + 1) * w + 1, s.Width);
+        Page(s.Page).SetData(0, new XnaRect(s.X - 1, s.Y - 1, w, h), _framed, 0, w * h);
+        _copied[s.Index] = true;
+    }
+
+    // made on first use: a page nobody has drawn from yet costs nothing
+    Texture2D Page(int i)
+    {
+        var page = _atlas.Pages[i];
+        return _pages[i] ??= new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);
+    }
 
     public static XnaRect SourceOf(Sprite s) => new(s.X, s.Y, s.Width, s.Height);
 
@@ -34,6 +90,6 @@ public sealed class AtlasTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _pages) t.Dispose();
+        foreach (var t in _pages) t?.Dispose();
     }
 }

@@ -61,7 +61,7 @@ public sealed class AudioOutput : IDisposable
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
-            if (!v.Alive || v.Clip.Frames == 0) continue;
+            if (!v.Alive || v.Clip.Frames == 0 || !v.Clip.IsReady) continue;
             if (!_playing.TryGetValue(v.Id, out var p))
             {
                 p = TryStart(v, pause);

@@ -3,7 +3,6 @@ using LaserDuel.Game;
 using LaserDuel.Game.Art;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using AtlasPage = LaserDuel.Engine.Rendering.AtlasPage;
 
 namespace LaserDuel.Desktop;
 
@@ -17,7 +16,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager _graphics;
     readonly SceneHost _host;
     readonly GameContent _content;
-    readonly Task<IReadOnlyList<AtlasPage>> _pictures;
     readonly CommandLine _options;
     readonly Bench _bench;
     readonly StopSignal _stop;
@@ -33,12 +31,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     bool _finished, _drawn;
     Point _windowedSize = new(WindowedWidth, WindowedHeight);
 
-    public DesktopGame(SceneHost host, GameContent content, Task<IReadOnlyList<AtlasPage>> pictures, CommandLine options,
+    public DesktopGame(SceneHost host, GameContent content, CommandLine options,
         Bench bench, StopSignal stop, AudioOutput audio)
     {
         _host = host;
         _content = content;
-        _pictures = pictures;
         _options = options;
         _bench = bench;
         _stop = stop;
@@ -59,8 +56,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        // once the window is open: work beside it slowed its opening more than it gained
+        _content.StartSounds();
+        _content.StartPainting();
         _batch = new SpriteBatch(GraphicsDevice);
-        _atlas = new AtlasTextures(GraphicsDevice, _pictures.GetAwaiter().GetResult());
+        _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas);
         _texts = new TextCache();
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _texts, _content.Art.White);
@@ -113,6 +113,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         int w = _host.ScreenWidth, h = _host.ScreenHeight;
         var scene = _host.Current;
         _bench?.Draw.Begin();
+        _atlas.TakePainted();
         var background = scene?.MainCamera?.Background ?? LaserDuel.Engine.Rendering.Color.Black;
         GraphicsDevice.Clear(new Color(background.R, background.G, background.B, 1f));
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,

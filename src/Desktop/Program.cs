@@ -45,8 +45,6 @@ public static class Program
         var audio = options.Headless ? null : AudioOutput.TryCreate(log);
         var prefs = PreferenceStore.Open(options.Prefs ?? PreferenceStore.DefaultPath(), log);
         var content = new GameContent();
-        // the pictures paint on every core while the window opens
-        var pictures = options.Headless ? null : Task.Run(content.Atlas.Paint);
         var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay }, prefs, log, options.Seed);
         Bench bench = null;
         using var stop = new StopSignal();
@@ -58,7 +56,7 @@ public static class Program
             if (options.Headless) HeadlessLoop.Run(host, options, bench, stop);
             else
             {
-                using var game = new DesktopGame(host, content, pictures, options, bench, stop, audio);
+                using var game = new DesktopGame(host, content, options, bench, stop, audio);
                 game.Run();
             }
         }

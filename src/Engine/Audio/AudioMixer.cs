@@ -30,13 +30,16 @@ public sealed class AudioMixer
         v.Alive = false;
     }
 
-    /// <summary>Moves every voice on by frame time × pitch; finished voices end.</summary>
+    /// <summary>
+    /// Moves every voice on by frame time × pitch; finished voices end. A voice whose clip is still
+    /// being made waits at its start, so it is heard whole and the host's clock stays the sound's.
+    /// </summary>
     public void Advance(float dt)
     {
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (v.Alive)
+            if (v.Alive && v.Clip.IsReady)
             {
                 v.Position += dt * Math.Max(0f, v.Pitch);
                 if (v.Position >= v.Clip.Length)

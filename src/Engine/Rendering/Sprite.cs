@@ -20,6 +20,11 @@ public sealed class Sprite
     public int X { get; internal set; }
     public int Y { get; internal set; }
     public Sprite Silhouette { get; internal set; }
+    /// <summary>Whether this is another picture's silhouette.</summary>
+    public bool IsSilhouette { get; internal set; }
+    /// <summary>Its place in the atlas's list of sprites, so a backend can keep what it knows of each in an array.</summary>
+    public int Index { get; internal set; } = -1;
+    internal SpriteAtlas.Picture Picture { get; set; }
 
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
     public override string ToString() => Name;

@@ -2,58 +2,81 @@ using System.Collections.Concurrent;
 
 namespace LaserDuel.Engine.Rendering;
 
-/// <summary>A picture to be packed: its size and the code that paints its RGBA pixels (row 0 at the top).</summary>
-public sealed class PictureSource(Sprite sprite, Action<uint[]> paint, bool silhouette)
-{
-    public Sprite Sprite { get; } = sprite;
-    public Action<uint[]> Paint { get; } = paint;
-    public bool WantsSilhouette { get; } = silhouette;
-}
-
-/// <summary>One atlas page: pixels as 0xAABBGGRR (premultiplied), row 0 at the top.</summary>
+/// <summary>One atlas page: a backend makes a texture of this size and copies pictures into it.</summary>
 public sealed class AtlasPage(int width)
 {
     public int Width { get; } = width;
     /// <summary>Rows in use: a page is only as tall as its pictures need.</summary>
     public int Height { get; internal set; }
-    /// <summary>Made when the atlas is painted; headless runs never pay for it.</summary>
-    public uint[] Pixels { get; internal set; }
 }
 
 /// <summary>
 /// Packs every picture the game paints into a few large pages, so a whole scene draws from one
 /// texture in a handful of batches. Placement is known at once (sprites get their page and rectangle
-/// when added); pixels are painted only when a backend asks for them, so headless runs skip it.
+/// when added); pixels are painted only when asked for, so headless runs never pay for them. A backend
+/// paints them all on workers (<see cref="PaintAll"/>) and takes each one as it is done, and
+/// <see cref="Hurry"/>s a picture it needs before its turn.
 /// </summary>
 public sealed class SpriteAtlas
 {
-    public const int PageSize = 4096;
+    // A page holds one full-screen picture with a row of small ones beside it, or many small
+    // ones: a window makes a page's texture when it first draws from it, so smaller pages cost less
+    // before the first frame, and every graphics card takes this size.
+    public const int PageSize = 2048;
     const int Gap = 2;
-    readonly List<PictureSource> _sources = new();
+
+    internal sealed class Picture
+    {
+        public readonly Sprite Sprite;
+        public readonly Lazy<uint[]> Pixels, White;
+        public int Hurried;
+
+        public Picture(Sprite sprite, Action<uint[]> paint)
+        {
+            Sprite = sprite;
+            Pixels = new(() =>
+            {
+                var px = new uint[sprite.Width * sprite.Height];
+                paint(px);
+                return px;
+            });
+            White = new(() => Array.ConvertAll(Pixels.Value, p => { uint a = p >> 24; return (a << 24) | (a << 16) | (a << 8) | a; }));
+        }
+    }
+
+    readonly List<Picture> _pictures = new();
+    readonly List<Sprite> _sprites = new();
     readonly List<AtlasPage> _pages = new();
-    int _page = -1, _x, _y, _rowHeight;
-    bool _painted;
+    readonly ConcurrentQueue<Sprite> _painted = new();
+    int _page = -1, _x, _y, _rowHeight, _next;
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
-    public int Count => _sources.Count;
+    /// <summary>Every sprite placed, silhouettes included, by <see cref="Sprite.Index"/>.</summary>
+    public IReadOnlyList<Sprite> Sprites => _sprites;
+    /// <summary>Pictures added (a silhouette is part of its picture).</summary>
+    public int Count => _pictures.Count;
 
-    /// <summary>Registers a picture; <paramref name="paint"/> fills width × height pixels, 0xAABBGGRR premultiplied.</summary>
+    /// <summary>
+    /// Registers a picture; <paramref name="paint"/> fills width × height pixels, 0xAABBGGRR premultiplied,
+    /// and may run on any thread. Pictures are painted in the order they are added.
+    /// </summary>
     public Sprite Add(Sprite sprite, Action<uint[]> paint, bool silhouette = false)
     {
-        Place(sprite);
+        var picture = new Picture(sprite, paint);
+        Place(sprite, picture);
         if (silhouette)
         {
             var white = new Sprite { Name = sprite.Name + "#white", Width = sprite.Width, Height = sprite.Height,
                 Pivot = sprite.Pivot, PixelsPerUnit = sprite.PixelsPerUnit, Border = sprite.Border };
-            Place(white);
+            Place(white, picture);
+            white.IsSilhouette = true;
             sprite.Silhouette = white;
         }
-        _sources.Add(new PictureSource(sprite, paint, silhouette));
-        _painted = false;
+        _pictures.Add(picture);
         return sprite;
     }
 
-    void Place(Sprite s)
+    void Place(Sprite s, Picture picture)
     {
         if (s.Width + Gap > PageSize || s.Height + Gap > PageSize)
             throw new ArgumentException($"picture {s.Name} is larger than an atlas page");
@@ -67,43 +90,52 @@ public sealed class SpriteAtlas
         s.Page = _page;
         s.X = _x + 1;
         s.Y = _y + 1;
+        s.Index = _sprites.Count;
+        s.Picture = picture;
+        _sprites.Add(s);
         var page = _pages[_page];
         page.Height = Math.Max(page.Height, s.Y + s.Height + 1);
         _x += s.Width + Gap;
         _rowHeight = Math.Max(_rowHeight, s.Height + Gap);
     }
 
-    /// <summary>Paints every picture into its page (in parallel) and returns the pages.</summary>
-    public IReadOnlyList<AtlasPage> Paint()
+    /// <summary>
+    /// The sprite's pixels (its own width × height, row 0 at the top): painted now if no worker has
+    /// done it yet, or waited for if one is at it. A silhouette is its picture's alpha in white.
+    /// </summary>
+    public uint[] PixelsOf(Sprite s)
     {
-        if (_painted) return _pages;
-        foreach (var page in _pages) page.Pixels ??= new uint[page.Width * page.Height];
-        // load-balanced: the few full-screen pictures must not all land on one thread
-        Parallel.ForEach(Partitioner.Create(_sources, loadBalance: true), src =>
-        {
-            var s = src.Sprite;
-            var buffer = new uint[s.Width * s.Height];
-            src.Paint(buffer);
-            Blit(buffer, s, false);
-            if (src.WantsSilhouette) Blit(buffer, s.Silhouette, true);
-        });
-        _painted = true;
-        return _pages;
+        if (s?.Picture is not Picture picture) throw new ArgumentException($"sprite {s} is not in this atlas");
+        return s.IsSilhouette ? picture.White.Value : picture.Pixels.Value;
     }
 
-    void Blit(uint[] buffer, Sprite s, bool white)
+    public bool IsPainted(Sprite s) => s?.Picture is Picture p && p.Pixels.IsValueCreated;
+
+    /// <summary>Paints the sprite's picture on the thread pool now, ahead of its turn (once, however often asked).</summary>
+    public void Hurry(Sprite s)
     {
-        var page = _pages[s.Page];
-        for (int row = 0; row < s.Height; row++)
-        {
-            int dst = (s.Y + row) * page.Width + s.X;
-            int src = row * s.Width;
-            for (int col = 0; col < s.Width; col++)
-            {
-                uint p = buffer[src + col];
-                if (white) { uint a = p >> 24; p = (a << 24) | (a << 16) | (a << 8) | a; }
-                page.Pixels[dst + col] = p;
-            }
-        }
+        if (s?.Picture is not Picture p || p.Pixels.IsValueCreated || Interlocked.Exchange(ref p.Hurried, 1) == 1) return;
+        Task.Run(() => p.Pixels.Value);
     }
+
+    /// <summary>
+    /// Paints every picture not painted yet, in the order they were added, on as many threads as the
+    /// calling task's scheduler allows. Returns when all are done.
+    /// </summary>
+    public void PaintAll()
+    {
+        Parallel.For(0, _pictures.Count, _ =>
+        {
+            // one shared cursor keeps the order of adding, which no partitioner promises
+            int i = Interlocked.Increment(ref _next) - 1;
+            if (i >= _pictures.Count) return;
+            var picture = _pictures[i];
+            PixelsOf(picture.Sprite);
+            _painted.Enqueue(picture.Sprite);
+            if (picture.Sprite.Silhouette is { } white) _painted.Enqueue(white);
+        });
+    }
+
+    /// <summary>The next sprite <see cref="PaintAll"/> has finished, for a backend to copy to its texture.</summary>
+    public bool TryTakePainted(out Sprite sprite) => _painted.TryDequeue(out sprite);
 }

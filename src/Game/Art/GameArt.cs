@@ -5,7 +5,7 @@ using LaserDuel.Game.Scenes;
 
 namespace LaserDuel.Game.Art;
 
-/// <summary>Every picture of the game, registered in the atlas (painted when a backend asks).</summary>
+/// <summary>Every picture of the game, registered in the atlas (painted when a backend asks, in the order added).</summary>
 public sealed class GameArt
 {
     readonly SpriteAtlas _atlas;
@@ -112,13 +112,14 @@ public sealed class GameArt
         _atlas = atlas;
         White = atlas.Add(new Sprite { Name = "white", Width = 8, Height = 8 }, px => Array.Fill(px, 0xFFFFFFFFu), silhouette: true);
 
-        // Full-screen pictures first: six fill most of one page, in rows of two.
-        ArenaBackgrounds = SceneryArt.Moods.Select((m, d) => Ui($"arena.{d}", SceneryArt.W, SceneryArt.H, p => SceneryArt.Arena(p, m))).ToArray();
+        // Full-screen pictures first, in rows of two, in the order a player meets them: pictures are
+        // painted in the order they are added, and the intro shows before anything else is needed.
+        IntroPanels = [Ui("intro.0", SceneryArt.W, SceneryArt.H, IllustrationArt.FaceOff),
+            Ui("intro.1", SceneryArt.W, SceneryArt.H, IllustrationArt.Workshop), Ui("intro.2", SceneryArt.W, SceneryArt.H, IllustrationArt.Versus)];
         MenuBackground = Ui("menu", SceneryArt.W, SceneryArt.H, SceneryArt.Menu);
-        IntroPanels = [Ui("intro.0", SceneryArt.W, SceneryArt.H, IllustrationArt.FaceOff)];
+        ArenaBackgrounds = SceneryArt.Moods.Select((m, d) => Ui($"arena.{d}", SceneryArt.W, SceneryArt.H, p => SceneryArt.Arena(p, m))).ToArray();
         TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
         TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
-        IntroPanels = [.. IntroPanels, Ui("intro.1", SceneryArt.W, SceneryArt.H, IllustrationArt.Workshop), Ui("intro.2", SceneryArt.W, SceneryArt.H, IllustrationArt.Versus)];
 
         PlayerRobot = Robot(new Vanguard());
         (ShotRed, MuzzleRed) = Shot("red", Palette.Red);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using LaserDuel.Engine.Rendering;
@@ -57,7 +58,7 @@ public sealed class Painter
     /// <summary>The rows this canvas holds: all of them, or one band of a large picture.</summary>
     public int Top { get; }
     public int Bottom { get; }
-    /// <summary>Premultiplied RGBA of the rows held, row by row from <see cref="Top"/>.</summary>
+    /// <summary>Premultiplied RGBA of the rows held, row by row from <see cref="Top"/> (a pooled canvas may be longer).</summary>
     public Vector4[] Px { get; }
 
     Vector2 _origin;
@@ -69,24 +70,26 @@ public sealed class Painter
     {
         Width = width; Height = height; Top = top; Bottom = top + rows;
         if (reuse == null) Px = new Vector4[width * rows];
-        else { Px = reuse; Array.Clear(Px); }
+        else { Px = reuse; Array.Clear(Px, 0, width * rows); }
     }
 
-    // Large pictures are painted band by band: the drawing runs once per band, and only a band's
-    // worth of fresh memory is touched, which costs far less than the painting itself.
+    // Large pictures are painted band by band: the drawing runs once per band, the bands side by side,
+    // and each band paints into a pooled canvas, so a picture needs no fresh memory but its own pixels.
     const int BandPixels = 1 << 18;
 
     /// <summary>A paint function for the atlas: a canvas, the drawing, the conversion (large pictures in bands).</summary>
     public static Action<uint[]> Picture(int width, int height, Action<Painter> draw) => px =>
     {
         int rows = Math.Clamp(BandPixels / width, 1, height);
-        var p = new Painter(width, height, 0, rows);
-        for (int top = 0; top < height; top += rows)
+        Parallel.For(0, (height + rows - 1) / rows, band =>
         {
-            var band = top == 0 ? p : new Painter(width, height, top, Math.Min(rows, height - top), p.Px);
-            draw(band);
-            band.WriteTo(px);
-        }
+            int top = band * rows, count = Math.Min(rows, height - top);
+            var canvas = ArrayPool<Vector4>.Shared.Rent(width * count);
+            var p = new Painter(width, height, top, count, canvas);
+            draw(p);
+            p.WriteTo(px);
+            ArrayPool<Vector4>.Shared.Return(canvas);
+        });
     };
 
     /// <summary>Drawing unit (0, 0) lands on pixel <paramref name="origin"/>, one unit spans <paramref name="scale"/> pixels; mirrored left-right when asked.</summary>
@@ -215,7 +218,7 @@ public sealed class Painter
     public void GlowBehind(float radius, Color tint, float strength = 1)
     {
         if (Top != 0 || Bottom != Height) throw new InvalidOperationException("a halo needs the whole picture; keep it small");
-        var m = new float[Px.Length];
+        var m = new float[Width * Height];
         for (int i = 0; i < m.Length; i++) m[i] = Px[i].W;
         int r = Math.Max(1, (int)(radius * _scale / 3));
         var tmp = new float[Math.Max(Width, Height)];

@@ -250,15 +250,16 @@ public static class SoundEffects
         });
     }
 
-    static AudioClip Render(string name, double seconds, float peak, Func<double, float> sample)
-    {
-        var s = new float[(int)(seconds * Rate)];
-        var dc = new OnePole(20, Rate);
-        var top = new Svf(12000, 0.7, Rate); // headroom for playing 1.4 times faster
-        for (int i = 0; i < s.Length; i++) s[i] = top.Low(dc.High(sample((double)i / Rate)));
-        Synth.FadeEdges(s, 1, Rate / 1000);
-        Synth.FadeOut(s, Rate / 100);
-        Synth.Normalize(s, peak);
-        return new AudioClip(name, Rate, 1, s);
-    }
+    static AudioClip Render(string name, double seconds, float peak, Func<double, float> sample) =>
+        GameSounds.Making(name, Rate, 1, (int)(seconds * Rate), () =>
+        {
+            var s = new float[(int)(seconds * Rate)];
+            var dc = new OnePole(20, Rate);
+            var top = new Svf(12000, 0.7, Rate); // headroom for playing 1.4 times faster
+            for (int i = 0; i < s.Length; i++) s[i] = top.Low(dc.High(sample((double)i / Rate)));
+            Synth.FadeEdges(s, 1, Rate / 1000);
+            Synth.FadeOut(s, Rate / 100);
+            Synth.Normalize(s, peak);
+            return s;
+        });
 }

@@ -10,10 +10,10 @@ static class ArtPreview
 {
     static readonly Func<GameArt, RobotLook>[] robotsPerArena = [a => a.PlayerRobot, a => a.EnemyRobots[0]];
 
-    public static void WriteAll(GameArt art, IReadOnlyList<AtlasPage> pages, string dir)
+    public static void WriteAll(GameArt art, SpriteAtlas atlas, string dir)
     {
         Directory.CreateDirectory(dir);
-        var sheets = new ArtSheets(pages);
+        var sheets = new ArtSheets(atlas);
 
         var robots = new[] { art.PlayerRobot }.Concat(art.EnemyRobots).ToArray();
         var lineup = new ArtSheets.Board(220 * robots.Length + 40, 340, 0xFF301a12);

@@ -7,7 +7,7 @@ using LaserDuel.Game.Scenes;
 namespace LaserDuel.Tests.Game.Art;
 
 /// <summary>Lays painted sprites out on a dark board so a person can look at them as PNG files.</summary>
-sealed class ArtSheets(IReadOnlyList<AtlasPage> pages)
+sealed class ArtSheets(SpriteAtlas atlas)
 {
     public sealed class Board(int w, int h, uint background)
     {
@@ -19,7 +19,7 @@ sealed class ArtSheets(IReadOnlyList<AtlasPage> pages)
     /// <summary>Draws a sprite (premultiplied over the board) with its pivot at (x, y), scaled by whole numbers, optionally mirrored.</summary>
     public void Draw(Board b, Sprite s, float x, float y, int zoom = 1, bool mirror = false)
     {
-        var page = pages[s.Page];
+        var px = atlas.PixelsOf(s);
         int left = (int)MathF.Round(x - (mirror ? 1 - s.Pivot.X : s.Pivot.X) * s.Width * zoom);
         int top = (int)MathF.Round(y - (1 - s.Pivot.Y) * s.Height * zoom);
         for (int row = 0; row < s.Height * zoom; row++)
@@ -28,7 +28,7 @@ sealed class ArtSheets(IReadOnlyList<AtlasPage> pages)
                 int bx = left + col, by = top + row;
                 if (bx < 0 || by < 0 || bx >= b.W || by >= b.H) continue;
                 int sx = col / zoom; if (mirror) sx = s.Width - 1 - sx;
-                uint p = page.Pixels[(s.Y + row / zoom) * page.Width + s.X + sx];
+                uint p = px[row / zoom * s.Width + sx];
                 b.Px[by * b.W + bx] = Over(p, b.Px[by * b.W + bx]);
             }
     }

@@ -20,21 +20,17 @@ public class AtlasArtTests(ITestOutputHelper output)
         var atlas = new SpriteAtlas();
         var art = new GameArt(atlas);
         var clock = Stopwatch.StartNew();
-        var pages = atlas.Paint();
-        output.WriteLine($"painted {atlas.Count} pictures on {pages.Count} pages in {clock.ElapsedMilliseconds} ms ({Environment.ProcessorCount} cores)");
+        atlas.PaintAll();
+        output.WriteLine($"painted {atlas.Count} pictures for {atlas.Pages.Count} pages in {clock.ElapsedMilliseconds} ms ({Environment.ProcessorCount} cores)");
 
         foreach (var s in AllSprites(art))
         {
-            var page = pages[s.Page];
-            bool visible = false;
-            for (int y = 0; y < s.Height && !visible; y++)
-                for (int x = 0; x < s.Width && !visible; x++)
-                    visible = page.Pixels[(s.Y + y) * page.Width + s.X + x] >> 24 > 8;
-            Assert.True(visible, $"{s.Name} is blank");
+            Assert.True(atlas.IsPainted(s), $"{s.Name} was left out");
+            Assert.True(atlas.PixelsOf(s).Any(p => p >> 24 > 8), $"{s.Name} is blank");
         }
 
         var dir = Environment.GetEnvironmentVariable("LASERDUEL_ART_OUT");
-        if (!string.IsNullOrEmpty(dir)) ArtPreview.WriteAll(art, pages, dir);
+        if (!string.IsNullOrEmpty(dir)) ArtPreview.WriteAll(art, atlas, dir);
     }
 
     /// <summary>Every sprite the art exposes, found through its public properties.</summary>

@@ -1,0 +1,47 @@
+using LaserDuel.Engine.Audio;
+using LaserDuel.Engine.Core;
+using Xunit;
+
+namespace LaserDuel.Tests.Engine.Audio;
+
+public class AudioClipTests
+{
+    const float Dt = 1f / 60f;
+
+    /// <summary>A song still being made is not lost: its voice waits at the start, then plays it whole.</summary>
+    [Fact]
+    public void AVoiceOfAClipStillBeingMadeWaitsAtItsStart()
+    {
+        var making = new TaskCompletionSource<float[]>();
+        var clip = new AudioClip("song", 100, 2, 50, making.Task);
+        AudioSource source = null;
+        var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
+        source.Play();
+        source.PlayOneShot(clip);
+        host.Frames(30, Dt);
+        Assert.Equal(0.5f, clip.Length);
+        Assert.False(clip.IsReady);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+        Assert.Equal(2, host.Audio.Voices.Count);
+
+        making.SetResult(new float[100]);
+        host.Frames(15, Dt);
+        Assert.Equal(0.25f, source.Time, 1e-4);
+        host.Frames(16, Dt);
+        Assert.False(source.IsPlaying);
+        Assert.Empty(host.Audio.Voices);
+    }
+
+    [Fact]
+    public void AClipMadeWrongSaysSoWhenItsSamplesAreRead()
+    {
+        var tooShort = new AudioClip("short", 100, 2, 50, Task.FromResult(new float[99]));
+        Assert.True(tooShort.IsReady);
+        Assert.Contains("99 samples long instead of 100", Assert.Throws<InvalidOperationException>(() => tooShort.Samples).Message);
+
+        var failed = new AudioClip("failed", 100, 1, 50, Task.FromException<float[]>(new ArithmeticException("overflow")));
+        Assert.True(failed.IsReady);
+        Assert.Equal("overflow", Assert.Throws<ArithmeticException>(() => failed.Samples).Message);
+    }
+}
