@@ -7,8 +7,9 @@ namespace LaserDuel.Desktop;
 
 /// <summary>
 /// The atlas pages on the graphics card, each made when first needed. Pictures are copied in as the
-/// workers finish them, a frame's share at a time; one drawn before its turn is hurried along and
-/// copied as soon as it is painted. Scenes open with a fade from black, which covers the wait.
+/// workers finish them, a frame's share at a time; one drawn before its turn is left out of that
+/// frame, hurried along and copied as soon as it is painted (the window holds the game's clock
+/// meanwhile).
 /// Also the colour conversion every draw uses.
 /// </summary>
 public sealed class AtlasTextures : IDisposable
@@ -19,6 +20,7 @@ public sealed class AtlasTextures : IDisposable
     readonly SpriteAtlas _atlas;
     readonly Texture2D[] _pages;
     readonly bool[] _copied;
+    readonly List<Sprite> _missed = new();
     uint[] _framed = [];
 
     public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas)
@@ -29,9 +31,18 @@ public sealed class AtlasTextures : IDisposable
         _copied = new bool[atlas.Sprites.Count];
     }
 
-    /// <summary>Copies pictures the workers have finished since the last frame, up to a frame's share.</summary>
+    /// <summary>Whether the last frame had to leave out a picture still being painted.</summary>
+    public bool MissedPictures { get; private set; }
+
+    /// <summary>
+    /// Between frames: hurries the pictures the last frame had to leave out, and copies pictures
+    /// finished since, up to a frame's share.
+    /// </summary>
     public void TakePainted()
     {
+        MissedPictures = _missed.Count > 0;
+        foreach (var s in _missed) _atlas.Hurry(s);
+        _missed.Clear();
         for (int budget = PixelsPerFrame; budget > 0 && _atlas.TryTakePainted(out var s);)
             if (!_copied[s.Index])
             {
@@ -51,7 +62,7 @@ public sealed class AtlasTextures : IDisposable
             // a frame never waits for paint: the picture shows from the frame after it is done
             if (!_atlas.IsPainted(sprite))
             {
-                _atlas.Hurry(sprite);
+                _missed.Add(sprite);
                 return null;
             }
             Copy(sprite);

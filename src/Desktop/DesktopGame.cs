@@ -14,13 +14,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     const int WindowedWidth = 1280, WindowedHeight = 720;
     readonly GraphicsDeviceManager _graphics;
-    readonly SceneHost _host;
-    readonly GameContent _content;
+    readonly Task<GameWorld> _making;
+    readonly Task<TextCache> _fonts = Task.Run(() => new TextCache());
     readonly CommandLine _options;
     readonly Bench _bench;
     readonly StopSignal _stop;
     readonly AudioOutput _audio;
     readonly InputReader _input = new();
+    SceneHost _host;
+    GameContent _content;
     SpriteBatch _batch;
     AtlasTextures _atlas;
     TextCache _texts;
@@ -31,11 +33,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     bool _finished, _drawn;
     Point _windowedSize = new(WindowedWidth, WindowedHeight);
 
-    public DesktopGame(SceneHost host, GameContent content, CommandLine options,
-        Bench bench, StopSignal stop, AudioOutput audio)
+    /// <param name="world">being made while the window opens; the window waits for it once open</param>
+    public DesktopGame(Task<GameWorld> world, CommandLine options, Bench bench, StopSignal stop, AudioOutput audio)
     {
-        _host = host;
-        _content = content;
+        _making = world;
         _options = options;
         _bench = bench;
         _stop = stop;
@@ -51,17 +52,24 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnResized;
         IsMouseVisible = true;
         IsFixedTimeStep = true;
-        FollowFrameRate();
     }
 
     protected override void LoadContent()
     {
-        // once the window is open: work beside it slowed its opening more than it gained
-        _content.StartSounds();
-        _content.StartPainting();
+        var world = _making.GetAwaiter().GetResult();
+        _host = world.Host;
+        _content = world.Content;
+        // sound that is heard waits for its clip; without a device the clock runs as headless
+        _host.Audio.HoldUnready = _audio != null;
+        FollowFrameRate();
+        // The window opened at the framework's default size and was resized since; the driver takes
+        // the new size at its first swap, so one black frame goes first or the first real one would
+        // fill only a corner.
+        GraphicsDevice.Clear(Color.Black);
+        GraphicsDevice.Present();
         _batch = new SpriteBatch(GraphicsDevice);
         _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas);
-        _texts = new TextCache();
+        _texts = _fonts.GetAwaiter().GetResult();
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _texts, _content.Art.White);
     }
@@ -95,6 +103,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowScreenSize();
         _input.Read(_host.Input, IsActive, _host.ScreenHeight);
         if (_input.FullScreenPressed) ToggleFullScreen();
+        // While the last frame had to leave pictures out, the game's clock waits and the window only
+        // redraws, so a scene starts whole instead of its pictures popping in. That happens only in
+        // the first moments, while the pictures are still being painted.
+        if (_atlas.MissedPictures && !_stop.Requested) return;
 
         // the window's first tick reports no elapsed time; the game's first frame is a whole frame
         float elapsed = (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -113,7 +125,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         int w = _host.ScreenWidth, h = _host.ScreenHeight;
         var scene = _host.Current;
         _bench?.Draw.Begin();
-        _atlas.TakePainted();
         var background = scene?.MainCamera?.Background ?? LaserDuel.Engine.Rendering.Color.Black;
         GraphicsDevice.Clear(new Color(background.R, background.G, background.B, 1f));
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
@@ -132,9 +143,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (_drawn) return;
-        _drawn = true;
-        Program.LogFirstFrame(_host.Log, "drawn");
+        if (!_drawn)
+        {
+            _drawn = true;
+            Program.LogFirstFrame(_host.Log, "drawn");
+            // Only now do painting and synthesis begin: beside the opening window and its first
+            // frame they slowed both more than they gained. Voices and pictures wait for them.
+            _content.Start();
+        }
+        // once the frame is on screen, bring in what the workers have painted since, for the next ones
+        _atlas.TakePainted();
     }
 
     void Screenshot(string path)

@@ -41,33 +41,42 @@ public static class Program
     static void Run(CommandLine options)
     {
         var log = new Log();
-        // before the window: a machine with no sound card runs silent
-        var audio = options.Headless ? null : AudioOutput.TryCreate(log);
-        var prefs = PreferenceStore.Open(options.Prefs ?? PreferenceStore.DefaultPath(), log);
-        var content = new GameContent();
-        var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay }, prefs, log, options.Seed);
-        Bench bench = null;
         using var stop = new StopSignal();
+        var bench = options.Bench ? new Bench(options.Frames) : null;
+        if (options.Headless) RunHeadless(options, log, bench, stop);
+        else RunWindow(options, log, bench, stop);
+        bench?.Print(Console.Out);
+    }
+
+    static void RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop)
+    {
+        var world = GameWorld.Make(options, log, window: false);
+        try { HeadlessLoop.Run(world.Host, options, bench, stop); }
+        finally { world.Prefs.Save(); }
+    }
+
+    static void RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop)
+    {
+        // before the window: a machine with no sound card runs silent
+        var audio = AudioOutput.TryCreate(log);
+        // the world is made and its first scene built while the window opens
+        var world = Task.Run(() =>
+        {
+            var w = GameWorld.Make(options, log, window: true);
+            w.Host.LoadSceneNow(options.Scene);
+            return w;
+        });
         try
         {
-            // the first frame loads it, so the window opens while sounds and pictures are still being made
-            host.LoadScene(options.Scene);
-            if (options.Bench) bench = new Bench(options.Frames);
-            if (options.Headless) HeadlessLoop.Run(host, options, bench, stop);
-            else
-            {
-                using var game = new DesktopGame(host, content, options, bench, stop, audio);
-                game.Run();
-            }
+            using var game = new DesktopGame(world, options, bench, stop, audio);
+            game.Run();
         }
         finally
         {
             audio?.Dispose();
-            prefs.Save();
+            if (world.IsCompletedSuccessfully) world.Result.Prefs.Save();
         }
-        bench?.Print(Console.Out);
     }
-
 
     public static void LogFirstFrame(Log log, string what)
     {

@@ -6,44 +6,42 @@ namespace LaserDuel.Game;
 
 /// <summary>
 /// Everything the game paints and synthesizes, made once and shared by every scene: the sprite
-/// atlas with its pictures, and the sound clips and music. Both are made on workers, the pictures
-/// only for a window (headless runs never draw).
+/// atlas with its pictures, and the sound clips and music. Sprites and clips are handed out at
+/// once; their pixels and samples are made on workers, the pictures only for a window, and before
+/// the sounds: what is seen comes before what is heard, and a voice waits for its clip.
 /// </summary>
 public sealed class GameContent
 {
-    // Start-up work leaves half the cores free: a window opening next to a machine busy on every
-    // core took half as long again, and the first frames need cores of their own.
+    // The workers leave half the cores to the window and its frames.
     static readonly TaskScheduler Workers =
         new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount / 2)).ConcurrentScheduler;
 
-    Task<GameSounds> _sounds;
-    bool _painting;
+    readonly TaskCompletionSource _go = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly TaskCompletionSource _pictures = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly Lazy<GameSounds> _sounds;
 
     public SpriteAtlas Atlas { get; } = new();
     public GameArt Art { get; }
+    public GameSounds Sounds => _sounds.Value;
 
-    /// <summary>The sounds: waits for the effects; the songs may still be in the making.</summary>
-    public GameSounds Sounds
+    /// <param name="window">pictures are painted, and the workers wait for <see cref="Start"/> (the window opens first)</param>
+    public GameContent(bool window = false)
     {
-        get
+        Art = new GameArt(Atlas);
+        _sounds = new(() => new GameSounds(make =>
+            _pictures.Task.ContinueWith(_ => make(), CancellationToken.None, TaskContinuationOptions.DenyChildAttach, Workers)));
+        if (!window)
         {
-            StartSounds();
-            return _sounds.Result;
+            _pictures.SetResult();
+            return;
         }
+        _go.Task.ContinueWith(_ =>
+        {
+            try { Atlas.PaintAll(); }
+            finally { _pictures.SetResult(); }
+        }, CancellationToken.None, TaskContinuationOptions.DenyChildAttach, Workers);
     }
 
-    public GameContent() => Art = new GameArt(Atlas);
-
-    public void StartSounds() => _sounds ??= OnWorkers(() => new GameSounds());
-
-    /// <summary>Paints every picture on the workers, in the order the game added them, behind the sounds.</summary>
-    public void StartPainting()
-    {
-        if (_painting) return;
-        _painting = true;
-        OnWorkers(() => { Atlas.PaintAll(); return true; });
-    }
-
-    static Task<T> OnWorkers<T>(Func<T> work) =>
-        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, Workers);
+    /// <summary>Lets a window's workers begin.</summary>
+    public void Start() => _go.TrySetResult();
 }

@@ -10,6 +10,13 @@ public sealed class AudioMixer
     public IReadOnlyList<AudioVoice> Voices => _voices;
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>
+    /// Whether a voice of a clip still being made waits at its start, so that it is heard whole and
+    /// the host's clock stays the sound's. A backend that plays sound turns it on; a silent run keeps
+    /// it off, so its clock never depends on how fast a worker was.
+    /// </summary>
+    public bool HoldUnready { get; set; }
+
     internal AudioVoice Start(AudioSource source, AudioClip clip, bool loop, bool oneShot)
     {
         var v = _free.Count > 0 ? _free.Pop() : new AudioVoice();
@@ -30,16 +37,13 @@ public sealed class AudioMixer
         v.Alive = false;
     }
 
-    /// <summary>
-    /// Moves every voice on by frame time × pitch; finished voices end. A voice whose clip is still
-    /// being made waits at its start, so it is heard whole and the host's clock stays the sound's.
-    /// </summary>
+    /// <summary>Moves every voice on by frame time × pitch (see <see cref="HoldUnready"/>); finished voices end.</summary>
     public void Advance(float dt)
     {
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (v.Alive && v.Clip.IsReady)
+            if (v.Alive && (v.Clip.IsReady || !HoldUnready))
             {
                 v.Position += dt * Math.Max(0f, v.Pitch);
                 if (v.Position >= v.Clip.Length)

@@ -24,7 +24,7 @@ public sealed class Sprite
     public bool IsSilhouette { get; internal set; }
     /// <summary>Its place in the atlas's list of sprites, so a backend can keep what it knows of each in an array.</summary>
     public int Index { get; internal set; } = -1;
-    internal SpriteAtlas.Picture Picture { get; set; }
+    internal AtlasPicture Picture { get; set; }
 
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
     public override string ToString() => Name;

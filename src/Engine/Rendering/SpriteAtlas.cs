@@ -25,30 +25,11 @@ public sealed class SpriteAtlas
     public const int PageSize = 2048;
     const int Gap = 2;
 
-    internal sealed class Picture
-    {
-        public readonly Sprite Sprite;
-        public readonly Lazy<uint[]> Pixels, White;
-        public int Hurried;
-
-        public Picture(Sprite sprite, Action<uint[]> paint)
-        {
-            Sprite = sprite;
-            Pixels = new(() =>
-            {
-                var px = new uint[sprite.Width * sprite.Height];
-                paint(px);
-                return px;
-            });
-            White = new(() => Array.ConvertAll(Pixels.Value, p => { uint a = p >> 24; return (a << 24) | (a << 16) | (a << 8) | a; }));
-        }
-    }
-
-    readonly List<Picture> _pictures = new();
+    readonly List<AtlasPicture> _pictures = new();
     readonly List<Sprite> _sprites = new();
     readonly List<AtlasPage> _pages = new();
     readonly ConcurrentQueue<Sprite> _painted = new();
-    int _page = -1, _x, _y, _rowHeight, _next;
+    int _page = -1, _x, _y, _rowHeight;
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
     /// <summary>Every sprite placed, silhouettes included, by <see cref="Sprite.Index"/>.</summary>
@@ -60,9 +41,12 @@ public sealed class SpriteAtlas
     /// Registers a picture; <paramref name="paint"/> fills width × height pixels, 0xAABBGGRR premultiplied,
     /// and may run on any thread. Pictures are painted in the order they are added.
     /// </summary>
-    public Sprite Add(Sprite sprite, Action<uint[]> paint, bool silhouette = false)
+    public Sprite Add(Sprite sprite, Action<uint[]> paint, bool silhouette = false) => Add(sprite, PaintJob.Whole(paint), silhouette);
+
+    /// <summary>Registers a picture painted in parts that may run side by side.</summary>
+    public Sprite Add(Sprite sprite, PaintJob job, bool silhouette = false)
     {
-        var picture = new Picture(sprite, paint);
+        var picture = new AtlasPicture(sprite, job);
         Place(sprite, picture);
         if (silhouette)
         {
@@ -76,7 +60,7 @@ public sealed class SpriteAtlas
         return sprite;
     }
 
-    void Place(Sprite s, Picture picture)
+    void Place(Sprite s, AtlasPicture picture)
     {
         if (s.Width + Gap > PageSize || s.Height + Gap > PageSize)
             throw new ArgumentException($"picture {s.Name} is larger than an atlas page");
@@ -105,37 +89,43 @@ public sealed class SpriteAtlas
     /// </summary>
     public uint[] PixelsOf(Sprite s)
     {
-        if (s?.Picture is not Picture picture) throw new ArgumentException($"sprite {s} is not in this atlas");
-        return s.IsSilhouette ? picture.White.Value : picture.Pixels.Value;
+        var picture = PictureOf(s);
+        return s.IsSilhouette ? picture.White() : picture.Pixels();
     }
 
-    public bool IsPainted(Sprite s) => s?.Picture is Picture p && p.Pixels.IsValueCreated;
+    public bool IsPainted(Sprite s) => PictureOf(s).IsPainted;
 
-    /// <summary>Paints the sprite's picture on the thread pool now, ahead of its turn (once, however often asked).</summary>
+    /// <summary>Paints the sprite's picture on the thread pool now, ahead of its turn and beside whoever is at it (once, however often asked).</summary>
     public void Hurry(Sprite s)
     {
-        if (s?.Picture is not Picture p || p.Pixels.IsValueCreated || Interlocked.Exchange(ref p.Hurried, 1) == 1) return;
-        Task.Run(() => p.Pixels.Value);
+        var picture = PictureOf(s);
+        if (picture.IsPainted || !picture.FirstHurry()) return;
+        Task.Run(() => Parallel.For(0, picture.Parts, _ => Paint(picture)));
     }
 
     /// <summary>
-    /// Paints every picture not painted yet, in the order they were added, on as many threads as the
-    /// calling task's scheduler allows. Returns when all are done.
+    /// Paints every picture not painted yet, part by part in the order they were added, on as many
+    /// threads as the calling task's scheduler allows, so the first pictures are done first. Returns
+    /// when all are done.
     /// </summary>
     public void PaintAll()
     {
-        Parallel.For(0, _pictures.Count, _ =>
-        {
-            // one shared cursor keeps the order of adding, which no partitioner promises
-            int i = Interlocked.Increment(ref _next) - 1;
-            if (i >= _pictures.Count) return;
-            var picture = _pictures[i];
-            PixelsOf(picture.Sprite);
-            _painted.Enqueue(picture.Sprite);
-            if (picture.Sprite.Silhouette is { } white) _painted.Enqueue(white);
-        });
+        var parts = _pictures.SelectMany(p => Enumerable.Repeat(p, p.Parts)).ToArray();
+        int next = -1;
+        // one shared cursor keeps the order of adding, which no partitioner promises
+        Parallel.For(0, parts.Length, _ => Paint(parts[Interlocked.Increment(ref next)]));
     }
 
-    /// <summary>The next sprite <see cref="PaintAll"/> has finished, for a backend to copy to its texture.</summary>
+    void Paint(AtlasPicture picture)
+    {
+        if (!picture.PaintPart()) return;
+        _painted.Enqueue(picture.Sprite);
+        if (picture.Sprite.Silhouette is { } white) _painted.Enqueue(white);
+    }
+
+    AtlasPicture PictureOf(Sprite s) =>
+        s?.Picture ?? throw new ArgumentException($"sprite {s} is not in this atlas");
+
+    /// <summary>The next sprite whose picture is finished, for a backend to copy to its texture.</summary>
     public bool TryTakePainted(out Sprite sprite) => _painted.TryDequeue(out sprite);
 }

@@ -73,15 +73,15 @@ public sealed class Painter
         else { Px = reuse; Array.Clear(Px, 0, width * rows); }
     }
 
-    // Large pictures are painted band by band: the drawing runs once per band, the bands side by side,
-    // and each band paints into a pooled canvas, so a picture needs no fresh memory but its own pixels.
+    // Large pictures are painted in bands: the drawing runs once per band, the bands may run side
+    // by side, and each band paints into a pooled canvas, so a picture needs no fresh memory but its own pixels.
     const int BandPixels = 1 << 18;
 
-    /// <summary>A paint function for the atlas: a canvas, the drawing, the conversion (large pictures in bands).</summary>
-    public static Action<uint[]> Picture(int width, int height, Action<Painter> draw) => px =>
+    /// <summary>A paint job for the atlas: a canvas, the drawing, the conversion, one band a part.</summary>
+    public static PaintJob Picture(int width, int height, Action<Painter> draw)
     {
         int rows = Math.Clamp(BandPixels / width, 1, height);
-        Parallel.For(0, (height + rows - 1) / rows, band =>
+        return new PaintJob((height + rows - 1) / rows, (px, band) =>
         {
             int top = band * rows, count = Math.Min(rows, height - top);
             var canvas = ArrayPool<Vector4>.Shared.Rent(width * count);
@@ -90,7 +90,7 @@ public sealed class Painter
             p.WriteTo(px);
             ArrayPool<Vector4>.Shared.Return(canvas);
         });
-    };
+    }
 
     /// <summary>Drawing unit (0, 0) lands on pixel <paramref name="origin"/>, one unit spans <paramref name="scale"/> pixels; mirrored left-right when asked.</summary>
     public void Place(Vector2 origin, float scale, bool mirror = false)

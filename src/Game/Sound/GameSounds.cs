@@ -3,7 +3,7 @@ using LaserDuel.Engine.Audio;
 namespace LaserDuel.Game.Sound;
 
 /// <summary>
-/// Every sound and music track of the game, synthesized on workers from the moment this is made
+/// Every sound and music track of the game, handed out at once and synthesized on workers
 /// (see <see cref="AudioClip.IsReady"/>). Effects are
 /// 44.1 kHz mono peaking at 0.8 at most; music is 22.05 kHz stereo peaking at 0.5, each track a
 /// seamless loop that also starts and ends on silence, so any track can follow any other.
@@ -28,36 +28,36 @@ public sealed class GameSounds
     public AudioClip[] MenuTracks { get; } = new AudioClip[2];
     public AudioClip[] MatchTracks { get; } = new AudioClip[2];
 
-    public GameSounds()
+    /// <summary>Clips made on the thread pool.</summary>
+    public GameSounds() : this(make => Task.Run(make)) { }
+
+    /// <summary>
+    /// Every clip at once, each with its length; <paramref name="start"/> begins making its samples
+    /// wherever the caller wants the work done. Songs come last, as they take longest.
+    /// </summary>
+    public GameSounds(Func<Func<float[]>, Task<float[]>> start)
     {
-        // every clip is handed out at once and made on the scheduler this runs on, songs last as
-        // they take longest; a voice of a clip still being made waits at its start
-        Shot = SoundEffects.Shot();
-        Hit = SoundEffects.Hit();
-        Shield = SoundEffects.Shield();
-        BlockerHit = SoundEffects.BlockerHit();
-        Explosion1 = SoundEffects.Explosion1();
-        Explosion2 = SoundEffects.Explosion2();
-        Click = SoundEffects.Click();
-        Select = SoundEffects.Select();
-        Install = SoundEffects.Install();
-        Remove = SoundEffects.Remove();
-        Purchase = SoundEffects.Purchase();
-        Denied = SoundEffects.Denied();
-        Countdown = SoundEffects.Countdown();
-        Fight = SoundEffects.Fight();
+        AudioClip Clip(Effect e) => new(e.Name, SoundEffects.Rate, 1, e.Frames, start(e.Render));
+        AudioClip Song(Track t) => new(t.Name, Track.Rate, 2, t.Frames, start(() => t.Render().Samples));
+        Shot = Clip(SoundEffects.Shot());
+        Hit = Clip(SoundEffects.Hit());
+        Shield = Clip(SoundEffects.Shield());
+        BlockerHit = Clip(SoundEffects.BlockerHit());
+        Explosion1 = Clip(SoundEffects.Explosion1());
+        Explosion2 = Clip(SoundEffects.Explosion2());
+        Click = Clip(SoundEffects.Click());
+        Select = Clip(SoundEffects.Select());
+        Install = Clip(SoundEffects.Install());
+        Remove = Clip(SoundEffects.Remove());
+        Purchase = Clip(SoundEffects.Purchase());
+        Denied = Clip(SoundEffects.Denied());
+        Countdown = Clip(SoundEffects.Countdown());
+        Fight = Clip(SoundEffects.Fight());
         MenuTracks[0] = Song(Music.Horizon());
         MenuTracks[1] = Song(Music.Hangar());
         MatchTracks[0] = Song(Music.Overdrive());
         MatchTracks[1] = Song(Music.Grid());
     }
-
-    static AudioClip Song(Track track) => Making(track.Name, Track.Rate, 2, track.Frames, () => track.Render().Samples);
-
-    /// <summary>A clip of known length whose samples are made on the current scheduler.</summary>
-    internal static AudioClip Making(string name, int rate, int channels, int frames, Func<float[]> make) =>
-        new(name, rate, channels, frames,
-            Task.Factory.StartNew(make, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Current));
 
     /// <summary>Every clip, effects first, then menu and match music.</summary>
     public IEnumerable<AudioClip> All =>

@@ -12,11 +12,11 @@ public static class SoundEffects
     public const int Rate = 44100;
 
     /// <summary>Laser zap: a pulse diving from a bright squeal into a low body.</summary>
-    public static AudioClip Shot()
+    public static Effect Shot()
     {
         Osc pulse = new(), sub = new();
         var lp = new Svf();
-        return Render("shot", 0.3, 0.8f, t =>
+        return new Effect("shot", 0.3, 0.8f, t =>
         {
             double hz = Synth.Sweep(2600, 210, t, 0.22);
             lp.Tune(Math.Min(2.5 * hz, 11000), 1.1, Rate);
@@ -26,15 +26,15 @@ public static class SoundEffects
     }
 
     /// <summary>Metal struck: inharmonic ringing partials over a short thud.</summary>
-    public static AudioClip Hit() => Metal("hit", 520, 0.45, 0.8f);
+    public static Effect Hit() => Metal("hit", 520, 0.45, 0.8f);
 
     /// <summary>Energy shield: a rising, beating ping with a fluttering shimmer and a soaking hiss.</summary>
-    public static AudioClip Shield()
+    public static Effect Shield()
     {
         Osc a = new(), b = new(), c = new();
         var noise = new Noise(3);
         var bp = new Svf();
-        return Render("shield", 0.8, 0.8f, t =>
+        return new Effect("shield", 0.8, 0.8f, t =>
         {
             double hz = Synth.Sweep(480, 1250, t, 0.12);
             float tone = a.Next(Wave.Sine, hz, Rate) + b.Next(Wave.Sine, hz * 1.008, Rate) + 0.35f * c.Next(Wave.Sine, hz * 2.01, Rate);
@@ -46,14 +46,14 @@ public static class SoundEffects
     }
 
     /// <summary>The blocker beam shrugging off a shot: an unsteady buzz spitting sparks.</summary>
-    public static AudioClip BlockerHit()
+    public static Effect BlockerHit()
     {
         Osc a = new(), b = new();
         var noise = new Noise(5);
         var body = new Svf(900, 2, Rate);
         var spark = new Svf(3000, 1.2, Rate);
         float gate = 1, pop = 0;
-        return Render("blocker-hit", 0.5, 0.8f, t =>
+        return new Effect("blocker-hit", 0.5, 0.8f, t =>
         {
             if (noise.Next() > 0.994f) gate = 0.35f + 0.65f * Math.Abs(noise.Next()); // the beam stutters
             double env = Synth.Perc(t, 0.003, 0.14);
@@ -65,12 +65,12 @@ public static class SoundEffects
     }
 
     /// <summary>A deep boom: darkening noise over a falling thump.</summary>
-    public static AudioClip Explosion1()
+    public static Effect Explosion1()
     {
         var noise = new Noise(17);
         var lp = new Svf();
         var thump = new Osc();
-        return Render("explosion-1", 1.4, 0.8f, t =>
+        return new Effect("explosion-1", 1.4, 0.8f, t =>
         {
             lp.Tune(Synth.Sweep(4500, 140, t, 1.0), 0.8, Rate);
             float rumble = lp.Low(noise.Next()) * (float)Synth.Perc(t, 0.003, 0.38);
@@ -80,7 +80,7 @@ public static class SoundEffects
     }
 
     /// <summary>A robot shorting out: a sharp crack, a dying electric whine, rumble and falling debris.</summary>
-    public static AudioClip Explosion2()
+    public static Effect Explosion2()
     {
         var noise = new Noise(19);
         var crack = new Svf(2500, 0.7, Rate);
@@ -90,7 +90,7 @@ public static class SoundEffects
         var dull = new Svf(5000, 0.7, Rate);
         var whine = new Osc();
         float brown = 0, pop = 0;
-        return Render("explosion-2", 1.8, 0.8f, t =>
+        return new Effect("explosion-2", 1.8, 0.8f, t =>
         {
             float n = noise.Next();
             brown = 0.985f * brown + 0.08f * n;
@@ -105,21 +105,21 @@ public static class SoundEffects
     }
 
     /// <summary>A crisp tick for buttons.</summary>
-    public static AudioClip Click()
+    public static Effect Click()
     {
         Osc a = new(), b = new();
         var noise = new Noise(23);
-        return Render("click", 0.05, 0.7f, t =>
+        return new Effect("click", 0.05, 0.7f, t =>
             a.Next(Wave.Sine, 2100, Rate) * (float)Synth.Perc(t, 0.0004, 0.006)
             + 0.6f * b.Next(Wave.Sine, 900, Rate) * (float)Synth.Perc(t, 0.0004, 0.012)
             + 0.3f * noise.Next() * (float)Math.Exp(-t / 0.0015));
     }
 
     /// <summary>Picking an implant up: a quick upward chirp.</summary>
-    public static AudioClip Select()
+    public static Effect Select()
     {
         Osc a = new(), b = new();
-        return Render("select", 0.25, 0.7f, t =>
+        return new Effect("select", 0.25, 0.7f, t =>
         {
             double hz = Synth.Sweep(620, 1240, t, 0.06);
             return (a.Next(Wave.Triangle, hz, Rate) + 0.3f * b.Next(Wave.Sine, 2 * hz, Rate)) * (float)Synth.Perc(t, 0.003, 0.045);
@@ -127,12 +127,12 @@ public static class SoundEffects
     }
 
     /// <summary>An implant seating in its socket: click, clack, and a small confirming fifth.</summary>
-    public static AudioClip Install()
+    public static Effect Install()
     {
         var noise = new Noise(29);
         var snap = new Svf(3500, 3, Rate);
         Osc body = new(), thunk = new(), lo = new(), hi = new();
-        return Render("install", 0.4, 0.8f, t =>
+        return new Effect("install", 0.4, 0.8f, t =>
         {
             double t2 = t - 0.045, t3 = t - 0.09;
             float click = snap.Band(noise.Next()) * (float)(Math.Exp(-t / 0.004) + (t2 < 0 ? 0 : 1.6 * Math.Exp(-t2 / 0.005)));
@@ -144,13 +144,13 @@ public static class SoundEffects
     }
 
     /// <summary>An implant pulled free: a click and a falling, hollow pop.</summary>
-    public static AudioClip Remove()
+    public static Effect Remove()
     {
         var noise = new Noise(31);
         var snap = new Svf(2800, 3, Rate);
         var air = new Svf();
         var pop = new Osc();
-        return Render("remove", 0.3, 0.8f, t =>
+        return new Effect("remove", 0.3, 0.8f, t =>
         {
             air.Tune(Synth.Sweep(3000, 400, t, 0.12), 0.8, Rate);
             float n = noise.Next();
@@ -161,14 +161,14 @@ public static class SoundEffects
     }
 
     /// <summary>A purchase: three bright bell strikes climbing a major chord, with a glitter of coins.</summary>
-    public static AudioClip Purchase()
+    public static Effect Purchase()
     {
         double[] notes = [Synth.MidiHz(84), Synth.MidiHz(88), Synth.MidiHz(91)];
         double[] ratio = [1, 2.003, 3.01, 4.17];
         var osc = new Osc[notes.Length * ratio.Length];
         var noise = new Noise(37);
         var glitter = new Svf(7000, 1, Rate);
-        return Render("purchase", 1.0, 0.8f, t =>
+        return new Effect("purchase", 1.0, 0.8f, t =>
         {
             float x = 0;
             for (int n = 0; n < notes.Length; n++)
@@ -184,13 +184,13 @@ public static class SoundEffects
     }
 
     /// <summary>Refusal: two flat, beating buzzes.</summary>
-    public static AudioClip Denied()
+    public static Effect Denied()
     {
         var pulse = new Adsr(0.005, 0.3, 0.8, 0.03);
         AdsrRun first = pulse.Play(0.14, Rate), second = pulse.Play(0.14, Rate);
         Osc a = new(), b = new();
         var lp = new Svf(1800, 0.8, Rate);
-        return Render("denied", 0.4, 0.8f, t =>
+        return new Effect("denied", 0.4, 0.8f, t =>
         {
             float level = t < 0.18 ? first.Next() : second.Next();
             return lp.Low(a.Next(Wave.Square, 140, Rate) + b.Next(Wave.Square, 147, Rate)) * 0.5f * level;
@@ -198,17 +198,17 @@ public static class SoundEffects
     }
 
     /// <summary>Countdown beep: a clean tone with a little edge.</summary>
-    public static AudioClip Countdown()
+    public static Effect Countdown()
     {
         var env = new Adsr(0.003, 0.1, 0.7, 0.05).Play(0.14, Rate);
         Osc a = new(), b = new();
         var lp = new Svf(3000, 0.7, Rate);
-        return Render("countdown", 0.22, 0.7f, t =>
+        return new Effect("countdown", 0.22, 0.7f, t =>
             (a.Next(Wave.Sine, 880, Rate) + 0.25f * lp.Low(b.Next(Wave.Square, 880, Rate))) * env.Next());
     }
 
     /// <summary>Fight stinger: a crash and boom under a wide power chord that flares open.</summary>
-    public static AudioClip Fight()
+    public static Effect Fight()
     {
         double[] chord = [45, 52, 57, 64];
         var env = new Adsr(0.01, 0.6, 0.5, 0.55).Play(0.7, Rate);
@@ -218,7 +218,7 @@ public static class SoundEffects
         var crash = new Svf(4000, 0.6, Rate);
         var noise = new Noise(41);
         var boom = new Osc();
-        return Render("fight", 1.4, 0.8f, t =>
+        return new Effect("fight", 1.4, 0.8f, t =>
         {
             float x = 0;
             for (int i = 0; i < osc.Length; i++)
@@ -232,14 +232,14 @@ public static class SoundEffects
     }
 
     /// <summary>A struck plate: partials that beat against each other and die at their own rates.</summary>
-    static AudioClip Metal(string name, double hz, double seconds, float peak)
+    static Effect Metal(string name, double hz, double seconds, float peak)
     {
         double[] ratio = [1, 2.32, 3.87, 5.21, 6.93], gain = [1, 0.7, 0.5, 0.35, 0.25], decay = [0.18, 0.12, 0.09, 0.06, 0.045];
         var osc = new Osc[ratio.Length];
         var noise = new Noise(43);
         var tick = new Svf(3000, 1.5, Rate);
         var thud = new Osc();
-        return Render(name, seconds, peak, t =>
+        return new Effect(name, seconds, peak, t =>
         {
             float x = 0;
             for (int p = 0; p < ratio.Length; p++)
@@ -249,17 +249,26 @@ public static class SoundEffects
             return Synth.SoftClip(1.5f * x);
         });
     }
+}
 
-    static AudioClip Render(string name, double seconds, float peak, Func<double, float> sample) =>
-        GameSounds.Making(name, Rate, 1, (int)(seconds * Rate), () =>
-        {
-            var s = new float[(int)(seconds * Rate)];
-            var dc = new OnePole(20, Rate);
-            var top = new Svf(12000, 0.7, Rate); // headroom for playing 1.4 times faster
-            for (int i = 0; i < s.Length; i++) s[i] = top.Low(dc.High(sample((double)i / Rate)));
-            Synth.FadeEdges(s, 1, Rate / 1000);
-            Synth.FadeOut(s, Rate / 100);
-            Synth.Normalize(s, peak);
-            return s;
-        });
+/// <summary>A one-shot sound before it is synthesized: its name and length, and what makes each sample.</summary>
+public sealed class Effect(string name, double seconds, float peak, Func<double, float> sample)
+{
+    const int Rate = SoundEffects.Rate;
+
+    public string Name { get; } = name;
+    public int Frames { get; } = (int)(seconds * Rate);
+
+    /// <summary>The samples, once: the sample maker keeps state from one sample to the next.</summary>
+    public float[] Render()
+    {
+        var s = new float[Frames];
+        var dc = new OnePole(20, Rate);
+        var top = new Svf(12000, 0.7, Rate); // headroom for playing 1.4 times faster
+        for (int i = 0; i < s.Length; i++) s[i] = top.Low(dc.High(sample((double)i / Rate)));
+        Synth.FadeEdges(s, 1, Rate / 1000);
+        Synth.FadeOut(s, Rate / 100);
+        Synth.Normalize(s, peak);
+        return s;
+    }
 }

@@ -8,14 +8,15 @@ public class AudioClipTests
 {
     const float Dt = 1f / 60f;
 
-    /// <summary>A song still being made is not lost: its voice waits at the start, then plays it whole.</summary>
+    /// <summary>A song still being made is not lost where sound is heard: its voice waits at the start, then plays it whole.</summary>
     [Fact]
-    public void AVoiceOfAClipStillBeingMadeWaitsAtItsStart()
+    public void AVoiceOfAClipStillBeingMadeWaitsAtItsStartWhenSoundIsHeard()
     {
         var making = new TaskCompletionSource<float[]>();
         var clip = new AudioClip("song", 100, 2, 50, making.Task);
         AudioSource source = null;
         var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
+        host.Audio.HoldUnready = true;
         source.Play();
         source.PlayOneShot(clip);
         host.Frames(30, Dt);
@@ -31,6 +32,18 @@ public class AudioClipTests
         host.Frames(16, Dt);
         Assert.False(source.IsPlaying);
         Assert.Empty(host.Audio.Voices);
+    }
+
+    /// <summary>A silent run keeps time as if the clip were there, so the same seed plays the same game however busy the machine.</summary>
+    [Fact]
+    public void ASilentRunDoesNotWaitForClips()
+    {
+        var clip = new AudioClip("song", 100, 2, 50, new TaskCompletionSource<float[]>().Task);
+        AudioSource source = null;
+        var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
+        source.Play();
+        host.Frames(15, Dt);
+        Assert.Equal(0.25f, source.Time, 1e-4);
     }
 
     [Fact]

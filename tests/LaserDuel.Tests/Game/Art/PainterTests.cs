@@ -64,7 +64,9 @@ public class PainterTests
             p.Glow(new Capsule(0, 100, 700, 800, 4), 40, Palette.Cyan, 0.7f);
         }
         var banded = new uint[w * h];
-        Painter.Picture(w, h, Draw)(banded);
+        var job = Painter.Picture(w, h, Draw);
+        Assert.True(job.Parts > 1);
+        for (int band = job.Parts - 1; band >= 0; band--) job.PaintPart(banded, band);
         var whole = new Painter(w, h);
         Draw(whole);
         var expected = new uint[w * h];

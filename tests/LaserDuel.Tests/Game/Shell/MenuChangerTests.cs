@@ -109,7 +109,6 @@ public sealed class MenuChangerTests
     {
         var host = Intro(out var loads);
         var music = host.Find<MusicManager>();
-        _ = music.menuclips[0].Samples; // made on a worker; until then its voice waits at the start
         host.Step(Dt);
         Assert.True(music.audiosource.IsPlaying);
         if (stopped) music.SceneChange(4);

@@ -1,0 +1,61 @@
+using LaserDuel.Engine.Rendering;
+using Xunit;
+
+namespace LaserDuel.Tests.Engine.Rendering;
+
+public class SpriteAtlasTests
+{
+    // each part fills its own row with its number, alpha 0x80
+    static PaintJob Rows(int width, int rows, Action onPart = null) => new(rows, (px, part) =>
+    {
+        onPart?.Invoke();
+        for (int x = 0; x < width; x++) px[part * width + x] = 0x80000000u | (uint)part;
+    });
+
+    [Fact]
+    public void PaintingAllPublishesEveryPictureOnceWithEveryPartInPlace()
+    {
+        var atlas = new SpriteAtlas();
+        int parts = 0;
+        var big = atlas.Add(new Sprite { Name = "big", Width = 3, Height = 40 }, Rows(3, 40, () => Interlocked.Increment(ref parts)), silhouette: true);
+        var small = atlas.Add(new Sprite { Name = "small", Width = 2, Height = 1 }, px => Array.Fill(px, 0xFF0000FFu));
+        Assert.False(atlas.IsPainted(big));
+
+        atlas.PaintAll();
+        atlas.PaintAll();
+        var published = new List<Sprite>();
+        while (atlas.TryTakePainted(out var s)) published.Add(s);
+        Assert.Equal(new[] { big, big.Silhouette, small }.OrderBy(s => s.Name), published.OrderBy(s => s.Name));
+        Assert.Equal(40, parts);
+        Assert.Equal(Enumerable.Range(0, 40).SelectMany(r => Enumerable.Repeat(0x80000000u | (uint)r, 3)), atlas.PixelsOf(big));
+        Assert.All(atlas.PixelsOf(big.Silhouette), p => Assert.Equal(0x80808080u, p));
+        Assert.Equal([0xFF0000FFu, 0xFF0000FFu], atlas.PixelsOf(small));
+    }
+
+    /// <summary>A picture asked for before its turn is painted then, and never again.</summary>
+    [Fact]
+    public void APictureAskedForEarlyIsPaintedOnce()
+    {
+        var atlas = new SpriteAtlas();
+        int parts = 0;
+        var s = atlas.Add(new Sprite { Name = "early", Width = 4, Height = 8 }, Rows(4, 8, () => Interlocked.Increment(ref parts)));
+        atlas.Hurry(s);
+        var px = atlas.PixelsOf(s);
+        atlas.PaintAll();
+        Assert.True(atlas.IsPainted(s));
+        Assert.Equal(8, parts);
+        Assert.Same(px, atlas.PixelsOf(s));
+    }
+
+    [Fact]
+    public void AFailedPictureSaysWhyWhenItsPixelsAreAskedFor()
+    {
+        var atlas = new SpriteAtlas();
+        var s = atlas.Add(new Sprite { Name = "broken", Width = 2, Height = 2 }, _ => throw new InvalidDataException("no ink"));
+        atlas.PaintAll();
+        Assert.True(atlas.IsPainted(s));
+        Assert.True(atlas.TryTakePainted(out var published) && published == s);
+        Assert.Equal("no ink", Assert.Throws<InvalidDataException>(() => atlas.PixelsOf(s)).Message);
+        Assert.Throws<ArgumentException>(() => atlas.PixelsOf(new Sprite { Name = "stranger", Width = 1, Height = 1 }));
+    }
+}
