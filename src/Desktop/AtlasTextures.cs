@@ -29,7 +29,12 @@ public sealed class AtlasTextures : IDisposable
         _atlas = atlas;
         _pages = new Texture2D[atlas.Pages.Count];
         _copied = new bool[atlas.Sprites.Count];
+        Plain = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        Plain.SetData([XnaColor.White]);
     }
+
+    /// <summary>One white pixel, for plain rectangles: fades and shades never wait for a picture.</summary>
+    public Texture2D Plain { get; }
 
     /// <summary>Whether the last frame had to leave out a picture still being painted.</summary>
     public bool MissedPictures { get; private set; }
@@ -102,5 +107,6 @@ public sealed class AtlasTextures : IDisposable
     public void Dispose()
     {
         foreach (var t in _pages) t?.Dispose();
+        Plain.Dispose();
     }
 }

@@ -71,7 +71,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas);
         _texts = _fonts.GetAwaiter().GetResult();
         _world = new WorldRenderer(_atlas);
-        _ui = new UiRenderer(_atlas, _texts, _content.Art.White);
+        _ui = new UiRenderer(_atlas, _texts);
     }
 
     protected override void UnloadContent()

@@ -13,7 +13,7 @@ namespace LaserDuel.Desktop;
 /// Draws canvases: each widget tree depth first in child order, so children cover their parents,
 /// laid out the way the pointer routing lays it out. Canvas units have y up; the screen has y down.
 /// </summary>
-public sealed class UiRenderer(AtlasTextures atlas, TextCache texts, Sprite white)
+public sealed class UiRenderer(AtlasTextures atlas, TextCache texts)
 {
     SpriteBatch _batch;
     float _scale;
@@ -72,10 +72,7 @@ public sealed class UiRenderer(AtlasTextures atlas, TextCache texts, Sprite whit
         var sprite = image.Sprite;
         if (sprite == null)
         {
-            // the middle of the white picture: its soft edge would blur a large rectangle
-            if (atlas.PageOf(white) is { } page)
-                Stretch(page, new XnaRect(white.X + white.Width / 4, white.Y + white.Height / 4, white.Width / 2, white.Height / 2),
-                    left, top, w, h, color);
+            Stretch(atlas.Plain, new XnaRect(0, 0, 1, 1), left, top, w, h, color);
             return;
         }
         var texture = atlas.PageOf(sprite);

@@ -11,25 +11,26 @@ public sealed class AtlasPage(int width)
 }
 
 /// <summary>
-/// Packs every picture the game paints into a few large pages, so a whole scene draws from one
-/// texture in a handful of batches. Placement is known at once (sprites get their page and rectangle
+/// Packs every picture the game paints into a few large pages, so a whole scene draws in a handful
+/// of batches. Placement is known at once (sprites get their page and rectangle
 /// when added); pixels are painted only when asked for, so headless runs never pay for them. A backend
 /// paints them all on workers (<see cref="PaintAll"/>) and takes each one as it is done, and
 /// <see cref="Hurry"/>s a picture it needs before its turn.
 /// </summary>
 public sealed class SpriteAtlas
 {
-    // A page holds one full-screen picture with a row of small ones beside it, or many small
-    // ones: a window makes a page's texture when it first draws from it, so smaller pages cost less
-    // before the first frame, and every graphics card takes this size.
-    public const int PageSize = 2048;
+    /// <summary>The size of the pages small pictures share, and the largest picture there can be.</summary>
+    public const int PageSize = 4096;
+    // A picture this large gets a page of its own, sized to it: a screen's backdrop then costs only
+    // its own texture, and the small pictures of a scene stay together on few pages, so few batches.
+    const int OwnPageArea = 1 << 20;
     const int Gap = 2;
 
     readonly List<AtlasPicture> _pictures = new();
     readonly List<Sprite> _sprites = new();
     readonly List<AtlasPage> _pages = new();
     readonly ConcurrentQueue<Sprite> _painted = new();
-    int _page = -1, _x, _y, _rowHeight;
+    int _shared = -1, _x, _y, _rowHeight;
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
     /// <summary>Every sprite placed, silhouettes included, by <see cref="Sprite.Index"/>.</summary>
@@ -64,23 +65,34 @@ public sealed class SpriteAtlas
     {
         if (s.Width + Gap > PageSize || s.Height + Gap > PageSize)
             throw new ArgumentException($"picture {s.Name} is larger than an atlas page");
-        if (_page < 0 || _x + s.Width + Gap > PageSize) { _x = 0; _y += _rowHeight; _rowHeight = 0; }
-        if (_page < 0 || _y + s.Height + Gap > PageSize)
+        if (s.Width * s.Height >= OwnPageArea)
+        {
+            _pages.Add(new AtlasPage(s.Width + Gap) { Height = s.Height + Gap });
+            Put(s, picture, _pages.Count - 1, 0, 0);
+            return;
+        }
+        if (_shared < 0 || _x + s.Width + Gap > PageSize) { _x = 0; _y += _rowHeight; _rowHeight = 0; }
+        if (_shared < 0 || _y + s.Height + Gap > PageSize)
         {
             _pages.Add(new AtlasPage(PageSize));
-            _page = _pages.Count - 1;
+            _shared = _pages.Count - 1;
             _x = 0; _y = 0; _rowHeight = 0;
         }
-        s.Page = _page;
-        s.X = _x + 1;
-        s.Y = _y + 1;
+        Put(s, picture, _shared, _x, _y);
+        _x += s.Width + Gap;
+        _rowHeight = Math.Max(_rowHeight, s.Height + Gap);
+    }
+
+    // the picture sits one pixel in from its cell, so filtering at its edge reads clear pixels
+    void Put(Sprite s, AtlasPicture picture, int page, int x, int y)
+    {
+        s.Page = page;
+        s.X = x + 1;
+        s.Y = y + 1;
         s.Index = _sprites.Count;
         s.Picture = picture;
         _sprites.Add(s);
-        var page = _pages[_page];
-        page.Height = Math.Max(page.Height, s.Y + s.Height + 1);
-        _x += s.Width + Gap;
-        _rowHeight = Math.Max(_rowHeight, s.Height + Gap);
+        _pages[page].Height = Math.Max(_pages[page].Height, s.Y + s.Height + 1);
     }
 
     /// <summary>

@@ -10,8 +10,6 @@ public sealed class GameArt
 {
     readonly SpriteAtlas _atlas;
 
-    public Sprite White { get; }
-
     /// <summary>The player's robot, facing right.</summary>
     public RobotLook PlayerRobot { get; }
     /// <summary>The five enemy robots in ladder order (brute, sniper, tank, drone, champion), facing right.</summary>
@@ -110,10 +108,9 @@ public sealed class GameArt
     public GameArt(SpriteAtlas atlas)
     {
         _atlas = atlas;
-        White = atlas.Add(new Sprite { Name = "white", Width = 8, Height = 8 }, px => Array.Fill(px, 0xFFFFFFFFu), silhouette: true);
 
-        // Full-screen pictures first, in rows of two, in the order a player meets them: pictures are
-        // painted in the order they are added, and the intro shows before anything else is needed.
+        // Full-screen pictures first (each gets a page of its own), in the order a player meets them:
+        // pictures are painted in the order they are added, and the intro shows before anything else.
         IntroPanels = [Ui("intro.0", SceneryArt.W, SceneryArt.H, IllustrationArt.FaceOff),
             Ui("intro.1", SceneryArt.W, SceneryArt.H, IllustrationArt.Workshop), Ui("intro.2", SceneryArt.W, SceneryArt.H, IllustrationArt.Versus)];
         MenuBackground = Ui("menu", SceneryArt.W, SceneryArt.H, SceneryArt.Menu);
