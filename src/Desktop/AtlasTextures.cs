@@ -21,7 +21,7 @@ public sealed class AtlasTextures : IDisposable
     readonly Texture2D[] _pages;
     readonly bool[] _copied;
     readonly List<Sprite> _missed = new();
-    uint[] _framed = [];
+    static readonly uint[] Clear = new uint[SpriteAtlas.PageSize + 2];
 
     public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas)
     {
@@ -75,16 +75,18 @@ public sealed class AtlasTextures : IDisposable
         return _pages[sprite.Page];
     }
 
-    // A new texture holds whatever the driver gives it, so each picture goes in with the clear pixel
-    // of gap around it that filtering reads at its edges.
+    // A new texture holds whatever the driver gives it, so each picture goes in with the ring of clear
+    // gap around it that filtering reads at its edges.
     void Copy(Sprite s)
     {
+        var page = Page(s.Page);
         var px = _atlas.PixelsOf(s);
-        int w = s.Width + 2, h = s.Height + 2;
-        if (_framed.Length < w * h) _framed = new uint[w * h];
-        Array.Clear(_framed, 0, w * h);
-        for (int row = 0; row < s.Height; row++) Array.Copy(px, row * s.Width, _framed, (row + 1) * w + 1, s.Width);
-        Page(s.Page).SetData(0, new XnaRect(s.X - 1, s.Y - 1, w, h), _framed, 0, w * h);
+        page.SetData(0, SourceOf(s), px, 0, px.Length);
+        int w = s.Width + 2, h = s.Height;
+        page.SetData(0, new XnaRect(s.X - 1, s.Y - 1, w, 1), Clear, 0, w);
+        page.SetData(0, new XnaRect(s.X - 1, s.Y + s.Height, w, 1), Clear, 0, w);
+        page.SetData(0, new XnaRect(s.X - 1, s.Y, 1, h), Clear, 0, h);
+        page.SetData(0, new XnaRect(s.X + s.Width, s.Y, 1, h), Clear, 0, h);
         _copied[s.Index] = true;
     }
 
