@@ -20,7 +20,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly Bench _bench;
     readonly StopSignal _stop;
     readonly AudioOutput _audio;
-    readonly InputReader _input = new();
+    readonly InputReader _input;
     SceneHost _host;
     GameContent _content;
     SpriteBatch _batch;
@@ -47,6 +47,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = WindowedHeight,
             HardwareModeSwitch = false,
         };
+        // after the framework has started its window library, whose events the reader watches
+        _input = new InputReader();
         Window.Title = "LaserDuel";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnResized;
@@ -76,6 +78,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _input.Dispose();
         _texts?.Dispose();
         _atlas?.Dispose();
         _batch?.Dispose();

@@ -10,10 +10,11 @@ namespace LaserDuel.Desktop;
 /// Copies the mouse (pointer 0), touches (pointers 1000 + touch id), the keys the game binds and two
 /// gamepads into the host's input before each frame. A window in the background hears nothing.
 /// </summary>
-public sealed class InputReader
+public sealed class InputReader : IDisposable
 {
     public const int TouchIdBase = 1000;
     static readonly (XnaKeys From, Key To)[] KeyMap = BuildKeyMap();
+    readonly ClickCatcher _clicks = ClickCatcher.TryInstall();
     bool _f11Before;
 
     /// <summary>True in the frame F11 went down (the window toggles full screen).</summary>
@@ -28,8 +29,10 @@ public sealed class InputReader
         _f11Before = f11;
 
         var mouse = Mouse.GetState();
+        // a press already let go (a tap) counts as down for this frame, so the next one sees the release
+        bool tapped = _clicks?.TakeLeftPress() == true;
         input.SetPointer(0, new System.Numerics.Vector2(mouse.X, screenHeight - mouse.Y),
-            active && mouse.LeftButton == ButtonState.Pressed);
+            active && (mouse.LeftButton == ButtonState.Pressed || tapped));
 
         if (active)
             foreach (var touch in TouchPanel.GetState())
@@ -86,4 +89,6 @@ public sealed class InputReader
         for (int i = 0; i < 10; i++) map.Add((XnaKeys.D0 + i, Key.D0 + i));
         return map.ToArray();
     }
+
+    public void Dispose() => _clicks?.Dispose();
 }

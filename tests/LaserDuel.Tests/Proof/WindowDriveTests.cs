@@ -23,6 +23,8 @@ namespace LaserDuel.Tests.Proof;
 [Collection("CurValues")]
 public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
 {
+    /// <summary>The window's size when it opens.</summary>
+    const int WindowWidth = 1280, WindowHeight = 720;
     /// <summary>A guard against a run that hangs, not a measure of speed.</summary>
     static readonly TimeSpan Guard = TimeSpan.FromSeconds(60);
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-drive-");
@@ -100,12 +102,11 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
             Tool("xdotool", "keyup", key);
         }
 
-        public void Click(int x, int y)
+        /// <summary>A tap as a touchpad sends it: press and release at once, both between two frames.</summary>
+        public void Tap(int x, int y)
         {
             Tool("xdotool", "mousemove", "--window", Window, x.ToString(), y.ToString());
-            Tool("xdotool", "mousedown", "1");
-            Thread.Sleep(100);
-            Tool("xdotool", "mouseup", "1");
+            Tool("xdotool", "click", "1");
         }
 
         public int WaitForExit()
@@ -135,8 +136,8 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
     static readonly Dictionary<(int, string, int, int), Area> Layouts = new();
 
     /// <summary>
-    /// Where a scene lays out one of its texts in a window of this size, read off the scene itself
-    /// (built headless), so the check follows the layout when it changes.
+    /// Where a scene lays out one of its widgets (the first of that name) in a window of this size, as
+    /// fractions of it, read off the scene itself (built headless), so the checks follow the layout when it changes.
     /// </summary>
     static Area Layout(int sceneIndex, string name, int w, int h)
     {
@@ -145,9 +146,9 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
         var host = SceneList.CreateHost(DuelArena.Content, new GameOptions(), PreferenceStore.InMemory(), new Log { Output = null }, 1);
         (host.ScreenWidth, host.ScreenHeight) = (w, h);
         host.LoadSceneNow(sceneIndex);
-        var text = host.Current.Objects.First(o => o.Name == name && o.GetComponent<Text>() != null);
-        var rect = text.GetComponent<RectTransform>().CanvasRect;
-        float scale = text.Root.GetComponent<Canvas>().Scale;
+        var widget = host.Current.Objects.First(o => o.Name == name && o.GetComponent<RectTransform>() != null);
+        var rect = widget.GetComponent<RectTransform>().CanvasRect;
+        float scale = widget.Root.GetComponent<Canvas>().Scale;
         CurValues.ResetForTests();
         // screen positions run up from the bottom, pictures down from the top
         return Layouts[(sceneIndex, name, w, h)] = new Area(rect.X * scale / w, 1f - (rect.Y + rect.Height) * scale / h, (rect.X + rect.Width) * scale / w, 1f - rect.Y * scale / h);
@@ -207,14 +208,16 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
         game.WaitFor("^info: scene 0 \"Intro\" loaded$");
         Shot("0-intro", 0, "Title");
 
-        // a click and two keys skip the intro's three panels
-        game.Click(640, 360);
+        // a tap and two keys skip the intro's three panels
+        game.Tap(640, 360);
         game.Press("space");
         game.Press("Return");
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$");
         Shot("1-main-menu", 1, "Title");
 
-        game.Press("Return"); // Play
+        // a tap on Play: the menu moves on by itself for nothing else
+        var play = Layout(1, "PLAY", WindowWidth, WindowHeight);
+        game.Tap((int)((play.X0 + play.X1) / 2 * WindowWidth), (int)((play.Y0 + play.Y1) / 2 * WindowHeight));
         game.WaitFor("^info: scene 3 \"Opponent\" loaded$");
         Shot("3-opponent", 3, "Title");
 
