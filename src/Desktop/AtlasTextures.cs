@@ -79,7 +79,7 @@ public sealed class AtlasTextures : IDisposable
     // gap around it that filtering reads at its edges.
     void Copy(Sprite s)
     {
-        var page = Page(s.Page);
+        var page = PageTexture(s.Page);
         var px = _atlas.PixelsOf(s);
         page.SetData(0, SourceOf(s), px, 0, px.Length);
         int w = s.Width + 2, h = s.Height;
@@ -90,8 +90,8 @@ public sealed class AtlasTextures : IDisposable
         _copied[s.Index] = true;
     }
 
-    // made on first use: a page nobody has drawn from yet costs nothing
-    Texture2D Page(int i)
+    /// <summary>A page's texture, made on first use: a page nobody has drawn from yet costs nothing.</summary>
+    public Texture2D PageTexture(int i)
     {
         var page = _atlas.Pages[i];
         return _pages[i] ??= new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);

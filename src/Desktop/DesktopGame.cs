@@ -72,6 +72,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _batch = new SpriteBatch(GraphicsDevice);
         _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas);
         _texts = _fonts.GetAwaiter().GetResult();
+        var glyphs = _content.Art.TextArea;
+        _texts.PlaceGlyphs(_atlas.PageTexture(glyphs.Page), glyphs);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _texts);
     }

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using FontStashSharp;
+using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace LaserDuel.Desktop;
 
@@ -24,7 +26,20 @@ public sealed class TextCache : IDisposable
     readonly FontSystem _bold = Load("DejaVuSans-Bold.ttf");
     readonly ConditionalWeakTable<Text, Layout> _layouts = new();
 
-    // a glyph page is made on the first text: a smaller one uploads faster at start-up, and more follow when it fills
+    /// <summary>
+    /// Both fonts put their glyphs into this area of an atlas page, the one the widgets are on, so a
+    /// label and its button draw in one batch. When it is full, each font goes on in a texture of its own.
+    /// </summary>
+    public void PlaceGlyphs(Texture2D page, AtlasArea area)
+    {
+        var glyphs = new FontAtlas(page.Width, area.Y + area.Height, 256, page);
+        // everything above the area is the widgets': one rectangle across the page fills it
+        int x = 0, y = 0;
+        glyphs.AddRect(page.Width, area.Y, ref x, ref y);
+        _regular.SetFontAtlas(glyphs);
+        _bold.SetFontAtlas(glyphs);
+    }
+
     static FontSystem Load(string file)
     {
         var fonts = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });

@@ -10,6 +10,9 @@ public sealed class AtlasPage(int width)
     public int Height { get; internal set; }
 }
 
+/// <summary>A rectangle of an atlas page kept for a backend's own use.</summary>
+public readonly record struct AtlasArea(int Page, int X, int Y, int Width, int Height);
+
 /// <summary>
 /// Packs every picture the game paints into a few large pages, so a whole scene draws in a handful
 /// of batches. Placement is known at once (sprites get their page and rectangle
@@ -61,26 +64,48 @@ public sealed class SpriteAtlas
         return sprite;
     }
 
+    /// <summary>
+    /// Keeps a rectangle of the current shared page, placed as a picture would be, for the backend to
+    /// fill itself; the page is made at least that tall.
+    /// </summary>
+    public AtlasArea Reserve(int width, int height)
+    {
+        var (page, x, y) = PlaceShared("reserved area", width, height);
+        _pages[page].Height = Math.Max(_pages[page].Height, y + height + Gap);
+        return new AtlasArea(page, x + 1, y + 1, width, height);
+    }
+
+    /// <summary>Small pictures added from now on start a new shared page.</summary>
+    public void BeginPage() => _shared = -1;
+
     void Place(Sprite s, AtlasPicture picture)
     {
-        if (s.Width + Gap > PageSize || s.Height + Gap > PageSize)
-            throw new ArgumentException($"picture {s.Name} is larger than an atlas page");
-        if (s.Width * s.Height >= OwnPageArea)
+        if (s.Width * s.Height >= OwnPageArea && s.Width + Gap <= PageSize && s.Height + Gap <= PageSize)
         {
             _pages.Add(new AtlasPage(s.Width + Gap) { Height = s.Height + Gap });
             Put(s, picture, _pages.Count - 1, 0, 0);
             return;
         }
-        if (_shared < 0 || _x + s.Width + Gap > PageSize) { _x = 0; _y += _rowHeight; _rowHeight = 0; }
-        if (_shared < 0 || _y + s.Height + Gap > PageSize)
+        var (page, x, y) = PlaceShared(s.Name, s.Width, s.Height);
+        Put(s, picture, page, x, y);
+    }
+
+    // shelves on the current shared page: left to right, then a new row, then a new page
+    (int page, int x, int y) PlaceShared(string name, int w, int h)
+    {
+        if (w + Gap > PageSize || h + Gap > PageSize)
+            throw new ArgumentException($"picture {name} is larger than an atlas page");
+        if (_shared < 0 || _x + w + Gap > PageSize) { _x = 0; _y += _rowHeight; _rowHeight = 0; }
+        if (_shared < 0 || _y + h + Gap > PageSize)
         {
             _pages.Add(new AtlasPage(PageSize));
             _shared = _pages.Count - 1;
             _x = 0; _y = 0; _rowHeight = 0;
         }
-        Put(s, picture, _shared, _x, _y);
-        _x += s.Width + Gap;
-        _rowHeight = Math.Max(_rowHeight, s.Height + Gap);
+        var at = (_shared, _x, _y);
+        _x += w + Gap;
+        _rowHeight = Math.Max(_rowHeight, h + Gap);
+        return at;
     }
 
     // the picture sits one pixel in from its cell, so filtering at its edge reads clear pixels

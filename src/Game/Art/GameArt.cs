@@ -95,6 +95,11 @@ public sealed class GameArt
     /// <summary>Edge darkening, 480 × 270, to stretch over the screen.</summary>
     public Sprite Vignette { get; }
 
+    /// <summary>Rows of the widgets' page kept free for the window's glyphs (both fonts, every size on screen).</summary>
+    public const int TextRows = 512;
+    /// <summary>Where on the widgets' page the window may put its glyphs.</summary>
+    public AtlasArea TextArea { get; }
+
     /// <summary>
     /// Implant icons, 120 × 120 px (1.2 units at 100 px per unit), by kind: armor, shield, recharger, regen,
     /// repairfast, reload, rapidfire, explosive, highexplosive, bounty, phase, rail, mirror, ammo;
@@ -115,22 +120,6 @@ public sealed class GameArt
             Ui("intro.1", SceneryArt.W, SceneryArt.H, IllustrationArt.Workshop), Ui("intro.2", SceneryArt.W, SceneryArt.H, IllustrationArt.Versus)];
         MenuBackground = Ui("menu", SceneryArt.W, SceneryArt.H, SceneryArt.Menu);
         ArenaBackgrounds = SceneryArt.Moods.Select((m, d) => Ui($"arena.{d}", SceneryArt.W, SceneryArt.H, p => SceneryArt.Arena(p, m))).ToArray();
-        TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
-        TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
-
-        PlayerRobot = Robot(new Vanguard());
-        (ShotRed, MuzzleRed) = Shot("red", Palette.Red);
-        (ShotViolet, MuzzleViolet) = Shot("violet", Color.Hex(0xb45cff));
-        (ShotGreen, MuzzleGreen) = Shot("green", Palette.Green);
-        (ShotBlue, MuzzleBlue) = Shot("blue", Color.Hex(0x3d8bff));
-        Explosion = Frames("explosion", EffectArt.BlastFrames, EffectArt.BlastSize, EffectArt.BlastSize, 100, EffectArt.Blast);
-        Blocker = Add("blocker", EffectArt.BlockerW, EffectArt.BlockerH, EffectArt.Blocker, silhouette: true);
-        CountdownBanners = [.. new[] { "3", "2", "1", "FIGHT!" }.Select(t =>
-            Ui($"caption.{t.TrimEnd('!').ToLowerInvariant()}", 600, 260, p => UiArt.Caption(p, t, t.Length > 1 ? Palette.Amber : Palette.Cyan)))];
-        VictoryBanner = Ui("caption.victory", 600, 260, p => UiArt.Caption(p, "VICTORY", Palette.Gold));
-        DefeatBanner = Ui("caption.defeat", 600, 260, p => UiArt.Caption(p, "DEFEAT", Palette.Red));
-        DrawBanner = Ui("caption.draw", 600, 260, p => UiArt.Caption(p, "DRAW", Palette.Violet));
-        ArenaFloor = Add("arena.floor", 2000, 30, p => SceneryArt.LaneLine(p, Palette.Cyan));
 
         var health = Color.Hex(0x3cffb0); var energy = Color.Hex(0xffd23a); var explosive = Color.Hex(0xb45cff);
         HealthSegment = Ui("bar.health", 26, 44, p => UiArt.Segment(p, health, false));
@@ -158,9 +147,31 @@ public sealed class GameArt
         Selector = Ui("selector", 140, 140, p => UiArt.Selector(p, 140));
         Socket = Ui("socket", 140, 140, UiArt.Socket);
         DifficultyStars = Enumerable.Range(0, 4).Select(d => Ui($"stars.{d}", 220, 80, p => UiArt.Stars(p, d + 1))).ToArray();
-        PortraitBackgrounds = Enumerable.Range(0, 4).Select(d => Ui($"portrait.back.{d}", 300, 300, p => UiArt.PortraitBack(p, DifficultyColors[d]))).ToArray();
         GlowSpot = Ui("glow", 256, 256, UiArt.GlowSpot);
         Vignette = Ui("vignette", 480, 270, UiArt.Vignette);
+
+        // The widgets share their page with the glyphs of the window's text, so a screen's pictures
+        // and labels draw in one batch; everything else starts on the next page.
+        TextArea = atlas.Reserve(SpriteAtlas.PageSize - 2, TextRows);
+        atlas.BeginPage();
+
+        TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
+        TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
+
+        PlayerRobot = Robot(new Vanguard());
+        (ShotRed, MuzzleRed) = Shot("red", Palette.Red);
+        (ShotViolet, MuzzleViolet) = Shot("violet", Color.Hex(0xb45cff));
+        (ShotGreen, MuzzleGreen) = Shot("green", Palette.Green);
+        (ShotBlue, MuzzleBlue) = Shot("blue", Color.Hex(0x3d8bff));
+        Explosion = Frames("explosion", EffectArt.BlastFrames, EffectArt.BlastSize, EffectArt.BlastSize, 100, EffectArt.Blast);
+        Blocker = Add("blocker", EffectArt.BlockerW, EffectArt.BlockerH, EffectArt.Blocker, silhouette: true);
+        CountdownBanners = [.. new[] { "3", "2", "1", "FIGHT!" }.Select(t =>
+            Ui($"caption.{t.TrimEnd('!').ToLowerInvariant()}", 600, 260, p => UiArt.Caption(p, t, t.Length > 1 ? Palette.Amber : Palette.Cyan)))];
+        VictoryBanner = Ui("caption.victory", 600, 260, p => UiArt.Caption(p, "VICTORY", Palette.Gold));
+        DefeatBanner = Ui("caption.defeat", 600, 260, p => UiArt.Caption(p, "DEFEAT", Palette.Red));
+        DrawBanner = Ui("caption.draw", 600, 260, p => UiArt.Caption(p, "DRAW", Palette.Violet));
+        ArenaFloor = Add("arena.floor", 2000, 30, p => SceneryArt.LaneLine(p, Palette.Cyan));
+        PortraitBackgrounds = Enumerable.Range(0, 4).Select(d => Ui($"portrait.back.{d}", 300, 300, p => UiArt.PortraitBack(p, DifficultyColors[d]))).ToArray();
 
         var icons = new Dictionary<string, Sprite>();
         foreach (var (key, color, emblem) in ImplantArt.Kinds)

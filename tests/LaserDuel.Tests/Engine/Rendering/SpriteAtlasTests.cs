@@ -58,4 +58,25 @@ public class SpriteAtlasTests
         Assert.Equal("no ink", Assert.Throws<InvalidDataException>(() => atlas.PixelsOf(s)).Message);
         Assert.Throws<ArgumentException>(() => atlas.PixelsOf(new Sprite { Name = "stranger", Width = 1, Height = 1 }));
     }
+
+    /// <summary>Screen-sized pictures get pages of their own; small ones, and an area kept for the backend, share one until a new one is begun.</summary>
+    [Fact]
+    public void PagesHoldWhatTheyShould()
+    {
+        var atlas = new SpriteAtlas();
+        Sprite Add(string name, int w, int h) => atlas.Add(new Sprite { Name = name, Width = w, Height = h }, _ => { });
+        var backdrop = Add("backdrop", 1920, 1080);
+        var button = Add("button", 96, 96);
+        var area = atlas.Reserve(SpriteAtlas.PageSize - 2, 512);
+        atlas.BeginPage();
+        var robot = Add("robot", 200, 300);
+
+        Assert.Equal((1922, 1082), (atlas.Pages[backdrop.Page].Width, atlas.Pages[backdrop.Page].Height));
+        Assert.Equal(button.Page, area.Page);
+        Assert.True(area.Y >= button.Y + button.Height, "the area overlaps a picture");
+        Assert.True(atlas.Pages[area.Page].Height >= area.Y + area.Height);
+        Assert.NotEqual(area.Page, robot.Page);
+        Assert.Equal(3, atlas.Pages.Count);
+        Assert.Throws<ArgumentException>(() => Add("too wide", SpriteAtlas.PageSize, 10));
+    }
 }
