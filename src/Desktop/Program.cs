@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using LaserDuel.Engine.Core;
-using LaserDuel.Engine.Storage;
-using LaserDuel.Game;
-using LaserDuel.Game.Scenes;
 
 namespace LaserDuel.Desktop;
 
