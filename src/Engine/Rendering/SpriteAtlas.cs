@@ -71,8 +71,9 @@ public sealed class SpriteAtlas
     public AtlasArea Reserve(int width, int height)
     {
         var (page, x, y) = PlaceShared("reserved area", width, height);
-        _pages[page].Height = Math.Max(_pages[page].Height, y + height + Gap);
-        return new AtlasArea(page, x + 1, y + 1, width, height);
+        var area = new AtlasArea(page, x + 1, y + 1, width, height);
+        Grow(page, area.Y + height);
+        return area;
     }
 
     /// <summary>Small pictures added from now on start a new shared page.</summary>
@@ -117,8 +118,11 @@ public sealed class SpriteAtlas
         s.Index = _sprites.Count;
         s.Picture = picture;
         _sprites.Add(s);
-        _pages[page].Height = Math.Max(_pages[page].Height, s.Y + s.Height + 1);
+        Grow(page, s.Y + s.Height);
     }
+
+    // a page is as tall as its lowest rectangle and the clear row under it
+    void Grow(int page, int bottom) => _pages[page].Height = Math.Max(_pages[page].Height, bottom + 1);
 
     /// <summary>
     /// The sprite's pixels (its own width × height, row 0 at the top): painted now if no worker has

@@ -95,8 +95,8 @@ public sealed class GameArt
     /// <summary>Edge darkening, 480 × 270, to stretch over the screen.</summary>
     public Sprite Vignette { get; }
 
-    /// <summary>Rows of the widgets' page kept free for the window's glyphs (both fonts, every size on screen).</summary>
-    public const int TextRows = 512;
+    // rows of the widgets' page kept free for the window's glyphs (both fonts, every size on screen)
+    const int TextRows = 512;
     /// <summary>Where on the widgets' page the window may put its glyphs.</summary>
     public AtlasArea TextArea { get; }
 
