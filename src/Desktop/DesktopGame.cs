@@ -31,7 +31,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     long _frames;
     int _frameRate;
     bool _finished, _drawn;
-    Point _windowedSize = new(WindowedWidth, WindowedHeight);
+
+    /// <summary>The full-screen switch (F11, Alt+Enter).</summary>
+    public FullScreen FullScreen { get; }
 
     /// <param name="world">being made while the window opens; the window waits for it once open</param>
     public DesktopGame(Task<GameWorld> world, CommandLine options, Bench bench, StopSignal stop, AudioOutput audio)
@@ -47,6 +49,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = WindowedHeight,
             HardwareModeSwitch = false,
         };
+        FullScreen = new FullScreen(_graphics);
         // after the framework has started its window library, whose events the reader watches
         _input = new InputReader();
         Window.Title = "LaserDuel";
@@ -107,7 +110,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowFrameRate();
         FollowScreenSize();
         _input.Read(_host.Input, IsActive, _host.ScreenHeight);
-        if (_input.FullScreenPressed) ToggleFullScreen();
+        if (_input.FullScreenPressed) FullScreen.Toggle();
         // While the last frame had to leave pictures out, the game's clock waits and the window only
         // redraws, so a scene starts whole instead of its pictures popping in. That happens only in
         // the first moments, while the pictures are still being painted.
@@ -177,26 +180,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (size.X == _graphics.PreferredBackBufferWidth && size.Y == _graphics.PreferredBackBufferHeight) return;
         _graphics.PreferredBackBufferWidth = size.X;
         _graphics.PreferredBackBufferHeight = size.Y;
-        _graphics.ApplyChanges();
-    }
-
-    // borderless full screen at the desktop's size, back to the last window size
-    void ToggleFullScreen()
-    {
-        if (!_graphics.IsFullScreen)
-        {
-            _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
-        }
-        else
-        {
-            _graphics.PreferredBackBufferWidth = _windowedSize.X;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
-            _graphics.IsFullScreen = false;
-        }
         _graphics.ApplyChanges();
     }
 }
