@@ -14,7 +14,7 @@ public sealed class InputReader : IDisposable
 {
     public const int TouchIdBase = 1000;
     static readonly (XnaKeys From, Key To)[] KeyMap = BuildKeyMap();
-    readonly ClickCatcher _clicks = ClickCatcher.TryInstall();
+    readonly MouseWatch _mouse = MouseWatch.TryInstall();
     bool _switchBefore;
 
     /// <summary>True in the frame F11 or Alt+Enter went down (the window toggles full screen).</summary>
@@ -33,8 +33,9 @@ public sealed class InputReader : IDisposable
 
         var mouse = Mouse.GetState();
         // a press already let go (a tap) counts as down for this frame, so the next one sees the release
-        bool tapped = _clicks?.TakeLeftPress() == true;
-        input.SetPointer(0, new System.Numerics.Vector2(mouse.X, screenHeight - mouse.Y),
+        bool tapped = _mouse?.TakeLeftPress() == true;
+        if (_mouse == null || !_mouse.TryPosition(out int x, out int y)) (x, y) = (mouse.X, mouse.Y);
+        input.SetPointer(0, new System.Numerics.Vector2(x, screenHeight - y),
             active && (mouse.LeftButton == ButtonState.Pressed || tapped));
 
         if (active)
@@ -93,5 +94,5 @@ public sealed class InputReader : IDisposable
         return map.ToArray();
     }
 
-    public void Dispose() => _clicks?.Dispose();
+    public void Dispose() => _mouse?.Dispose();
 }
