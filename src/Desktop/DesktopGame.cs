@@ -97,11 +97,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
     }
 
+    // the scene fits itself again when the shape changes (see SceneHost.ScreenWidth)
     void FollowScreenSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == _host.ScreenWidth && pp.BackBufferHeight == _host.ScreenHeight) return;
         _host.ScreenWidth = pp.BackBufferWidth;
         _host.ScreenHeight = pp.BackBufferHeight;
+        _host.Log.Debug($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}{(FullScreen.IsOn ? ", full screen" : "")}");
     }
 
     protected override void Update(GameTime gameTime)

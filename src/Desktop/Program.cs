@@ -37,7 +37,7 @@ public static class Program
 
     static void Run(CommandLine options)
     {
-        var log = new Log();
+        var log = new Log { MinimumLevel = options.Log };
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
         if (options.Headless) RunHeadless(options, log, bench, stop);

@@ -25,6 +25,27 @@ public sealed class WindowTests : IDisposable
     }
 
     [NeedsDisplayFact]
+    public void Log_debug_shows_the_debug_lines_and_the_default_hides_them()
+    {
+        var quiet = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"));
+        var chatty = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"), "--log", "debug");
+
+        Assert.True(quiet.ExitCode == 0 && chatty.ExitCode == 0, quiet.Stderr + chatty.Stderr);
+        Assert.DoesNotContain("debug: ", quiet.Stderr);
+        Assert.Contains("debug: window 1280x720", chatty.Stderr);
+        Assert.Contains("info: scene 0 \"Intro\" loaded", chatty.Stderr);
+    }
+
+    [Fact]
+    public void Log_warning_leaves_the_info_lines_out()
+    {
+        var run = ProgramRun.Start("--headless", "--frames", "5", "--prefs", InDir("prefs.json"), "--log", "warning");
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("info: ", run.Stderr);
+    }
+
+    [NeedsDisplayFact]
     public void A_fault_while_running_prints_one_fatal_line_and_exits_1()
     {
         var run = ProgramRun.Start("--frames", "2", "--screenshot", InDir("missing/folder/shot.png"));
