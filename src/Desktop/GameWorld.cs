@@ -14,7 +14,7 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Scene
         var prefs = PreferenceStore.Open(options.Prefs ?? PreferenceStore.DefaultPath(), log);
         var content = new GameContent(window);
         var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay }, prefs, log, options.Seed);
-        host.LoadScene(options.Scene);
+        SceneList.RequestFirst(host, content, options.Scene);
         return new GameWorld(prefs, content, host);
     }
 }
