@@ -61,6 +61,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        WindowIcon.Set(Window.Handle);
         var world = _making.GetAwaiter().GetResult();
         _host = world.Host;
         _content = world.Content;
