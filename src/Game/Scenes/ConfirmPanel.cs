@@ -18,13 +18,13 @@ public static class ConfirmPanel
         var panel = Kit.Panel(art, canvas, "Confirm", Kit.Center, new Vector2(0f, -20f), new Vector2(900f, 500f)).GameObject;
         Kit.Text(panel, "Question", question, 64f, Kit.Top, new Vector2(0f, -50f), new Vector2(800f, 90f), bold: true);
         Kit.Text(panel, "Warning", warning, 32f, Kit.Center, new Vector2(0f, 30f), new Vector2(760f, 120f), color: Kit.DimText, wrap: true);
-        var yes = Kit.Button(art, panel, "Yes", yesLabel, Kit.Bottom, new Vector2(-200f, 50f), new Vector2(360f, 110f), () =>
+        var yes = Kit.Button(art, panel, "Yes", yesLabel, Kit.Bottom, new Vector2(-200f, 50f), new Vector2(420f, 110f), () =>
         {
             panel.SetActive(false);
             onYes();
         }, Key.Y);
-        yes.GetComponent<Image>().Color = Kit.Danger;
-        Kit.Button(art, panel, "Cancel", "CANCEL", Kit.Bottom, new Vector2(200f, 50f), new Vector2(340f, 110f), () =>
+        yes.GetComponent<Image>().Sprite = art.WarningButton;
+        Kit.Button(art, panel, "Cancel", "CANCEL", Kit.Bottom, new Vector2(230f, 50f), new Vector2(320f, 110f), () =>
         {
             panel.SetActive(false);
             onCancel();
