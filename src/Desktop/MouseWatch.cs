@@ -33,17 +33,12 @@ sealed class MouseWatch : IDisposable
         add(_watch, IntPtr.Zero);
     }
 
-    /// <summary>The window library the framework loads, as this system names it.</summary>
-    public static string LibraryName =>
-        OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
-
     /// <summary>A watch hooked into the window library the framework has loaded, or null where there is none.</summary>
     public static MouseWatch TryInstall()
     {
-        if (!NativeLibrary.TryLoad(LibraryName, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var sdl)) return null;
-        if (!NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out var add) || !NativeLibrary.TryGetExport(sdl, "SDL_DelEventWatch", out var remove))
-            return null;
-        return new MouseWatch(Marshal.GetDelegateForFunctionPointer<WatchCall>(add), Marshal.GetDelegateForFunctionPointer<WatchCall>(remove));
+        var add = WindowLibrary.Function<WatchCall>("SDL_AddEventWatch");
+        var remove = WindowLibrary.Function<WatchCall>("SDL_DelEventWatch");
+        return add == null || remove == null ? null : new MouseWatch(add, remove);
     }
 
     /// <summary>Whether the left button went down since the last call.</summary>

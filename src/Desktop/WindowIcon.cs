@@ -31,19 +31,18 @@ static class WindowIcon
 
     public static void Set(IntPtr window)
     {
-        if (!NativeLibrary.TryLoad(MouseWatch.LibraryName, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var sdl)
-            || !NativeLibrary.TryGetExport(sdl, "SDL_CreateRGBSurfaceWithFormatFrom", out var create)
-            || !NativeLibrary.TryGetExport(sdl, "SDL_SetWindowIcon", out var set)
-            || !NativeLibrary.TryGetExport(sdl, "SDL_FreeSurface", out var free))
-            return;
+        var create = WindowLibrary.Function<CreateSurface>("SDL_CreateRGBSurfaceWithFormatFrom");
+        var set = WindowLibrary.Function<SetIcon>("SDL_SetWindowIcon");
+        var free = WindowLibrary.Function<FreeSurface>("SDL_FreeSurface");
+        if (create == null || set == null || free == null) return;
         var pixels = GCHandle.Alloc(Pixels(Size), GCHandleType.Pinned);
         try
         {
-            var surface = Marshal.GetDelegateForFunctionPointer<CreateSurface>(create)(pixels.AddrOfPinnedObject(), Size, Size, 32, Size * 4, PixelFormatRgba32);
+            var surface = create(pixels.AddrOfPinnedObject(), Size, Size, 32, Size * 4, PixelFormatRgba32);
             if (surface == IntPtr.Zero) return;
             // the library copies the pixels into the window system's own icon
-            Marshal.GetDelegateForFunctionPointer<SetIcon>(set)(window, surface);
-            Marshal.GetDelegateForFunctionPointer<FreeSurface>(free)(surface);
+            set(window, surface);
+            free(surface);
         }
         finally { pixels.Free(); }
     }
