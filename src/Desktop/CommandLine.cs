@@ -7,7 +7,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--log debug|info|warning|error] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--log debug|info|warning|error] [--desktop-entry] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -23,6 +23,8 @@ public sealed record CommandLine
     /// <summary>The lowest level of the log lines written to standard error.</summary>
     public LogLevel Log { get; init; } = LogLevel.Info;
     public bool Help { get; init; }
+    /// <summary>Put the game in the desktop's menu and quit.</summary>
+    public bool DesktopEntry { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> set when one is wrong.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string error)
@@ -46,6 +48,7 @@ public sealed record CommandLine
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--desktop-entry": o = o with { DesktopEntry = true }; break;
                 default:
                     error = a.StartsWith("--") && IsKnown(a) ? $"{a} needs a valid value" : $"unknown option {a}";
                     return null;

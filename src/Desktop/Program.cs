@@ -18,6 +18,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.DesktopEntry) return InstallDesktopEntry();
         if (options.Screenshot != null && WritableFile.Problem(options.Screenshot) is { } why)
         {
             Console.Error.WriteLine($"--screenshot {options.Screenshot}: cannot write there: {why}");
@@ -91,6 +92,25 @@ public static class Program
     {
         Console.Error.WriteLine("error: " + DisplayCheck.NoDisplay);
         return false;
+    }
+
+    static int InstallDesktopEntry()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("--desktop-entry: desktop entries are for Linux desktops");
+            return 2;
+        }
+        try
+        {
+            foreach (var line in DesktopEntry.Install()) Console.WriteLine(line);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"--desktop-entry: {e.Message}");
+            return 1;
+        }
     }
 
     public static void LogFirstFrame(Log log, string what)
