@@ -62,7 +62,7 @@ public sealed class HostileFilesTests : IDisposable
     {
         string synced = _dir.File("synced/prefs.json");
         byte[] damaged = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(Progress(900, "newer")).Replace("\"int\": 900", "\"int\": 9e99"));
-        byte[] huge = Progress(900, new string('x', PreferenceFile_MaxBytes + 1));
+        byte[] huge = hostile == Hostile.HugeMainBesideAGoodBackup ? Progress(900, new string('x', PreferenceStore.MaxFileBytes + 1)) : null;
         switch (hostile)
         {
             case Hostile.TemporaryNameIsALink:
@@ -115,7 +115,7 @@ public sealed class HostileFilesTests : IDisposable
             case Hostile.HugeMainBesideAGoodBackup:
                 // the damaged file is kept byte for byte, whatever the saves did after
                 string kept = Assert.Single(Directory.GetFiles(_dir.File("save"), "prefs.json.corrupt-*"));
-                Assert.Equal(hostile == Hostile.HugeMainBesideAGoodBackup ? huge : damaged, File.ReadAllBytes(kept));
+                Assert.Equal(huge ?? damaged, File.ReadAllBytes(kept));
                 Assert.Contains(kept, Assert.Single(_log.Lines));
                 break;
             case Hostile.SaveIsALink:
@@ -139,15 +139,13 @@ public sealed class HostileFilesTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir.File("save"), "prefs.json.tmp-*"));
     }
 
-    const int PreferenceFile_MaxBytes = 4 * 1024 * 1024;
-
     [Fact]
     public void Values_that_would_save_over_the_limit_are_refused_and_the_last_good_file_stays()
     {
         using var store = ProgressFile.OpenForRun(PrefsPath, _log);
         store.SetInt(PrefKeys.Money, 5);
         store.Save();
-        store.SetString("Slot0", new string('x', PreferenceFile_MaxBytes));
+        store.SetString("Slot0", new string('x', PreferenceStore.MaxFileBytes));
         store.Save();
         Assert.True(store.IsDirty);
         Assert.Contains("over the limit", Assert.Single(_log.Lines));
@@ -163,7 +161,7 @@ public sealed class HostileFilesTests : IDisposable
     {
         // "<" is one byte in the file and six once written back ("\u003C"): loading it would make a
         // save that the next start refuses
-        string text = new('<', PreferenceFile_MaxBytes / 2);
+        string text = new('<', PreferenceStore.MaxFileBytes / 2);
         string json = "{\"format\":\"laserduel-prefs\",\"version\":1,\"values\":[{\"key\":\"Slot0\",\"string\":\"" + text + "\"}]}";
         File.WriteAllText(PrefsPath, json);
         using var store = ProgressFile.OpenForRun(PrefsPath, _log);
