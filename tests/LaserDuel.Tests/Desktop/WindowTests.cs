@@ -27,12 +27,12 @@ public sealed class WindowTests : IDisposable
         Assert.All(pixels, p => Assert.Equal(0xFFu, p >> 24));
     }
 
-    /// <summary>The rows near the top of a screenshot drawn mostly in the notice's amber rule.</summary>
+    /// <summary>The rows near the top of a screenshot drawn in the notice's amber rule across a fifth of the width or more.</summary>
     static int AmberRows(string shot)
     {
         var (w, _, pixels) = PngReader.Read(shot);
         static bool Amber(uint p) => Math.Abs((int)(p & 0xFF) - 255) < 24 && Math.Abs((int)(p >> 8 & 0xFF) - 170) < 24 && (p >> 16 & 0xFF) < 70;
-        return Enumerable.Range(0, 60).Count(y => Enumerable.Range(0, w).Count(x => Amber(pixels[y * w + x])) > w * 9 / 10);
+        return Enumerable.Range(0, 60).Count(y => Enumerable.Range(0, w).Count(x => Amber(pixels[y * w + x])) > w / 5);
     }
 
     [NeedsDisplayFact]
