@@ -18,7 +18,7 @@ public sealed class TwoCopiesTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _dir.Dispose();
 
     static string[] Play(string prefs, int seed) =>
-        ["--headless", "--autoplay", "--scene", "3", "--fixed-dt", "0.0166667", "--prefs", prefs, "--seed", seed.ToString(), "--frames", Frames.ToString()];
+        ["--headless", "--autoplay", "--scene", "3", "--fixed-dt", "0.0166667", "--prefs", prefs, "--seed", seed.ToString()];
 
     /// <summary>A running copy of the program, its standard error collected line by line.</summary>
     sealed class Copy : IDisposable
@@ -38,6 +38,13 @@ public sealed class TwoCopiesTests(ITestOutputHelper output) : IDisposable
 
         public string Stderr { get { lock (_err) return _err.ToString(); } }
         public bool Running => !_process.HasExited;
+
+        /// <summary>Asks the copy to finish its frame and quit, as the window's close or Ctrl+C does.</summary>
+        public void Stop()
+        {
+            using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString()])!;
+            kill.WaitForExit();
+        }
 
         public int Finish()
         {
@@ -62,15 +69,22 @@ public sealed class TwoCopiesTests(ITestOutputHelper output) : IDisposable
         for (int round = 0; round < Rounds; round++)
         {
             string path = _dir.File($"round{round}/prefs.json");
+            // the first copy runs until the second is done, so the second always finds it
             using var first = new Copy(Play(path, 100 + round));
             // the second copy opens once the first has won a few levels, so it starts behind it
             var clock = Stopwatch.StartNew();
             while (Count(first.Stderr, "scene 8 ") < 3 && clock.Elapsed < TimeSpan.FromMinutes(1)) Thread.Sleep(5);
-            using var second = new Copy(Play(path, 200 + round));
+            using var second = new Copy([.. Play(path, 200 + round), "--frames", Frames.ToString()]);
 
             int level = 1, money = 0;
+            bool stopped = false;
             while (first.Running || second.Running)
             {
+                if (!second.Running && !stopped)
+                {
+                    first.Stop();
+                    stopped = true;
+                }
                 var store = ProgressFile.Open(path, new Log { Output = null });
                 int nowLevel = store.GetInt(PrefKeys.MaxDifficulty, 1), nowMoney = store.GetInt(PrefKeys.Money);
                 Assert.True(nowLevel >= level && nowMoney >= money,
@@ -92,7 +106,7 @@ public sealed class TwoCopiesTests(ITestOutputHelper output) : IDisposable
             var final = ProgressFile.Open(path, new Log { Capture = true, Output = null });
             Assert.Equal(level, final.GetInt(PrefKeys.MaxDifficulty, 1));
         }
-        output.WriteLine($"{Rounds} two-copy runs, {samples} reads of the save while both ran, none going backwards; " +
+        output.WriteLine($"{Rounds} two-copy runs, {samples} reads of the save while the copies ran, none going backwards; " +
                          $"the second copies won {secondCopyWins} matches, none of them saved");
     }
 
