@@ -16,7 +16,7 @@ public sealed class NoHomeTests(ITestOutputHelper output) : IDisposable
         ?? Environment.GetEnvironmentVariable("PATH")!.Split(':').Select(d => Path.Combine(d, "dotnet")).First(File.Exists);
 
     [Fact]
-    public void With_no_home_anywhere_it_plays_with_saving_off_says_so_once_and_writes_nothing_beside_it()
+    public async Task With_no_home_anywhere_it_plays_with_saving_off_says_so_once_and_writes_nothing_beside_it()
     {
         // only root can run as a stranger; elsewhere the user database table covers the rule
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !File.Exists("/usr/bin/setpriv"))
@@ -40,10 +40,10 @@ public sealed class NoHomeTests(ITestOutputHelper output) : IDisposable
         start.Environment["DOTNET_CLI_HOME"] = _dir.FullName;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
-        string stderr = process.StandardError.ReadToEnd();
+        string stderr = await process.StandardError.ReadToEndAsync();
         // a guard against a hung run, not a measure of speed
         Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), stderr);
-        _ = stdout.Result;
+        await stdout;
 
         Assert.True(process.ExitCode == 0, stderr);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("info: "));
