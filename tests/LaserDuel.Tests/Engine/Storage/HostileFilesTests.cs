@@ -21,6 +21,7 @@ public sealed class HostileFilesTests : IDisposable
     {
         Directory.CreateDirectory(_dir.File("save"));
         Directory.CreateDirectory(_dir.File("elsewhere"));
+        Directory.CreateDirectory(_dir.File("synced"));
         File.WriteAllText(Victim, "a file of the player's that no save may touch");
     }
 
@@ -43,6 +44,8 @@ public sealed class HostileFilesTests : IDisposable
         DamagedMainBesideAGoodBackup,
         /// <summary>The save is a link into a synced folder.</summary>
         SaveIsALink,
+        /// <summary>The save is a link into a synced folder that has not come yet: nothing to load, and the first save makes it.</summary>
+        SaveIsALinkToNothingYet,
         /// <summary>A main file far beyond any real save (one huge string), beside a good backup.</summary>
         HugeMainBesideAGoodBackup,
         /// <summary>A folder stands where the backup goes.</summary>
@@ -55,6 +58,7 @@ public sealed class HostileFilesTests : IDisposable
     [InlineData(Hostile.TemporaryNameIsALink, 100, 0)]
     [InlineData(Hostile.DamagedMainBesideAGoodBackup, 40, 1)] // the line that the backup was loaded
     [InlineData(Hostile.SaveIsALink, 100, 0)]
+    [InlineData(Hostile.SaveIsALinkToNothingYet, 0, 0)]
     [InlineData(Hostile.HugeMainBesideAGoodBackup, 40, 1)]
     [InlineData(Hostile.BackupIsAFolder, 100, 1)]             // the line that no backup is kept
     [InlineData(Hostile.TemporaryNameIsAFolder, 100, 0)]
@@ -74,8 +78,10 @@ public sealed class HostileFilesTests : IDisposable
                 File.WriteAllBytes(PrefsPath + ".bak", Progress(40));
                 break;
             case Hostile.SaveIsALink:
-                Directory.CreateDirectory(_dir.File("synced"));
                 File.WriteAllBytes(synced, Progress(100));
+                File.CreateSymbolicLink(PrefsPath, "../synced/prefs.json");
+                break;
+            case Hostile.SaveIsALinkToNothingYet:
                 File.CreateSymbolicLink(PrefsPath, "../synced/prefs.json");
                 break;
             case Hostile.HugeMainBesideAGoodBackup:
@@ -119,6 +125,7 @@ public sealed class HostileFilesTests : IDisposable
                 Assert.Contains(kept, Assert.Single(_log.Lines));
                 break;
             case Hostile.SaveIsALink:
+            case Hostile.SaveIsALinkToNothingYet:
                 Assert.Equal("../synced/prefs.json", new FileInfo(PrefsPath).LinkTarget);
                 Assert.Equal(503, ProgressFile.Open(synced, new Log()).GetInt(PrefKeys.Money));
                 Assert.Equal(502, ProgressFile.Open(synced + ".bak", new Log()).GetInt(PrefKeys.Money));
