@@ -37,9 +37,6 @@ public sealed class PreferenceStore : IDisposable
         SavingOff = savingOff;
     }
 
-    /// <summary>The file this store writes (as given, made absolute), or null for an in-memory store.</summary>
-    public string FilePath => _file?.Path;
-
     /// <summary>Whether this store saves, and why not.</summary>
     public SavingOff SavingOff { get; }
 
