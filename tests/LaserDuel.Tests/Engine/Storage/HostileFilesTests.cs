@@ -72,6 +72,7 @@ public sealed class HostileFilesTests : IDisposable
             case Hostile.TemporaryNameIsALink:
                 File.WriteAllBytes(PrefsPath, Progress(100));
                 File.CreateSymbolicLink(PrefsPath + ".tmp", Victim);
+                File.CreateSymbolicLink(PrefsPath + ".tmp-deadbeef", Victim); // named as ours, but a link: not ours
                 break;
             case Hostile.DamagedMainBesideAGoodBackup:
                 File.WriteAllBytes(PrefsPath, damaged);
@@ -116,6 +117,7 @@ public sealed class HostileFilesTests : IDisposable
         {
             case Hostile.TemporaryNameIsALink:
                 Assert.Equal(Victim, new FileInfo(PrefsPath + ".tmp").LinkTarget); // not ours to remove
+                Assert.Equal(Victim, new FileInfo(PrefsPath + ".tmp-deadbeef").LinkTarget);
                 break;
             case Hostile.DamagedMainBesideAGoodBackup:
             case Hostile.HugeMainBesideAGoodBackup:
@@ -142,8 +144,8 @@ public sealed class HostileFilesTests : IDisposable
                 Assert.Equal(502, ProgressFile.Open(PrefsPath + ".bak", new Log()).GetInt(PrefKeys.Money));
                 break;
         }
-        // no temporary file is left behind
-        Assert.Empty(Directory.GetFiles(_dir.File("save"), "prefs.json.tmp-*"));
+        // no temporary file of the game's is left behind
+        Assert.Empty(Directory.GetFiles(_dir.File("save"), "prefs.json.tmp-*").Where(f => new FileInfo(f).LinkTarget == null));
     }
 
     [Fact]
