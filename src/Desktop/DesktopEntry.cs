@@ -15,10 +15,12 @@ public static class DesktopEntry
     /// <summary>Writes both files under the user's data folder; the lines that tell where.</summary>
     public static IEnumerable<string> Install()
     {
-        // the folder the progress file's own folder sits in: $XDG_DATA_HOME or ~/.local/share
-        string dataHome = Path.GetDirectoryName(Path.GetDirectoryName(PreferenceStore.DefaultPath()));
-        string icon = Path.Combine(dataHome, "icons", "hicolor", $"{IconSize}x{IconSize}", "apps", "laserduel.png");
-        string entry = Path.Combine(dataHome, "applications", "laserduel.desktop");
+        // $XDG_DATA_HOME, or ~/.local/share: where the desktop looks for the user's own applications and icons
+        var folders = UserFolders.Current;
+        string icons = folders.Data("icons"), applications = folders.Data("applications");
+        if (icons == null || applications == null) throw new InvalidOperationException("no home folder to put the entry in: set HOME or XDG_DATA_HOME");
+        string icon = Path.Combine(icons, "hicolor", $"{IconSize}x{IconSize}", "apps", "laserduel.png");
+        string entry = Path.Combine(applications, "laserduel.desktop");
         Directory.CreateDirectory(Path.GetDirectoryName(icon));
         PngWriter.Write(icon, IconSize, IconSize, IconArt.Paint(IconSize), premultiplied: true);
         Directory.CreateDirectory(Path.GetDirectoryName(entry));

@@ -131,7 +131,7 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
     public void A_dragged_implant_follows_the_pointer_across_the_workshop()
     {
         // owned implants, as the shop leaves them
-        var store = PreferenceStore.Open(Prefs, new LaserDuel.Engine.Core.Log { Output = null });
+        var store = ProgressFile.Open(Prefs, new LaserDuel.Engine.Core.Log { Output = null });
         StringArrayPrefs.StoreStringArray(store, null, PrefKeys.UnlockedUpgrades, ["rail", "armor", "shield"]);
         store.Save();
 
@@ -185,7 +185,7 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$");
         game.Press("q");
         Assert.Equal(0, game.WaitForExit());
-        Assert.Equal("armor", PreferenceStore.Open(Prefs, new LaserDuel.Engine.Core.Log { Output = null }).GetString(PrefKeys.Slot(0), ""));
+        Assert.Equal("armor", ProgressFile.Open(Prefs, new LaserDuel.Engine.Core.Log { Output = null }).GetString(PrefKeys.Slot(0), ""));
     }
 
     /// <summary>The share of pixels within a square around a point that differ clearly between two pictures.</summary>
