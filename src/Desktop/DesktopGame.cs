@@ -62,7 +62,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        WindowIcon.Set(Window.Handle);
         var world = _making.GetAwaiter().GetResult();
         _host = world.Host;
         _content = world.Content;
@@ -165,6 +164,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // Only now do painting and synthesis begin: beside the opening window and its first
             // frame they slowed both more than they gained. Voices and pictures wait for them.
             _content.Start();
+            // painted here, not before the first frame: its first painting costs some 17 ms
+            WindowIcon.Set(Window.Handle);
         }
         // once the frame is on screen, bring in what the workers have painted since, for the next ones
         _atlas.TakePainted();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaserDuel.Engine.Storage;
+using LaserDuel.Game.Art;
 using LaserDuel.Game.Art.Robots;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Screens;
@@ -13,7 +14,7 @@ namespace LaserDuel.Tests.Proof;
 /// <summary>
 /// The window as a player handles it, under a window manager: resized in the middle of a match, into
 /// full screen and out again with F11 and with Alt+Enter, and an implant dragged across the workshop,
-/// each with its screenshot in TestResults/screens.
+/// each with its screenshot in TestResults/screens; and the icon it wears.
 /// </summary>
 /// <remarks>In the "CurValues" collection, which runs alone: another window could cover this one or take its keyboard.</remarks>
 [Collection("CurValues")]
@@ -119,6 +120,30 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("scene 3", game.Log);
         game.Press("q");
         Assert.Equal(0, game.WaitForExit());
+    }
+
+    [NeedsDisplayFact]
+    public void The_window_wears_the_icon_the_game_paints()
+    {
+        using var game = new RunningGame("--scene", "1", "--prefs", Prefs);
+        game.WaitFor("first frame drawn");
+        game.FindWindow();
+        // the icon is set just after the first frame
+        string[] values = [];
+        for (var until = DateTime.UtcNow + Desk.Guard; values.Length < 2 + 64 * 64 && DateTime.UtcNow < until; Thread.Sleep(100))
+        {
+            var line = Desk.TryTool("xprop", "-id", game.Window, "-notype", "32c", "_NET_WM_ICON").Stdout;
+            values = line.Contains('=') ? line[(line.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries) : [];
+        }
+        Assert.Equal(["64", "64"], values.Take(2));
+        var painted = IconArt.Paint(64);
+        for (int i = 0; i < painted.Length; i++)
+        {
+            // straight colour, as 0xAARRGGBB
+            uint p = PngWriter.Unpremultiply(painted[i]);
+            uint argb = (p & 0xFF000000u) | (p & 0xFF) << 16 | (p & 0xFF00) | (p >> 16 & 0xFF);
+            Assert.Equal(argb, uint.Parse(values[2 + i]));
+        }
     }
 
     static (int, int) Size(string png)
