@@ -7,12 +7,13 @@ namespace LaserDuel.Bench;
 /// <summary>
 /// The host's step in an endless arena match played by the autopilot, with no pointer (the floor)
 /// and with a mouse as the window reports it every frame: resting over the world, resting over the
-/// shoot button, and moving in a circle.
+/// shoot button, and moving in a circle. Each frame also lays out the widgets as the window's drawing
+/// does (the layout the pointer is routed by), so a frame costs here what its game side costs there.
 /// </summary>
 public static class Pointer
 {
     public const string Usage = "usage: LaserDuel.Bench pointer [FRAMES [ROUNDS]]";
-    static readonly string[] Cases = ["no pointer", "mouse still over the world", "mouse still over a button", "mouse moving"];
+    static readonly string[] Cases = ["no pointer, no layout (step alone)", "no pointer", "mouse still over the world", "mouse still over a button", "mouse moving"];
 
     public static int Run(string[] args)
     {
@@ -37,7 +38,7 @@ public static class Pointer
             }
         Console.WriteLine($"pointer in the arena: host step, medians of {rounds} rounds of {frames} frames; load average {File.ReadAllText("/proc/loadavg")[..14]}");
         Console.WriteLine("case | p50 us | mean us | p50 / no pointer");
-        double floor = FrameLoop.Median(p50[0]);
+        double floor = FrameLoop.Median(p50[1]);
         for (int c = 0; c < Cases.Length; c++)
             Console.WriteLine($"{Cases[c]} | {FrameLoop.Median(p50[c]):F2} | {FrameLoop.Median(mean[c]):F2} | {FrameLoop.Median(p50[c]) / floor:F2}x");
         return 0;
@@ -54,14 +55,14 @@ public static class Pointer
         {
             switch (which)
             {
-                case 1: input.SetPointer(0, world, false); break;
-                case 2: input.SetPointer(0, overButton, false); break;
-                case 3:
+                case 2: input.SetPointer(0, world, false); break;
+                case 3: input.SetPointer(0, overButton, false); break;
+                case 4:
                     float a = frame * 0.05f;
                     input.SetPointer(0, world + 300f * new Vector2(MathF.Cos(a), MathF.Sin(a)), false);
                     break;
             }
         }
-        return FrameLoop.Measure(host, 5000, frames, Mouse);
+        return FrameLoop.Measure(host, 5000, frames, Mouse, which == 0 ? null : () => _ = host.Current.Layout.Canvases.Length);
     }
 }

@@ -30,7 +30,7 @@ public sealed class SceneHost
     public PreferenceStore Prefs { get; }
     public InputState Input { get; } = new();
     public AudioMixer Audio { get; } = new();
-    public UiRouter Ui { get; } = new();
+    public UiRouter Ui { get; }
     public Scene Current { get; private set; }
     /// <summary>Loaded instead of an index that is not in the scene list.</summary>
     public int FallbackScene { get; set; } = 0;
@@ -47,6 +47,7 @@ public sealed class SceneHost
         Prefs = prefs;
         Log = log ?? new Log();
         Random = new RandomSource(seed);
+        Ui = new UiRouter(Audio);
     }
 
     internal long NextSerial() => ++_serial;
