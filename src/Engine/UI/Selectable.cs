@@ -18,7 +18,7 @@ public abstract class Selectable : Component
     public Color PressedTint { get; set; } = new(0.62f, 0.62f, 0.7f, 1f);
     public Color DisabledTint { get; set; } = new(0.45f, 0.45f, 0.5f, 0.6f);
     /// <summary>Light added over the control's picture while the pointer rests on it (a tint cannot brighten white).</summary>
-    public float HoverGlow { get; set; } = 0.3f;
+    public float HoverGlow { get; set; } = 0.35f;
     /// <summary>No click sound: for controls whose press already makes the game's own sound (shoot, jump).</summary>
     public bool Silent { get; set; }
 
