@@ -19,28 +19,13 @@ public static class Pointer
     {
         long frames = 50_000;
         int rounds = 3;
-        if (args.Length > 2 || (args.Length >= 1 && !long.TryParse(args[0], out frames))
-            || (args.Length == 2 && !int.TryParse(args[1], out rounds)))
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        if (!FrameLoop.ReadArgs(args, Usage, ref frames, ref rounds)) return 2;
         var log = new Log { Output = null };
-        var p50 = new List<double>[Cases.Length];
-        var mean = new List<double>[Cases.Length];
-        for (int c = 0; c < Cases.Length; c++) { p50[c] = new(); mean[c] = new(); }
-        for (int r = 0; r < rounds; r++)
-            for (int c = 0; c < Cases.Length; c++)
-            {
-                var stats = Measure(log, c, frames).Update;
-                p50[c].Add(stats.PercentileMicroseconds(0.5));
-                mean[c].Add(stats.MeanMicroseconds);
-            }
-        Console.WriteLine($"pointer in the arena: host step, medians of {rounds} rounds of {frames} frames; load average {File.ReadAllText("/proc/loadavg")[..14]}");
+        var figures = FrameLoop.Rounds(Cases.Length, rounds, c => Measure(log, c, frames));
+        Console.WriteLine($"pointer in the arena: host step, medians of {rounds} rounds of {frames} frames; load average {FrameLoop.LoadAverage}");
         Console.WriteLine("case | p50 us | mean us | p50 / no pointer");
-        double floor = FrameLoop.Median(p50[1]);
         for (int c = 0; c < Cases.Length; c++)
-            Console.WriteLine($"{Cases[c]} | {FrameLoop.Median(p50[c]):F2} | {FrameLoop.Median(mean[c]):F2} | {FrameLoop.Median(p50[c]) / floor:F2}x");
+            Console.WriteLine($"{Cases[c]} | {figures[c].p50:F2} | {figures[c].mean:F2} | {figures[c].p50 / figures[1].p50:F2}x");
         return 0;
     }
 

@@ -18,30 +18,14 @@ public static class Shots
     {
         long frames = 20_000;
         int rounds = 3;
-        if (args.Length > 2 || (args.Length >= 1 && !long.TryParse(args[0], out frames))
-            || (args.Length == 2 && !int.TryParse(args[1], out rounds)))
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        if (!FrameLoop.ReadArgs(args, Usage, ref frames, ref rounds)) return 2;
         var log = new Log { Output = null };
-        var p50 = new List<double>[Counts.Length];
-        var mean = new List<double>[Counts.Length];
-        for (int c = 0; c < Counts.Length; c++) { p50[c] = new(); mean[c] = new(); }
-        // rounds interleave the counts, so a busy spell of the machine spreads over all of them
-        for (int r = 0; r < rounds; r++)
-            for (int c = 0; c < Counts.Length; c++)
-            {
-                var stats = Measure(log, Counts[c], frames).Update;
-                p50[c].Add(stats.PercentileMicroseconds(0.5));
-                mean[c].Add(stats.MeanMicroseconds);
-            }
-        Console.WriteLine($"shots in flight: host step, medians of {rounds} rounds of {frames} frames; load average {File.ReadAllText("/proc/loadavg")[..14]}");
+        var figures = FrameLoop.Rounds(Counts.Length, rounds, c => Measure(log, Counts[c], frames));
+        Console.WriteLine($"shots in flight: host step, medians of {rounds} rounds of {frames} frames; load average {FrameLoop.LoadAverage}");
         Console.WriteLine("shots | p50 us | mean us | p50 / 100 shots");
-        double at100 = FrameLoop.Median(p50[1]);
         for (int c = 0; c < Counts.Length; c++)
-            Console.WriteLine($"{Counts[c],5} | {FrameLoop.Median(p50[c]),6:F2} | {FrameLoop.Median(mean[c]),7:F2} | {FrameLoop.Median(p50[c]) / at100:F2}x");
-        Console.WriteLine($"400 / 100 shots: p50 {FrameLoop.Median(p50[3]) / at100:F2}x, mean {FrameLoop.Median(mean[3]) / FrameLoop.Median(mean[1]):F2}x (target <= 4.5x)");
+            Console.WriteLine($"{Counts[c],5} | {figures[c].p50,6:F2} | {figures[c].mean,7:F2} | {figures[c].p50 / figures[1].p50:F2}x");
+        Console.WriteLine($"400 / 100 shots: p50 {figures[3].p50 / figures[1].p50:F2}x, mean {figures[3].mean / figures[1].mean:F2}x (target <= 4.5x)");
         return 0;
     }
 

@@ -33,8 +33,9 @@ public sealed class UiRenderer(AtlasTextures atlas, TextCache texts)
             foreach (ref readonly var node in layout.Nodes(canvas))
             {
                 if (node.Alpha <= 0f) continue;
-                if (node.Image != null) DrawImage(node.Image, node.Look, node.Rect, node.Alpha);
-                if (node.Text != null) DrawText(node.Text, node.Rect, node.Alpha, node.TextScale);
+                var rect = node.Sink == 0f ? node.Rect : node.Rect with { Y = node.Rect.Y - node.Sink };
+                if (node.Image != null) DrawImage(node.Image, node.Look, rect, node.Alpha);
+                if (node.Text != null) DrawText(node.Text, rect, node.Alpha, node.TextScale);
             }
         }
         _batch = null;
@@ -42,30 +43,31 @@ public sealed class UiRenderer(AtlasTextures atlas, TextCache texts)
 
     // ---- pictures ------------------------------------------------------------------------
 
-    // a control's picture takes its look's tint, and under the pointer its own light added on top
+    // a control's picture takes its look's tint, and under the pointer a light added on top
     void DrawImage(Image image, Selectable look, UiRect rect, float alpha)
     {
         var c = image.Color;
         c = c.WithAlpha(c.A * alpha);
-        float glow = 0f;
+        var light = EngineColor.Clear;
         if (look != null)
         {
             c *= look.Tint;
-            glow = look.Glow * c.A;
+            light = look.Light;
         }
         if (c.A <= 0f) return;
-        DrawPicture(image, rect, AtlasTextures.Premultiplied(c));
-        // premultiplied colour with no alpha adds light
-        if (glow > 0f) DrawPicture(image, rect, new XnaColor(glow * c.R, glow * c.G, glow * c.B, 0f));
+        DrawPicture(image, image.Sprite, rect, AtlasTextures.Premultiplied(c));
+        if (light.R + light.G + light.B <= 0f) return;
+        // a premultiplied colour with no alpha adds light; over the silhouette it is even, whatever the colours
+        var sprite = image.Sprite?.Silhouette ?? image.Sprite;
+        DrawPicture(image, sprite, rect, new XnaColor(light.R * c.A, light.G * c.A, light.B * c.A, 0f));
     }
 
-    void DrawPicture(Image image, UiRect rect, XnaColor color)
+    void DrawPicture(Image image, Sprite sprite, UiRect rect, XnaColor color)
     {
         float left = rect.X * _scale, top = _height - (rect.Y + rect.Height) * _scale;
         float w = rect.Width * _scale, h = rect.Height * _scale;
         if (w <= 0f || h <= 0f) return;
 
-        var sprite = image.Sprite;
         if (sprite == null)
         {
             Stretch(atlas.Plain, new XnaRect(0, 0, 1, 1), left, top, w, h, color);

@@ -87,6 +87,7 @@ public sealed class SceneHost
         }
         var def = _scenes[index];
         var scene = new Scene(this, def.Name, index);
+        if (old != null) scene.Layout.ReuseListsOf(old.Layout);
         Current = scene;
         foreach (var k in _kept) scene.Adopt(k);
         scene.BeginBuild();

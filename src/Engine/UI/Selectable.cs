@@ -15,10 +15,15 @@ public abstract class Selectable : Component
     public bool Interactable { get; set; } = true;
     public Color NormalTint { get; set; } = Color.White;
     public Color HoverTint { get; set; } = Color.White;
-    public Color PressedTint { get; set; } = new(0.62f, 0.62f, 0.7f, 1f);
+    public Color PressedTint { get; set; } = new(0.55f, 0.55f, 0.65f, 1f);
     public Color DisabledTint { get; set; } = new(0.45f, 0.45f, 0.5f, 0.6f);
-    /// <summary>Light added over the control's picture while the pointer rests on it (a tint cannot brighten white).</summary>
-    public float HoverGlow { get; set; } = 0.35f;
+    /// <summary>
+    /// Light added over the control's picture while the pointer rests on it (a tint cannot brighten a
+    /// white picture, nor much a dark one): over its silhouette where it has one, else over its own colours.
+    /// </summary>
+    public Color HoverLight { get; set; } = new(0.14f, 0.24f, 0.28f, 0f);
+    /// <summary>How far, in canvas units, the control and what it holds are drawn lower while held (where it is hit stays).</summary>
+    public float PressedSink { get; set; } = 4f;
     /// <summary>No click sound: for controls whose press already makes the game's own sound (shoot, jump).</summary>
     public bool Silent { get; set; }
 
@@ -35,8 +40,11 @@ public abstract class Selectable : Component
         _ => NormalTint,
     };
 
-    /// <summary>The light added over the picture now, 0 to 1.</summary>
-    public float Glow => Look == ButtonLook.Hover ? HoverGlow : 0f;
+    /// <summary>The light added over the picture now (none but under the pointer).</summary>
+    public Color Light => Look == ButtonLook.Hover ? HoverLight : Color.Clear;
+
+    /// <summary>How far it is drawn lower now.</summary>
+    public float Sink => Look == ButtonLook.Pressed ? PressedSink : 0f;
 
     public bool IsHeld => PressCount > 0;
 

@@ -4,11 +4,12 @@ using LaserDuel.Engine.Core;
 namespace LaserDuel.Engine.UI;
 
 /// <summary>
-/// One widget as laid out: its rectangle in canvas units, its opacity after the group alphas above
-/// it (0 is not drawn), the scale its text inherits, what it draws, the control whose look tints its
-/// picture, the control a press on it reaches (null: it swallows the press) and whether it takes presses.
+/// One widget as laid out: its rectangle in canvas units (where it is hit), how much lower it is drawn
+/// (a held control sinks with all it holds), its opacity after the group alphas above it (0 is not
+/// drawn), the scale its text inherits, what it draws, the control whose look tints its picture, the
+/// control a press on it reaches (null: it swallows the press) and whether it takes presses.
 /// </summary>
-public readonly record struct UiNode(UiRect Rect, float Alpha, float TextScale, Image Image, Text Text,
+public readonly record struct UiNode(UiRect Rect, float Sink, float Alpha, float TextScale, Image Image, Text Text,
     Selectable Look, Selectable Control, bool Hit);
 
 /// <summary>A canvas of the layout: its scale to the screen and its run of nodes.</summary>
@@ -30,8 +31,8 @@ public readonly record struct UiCanvasLayout(Canvas Canvas, float Scale, int Sta
 public sealed class UiLayout
 {
     readonly Scene _scene;
-    readonly List<UiNode> _nodes = new();
-    readonly List<UiCanvasLayout> _canvases = new();
+    List<UiNode> _nodes = new();
+    List<UiCanvasLayout> _canvases = new();
     bool _valid;
     int _width, _height;
 
@@ -47,6 +48,14 @@ public sealed class UiLayout
 
     /// <summary>How many times the widgets were laid out (what a frame costs shows here).</summary>
     public long Passes { get; private set; }
+
+    /// <summary>Takes over the lists of the scene before, grown to its size, so a scene load does not grow them again.</summary>
+    internal void ReuseListsOf(UiLayout before)
+    {
+        (_nodes, before._nodes) = (before._nodes, _nodes);
+        (_canvases, before._canvases) = (before._canvases, _canvases);
+        before._valid = _valid = false;
+    }
 
     /// <summary>Called at the end of each frame: what the frame changed is laid out anew when next asked.</summary>
     internal void Invalidate() => _valid = false;
@@ -76,12 +85,12 @@ public sealed class UiLayout
                     break;
                 }
             var rect = canvas.Rect;
-            foreach (var child in obj.Transform.Children) Walk(child.GameObject, rect, alpha, 1f, null, blocks);
+            foreach (var child in obj.Transform.Children) Walk(child.GameObject, rect, 0f, alpha, 1f, null, blocks);
             _canvases.Add(new UiCanvasLayout(canvas, canvas.Scale, start, _nodes.Count - start));
         }
     }
 
-    void Walk(GameObject obj, UiRect parent, float alpha, float textScale, Selectable control, bool blocks)
+    void Walk(GameObject obj, UiRect parent, float sink, float alpha, float textScale, Selectable control, bool blocks)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         RectTransform rt = null;
@@ -121,14 +130,18 @@ public sealed class UiLayout
             rect = rt.Scaled(rt.Compute(parent));
             textScale *= rt.Transform.LocalScale.Y;
         }
-        if (own != null) control = own;
+        if (own != null)
+        {
+            control = own;
+            sink += own.Sink;
+        }
         bool hit = blocks && first is { Enabled: true, RaycastTarget: true };
         if (image is { Enabled: false }) image = null;
         if (text is { Enabled: false }) text = null;
         if (image != null || text != null || hit)
-            _nodes.Add(new UiNode(rect, alpha, textScale, image, text, own, control, hit));
+            _nodes.Add(new UiNode(rect, sink, alpha, textScale, image, text, own, control, hit));
         var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, rect, alpha, textScale, control, blocks);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, rect, sink, alpha, textScale, control, blocks);
     }
 
     /// <summary>The topmost node under a screen point among the canvases in front of the world or behind it, or null.</summary>

@@ -114,17 +114,23 @@ public sealed class PointerRoutingTests
         host.Input.SetPointer(0, off, false);
         host.Step(1f / 60f);
         Assert.Equal(ButtonLook.Normal, b.Look);
-        Assert.Equal(0f, b.Glow);
+        Assert.Equal(Color.Clear, b.Light);
 
         host.Input.SetPointer(0, on, false);
         host.Step(1f / 60f);
         Assert.Equal(ButtonLook.Hover, b.Look);
-        Assert.True(b.Glow > 0f);
+        Assert.NotEqual(Color.Clear, b.Light);
 
         host.Input.SetPointer(0, on, true);
         host.Step(1f / 60f);
         Assert.Equal(ButtonLook.Pressed, b.Look);
         Assert.NotEqual(b.NormalTint, b.Tint);
+        // held, it is drawn lower with what it holds, and is hit where it stands
+        var layout = host.Current.Layout;
+        var nodes = layout.Nodes(layout.Canvases[0]);
+        Assert.Equal(new UiRect(100f, 100f, 200f, 100f), nodes[0].Rect);
+        Assert.Equal(b.PressedSink, nodes[0].Sink);
+        Assert.True(b.PressedSink > 0f);
 
         // dragged off and let go: no click
         host.Input.SetPointer(0, off, true);
