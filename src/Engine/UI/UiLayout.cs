@@ -103,9 +103,14 @@ public sealed class UiLayout
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            // the widget kinds are sealed, so each test is one type compare
             switch (c)
             {
                 case RectTransform r: rt ??= r; break;
+                case Image im: image ??= im; first ??= im; break;
+                case Text t: text ??= t; first ??= t; break;
+                case Button button: own ??= button; break;
+                case Toggle toggle: own ??= toggle; break;
                 case CanvasGroup g when !groupSeen:
                     groupSeen = true;
                     if (g.Enabled)
@@ -114,14 +119,7 @@ public sealed class UiLayout
                         blocks &= g.BlocksInput;
                     }
                     break;
-                case Selectable s: own ??= s; break;
                 case Canvas: control = null; break;
-            }
-            if (c is Graphic graphic)
-            {
-                first ??= graphic;
-                if (graphic is Image im) image ??= im;
-                else if (graphic is Text t) text ??= t;
             }
         }
         var rect = parent;
