@@ -57,13 +57,16 @@ public sealed class UiLayout
         before._valid = _valid = false;
     }
 
+    /// <summary>Whether this frame is laid out already (asking for it now costs nothing).</summary>
+    public bool IsLaidOut => _valid && _width == _scene.Host.ScreenWidth && _height == _scene.Host.ScreenHeight;
+
     /// <summary>Called at the end of each frame: what the frame changed is laid out anew when next asked.</summary>
     internal void Invalidate() => _valid = false;
 
     void Ensure()
     {
+        if (IsLaidOut) return;
         var host = _scene.Host;
-        if (_valid && _width == host.ScreenWidth && _height == host.ScreenHeight) return;
         _valid = true;
         _width = host.ScreenWidth;
         _height = host.ScreenHeight;

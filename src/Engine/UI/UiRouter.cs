@@ -21,6 +21,10 @@ public sealed class UiRouter
     readonly Dictionary<Button, bool> _keyHeld = new();
     readonly List<Collider> _hits = new();
     readonly AudioMixer _mixer;
+    // what the mouse was over, where, and in which scene; and the one control shown hovered
+    Selectable _mouseTarget, _hovered;
+    Vector2 _mouseAt;
+    Scene _mouseScene;
 
     /// <summary>What a click sounds like (none when null); a control can be <see cref="Selectable.Silent"/>.</summary>
     public AudioClip ClickSound { get; set; }
@@ -43,14 +47,21 @@ public sealed class UiRouter
 
     internal void Route(Scene scene, InputState input)
     {
-        foreach (var b in _buttons) b.Hovered = false;
+        Selectable hover = null;
         var pointers = input.Pointers;
         for (int i = 0; i < pointers.Count; i++)
         {
             var p = pointers[i];
-            if (!p.Held && !p.WentDown && !p.WentUp && p.Id != 0) continue;
-            var target = HitControl(scene, p.Position);
-            if (p.Id == 0 && target is { Interactable: true } hover) hover.Hovered = true;
+            bool mouse = p.Id == 0;
+            Selectable target;
+            if (p.WentDown || p.WentUp || (mouse && MouseNeedsHit(scene, p.Position))) target = HitControl(scene, p.Position);
+            else if (mouse) target = _mouseTarget;
+            else continue; // a touch held still: nothing to find
+            if (mouse)
+            {
+                (_mouseTarget, _mouseAt, _mouseScene) = (target, p.Position, scene);
+                hover = target;
+            }
             if (p.WentDown && target is { Interactable: true } down)
             {
                 down.Press();
@@ -62,7 +73,21 @@ public sealed class UiRouter
                 pressed.Release(live && target == pressed);
             }
         }
+        Hover(hover is { Interactable: true } ? hover : null);
         RouteKeys(input);
+    }
+
+    // A resting mouse keeps what it was over unless the frame was laid out already (in the window the
+    // drawing did it, so the hover follows widgets that move under it); headless, a resting mouse costs
+    // no layout at all.
+    bool MouseNeedsHit(Scene scene, Vector2 at) => scene != _mouseScene || at != _mouseAt || scene.Layout.IsLaidOut;
+
+    void Hover(Selectable control)
+    {
+        if (control == _hovered) return;
+        if (_hovered != null) _hovered.Hovered = false;
+        _hovered = control;
+        if (control != null) control.Hovered = true;
     }
 
     void RouteKeys(InputState input)
