@@ -21,26 +21,53 @@ public sealed class PhysicsWorld
     // per step: the colliders a body can hit (live, on no body), in scene order, with their box and
     // root worked out once for all bodies; shots never look at other shots, so a step stays linear
     readonly List<(Bounds2 box, GameObject root, Collider collider)> _still = new();
-    long _serial;
+    // removed colliders and bodies leave their lists in one sweep before the lists are next read, so a
+    // frame that removes many shots pays once, not once a shot
+    bool _removed;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
 
+    // one taken out and put back before the sweep goes to the end, as any new one does
     internal void Add(Collider c)
     {
-        c.Serial = ++_serial;
-        // keep scene order even for colliders re-added by an adopted object
+        Compact();
+        c.InWorld = true;
         _colliders.Add(c);
     }
 
-    internal void Remove(Collider c) => _colliders.Remove(c);
-    internal void Add(Body b) => _bodies.Add(b);
-    internal void Remove(Body b) => _bodies.Remove(b);
+    internal void Add(Body b)
+    {
+        Compact();
+        b.InWorld = true;
+        _bodies.Add(b);
+    }
+
+    internal void Remove(Collider c)
+    {
+        _removed |= c.InWorld;
+        c.InWorld = false;
+    }
+
+    internal void Remove(Body b)
+    {
+        _removed |= b.InWorld;
+        b.InWorld = false;
+    }
+
+    void Compact()
+    {
+        if (!_removed) return;
+        _removed = false;
+        _colliders.RemoveAll(static c => !c.InWorld);
+        _bodies.RemoveAll(static b => !b.InWorld);
+    }
 
     static bool Live(Component c) => c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy;
 
     /// <summary>Every live collider that holds the point, in scene order, into <paramref name="results"/>.</summary>
     public void OverlapPoint(Vector2 point, List<Collider> results)
     {
+        Compact();
         results.Clear();
         foreach (var c in _colliders)
             if (Live(c) && c.OverlapsPoint(point)) results.Add(c);
@@ -55,6 +82,7 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        Compact();
         _contacts.Clear();
         _touchingNext.Clear();
         _still.Clear();

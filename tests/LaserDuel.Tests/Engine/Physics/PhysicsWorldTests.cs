@@ -146,4 +146,24 @@ public sealed class PhysicsWorldTests
             Assert.InRange(x, 1f + r % 5 - 0.2f, 1f + r % 5 - 0.14f);
         }
     }
+
+    [Fact]
+    public void ADestroyedWallIsGoneFromSweepsAndQueriesWhileTheOthersKeepTheirOrder()
+    {
+        Mover shot = null;
+        GameObject near = null;
+        var host = TestHost.Create(s =>
+        {
+            Wall(s, "first", -3f, 1f);
+            near = Wall(s, "near", 1f, 0.2f);
+            Wall(s, "second", -3f, 1f);
+            Wall(s, "far", 2f, 0.2f);
+            shot = Shot(s, Vector2.Zero, new Vector2(30f, 0f));
+        });
+        host.Current.Destroy(near);
+        host.Frames(10);
+        Assert.Equal(new[] { "far" }, shot.hits);
+        var names = host.Current.Physics.OverlapPoint(new Vector2(-3f, 0f)).Select(c => c.GameObject.Name);
+        Assert.Equal(new[] { "first", "second" }, names);
+    }
 }
