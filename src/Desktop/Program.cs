@@ -54,7 +54,11 @@ public static class Program
     {
         var world = GameWorld.Make(options, log, window: false);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
-        finally { world.Prefs.Save(); }
+        finally
+        {
+            world.Prefs.Save();
+            world.Prefs.Dispose();
+        }
     }
 
     /// <summary>Runs the game in its window; false, with one line said, when there is no display to show it on.</summary>
@@ -83,7 +87,11 @@ public static class Program
         finally
         {
             audio?.Dispose();
-            if (world.IsCompletedSuccessfully) world.Result.Prefs.Save();
+            if (world.IsCompletedSuccessfully)
+            {
+                world.Result.Prefs.Save();
+                world.Result.Prefs.Dispose();
+            }
         }
     }
 
