@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LaserDuel.Engine.Core;
+using LaserDuel.Game.Replays;
 
 namespace LaserDuel.Desktop;
 
@@ -25,8 +26,7 @@ public static class Program
         };
         try
         {
-            Run(options);
-            return 0;
+            return Run(options);
         }
         catch (Exception e)
         {
@@ -35,32 +35,51 @@ public static class Program
         }
     }
 
-    static void Run(CommandLine options)
+    static int Run(CommandLine options)
     {
         var log = new Log();
+        Replay replay = null;
+        if (options.Replay != null)
+        {
+            // a replay file comes from outside: refused with one line, never a fault
+            replay = Replay.Load(options.Replay, out string refused);
+            if (replay == null)
+            {
+                Console.Error.WriteLine(refused);
+                return 2;
+            }
+        }
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
-        if (options.Headless) RunHeadless(options, log, bench, stop);
-        else RunWindow(options, log, bench, stop);
+        var world = options.Headless ? RunHeadless(options, log, bench, stop, replay) : RunWindow(options, log, bench, stop, replay);
         bench?.Print(Console.Out);
+        if (replay == null) return 0;
+        if (world?.Replays.Played is not { } played)
+        {
+            Console.WriteLine("replay: stopped before its last frame");
+            return 1;
+        }
+        Console.WriteLine(played.ToString());
+        return played.AsRecorded ? 0 : 1;
     }
 
-    static void RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop)
+    static GameWorld RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop, Replay replay)
     {
-        var world = GameWorld.Make(options, log, window: false);
+        var world = GameWorld.Make(options, log, window: false, replay);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
         finally { world.Prefs.Save(); }
+        return world;
     }
 
-    static void RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop)
+    static GameWorld RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, Replay replay)
     {
         // before the window: a machine with no sound card runs silent
         var audio = AudioOutput.TryCreate(log);
         // the world is made and its first scene built while the window opens
         var world = Task.Run(() =>
         {
-            var w = GameWorld.Make(options, log, window: true);
-            w.Host.LoadSceneNow(options.Scene);
+            var w = GameWorld.Make(options, log, window: true, replay);
+            w.Host.LoadSceneNow(w.FirstScene);
             return w;
         });
         try
@@ -73,6 +92,7 @@ public static class Program
             audio?.Dispose();
             if (world.IsCompletedSuccessfully) world.Result.Prefs.Save();
         }
+        return world.IsCompletedSuccessfully ? world.Result : null;
     }
 
     public static void LogFirstFrame(Log log, string what)
