@@ -1,6 +1,7 @@
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Game;
+using LaserDuel.Game.Progress;
 using LaserDuel.Game.Replays;
 using LaserDuel.Game.Scenes;
 
@@ -13,7 +14,7 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Repla
     /// <param name="replay">a replay to play first (<c>--replay</c>, already read and checked)</param>
     public static GameWorld Make(CommandLine options, Log log, bool window, Replay replay = null)
     {
-        var prefs = PreferenceStore.Open(options.Prefs ?? PreferenceStore.DefaultPath(), log);
+        var prefs = ProgressFile.OpenForRun(options.Prefs, log);
         var content = new GameContent(window);
         var replays = new ReplayLibrary(ReplayLibrary.DefaultFolder());
         var gameOptions = new GameOptions { Autoplay = options.Autoplay, QuitAfterReplay = replay != null && !window };

@@ -19,6 +19,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Screenshot != null && WritableFile.Problem(options.Screenshot) is { } why)
+        {
+            Console.Error.WriteLine($"--screenshot {options.Screenshot}: cannot write there: {why}");
+            return 2;
+        }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             Fatal(e.ExceptionObject as Exception);
@@ -51,7 +56,9 @@ public static class Program
         }
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
-        var world = options.Headless ? RunHeadless(options, log, bench, stop, replay) : RunWindow(options, log, bench, stop, replay);
+        GameWorld world;
+        if (options.Headless) world = RunHeadless(options, log, bench, stop, replay);
+        else if (!RunWindow(options, log, bench, stop, replay, out world)) return 1;
         bench?.Print(Console.Out);
         if (replay == null) return 0;
         if (world?.Replays.Played is not { } played)
@@ -67,13 +74,21 @@ public static class Program
     {
         var world = GameWorld.Make(options, log, window: false, replay);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
-        finally { world.Prefs.Save(); }
+        finally
+        {
+            world.Prefs.Save();
+            world.Prefs.Dispose();
+        }
         return world;
     }
 
-    static GameWorld RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, Replay replay)
+    /// <summary>Runs the game in its window; false, with one line said, when there is no display to show it on.</summary>
+    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, Replay replay, out GameWorld made)
     {
-        // before the window: a machine with no sound card runs silent
+        made = null;
+        if (!DisplayCheck.DisplayReachable()) return NoDisplay();
+        // before the window: a machine with no sound card runs silent, and says so in one line
+        AlsaQuiet.Install();
         var audio = AudioOutput.TryCreate(log);
         // the world is made and its first scene built while the window opens
         var world = Task.Run(() =>
@@ -85,14 +100,28 @@ public static class Program
         try
         {
             using var game = new DesktopGame(world, options, bench, stop, audio);
+            string driver = DisplayCheck.VideoDriver();
+            if (DisplayCheck.IsInvisible(driver)) return NoDisplay();
+            DisplayCheck.ReportLostDisplay(driver);
             game.Run();
+            made = world.IsCompletedSuccessfully ? world.Result : null;
+            return true;
         }
         finally
         {
             audio?.Dispose();
-            if (world.IsCompletedSuccessfully) world.Result.Prefs.Save();
+            if (world.IsCompletedSuccessfully)
+            {
+                world.Result.Prefs.Save();
+                world.Result.Prefs.Dispose();
+            }
         }
-        return world.IsCompletedSuccessfully ? world.Result : null;
+    }
+
+    static bool NoDisplay()
+    {
+        Console.Error.WriteLine("error: " + DisplayCheck.NoDisplay);
+        return false;
     }
 
     public static void LogFirstFrame(Log log, string what)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
+using LaserDuel.Game.Progress;
 
 namespace LaserDuel.Game.Replays;
 
@@ -27,8 +28,9 @@ public sealed class ReplayLibrary
 
     public ReplayLibrary(string folder = null) => Folder = folder;
 
-    /// <summary>$XDG_DATA_HOME/laserduel/replays (beside the progress file's default place).</summary>
-    public static string DefaultFolder() => Path.Combine(Path.GetDirectoryName(PreferenceStore.DefaultPath()), "replays");
+    /// <summary><c>DATA/laserduel/replays</c> in the user's data folder (beside the progress file); null when the user has no home.</summary>
+    public static string DefaultFolder(UserFolders folders = null) =>
+        (folders ?? UserFolders.Current).Data(ProgressFile.ProgramName) is { } dir ? Path.Combine(dir, "replays") : null;
 
     /// <summary>Plays <paramref name="replay"/> in the next match scene; then <paramref name="returnScene"/> follows.</summary>
     public void Queue(Replay replay, int returnScene)
