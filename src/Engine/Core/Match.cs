@@ -102,18 +102,9 @@ public sealed class Match
 
     void SyncClock(MatchSnapshot s)
     {
-        long frame = Frame;
-        double time = Time;
-        float dt = DeltaTime;
-        ulong random = Random.State;
-        s.Sync(ref frame);
-        s.Sync(ref time);
-        s.Sync(ref dt);
-        s.Sync(ref random);
-        if (!s.Loading) return;
-        Frame = frame;
-        Time = time;
-        DeltaTime = dt;
-        Random.State = random;
+        Frame = s.Value(Frame);
+        Time = s.Value(Time);
+        DeltaTime = s.Value(DeltaTime);
+        Random.State = s.Value(Random.State);
     }
 }

@@ -155,6 +155,19 @@ public sealed class MatchSnapshot
         Unsafe.As<T, byte>(ref v) = (byte)i;
     }
 
+    // ---- the same for properties: the value to keep while saving, the value kept while loading ----
+
+    public int Value(int v) { Sync(ref v); return v; }
+    public bool Value(bool v) { Sync(ref v); return v; }
+    public long Value(long v) { Sync(ref v); return v; }
+    public ulong Value(ulong v) { Sync(ref v); return v; }
+    public double Value(double v) { Sync(ref v); return v; }
+    public float Value(float v) { Sync(ref v); return v; }
+    public Vector2 Value(Vector2 v) { Sync(ref v); return v; }
+    public Vector3 Value(Vector3 v) { Sync(ref v); return v; }
+    public Rendering.Color Value(Rendering.Color v) { Sync(ref v); return v; }
+    public T Ref<T>(T v) where T : class { SyncRef(ref v); return v; }
+
     /// <summary>FNV-1a over the values, 64 bits: cheap, and any changed value changes it.</summary>
     static ulong Hash(ReadOnlySpan<int> values)
     {

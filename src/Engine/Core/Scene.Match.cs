@@ -109,20 +109,15 @@ public sealed partial class Scene
         var parent = o.Transform.Parent;
         s.SyncRef(ref parent);
         if (s.Loading) o.Transform.Reattach(parent);
-        bool active = o.ActiveSelfRaw;
-        s.Sync(ref active);
-        o.ActiveSelfRaw = active;
+        o.ActiveSelfRaw = s.Value(o.ActiveSelfRaw);
         o.Transform.SyncState(s);
         var components = o.ComponentList;
-        int count = components.Count;
-        s.Sync(ref count);
+        int count = s.Value(components.Count);
         if (count != components.Count) throw new InvalidOperationException($"{o.Name} gained or lost components during a match");
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            bool enabled = c.Enabled;
-            s.Sync(ref enabled);
-            c.Enabled = enabled;
+            c.Enabled = s.Value(c.Enabled);
             if (c is Behaviour b) s.Sync(ref b.Started);
             if (c is IMatchState state) state.SyncState(s);
         }

@@ -22,16 +22,9 @@ public sealed class SpriteRenderer : Component, IMatchState
 
     void IMatchState.SyncState(MatchSnapshot s)
     {
-        var sprite = Sprite;
-        var color = Color;
-        var flash = FlashColor;
-        s.SyncRef(ref sprite);
-        s.Sync(ref color);
-        s.Sync(ref flash);
-        if (!s.Loading) return;
-        Sprite = sprite;
-        Color = color;
-        FlashColor = flash;
+        Sprite = s.Ref(Sprite);
+        Color = s.Value(Color);
+        FlashColor = s.Value(FlashColor);
     }
 
     protected internal override void OnAttach() => Scene.Renderers.Add(this);

@@ -27,16 +27,10 @@ public sealed class RectTransform : Component, IMatchState
 
     void IMatchState.SyncState(MatchSnapshot s)
     {
-        Vector2 min = AnchorMin, max = AnchorMax, pos = AnchoredPosition, size = SizeDelta;
-        s.Sync(ref min);
-        s.Sync(ref max);
-        s.Sync(ref pos);
-        s.Sync(ref size);
-        if (!s.Loading) return;
-        AnchorMin = min;
-        AnchorMax = max;
-        AnchoredPosition = pos;
-        SizeDelta = size;
+        AnchorMin = s.Value(AnchorMin);
+        AnchorMax = s.Value(AnchorMax);
+        AnchoredPosition = s.Value(AnchoredPosition);
+        SizeDelta = s.Value(SizeDelta);
     }
 
     /// <summary>Stretches to fill the parent, inset by a margin on every side.</summary>
