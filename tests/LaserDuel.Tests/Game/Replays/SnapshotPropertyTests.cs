@@ -66,4 +66,43 @@ public sealed class SnapshotPropertyTests
                 }
             }, iter: 40, threads: 1);
     }
+
+    /// <summary>
+    /// Back from after a robot's fall to before it: the robot, its parts and bars come back whole, the
+    /// explosion and the end leave, and the frames stepped again are the recorded match's to its end.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RecordedReplaysTests.Files), MemberType = typeof(RecordedReplaysTests))]
+    public void ARestoreAcrossARobotsFallStepsTheSameMatchToItsEnd(string name)
+    {
+        var replay = Replay.Load(Path.Combine(AppContext.BaseDirectory, "Game", "Replays", "Recorded", name), out _);
+        var straight = new MatchRig(replay.Start.Mode, replay: replay);
+        var flow = straight.Scene.FindComponent<MatchFlow>();
+        var sums = new List<ulong> { straight.Match.Checksum() };
+        long fell = -1;
+        while (straight.Match.Frame < replay.Frames)
+        {
+            straight.Step();
+            sums.Add(straight.Match.Checksum());
+            if (fell < 0 && flow.GameEnd) fell = straight.Match.Frame;
+        }
+        Assert.True(fell > 30, "the match has a fall to go back across");
+
+        var rig = new MatchRig(replay.Start.Mode, replay: replay);
+        while (rig.Match.Frame < fell - 20) rig.Step();
+        var before = rig.Match.Save();
+        int robots = rig.Scene.FindAllWithTag("Player").Count + rig.Scene.FindAllWithTag("Enemy").Count;
+        while (rig.Match.Frame < Math.Min(replay.Frames, fell + 90)) rig.Step();
+        Assert.True(rig.Scene.FindAllWithTag("Player").Count + rig.Scene.FindAllWithTag("Enemy").Count < robots);
+
+        rig.Match.Restore(before);
+        Assert.Equal(robots, rig.Scene.FindAllWithTag("Player").Count + rig.Scene.FindAllWithTag("Enemy").Count);
+        Assert.False(rig.Scene.FindComponent<MatchFlow>().GameEnd);
+        while (rig.Match.Frame < replay.Frames)
+        {
+            rig.Step();
+            Assert.True(sums[(int)rig.Match.Frame] == rig.Match.Checksum(), $"frame {rig.Match.Frame} differs");
+        }
+        Assert.Equal(replay.Checksum, rig.Match.Checksum());
+    }
 }
