@@ -160,10 +160,11 @@ public sealed class Replay
             if (Robot >= Scenes.RobotRoster.Count) return "unknown robot " + Robot;
             if (Difficulty > 3) return "unknown difficulty " + Difficulty;
             if (Autopilot > (byte)(Replays.Autopilot.Left | Replays.Autopilot.Right)) return "unknown autopilot " + Autopilot;
-            if (Outcome > (byte)MatchOutcome.RightWon || Outcome == (byte)MatchOutcome.Unfinished) return "unknown outcome " + Outcome;
+            if (Outcome > (byte)MatchOutcome.RightWon) return "unknown outcome " + Outcome;
+            // a match cut short (kept for diagnosis) has no outcome; a finished one has its mode's
             bool versus = Mode == (byte)MatchMode.Versus;
             bool versusOutcome = Outcome is (byte)MatchOutcome.LeftWon or (byte)MatchOutcome.RightWon;
-            if (versus != versusOutcome) return "an outcome of the other mode";
+            if (Outcome != (byte)MatchOutcome.Unfinished && versus != versusOutcome) return "an outcome of the other mode";
             foreach (int v in Ints)
                 if (v is < -KeyLimit or > KeyLimit) return "a statistic key out of range";
             foreach (float v in Floats)

@@ -23,6 +23,9 @@ public sealed class ReplayLibrary
     /// <summary>A replay waiting to be played by the next match scene, and the scene to go to after it.</summary>
     public (Replay replay, int returnScene)? Queued { get; private set; }
 
+    /// <summary>The recorder of the live match now being played, if any.</summary>
+    public ReplayRecorder Recording { get; internal set; }
+
     /// <summary>Set when a playback's recorded frames are all played (what <c>--replay</c> prints).</summary>
     public PlaybackResult? Played { get; set; }
 

@@ -26,6 +26,7 @@ public sealed class ReplayRecorder
         _library = library;
         _log = log;
         match.FrameEnded += OnFrameEnded;
+        library.Recording = this;
     }
 
     /// <summary>The input of a frame; a frame stepped again after a restore replaces what it had.</summary>
@@ -38,14 +39,24 @@ public sealed class ReplayRecorder
 
     void OnFrameEnded(long frame)
     {
-        if (_done || !_flow.Leaving) return;
+        if (!_done && _flow.Leaving) KeepNow();
+    }
+
+    /// <summary>
+    /// Keeps the match as far as it has been played (between frames), finished or not: a match cut
+    /// short (a desynchronized or abandoned network match) keeps its replay for diagnosis. Once.
+    /// </summary>
+    public void KeepNow()
+    {
+        if (_done || _match.Stepping || _match.Frame == 0) return;
         _done = true;
+        if (_library.Recording == this) _library.Recording = null;
         if (_match.UniformStep != Replay.Step)
         {
             _log.Info("no replay of this match: its frames were not 1/60 s long");
             return;
         }
-        var inputs = _inputs.GetRange(0, (int)frame);
+        var inputs = _inputs.GetRange(0, (int)_match.Frame);
         _library.Keep(new Replay(_start, inputs, _flow.Outcome, _match.Checksum()), _log);
     }
 }

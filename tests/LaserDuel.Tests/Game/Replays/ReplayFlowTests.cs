@@ -134,4 +134,20 @@ public sealed class ReplayFlowTests
         Assert.Equal(0, Voices(rig, p1.audiosource, p1.shoot1audio));
         Assert.Equal(6, p1.ammo);
     }
+
+    [Fact]
+    public void AMatchCutShortKeepsItsReplayAsFarAsItWasPlayed()
+    {
+        var rig = new MatchRig(MatchMode.Versus, seed: 21, autoplay: true);
+        rig.Step(400);
+        rig.Replays.Recording.KeepNow();
+        var kept = rig.Replays.Last;
+        Assert.Equal((400, MatchOutcome.Unfinished), (kept.Frames, kept.Outcome));
+        var read = Replay.Parse(kept.ToBytes(), out string error);
+        Assert.True(read != null, error);
+
+        var again = new MatchRig(MatchMode.Versus, replay: read);
+        while (again.Replays.Played == null && again.Match.Frame < 400) again.Step();
+        Assert.True(again.Replays.Played is { AsRecorded: true, Outcome: MatchOutcome.Unfinished }, again.Replays.Played?.ToString());
+    }
 }
