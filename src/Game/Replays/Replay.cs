@@ -102,8 +102,14 @@ public sealed class Replay
         byte[] data;
         try
         {
+            // a pipe or a device could block or never end: only a regular file is read
+            if (Engine.Storage.CLibrary.Instance.IsDeviceOrPipe(path))
+            {
+                error = $"replay refused: {path} is not a regular file";
+                return null;
+            }
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            // read at most one byte past the limit: a pipe or a device has no length to ask
+            // read at most one byte past the limit, whatever length the file claims
             var buffer = new byte[MaxBytes + 1];
             int n = 0, got;
             while (n < buffer.Length && (got = file.Read(buffer, n, buffer.Length - n)) > 0) n += got;
