@@ -62,8 +62,9 @@ public sealed class Match
         Resimulating = Frame <= _furthest;
         Stepping = true;
         Sounds.BeginFrame(Frame, Resimulating);
-        Input?.ApplyFrame(Frame);
     }
+
+    internal void ApplyInput() => Input?.ApplyFrame(Frame);
 
     internal void EndFrame()
     {

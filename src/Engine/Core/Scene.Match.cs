@@ -67,7 +67,8 @@ public sealed partial class Scene
             o.Transform.Reattach(null);
             changed = true;
         }
-        if (changed) _objects.RemoveAll(o => o.InMatch && o.RestoreMark != mark);
+        // between frames the only destroyed objects in the list are those just removed
+        if (changed) _objects.RemoveAll(static o => o.IsDestroyed);
         foreach (var o in s.Objects)
         {
             if (!o.IsDestroyed) continue;
