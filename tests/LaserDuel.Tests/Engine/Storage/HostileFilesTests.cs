@@ -145,7 +145,7 @@ public sealed class HostileFilesTests : IDisposable
                 break;
         }
         // no temporary file of the game's is left behind
-        Assert.Empty(Directory.GetFiles(_dir.File("save"), "prefs.json.tmp-*").Where(f => new FileInfo(f).LinkTarget == null));
+        Assert.DoesNotContain(Directory.GetFiles(_dir.File("save"), "prefs.json.tmp-*"), f => new FileInfo(f).LinkTarget == null);
     }
 
     [Fact]
