@@ -98,8 +98,15 @@ public sealed class Match
         snapshot.EndLoad();
     }
 
-    /// <summary>The checksum of the whole match state now (everything a snapshot holds but references).</summary>
+    /// <summary>
+    /// The checksum of the match state now: every value a snapshot holds (placements, animators,
+    /// behaviours, the random source, the clock) but what only shows (<see cref="IMatchLooks"/>) and
+    /// references, of which only whether they are set counts.
+    /// </summary>
     public ulong Checksum() => Save(_scratch).Checksum;
+
+    /// <summary>The checksum of every value of the state now, looks included (see <see cref="MatchSnapshot.FullChecksum"/>).</summary>
+    public ulong FullChecksum() => Save(_scratch).FullChecksum;
 
     void SyncClock(MatchSnapshot s)
     {

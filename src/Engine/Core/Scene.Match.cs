@@ -120,7 +120,10 @@ public sealed partial class Scene
             var c = components[i];
             c.Enabled = s.Value(c.Enabled);
             if (c is Behaviour b) s.Sync(ref b.Started);
-            if (c is IMatchState state) state.SyncState(s);
+            if (c is not IMatchState state) continue;
+            s.Looks = c is IMatchLooks;
+            state.SyncState(s);
+            s.Looks = false;
         }
     }
 }

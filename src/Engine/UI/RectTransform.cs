@@ -17,7 +17,7 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 /// (fraction of its own size), a position of the pivot from the anchors and a size beyond the
 /// anchors' span. The object's scale scales the widget and its children about the pivot.
 /// </summary>
-public sealed class RectTransform : Component, IMatchState
+public sealed class RectTransform : Component, IMatchLooks
 {
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);

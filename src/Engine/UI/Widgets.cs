@@ -5,7 +5,7 @@ using LaserDuel.Engine.Rendering;
 namespace LaserDuel.Engine.UI;
 
 /// <summary>A drawn widget: a colour and whether presses land on it.</summary>
-public abstract class Graphic : Component, IMatchState
+public abstract class Graphic : Component, IMatchLooks
 {
     public Color Color { get; set; } = Color.White;
     public bool RaycastTarget { get; set; } = true;

@@ -1,5 +1,6 @@
 using System.Collections;
 using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Rendering;
 
 namespace LaserDuel.Tests.Engine.Core;
 
@@ -104,7 +105,7 @@ public sealed class MatchTests
         for (int i = 0; i < ahead + 10; i++)
         {
             Assert.Equal(Shots(straight.Current), Shots(host.Current));
-            Assert.Equal(straight.Current.Match.Checksum(), host.Current.Match.Checksum());
+            Assert.Equal(straight.Current.Match.FullChecksum(), host.Current.Match.FullChecksum());
             straight.Step(1f / 60f);
             host.Step(1f / 60f);
         }
@@ -146,6 +147,21 @@ public sealed class MatchTests
         host.Frames(3);
         Assert.Equal([(7L, false), (8L, false), (7L, true), (8L, true), (9L, false)], probe.Seen.Skip(6));
         Assert.False(stepping); // raised between frames
+    }
+
+    [Fact]
+    public void TheChecksumLeavesOutWhatOnlyShowsAndTheFullOneDoesNot()
+    {
+        SpriteRenderer look = null;
+        var (host, _) = Make(s => { using (s.BeginMatchScope()) look = s.CreateObject("look").AddComponent(new SpriteRenderer()); });
+        host.Frames(4);
+        var match = host.Current.Match;
+        var (sum, full) = (match.Checksum(), match.FullChecksum());
+        look.Color = LaserDuel.Engine.Rendering.Color.TransparentWhite;
+        Assert.Equal(sum, match.Checksum());
+        Assert.NotEqual(full, match.FullChecksum());
+        look.GameObject.Transform.LocalPosition += System.Numerics.Vector3.UnitY;
+        Assert.NotEqual(sum, match.Checksum());
     }
 
     [Fact]
