@@ -9,6 +9,13 @@ public interface IMatchInput
     void ApplyFrame(long frame);
 }
 
+/// <summary>Steps a match itself instead of the host frame doing it (network play: none, one or several frames a host frame).</summary>
+public interface IMatchDriver
+{
+    /// <summary>Called once a host frame, after the rest of the scene's frame, where <see cref="Scene.StepMatch"/> may be called.</summary>
+    void Drive();
+}
+
 /// <summary>
 /// The deterministic part of a scene. Its objects step only in its own frames; its clock counts
 /// those frames and their time and stops while the host's clock is frozen (the pause menu); it owns
@@ -34,6 +41,8 @@ public sealed class Match
     /// </summary>
     public RandomSource Random { get; }
     public IMatchInput Input { get; set; }
+    /// <summary>When set, the host frame steps no match frame and hands the stepping to the driver.</summary>
+    public IMatchDriver Driver { get; set; }
     public MatchSounds Sounds { get; } = new();
     /// <summary>Match frames a host frame steps (fast playback); 1 normally.</summary>
     public int Speed { get; set; } = 1;

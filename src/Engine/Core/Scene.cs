@@ -311,8 +311,8 @@ public sealed partial class Scene
     internal void Frame()
     {
         bool frozen = Host.Clock.TimeScale == 0f;
-        // a frozen clock stops the match; the rest of the scene runs on
-        bool matchRuns = Match != null && !frozen;
+        // a frozen clock stops the match; the rest of the scene runs on; a driven match steps when its driver says
+        bool matchRuns = Match != null && !frozen && Match.Driver == null;
         var part = Match == null || matchRuns ? Part.All : Part.OutsideOnly;
         // the match's clock moves first, as the host's does, so its start pass sees the frame's time
         if (matchRuns) Match.BeginFrame(Host.Clock.DeltaTime);
@@ -345,6 +345,8 @@ public sealed partial class Scene
         }
         RemoveDoomed(matchRuns);
         if (matchRuns) Match.EndFrame();
+        // here no pass of the frame is under way, so the driver may step the match as often as it needs
+        else if (Match?.Driver != null && !Host.LoadPending) Match.Driver.Drive();
         for (int extra = 1; matchRuns && extra < Match.Speed && !Host.LoadPending; extra++) StepMatch(Host.Clock.DeltaTime);
     }
 

@@ -164,6 +164,30 @@ public sealed class MatchTests
         Assert.NotEqual(sum, match.Checksum());
     }
 
+    /// <summary>Steps as many match frames as it is told, when the host frame hands it the match.</summary>
+    sealed class Driver(Scene scene) : IMatchDriver
+    {
+        public int Calls, Frames = 2;
+        public void Drive()
+        {
+            Calls++;
+            for (int i = 0; i < Frames; i++) scene.StepMatch(1f / 60f);
+        }
+    }
+
+    [Fact]
+    public void ADrivenMatchStepsOnlyWhenItsDriverStepsIt()
+    {
+        var (host, outside) = Make();
+        var driver = new Driver(host.Current);
+        host.Current.Match.Driver = driver;
+        host.Frames(5);
+        Assert.Equal((5, 10L, 5), (driver.Calls, host.Current.Match.Frame, outside.frames));
+        driver.Frames = 0;
+        host.Frames(3);
+        Assert.Equal(10L, host.Current.Match.Frame);
+    }
+
     [Fact]
     public void ARoutineThatHidesItsPlaceCannotBeKeptAndSaysWhy()
     {
