@@ -1,7 +1,6 @@
 using System.Globalization;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
-using LaserDuel.Game.Progress;
 
 namespace LaserDuel.Game.Replays;
 
@@ -23,17 +22,14 @@ public sealed class ReplayLibrary
     /// <summary>A replay waiting to be played by the next match scene, and the scene to go to after it.</summary>
     public (Replay replay, int returnScene)? Queued { get; private set; }
 
-    /// <summary>The recorder of the live match now being played, if any.</summary>
-    public ReplayRecorder Recording { get; internal set; }
-
     /// <summary>Set when a playback's recorded frames are all played (what <c>--replay</c> prints).</summary>
     public PlaybackResult? Played { get; set; }
 
     public ReplayLibrary(string folder = null) => Folder = folder;
 
-    /// <summary><c>DATA/laserduel/replays</c> in the user's data folder (beside the progress file); null when the user has no home.</summary>
-    public static string DefaultFolder(UserFolders folders = null) =>
-        (folders ?? UserFolders.Current).Data(ProgressFile.ProgramName) is { } dir ? Path.Combine(dir, "replays") : null;
+    /// <summary>$XDG_DATA_HOME/laserduel/replays (beside the progress file's default place).</summary>
+    public static string DefaultFolder() =>
+        UserFolders.Current.Data(Progress.ProgressFile.ProgramName) is { } dir ? Path.Combine(dir, "replays") : null;
 
     /// <summary>Plays <paramref name="replay"/> in the next match scene; then <paramref name="returnScene"/> follows.</summary>
     public void Queue(Replay replay, int returnScene)

@@ -18,6 +18,12 @@ public sealed class ReplayRecorder
     readonly List<FrameInput> _inputs = new();
     bool _done;
 
+    /// <summary>
+    /// False for a network match: there a predicted end may yet be undone, so the network match keeps
+    /// the replay itself once the end is confirmed (or when the two games disagree).
+    /// </summary>
+    public bool KeepOnLeaving { get; init; } = true;
+
     public ReplayRecorder(MatchStart start, Match match, MatchFlow flow, ReplayLibrary library, Log log)
     {
         _start = start;
@@ -26,7 +32,6 @@ public sealed class ReplayRecorder
         _library = library;
         _log = log;
         match.FrameEnded += OnFrameEnded;
-        library.Recording = this;
     }
 
     /// <summary>The input of a frame; a frame stepped again after a restore replaces what it had.</summary>
@@ -39,24 +44,20 @@ public sealed class ReplayRecorder
 
     void OnFrameEnded(long frame)
     {
-        if (!_done && _flow.Leaving) KeepNow();
+        if (KeepOnLeaving && _flow.Leaving) Keep(frame);
     }
 
-    /// <summary>
-    /// Keeps the match as far as it has been played (between frames), finished or not: a match cut
-    /// short (a desynchronized or abandoned network match) keeps its replay for diagnosis. Once.
-    /// </summary>
-    public void KeepNow()
+    /// <summary>Keeps the replay of the frames played so far (once).</summary>
+    public void Keep(long frame)
     {
-        if (_done || _match.Stepping || _match.Frame == 0) return;
+        if (_done) return;
         _done = true;
-        if (_library.Recording == this) _library.Recording = null;
         if (_match.UniformStep != Replay.Step)
         {
             _log.Info("no replay of this match: its frames were not 1/60 s long");
             return;
         }
-        var inputs = _inputs.GetRange(0, (int)_match.Frame);
+        var inputs = _inputs.GetRange(0, (int)frame);
         _library.Keep(new Replay(_start, inputs, _flow.Outcome, _match.Checksum()), _log);
     }
 }

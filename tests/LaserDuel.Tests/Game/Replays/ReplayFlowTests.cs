@@ -140,7 +140,8 @@ public sealed class ReplayFlowTests
     {
         var rig = new MatchRig(MatchMode.Versus, seed: 21, autoplay: true);
         rig.Step(400);
-        rig.Replays.Recording.KeepNow();
+        var recorder = (ReplayRecorder)rig.Scene.FindComponent<MatchControls>().recorder.Target;
+        recorder.Keep(rig.Match.Frame);
         var kept = rig.Replays.Last;
         Assert.Equal((400, MatchOutcome.Unfinished), (kept.Frames, kept.Outcome));
         var read = Replay.Parse(kept.ToBytes(), out string error);
