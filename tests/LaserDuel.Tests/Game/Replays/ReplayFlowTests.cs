@@ -151,4 +151,27 @@ public sealed class ReplayFlowTests
         while (again.Replays.Played == null && again.Match.Frame < 400) again.Step();
         Assert.True(again.Replays.Played is { AsRecorded: true, Outcome: MatchOutcome.Unfinished }, again.Replays.Played?.ToString());
     }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(12)]
+    [InlineData(14)]
+    public void OnEveryResultScreenWatchReplayIsOfferedClearOfTheOtherButtons(int screen)
+    {
+        var recorded = Replay.Load(Path.Combine(AppContext.BaseDirectory, "Game", "Replays", "Recorded", "arena-hands.replay"), out _);
+        var rig = new MatchRig(MatchMode.Arena);
+        rig.Replays.Keep(recorded, rig.Log);
+        rig.Host.LoadSceneNow(screen);
+        rig.Step();
+        var buttons = rig.Scene.Objects.Where(o => o.ActiveInHierarchy && o.GetComponent<Button>() != null).ToList();
+        var watch = buttons.Single(o => o.Name == "Watch Replay").GetComponent<RectTransform>().CanvasRect;
+        foreach (var other in buttons.Where(o => o.Name != "Watch Replay"))
+        {
+            var r = other.GetComponent<RectTransform>().CanvasRect;
+            bool overlap = r.X < watch.X + watch.Width && watch.X < r.X + r.Width && r.Y < watch.Y + watch.Height && watch.Y < r.Y + r.Height;
+            Assert.False(overlap, $"{other.Name} overlaps Watch Replay on scene {screen}");
+        }
+        Assert.InRange(watch.X + watch.Width, 0f, 1920f);
+    }
 }
