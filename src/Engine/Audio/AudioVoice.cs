@@ -14,7 +14,8 @@ public sealed class AudioVoice
     public bool Loop { get; internal set; }
     public bool OneShot { get; internal set; }
     public bool Alive { get; internal set; }
-    public float Volume => Source.Volume * Source.GameObject.Scene.Host.Audio.MasterVolume;
+    /// <summary>What is heard: the source's volume times its bus's gain.</summary>
+    public float Volume => Source.Volume * Source.GameObject.Scene.Host.Audio.Gain(Source.Bus);
     public float Pitch => Source.Pitch;
     public float Pan => Source.Pan;
 }

@@ -44,7 +44,10 @@ public sealed class UiRouter
             {
                 if (target is Button b && b.Interactable) { b.Press(); _pressed[p.Id] = b; }
                 else if (target is Toggle t && t.Interactable) _pressed[p.Id] = t;
+                else if (target is Slider s && s.Interactable) { _pressed[p.Id] = s; s.DragTo(p.Position); }
             }
+            if (p.Held && _pressed.TryGetValue(p.Id, out var held) && held is Slider drag
+                && drag.Interactable && drag.GameObject.ActiveInHierarchy) drag.DragTo(p.Position);
             if (p.WentUp && _pressed.Remove(p.Id, out var pressed))
             {
                 bool live = !pressed.GameObject.IsDestroyed && pressed.GameObject.ActiveInHierarchy;
@@ -131,6 +134,7 @@ public sealed class UiRouter
         {
             if (o.GetComponent<Button>() is { } b) return b;
             if (o.GetComponent<Toggle>() is { } t) return t;
+            if (o.GetComponent<Slider>() is { } s) return s;
             if (o.GetComponent<Canvas>() != null) break;
         }
         return Swallowed;

@@ -7,6 +7,7 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
+using LaserDuel.Game.Settings;
 using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
@@ -32,7 +33,7 @@ public static class ArenaScene
         MatchSetup.EnsureChoice(scene.Host.Prefs, RobotRoster.Count);
 
         var cam = Kit.Camera(scene);
-        cam.GameObject.AddComponent(new CameraShake());
+        Shake(cam, options.Settings);
         // a window narrower than 16:9 widens the view, so both robots stay on screen
         cam.GameObject.AddComponent(new CameraResize());
 
@@ -54,7 +55,7 @@ public static class ArenaScene
             musicclips = [.. sounds.MatchTracks],
         });
         gm.audiosource = gmObj.AddComponent(new AudioSource());
-        gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f });
+        gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f, Bus = AudioBus.Music });
         var countdown = Kit.Image(hud, "Countdown", gm.sprites[0], Kit.Center, new Vector2(0f, 140f));
         gm.countdownimage = countdown;
 
@@ -82,7 +83,7 @@ public static class ArenaScene
                 rewards = [.. RobotRoster.Robots[i].Rewards],
             });
 
-        Controls(art, hud, player, single: true);
+        Controls(art, hud, player, options.Settings);
         PauseOverlay(art, hud, changer, leaveTo: 3);
     }
 
@@ -138,15 +139,25 @@ public static class ArenaScene
         });
     }
 
-    /// <summary>The shoot, jump and crouch buttons of one fighter, with the single-player keys and pad 1.</summary>
-    static void Controls(GameArt art, GameObject hud, Fighter f, bool single)
+    /// <summary>The camera's shake at a match's end, as much of it as the player wants.</summary>
+    public static void Shake(Camera cam, GameSettings settings)
     {
+        var shake = cam.GameObject.AddComponent(new CameraShake());
+        shake.shakeAmount *= settings.ShakeScale;
+    }
+
+    /// <summary>The shoot, jump and crouch buttons of the single-player fighter, on the player's keys and pad 1.</summary>
+    static void Controls(GameArt art, GameObject hud, Fighter f, GameSettings settings)
+    {
+        var b = settings.Bindings;
+        const ControlSide side = ControlSide.Single;
+        var (crouch, hold) = DuelHud.Crouching(f, settings.Crouch);
         DuelHud.ControlButton(art, hud, "Jump", art.IconJump, Kit.BottomLeft, new Vector2(130f, 40f), f.Jump, null,
-            [Key.W, Key.Up], [(0, PadButton.A)]);
-        DuelHud.ControlButton(art, hud, "Crouch", art.IconCrouch, Kit.BottomLeft, new Vector2(310f, 40f), null, f.CrouchButton,
-            [Key.S, Key.Down], [(0, PadButton.B), (0, PadButton.StickDown)]);
+            b.Keys(side, FighterAction.Jump), b.Pads(side, FighterAction.Jump));
+        DuelHud.ControlButton(art, hud, "Crouch", art.IconCrouch, Kit.BottomLeft, new Vector2(310f, 40f), crouch, hold,
+            b.Keys(side, FighterAction.Crouch), b.Pads(side, FighterAction.Crouch));
         DuelHud.ControlButton(art, hud, "Shoot", art.IconShoot, Kit.BottomRight, new Vector2(-130f, 40f), f.Shoot, null,
-            [Key.Space, Key.J], [(0, PadButton.X), (0, PadButton.RightTrigger)]);
+            b.Keys(side, FighterAction.Shoot), b.Pads(side, FighterAction.Shoot));
     }
 
     /// <summary>The pause menu (Esc): resume or leave the match.</summary>

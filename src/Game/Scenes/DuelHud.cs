@@ -6,6 +6,7 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
+using LaserDuel.Game.Settings;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -69,6 +70,13 @@ public static class DuelHud
         img.GameObject.SetActive(false);
         return img.GameObject;
     }
+
+    /// <summary>
+    /// What the crouch button does: hold it to stay down, or (toggle) press once to go down and again
+    /// to stand up. Either way the fighter sees a held crouch button.
+    /// </summary>
+    public static (Action press, Action<bool> hold) Crouching(Fighter f, CrouchMode mode) =>
+        mode == CrouchMode.Toggle ? (() => f.CrouchButton(!f.crouchpressed), null) : (null, f.CrouchButton);
 
     /// <summary>A round on-screen control with its icon and key; <paramref name="hold"/> reports press and release.</summary>
     public static Button ControlButton(GameArt art, GameObject parent, string name, Sprite icon, Vector2 anchor, Vector2 position,

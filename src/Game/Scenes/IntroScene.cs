@@ -58,7 +58,7 @@ public static class IntroScene
 
         var music = scene.CreateObject(MusicManager.ObjectName);
         music.Tag = MusicManager.ObjectName;
-        music.AddComponent(new MusicManager { audiosource = music.AddComponent(new AudioSource()), menuclips = [.. content.Sounds.MenuTracks] });
+        music.AddComponent(new MusicManager { audiosource = music.AddComponent(new AudioSource { Bus = AudioBus.Music }), menuclips = [.. content.Sounds.MenuTracks] });
 
         Kit.SceneChanger(scene);
     }

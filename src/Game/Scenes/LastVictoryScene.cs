@@ -48,7 +48,7 @@ public static class LastVictoryScene
 
         // the celebration follows the music setting, read before the wipe below forgets it
         var music = scene.CreateObject("Celebration");
-        var source = music.AddComponent(new AudioSource { Clip = content.Sounds.MenuTracks[^1], Loop = true });
+        var source = music.AddComponent(new AudioSource { Clip = content.Sounds.MenuTracks[^1], Loop = true, Bus = AudioBus.Music });
         music.AddComponent(new MusicDisabler());
         source.Play();
         scene.CreateObject("Reset Demo").AddComponent(new ResetDemo());

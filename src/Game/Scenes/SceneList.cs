@@ -30,6 +30,8 @@ public static class SceneList
     public static SceneHost CreateHost(GameContent content, GameOptions options, PreferenceStore prefs, Log log, int seed)
     {
         Progress.CurValues.Prefs = prefs;
-        return new SceneHost(Build(content, options), prefs, log, seed) { FallbackScene = MainMenuIndex };
+        var host = new SceneHost(Build(content, options), prefs, log, seed) { FallbackScene = MainMenuIndex };
+        Settings.SoundLevels.Follow(options.Settings, host.Audio);
+        return host;
     }
 }

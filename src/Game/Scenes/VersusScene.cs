@@ -6,6 +6,7 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
+using LaserDuel.Game.Settings;
 using LaserDuel.Game.Shell;
 using LaserDuel.Game.Versus;
 
@@ -21,8 +22,8 @@ public static class VersusScene
     public const float ShotSpeed = 14f;
     public const int ExplosiveDamage = 2;
 
-    /// <summary>The keys and pad of one side: shoot, jump, crouch.</summary>
-    sealed record Side(string Name, bool Player1, float X, RobotLook Look, int Pad, Key[] Shoot, Key[] Jump, Key[] Crouch);
+    /// <summary>One side: its name, place, looks and whose bindings its buttons answer to.</summary>
+    sealed record Side(string Name, bool Player1, float X, RobotLook Look, ControlSide Controls);
 
     public static void Build(Scene scene, GameContent content, GameOptions options)
     {
@@ -30,7 +31,7 @@ public static class VersusScene
         var sounds = content.Sounds;
 
         var cam = Kit.Camera(scene);
-        cam.GameObject.AddComponent(new CameraShake());
+        ArenaScene.Shake(cam, options.Settings);
         // a window narrower than 16:9 widens the view, so both robots stay on screen
         cam.GameObject.AddComponent(new CameraResize());
 
@@ -49,15 +50,15 @@ public static class VersusScene
             musicclips = [.. sounds.MatchTracks],
         });
         gm.audiosource = gmObj.AddComponent(new AudioSource());
-        gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f });
+        gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f, Bus = AudioBus.Music });
         gm.countdownimage = Kit.Image(hud, "Countdown", gm.sprites[0], Kit.Center, new Vector2(0f, 140f));
 
         var kit = ArenaScene.SharedKit(content);
         kit.Bullet = RobotFactory.BulletTemplate(ShotSpeed, ExplosiveDamage);
         ArenaScene.BuildBlocker(scene, art, sounds, null, gm);
 
-        var left = new Side("PLAYER 1", true, ArenaScene.PlayerX, art.PlayerRobot, 0, [Key.F], [Key.W], [Key.S]);
-        var right = new Side("PLAYER 2", false, ArenaScene.EnemyX, art.EnemyRobots[2], 1, [Key.L, Key.Enter], [Key.Up], [Key.Down]);
+        var left = new Side("PLAYER 1", true, ArenaScene.PlayerX, art.PlayerRobot, ControlSide.Left);
+        var right = new Side("PLAYER 2", false, ArenaScene.EnemyX, art.EnemyRobots[2], ControlSide.Right);
         var p1 = BuildRobot(scene, art, kit, gm, hud, left);
         var p2 = BuildRobot(scene, art, kit, gm, hud, right);
 
@@ -65,8 +66,8 @@ public static class VersusScene
         var leftHolder = Kit.Fill(hud, "Player 1 Controls");
         var rightHolder = Kit.Fill(hud, "Player 2 Controls");
         ArenaScene.PauseOverlay(art, hud, changer, leaveTo: 1);
-        Controls(art, leftHolder, p1, left);
-        Controls(art, rightHolder, p2, right);
+        Controls(art, leftHolder, p1, left, options.Settings);
+        Controls(art, rightHolder, p2, right, options.Settings);
 
         if (!options.Autoplay) return;
         p1.GameObject.AddComponent(new Ai { PlayerBot = p2, AiActPerSecond = 4f });
@@ -94,16 +95,17 @@ public static class VersusScene
     }
 
     /// <summary>One side's buttons in its own bottom corner, mirrored for the right side, below the floor line so no robot's feet are hidden.</summary>
-    static void Controls(GameArt art, GameObject holder, VersusPlayer f, Side side)
+    static void Controls(GameArt art, GameObject holder, VersusPlayer f, Side side, GameSettings settings)
     {
         var corner = side.Player1 ? Kit.BottomLeft : Kit.BottomRight;
         Vector2 At(float x) => new(side.Player1 ? x : -x, 40f);
-        int pad = side.Pad;
+        var b = settings.Bindings;
+        var (crouch, hold) = DuelHud.Crouching(f, settings.Crouch);
         DuelHud.ControlButton(art, holder, "Jump", art.IconJump, corner, At(130f), f.Jump, null,
-            side.Jump, [(pad, PadButton.A)]);
-        DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, At(310f), null, f.CrouchButton,
-            side.Crouch, [(pad, PadButton.B), (pad, PadButton.StickDown)]);
+            b.Keys(side.Controls, FighterAction.Jump), b.Pads(side.Controls, FighterAction.Jump));
+        DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, At(310f), crouch, hold,
+            b.Keys(side.Controls, FighterAction.Crouch), b.Pads(side.Controls, FighterAction.Crouch));
         DuelHud.ControlButton(art, holder, "Shoot", art.IconShoot, corner, At(490f), f.Shoot, null,
-            side.Shoot, [(pad, PadButton.X), (pad, PadButton.RightTrigger)]);
+            b.Keys(side.Controls, FighterAction.Shoot), b.Pads(side.Controls, FighterAction.Shoot));
     }
 }

@@ -1,0 +1,48 @@
+using System.Numerics;
+using LaserDuel.Engine.Core;
+
+namespace LaserDuel.Engine.UI;
+
+/// <summary>
+/// A value from 0 to 1 along the widget's width: a press on it jumps there and a drag follows the
+/// pointer until it lifts; code (keys, a pad) moves it by <see cref="Step"/>.
+/// </summary>
+public sealed class Slider : Component
+{
+    float _value;
+    public bool Interactable { get; set; } = true;
+    public float Step { get; set; } = 0.05f;
+    public event Action<float> OnValueChanged;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _value;
+            if (v == _value) return;
+            _value = v;
+            OnValueChanged?.Invoke(v);
+        }
+    }
+
+    public void SetWithoutNotify(float value) => _value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _value;
+
+    /// <summary>One step up (+1) or down (-1).</summary>
+    public void Nudge(int direction)
+    {
+        if (Interactable) Value = MathF.Round((_value + direction * Step) / Step) * Step;
+    }
+
+    /// <summary>Follows a pointer at <paramref name="screen"/> pixels.</summary>
+    internal void DragTo(Vector2 screen)
+    {
+        var rt = GetComponent<RectTransform>();
+        Canvas canvas = null;
+        for (var o = GameObject; o != null && canvas == null; o = o.Parent) canvas = o.GetComponent<Canvas>();
+        if (rt == null || canvas == null) return;
+        var rect = rt.CanvasRect;
+        if (rect.Width <= 0f) return;
+        Value = (screen.X / canvas.Scale - rect.X) / rect.Width;
+    }
+}
