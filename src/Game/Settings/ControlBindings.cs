@@ -27,7 +27,10 @@ public sealed class ControlBindings
 
     public static bool CanBind(Key key) => Array.IndexOf(Reserved, key) < 0 && key > Key.None && key < Key.Count;
 
-    public static bool CanBind(PadButton button) => button >= 0 && button < PadButton.Count;
+    /// <summary>Pad buttons the game keeps: Start backs out of a rebinding, Back clears a slot.</summary>
+    public static readonly PadButton[] ReservedPad = [PadButton.Start, PadButton.Back];
+
+    public static bool CanBind(PadButton button) => Array.IndexOf(ReservedPad, button) < 0 && button >= 0 && button < PadButton.Count;
 
     public Key KeyAt(ControlSide side, FighterAction action, int index) => _keys[(int)side, (int)action, index];
 

@@ -33,6 +33,9 @@ public sealed class GameSettings
 
     public event Action Changed;
 
+    /// <summary>Counts the changes, so a screen can see that something changed without listening.</summary>
+    public long Revision { get; private set; }
+
     /// <summary>Music level in percent, 0 to 100, on top of the game's own music volume (the music switch still mutes).</summary>
     public int MusicVolume { get => _music; set => Set(ref _music, Math.Clamp(value, 0, MaxVolume)); }
     /// <summary>Level of every other sound in percent, 0 to 100.</summary>
@@ -67,5 +70,9 @@ public sealed class GameSettings
         Touch();
     }
 
-    void Touch() => Changed?.Invoke();
+    void Touch()
+    {
+        Revision++;
+        Changed?.Invoke();
+    }
 }
