@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
+using LaserDuel.Game.Progress;
 
 namespace LaserDuel.Tests.Engine.Storage;
 
@@ -42,7 +43,7 @@ public sealed class DeviceOrPipeTests : IDisposable
         var log = new Log { Capture = true, Output = null };
 
         // a guard against a read that blocks on the pipe, not a measure of speed
-        var open = Task.Run(() => PreferenceStore.Open(path, log));
+        var open = Task.Run(() => ProgressFile.Open(path, log));
         Assert.True(open.Wait(TimeSpan.FromSeconds(30)), "opening the store blocked");
         var store = open.Result;
         Assert.Equal(0, store.Count);
