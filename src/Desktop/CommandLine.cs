@@ -6,7 +6,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--settings PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -15,6 +15,8 @@ public sealed record CommandLine
     public float? FixedDt { get; init; }
     public int Seed { get; init; }
     public string Prefs { get; init; }
+    /// <summary>The settings file to use instead of the one in the user's configuration folder.</summary>
+    public string Settings { get; init; }
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
     public string Screenshot { get; init; }
@@ -37,6 +39,7 @@ public sealed record CommandLine
                 case "--fixed-dt" when Float(Value(), out float dt): o = o with { FixedDt = dt }; break;
                 case "--seed" when Int(Value(), int.MinValue, out int seed): o = o with { Seed = seed }; break;
                 case "--prefs" when Path(Value(), out string prefs): o = o with { Prefs = prefs }; break;
+                case "--settings" when Path(Value(), out string settings): o = o with { Settings = settings }; break;
                 case "--screenshot" when Path(Value(), out string shot): o = o with { Screenshot = shot }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
@@ -51,7 +54,7 @@ public sealed record CommandLine
         return o;
     }
 
-    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot";
+    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--settings" or "--screenshot";
 
     static bool Int(string s, int min, out int v) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min;

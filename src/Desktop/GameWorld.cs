@@ -3,6 +3,7 @@ using LaserDuel.Engine.Storage;
 using LaserDuel.Game;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
+using LaserDuel.Game.Settings;
 
 namespace LaserDuel.Desktop;
 
@@ -10,11 +11,11 @@ namespace LaserDuel.Desktop;
 public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, SceneHost Host)
 {
     /// <param name="window">the content paints pictures once its start is given (see <see cref="GameContent"/>)</param>
-    public static GameWorld Make(CommandLine options, Log log, bool window)
+    public static GameWorld Make(CommandLine options, Log log, bool window, GameSettings settings)
     {
         var prefs = ProgressFile.OpenForRun(options.Prefs, log);
         var content = new GameContent(window);
-        var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay }, prefs, log, options.Seed);
+        var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay, Settings = settings }, prefs, log, options.Seed);
         host.LoadScene(options.Scene);
         return new GameWorld(prefs, content, host);
     }

@@ -40,14 +40,19 @@ public static class Program
         var log = new Log();
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
-        if (options.Headless) RunHeadless(options, log, bench, stop);
-        else RunWindow(options, log, bench, stop);
+        var settings = SettingsFile.Open(options.Settings, log);
+        try
+        {
+            if (options.Headless) RunHeadless(options, log, bench, stop, settings);
+            else RunWindow(options, log, bench, stop, settings);
+        }
+        finally { settings.Save(); }
         bench?.Print(Console.Out);
     }
 
-    static void RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop)
+    static void RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings)
     {
-        var world = GameWorld.Make(options, log, window: false);
+        var world = GameWorld.Make(options, log, window: false, settings.Settings);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
         finally
         {
@@ -56,20 +61,20 @@ public static class Program
         }
     }
 
-    static void RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop)
+    static void RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings)
     {
         // before the window: a machine with no sound card runs silent
         var audio = AudioOutput.TryCreate(log);
         // the world is made and its first scene built while the window opens
         var world = Task.Run(() =>
         {
-            var w = GameWorld.Make(options, log, window: true);
+            var w = GameWorld.Make(options, log, window: true, settings.Settings);
             w.Host.LoadSceneNow(options.Scene);
             return w;
         });
         try
         {
-            using var game = new DesktopGame(world, options, bench, stop, audio);
+            using var game = new DesktopGame(world, options, bench, stop, audio, settings);
             game.Run();
         }
         finally

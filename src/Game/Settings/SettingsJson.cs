@@ -76,12 +76,14 @@ public static class SettingsJson
 
     /// <summary>
     /// The settings in <paramref name="content"/>. <paramref name="problem"/> is null when all of it
-    /// was read, else one line saying what was not (the defaults stand in for it). Never throws.
+    /// was read, else one line saying what was not (the defaults stand in for it); <paramref name="refused"/>
+    /// when none of it could be used. Never throws.
     /// </summary>
-    public static GameSettings Parse(ReadOnlySpan<byte> content, out string problem)
+    public static GameSettings Parse(ReadOnlySpan<byte> content, out string problem, out bool refused)
     {
         var s = new GameSettings();
         problem = null;
+        refused = true;
         if (content.Length > MaxBytes) { problem = $"larger than {MaxBytes / 1024} KB"; return s; }
         try
         {
@@ -91,6 +93,7 @@ public static class SettingsJson
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var f)
                 || f.ValueKind != JsonValueKind.String || f.GetString() != Format)
             { problem = "not a settings file"; return s; }
+            refused = false;
             int bad = Read(root, s);
             if (bad > 0) problem = bad == 1 ? "one value was not understood and kept its default" : $"{bad} values were not understood and kept their defaults";
             return s;
@@ -98,6 +101,7 @@ public static class SettingsJson
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             problem = "not valid JSON";
+            refused = true;
             return new GameSettings();
         }
     }

@@ -1,0 +1,44 @@
+using LaserDuel.Game.Settings;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace LaserDuel.Desktop;
+
+/// <summary>
+/// Keeps the window as the player left it: its size and place are noted while it is a window and
+/// brought back at the next start; full screen follows the setting (the settings screen) and the
+/// setting follows the window (its key).
+/// </summary>
+public sealed class WindowKeeper(GameSettings settings)
+{
+    /// <summary>At least this much of a window brought back stays on the screen, so it can be grabbed.</summary>
+    const int Grip = 120;
+
+    /// <summary>The size to open with: the last one, or <paramref name="fallback"/>.</summary>
+    public Point StartSize(Point fallback) => settings.Window is { } w ? new Point(w.Width, w.Height) : fallback;
+
+    /// <summary>Once the window is open: back where it was, kept on the main display.</summary>
+    public void Place(GameWindow window)
+    {
+        if (settings.Window is not { } w) return;
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        int x = Math.Clamp(w.X, Grip - w.Width, Math.Max(0, mode.Width - Grip));
+        int y = Math.Clamp(w.Y, 0, Math.Max(0, mode.Height - Grip));
+        window.Position = new Point(x, y);
+    }
+
+    /// <summary>
+    /// Once a frame, after the window's own full-screen key (<paramref name="keyToggled"/>) has been handled:
+    /// a setting changed elsewhere switches the window, the key's switch becomes the setting.
+    /// </summary>
+    public void Follow(GameWindow window, GraphicsDeviceManager graphics, bool keyToggled, Action toggle)
+    {
+        if (keyToggled) settings.FullScreen = graphics.IsFullScreen;
+        else if (settings.FullScreen != graphics.IsFullScreen) toggle();
+        if (graphics.IsFullScreen) return;
+        var size = window.ClientBounds.Size;
+        var at = window.Position;
+        var place = new WindowPlace(at.X, at.Y, size.X, size.Y);
+        if (place.IsSane && settings.Window != place) settings.Window = place;
+    }
+}
