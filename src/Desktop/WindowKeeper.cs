@@ -13,6 +13,12 @@ public sealed class WindowKeeper(GameSettings settings)
 {
     /// <summary>At least this much of a window brought back stays on the screen, so it can be grabbed.</summary>
     const int Grip = 120;
+    /// <summary>Frames a window manager is given to put a window where it was asked to go.</summary>
+    const int SettleFrames = 30;
+
+    Point? _asked;
+    Point _frameOffset;
+    int _frames;
 
     /// <summary>The size to open with: the last one, or <paramref name="fallback"/>.</summary>
     public Point StartSize(Point fallback) => settings.Window is { } w ? new Point(w.Width, w.Height) : fallback;
@@ -24,7 +30,7 @@ public sealed class WindowKeeper(GameSettings settings)
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         int x = Math.Clamp(w.X, Grip - w.Width, Math.Max(0, mode.Width - Grip));
         int y = Math.Clamp(w.Y, 0, Math.Max(0, mode.Height - Grip));
-        window.Position = new Point(x, y);
+        _asked = window.Position = new Point(x, y);
     }
 
     /// <summary>
@@ -36,8 +42,15 @@ public sealed class WindowKeeper(GameSettings settings)
         if (keyToggled) settings.FullScreen = graphics.IsFullScreen;
         else if (settings.FullScreen != graphics.IsFullScreen) toggle();
         if (graphics.IsFullScreen) return;
+        // A window manager may place the frame where the window was asked to go, and report the
+        // inside: once settled, that difference is taken off, or every start would creep down by a title bar.
+        if (_frames < SettleFrames)
+        {
+            if (++_frames == SettleFrames && _asked is { } asked) _frameOffset = window.Position - asked;
+            return;
+        }
         var size = window.ClientBounds.Size;
-        var at = window.Position;
+        var at = window.Position - _frameOffset;
         var place = new WindowPlace(at.X, at.Y, size.X, size.Y);
         if (place.IsSane && settings.Window != place) settings.Window = place;
     }

@@ -12,6 +12,8 @@ public sealed class Slider : Component
     float _value;
     public bool Interactable { get; set; } = true;
     public float Step { get; set; } = 0.05f;
+    /// <summary>The bar whose ends are 0 and 1, when it is narrower than the widget that takes the press (null: the widget).</summary>
+    public RectTransform Track { get; set; }
     public event Action<float> OnValueChanged;
 
     public float Value
@@ -37,7 +39,7 @@ public sealed class Slider : Component
     /// <summary>Follows a pointer at <paramref name="screen"/> pixels.</summary>
     internal void DragTo(Vector2 screen)
     {
-        var rt = GetComponent<RectTransform>();
+        var rt = Track ?? GetComponent<RectTransform>();
         Canvas canvas = null;
         for (var o = GameObject; o != null && canvas == null; o = o.Parent) canvas = o.GetComponent<Canvas>();
         if (rt == null || canvas == null) return;

@@ -168,9 +168,9 @@ public static class SettingsScene
     static Slider VolumeSlider(GameArt art, GameObject row, string label, SettingsView view, Func<int> get, Action<int> set)
     {
         Kit.Text(row, "Label", label, 36f, Kit.Left, new Vector2(20f, 0f), new Vector2(300f, 56f), TextAlign.Left);
-        var hit = Kit.Ui(row, "Slider", Kit.Right, new Vector2(-150f, 0f), new Vector2(330f, 70f));
+        var hit = Kit.Ui(row, "Slider", Kit.Right, new Vector2(-150f, 0f), new Vector2(280f, 70f));
         hit.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
-        var track = Kit.Ui(hit, "Track", Kit.Center, Vector2.Zero, new Vector2(300f, 14f));
+        var track = Kit.Ui(hit, "Track", Kit.Center, Vector2.Zero, new Vector2(250f, 14f));
         track.AddComponent(new Image { Color = new Color(0.1f, 0.16f, 0.22f, 1f), RaycastTarget = false });
         var fill = Kit.Ui(track, "Fill", Kit.Left, Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>();
         fill.GameObject.AddComponent(new Image { Color = Kit.Accent, RaycastTarget = false });
@@ -178,7 +178,7 @@ public static class SettingsScene
         var knobRt = knob.GetComponent<RectTransform>();
         knobRt.Pivot = Kit.Center;
         var value = Kit.Text(row, "Value", "", 32f, Kit.Right, new Vector2(-20f, 0f), new Vector2(120f, 56f), TextAlign.Right, Kit.Accent, bold: true);
-        var slider = hit.AddComponent(new Slider { Step = 0.05f });
+        var slider = hit.AddComponent(new Slider { Step = 0.05f, Track = track.GetComponent<RectTransform>() });
         void Show(int percent)
         {
             float f = percent / (float)GameSettings.MaxVolume;
@@ -241,9 +241,12 @@ public static class SettingsScene
     {
         var capture = Prompt(art, ui, settings, nav);
         var sides = Enum.GetValues<ControlSide>();
-        var slots = new List<(BindingSlot Slot, Text Label)>();
+        var slots = new List<(BindingSlot Slot, Button Button)>();
+        foreach (var action in Enum.GetValues<FighterAction>())
+            Kit.Text(page, action + " Label", BindingCapture.ActionName(action), 28f, Kit.TopLeft, new Vector2(40f, ActionY(action) - 52f),
+                new Vector2(150f, 60f), TextAlign.Left, bold: true);
         for (int i = 0; i < sides.Length; i++)
-            SidePanel(art, page, sides[i], -520f + i * 520f, capture, nav, slots);
+            SidePanel(art, page, sides[i], 70f + (i - 1) * (SideWidth + 30f), capture, nav, slots);
 
         var conflict = Kit.Text(page, "Conflict", "", 30f, Kit.Bottom, new Vector2(-170f, 118f), new Vector2(1160f, 44f), TextAlign.Left, Kit.Danger, bold: true);
         Kit.Text(page, "Help", "Choose a slot, then press the new key or pad button. Backspace empties it, Esc keeps it.", 26f,
@@ -256,14 +259,17 @@ public static class SettingsScene
         view.Refresh += () =>
         {
             string line = "";
-            foreach (var (slot, label) in slots)
+            foreach (var (slot, button) in slots)
             {
+                var label = button.Transform.Find("Label").GameObject.GetComponent<Text>();
                 var b = settings.Bindings;
                 label.Content = slot.Kind == SlotKind.Key
                     ? b.KeyAt(slot.Side, slot.Action, slot.Index) is var k && k != Key.None ? Kit.KeyName(k) : "\u2014"
                     : b.PadAt(slot.Side, slot.Action, slot.Index) is { } p ? Kit.PadName(p) : "\u2014";
+                // a slot is narrow: long names in a smaller size
+                label.FontSize = label.Content.Length > 3 ? 24f : 34f;
                 var other = b.ConflictOf(slot);
-                label.Color = other == null ? Color.Hex(0x06202C) : Kit.Danger;
+                button.GetComponent<Image>().Color = other == null ? Color.White : Kit.Danger;
                 if (other is { } o && line.Length == 0) line = ConflictLine(slot, o, label.Content);
             }
             conflict.Content = line;
@@ -279,32 +285,34 @@ public static class SettingsScene
         return $"{name} does two things in {(versus ? "versus" : "single player")}: {Of(a)} and {Of(b)}";
     }
 
-    /// <summary>One side's actions, each with two key slots and two pad slots.</summary>
+    /// <summary>One side's actions, each with two key slots and two pad slots; the action names stand once, at the left.</summary>
     static void SidePanel(GameArt art, GameObject page, ControlSide side, float x, BindingCapture capture, FocusNavigator nav,
-        List<(BindingSlot, Text)> slots)
+        List<(BindingSlot, Button)> slots)
     {
-        var panel = Kit.Ui(page, side + " Controls", Kit.Top, new Vector2(x, -40f), new Vector2(500f, 480f));
+        var panel = Kit.Ui(page, side + " Controls", Kit.Top, new Vector2(x, -40f), new Vector2(SideWidth, 440f));
         string title = side switch { ControlSide.Single => "SINGLE PLAYER", ControlSide.Left => "VERSUS \u00B7 LEFT", _ => "VERSUS \u00B7 RIGHT" };
-        Kit.Text(panel, "Title", title, 32f, Kit.Top, Vector2.Zero, new Vector2(500f, 46f), color: side == ControlSide.Right ? Kit.Gold : Kit.Accent, bold: true);
-        string pad = "PAD " + (ControlBindings.PadOf(side) + 1);
-        Kit.Text(panel, "Keys Heading", "KEYS", 24f, Kit.TopLeft, new Vector2(130f, -56f), new Vector2(180f, 32f), color: Kit.DimText, bold: true);
-        Kit.Text(panel, "Pad Heading", pad, 24f, Kit.TopLeft, new Vector2(316f, -56f), new Vector2(180f, 32f), color: Kit.DimText, bold: true);
+        Kit.Text(panel, "Title", title, 32f, Kit.Top, Vector2.Zero, new Vector2(SideWidth, 46f), color: side == ControlSide.Right ? Kit.Gold : Kit.Accent, bold: true);
+        Kit.Text(panel, "Keys Heading", "KEYS", 24f, Kit.TopLeft, new Vector2(0f, -56f), new Vector2(2f * SlotStep, 32f), color: Kit.DimText, bold: true);
+        Kit.Text(panel, "Pad Heading", "PAD " + (ControlBindings.PadOf(side) + 1), 24f, Kit.TopLeft, new Vector2(2f * SlotStep + KindGap, -56f),
+            new Vector2(2f * SlotStep, 32f), color: Kit.DimText, bold: true);
         foreach (var action in Enum.GetValues<FighterAction>())
         {
-            float y = -100f - (int)action * 112f;
-            Kit.Text(panel, action + " Label", BindingCapture.ActionName(action), 28f, Kit.TopLeft, new Vector2(0f, y - 14f), new Vector2(126f, 60f), TextAlign.Left, bold: true);
             int column = 0;
             foreach (var kind in Enum.GetValues<SlotKind>())
                 for (int i = 0; i < ControlBindings.SlotsPerKind; i++, column++)
                 {
                     var slot = new BindingSlot(side, action, kind, i);
-                    var button = Kit.Button(art, panel, $"{action} {kind} {i}", "", Kit.TopLeft, new Vector2(130f + column * 93f + (kind == SlotKind.Pad ? 8f : 0f), y),
-                        new Vector2(86f, 88f), () => capture.Open(slot));
-                    slots.Add((slot, button.Transform.Find("Label").GameObject.GetComponent<Text>()));
+                    var at = new Vector2(column * SlotStep + (kind == SlotKind.Pad ? KindGap : 0f), ActionY(action));
+                    var button = Kit.Button(art, panel, $"{action} {kind} {i}", "", Kit.TopLeft, at, new Vector2(SlotStep - 8f, 84f), () => capture.Open(slot));
+                    slots.Add((slot, button));
                     nav.Items.Add(button);
                 }
         }
     }
+
+    const float SlotStep = 108f, KindGap = 16f, SideWidth = 4f * SlotStep + KindGap;
+
+    static float ActionY(FighterAction action) => -100f - (int)action * 112f;
 
     /// <summary>The prompt that waits for the new key, over the whole screen.</summary>
     static BindingCapture Prompt(GameArt art, GameObject ui, GameSettings settings, FocusNavigator nav)
