@@ -15,9 +15,13 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LaserDuel.dll"));
+        // the player's own settings are never read or written by a test
+        start.Environment["XDG_CONFIG_HOME"] = ConfigHome.Value;
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }
+
+    static readonly Lazy<string> ConfigHome = new(() => Directory.CreateTempSubdirectory("laserduel-config-").FullName);
 
     public static ProgramRun Start(params string[] args)
     {
