@@ -31,7 +31,9 @@ public sealed class InputReader : IDisposable
         var mouse = Mouse.GetState();
         // a press already let go (a tap) counts as down for this frame, so the next one sees the release
         bool tapped = _clicks?.TakeLeftPress() == true;
-        input.SetPointer(0, new System.Numerics.Vector2(mouse.X, screenHeight - mouse.Y),
+        // the window system's own last move: the polled position lags behind it during a drag
+        var (mx, my) = _clicks != null && _clicks.TryLastPosition(out int ex, out int ey) ? (ex, ey) : (mouse.X, mouse.Y);
+        input.SetPointer(0, new System.Numerics.Vector2(mx, screenHeight - my),
             active && (mouse.LeftButton == ButtonState.Pressed || tapped));
 
         if (active)
