@@ -35,7 +35,7 @@ public static class SettingsScene
         var main = Kit.Fill(ui, "Main");
         var general = Kit.Panel(art, main, "General", Kit.Center, new Vector2(0f, -70f), new Vector2(1600f, 720f)).GameObject;
         var controls = Kit.Panel(art, main, "Controls", Kit.Center, new Vector2(0f, -70f), new Vector2(1600f, 720f)).GameObject;
-        var (generalTab, controlsTab) = Tabs(art, main, general, controls);
+        var (generalTab, controlsTab, flip) = Tabs(art, main, general, controls);
         nav.Items.Add(generalTab);
         nav.Items.Add(controlsTab);
 
@@ -43,14 +43,14 @@ public static class SettingsScene
         var ask = ResetConfirm(art, ui, status, main, back, nav);
         BuildGeneral(art, general, settings, view, nav, ask);
         var capture = BuildControls(art, ui, controls, settings, view, nav);
-        capture.heldOff.AddRange([back, generalTab, controlsTab]);
+        capture.heldOff.AddRange([back, generalTab, controlsTab, flip]);
         nav.Items.Add(back);
         // last, so it lies over everything it marks
         nav.Frame = FocusFrame(ui);
     }
 
     /// <summary>The two page tabs under the title; Tab (or a pad's shoulder buttons) flips between them.</summary>
-    static (Button general, Button controls) Tabs(GameArt art, GameObject parent, GameObject generalPage, GameObject controlsPage)
+    static (Button general, Button controls, Button flip) Tabs(GameArt art, GameObject parent, GameObject generalPage, GameObject controlsPage)
     {
         var size = new Vector2(320f, 76f);
         var g = Kit.Button(art, parent, "General Tab", "GENERAL", Kit.Top, new Vector2(-180f, -142f), size, null);
@@ -71,7 +71,7 @@ public static class SettingsScene
         flip.OnClick += () => Show(generalPage.ActiveSelf);
         Kit.Text(parent, "Tab Hint", "Tab / LB / RB", 22f, Kit.Top, new Vector2(540f, -160f), new Vector2(220f, 40f), TextAlign.Left, Kit.DimText);
         Show(false);
-        return (g, c);
+        return (g, c, flip);
     }
 
     // ---- general page ---------------------------------------------------------------------

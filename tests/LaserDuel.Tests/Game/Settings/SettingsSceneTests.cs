@@ -148,6 +148,22 @@ public sealed class SettingsSceneTests
         Assert.Equal([(1, PadButton.A), (1, PadButton.Y)], settings.Bindings.Pads(ControlSide.Right, FighterAction.Jump));
     }
 
+    /// <summary>While a slot waits, the screen's own keys (back, page flip, defaults) do nothing but fill it.</summary>
+    [Theory]
+    [InlineData(Key.Tab)]
+    [InlineData(Key.Enter)]
+    public void TheScreensOwnKeysGoIntoTheSlot(Key key)
+    {
+        var settings = new GameSettings();
+        var host = Screen(settings);
+        host.Press(Key.Tab);
+        Click(host, Slot(host, ControlSide.Left, FighterAction.Crouch, SlotKind.Key, 1));
+        host.Press(key);
+        Assert.Equal([Key.S, key], settings.Bindings.Keys(ControlSide.Left, FighterAction.Crouch));
+        Assert.True(host.Object("Controls").ActiveSelf);
+        Assert.Equal(5, host.Current.Index);
+    }
+
     [Fact]
     public void TheSwitchesWorkByKeysAndFollowTheSettingFromElsewhere()
     {
