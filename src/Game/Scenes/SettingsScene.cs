@@ -203,23 +203,20 @@ public static class SettingsScene
     /// <summary>The reset button and the question it asks first: the wipe takes everything the player has earned.</summary>
     static Action ResetConfirm(GameArt art, GameObject ui, Text status, GameObject main, Button back, FocusNavigator nav)
     {
-        var confirm = Kit.Panel(art, ui, "Confirm", Kit.Center, new Vector2(0f, -20f), new Vector2(900f, 500f)).GameObject;
-        Kit.Text(confirm, "Question", "Are you sure?", 64f, Kit.Top, new Vector2(0f, -50f), new Vector2(800f, 90f), bold: true);
-        Kit.Text(confirm, "Warning", "Money, unlocked robots, implants and the music setting are all wiped. This cannot be undone.", 32f,
-            Kit.Center, new Vector2(0f, 30f), new Vector2(760f, 120f), color: Kit.DimText, wrap: true);
         var reset = ui.Scene.CreateObject("Reset Demo").AddComponent(new ResetDemo());
-        var cancel = Kit.Button(art, confirm, "Cancel", "CANCEL", Kit.Bottom, new Vector2(200f, 50f), new Vector2(340f, 110f), () => Show(false), Key.Escape);
-        var yes = Kit.Button(art, confirm, "Yes", "YES, RESET", Kit.Bottom, new Vector2(-200f, 50f), new Vector2(340f, 110f), () =>
-        {
-            reset.Reset();
-            status.Content = "Progress reset.";
-            Show(false);
-        }, Key.Y);
-        // the one button on these screens that destroys something
-        yes.GetComponent<Image>().Color = Kit.Danger;
-        confirm.SetActive(false);
-
-        nav.Items.AddRange([cancel, yes]);
+        GameObject confirm = null;
+        confirm = ConfirmPanel.Build(art, ui, "Are you sure?",
+            "Money, unlocked robots, implants and the music setting are all wiped. This cannot be undone.", "YES, RESET",
+            () =>
+            {
+                reset.Reset();
+                status.Content = "Progress reset.";
+                Show(false);
+            },
+            () => Show(false));
+        Button Of(string name) => confirm.Transform.Find(name).GameObject.GetComponent<Button>();
+        var cancel = Of("Cancel");
+        nav.Items.AddRange([cancel, Of("Yes")]);
 
         void Show(bool asking)
         {
