@@ -135,6 +135,22 @@ public sealed class SettingsSceneTests
     }
 
     [Fact]
+    public void EachVersusSideAnswersToItsOwnBindingsAndPad()
+    {
+        var settings = new GameSettings();
+        settings.Bindings.SetKey(ControlSide.Right, FighterAction.Shoot, 0, Key.RightControl);
+        settings.Bindings.SetPad(ControlSide.Left, FighterAction.Jump, 1, PadButton.Y);
+        var host = ShellHost.Game(13, out _, settings: settings);
+        host.Step(Dt);
+        Button Of(string side, string name) => host.Object(side + " Controls").Transform.Find(name).GameObject.GetComponent<Button>();
+        Assert.Equal([Key.RightControl, Key.Enter], Of("Player 2", "Shoot").Keys);
+        Assert.Equal([(1, PadButton.X), (1, PadButton.RightTrigger)], Of("Player 2", "Shoot").PadButtons);
+        Assert.Equal([Key.F], Of("Player 1", "Shoot").Keys);
+        Assert.Equal([(0, PadButton.A), (0, PadButton.Y)], Of("Player 1", "Jump").PadButtons);
+        Assert.Equal("R-Ctrl / Enter", Of("Player 2", "Shoot").Transform.Find("Key").GameObject.GetComponent<Text>().Content);
+    }
+
+    [Fact]
     public void APadButtonGoesIntoAPadSlot()
     {
         var settings = new GameSettings();
