@@ -42,20 +42,14 @@ public sealed class FocusNavigator : Behaviour
         {
             if (Focused == null || !Usable(Focused)) Focused = Items.Find(Usable);
             foreach (var (dir, key, pad, stick) in Moves)
-                if (input.KeyDown(key) || AnyPadDown(input, pad) || AnyPadDown(input, stick)) { Step(dir); break; }
-            if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space) || AnyPadDown(input, PadButton.A))
+                if (input.KeyDown(key) || input.AnyPadDown(pad) || input.AnyPadDown(stick)) { Step(dir); break; }
+            if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space) || input.AnyPadDown(PadButton.A))
             {
                 if (Shown) Press(Focused);
                 else Shown = true;
             }
         }
         Place();
-    }
-
-    static bool AnyPadDown(InputState input, PadButton b)
-    {
-        for (int n = 0; n < InputState.MaxPads; n++) if (input.PadDown(n, b)) return true;
-        return false;
     }
 
     void Step(Vector2 dir)

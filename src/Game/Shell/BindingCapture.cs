@@ -55,24 +55,18 @@ public sealed class BindingCapture : Behaviour
     {
         if (Slot is not { } s || Scene.Host.Clock.FrameCount == _openedFrame) return;
         var input = Scene.Host.Input;
-        if (input.KeyDown(Key.Escape) || AnyPad(input, PadButton.Start)) { Close(); return; }
-        if (input.KeyDown(Key.Backspace) || AnyPad(input, PadButton.Back)) { Clear(); return; }
+        if (input.KeyDown(Key.Escape) || input.AnyPadDown(PadButton.Start)) { Close(); return; }
+        if (input.KeyDown(Key.Backspace) || input.AnyPadDown(PadButton.Back)) { Clear(); return; }
         if (s.Kind == SlotKind.Key)
         {
             for (var k = Key.None + 1; k < Key.Count; k++)
                 if (input.KeyDown(k) && ControlBindings.CanBind(k)) { settings.Bindings.SetKey(s.Side, s.Action, s.Index, k); Close(); return; }
             // a pad player backs out with B, the usual way back
-            if (AnyPad(input, PadButton.B)) Close();
+            if (input.AnyPadDown(PadButton.B)) Close();
             return;
         }
         for (var b = (PadButton)0; b < PadButton.Count; b++)
-            if (AnyPad(input, b) && ControlBindings.CanBind(b)) { settings.Bindings.SetPad(s.Side, s.Action, s.Index, b); Close(); return; }
-    }
-
-    static bool AnyPad(InputState input, PadButton b)
-    {
-        for (int n = 0; n < InputState.MaxPads; n++) if (input.PadDown(n, b)) return true;
-        return false;
+            if (input.AnyPadDown(b) && ControlBindings.CanBind(b)) { settings.Bindings.SetPad(s.Side, s.Action, s.Index, b); Close(); return; }
     }
 
     /// <summary>"SHOOT (single player)", "JUMP (versus, right robot)".</summary>
