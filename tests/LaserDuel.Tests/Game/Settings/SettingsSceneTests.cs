@@ -202,6 +202,30 @@ public sealed class SettingsSceneTests
         Assert.Equal(90, settings.MusicVolume);
     }
 
+    static void Pad(SceneHost host, PadButton b)
+    {
+        host.Input.SetPad(1, b, true);
+        host.Step(Dt);
+        host.Input.SetPad(1, b, false);
+        host.Step(Dt);
+    }
+
+    [Fact]
+    public void APadAloneFlipsASwitchAndGoesBack()
+    {
+        var prefs = LaserDuel.Engine.Storage.PreferenceStore.InMemory();
+        var host = ShellHost.Game(5, out var loads, prefs, settings: new GameSettings());
+        host.Frames(30, Dt);
+        var nav = host.Find<FocusNavigator>();
+        for (int i = 0; i < 6 && nav.Focused is not Toggle; i++) Pad(host, PadButton.StickDown);
+        Assert.Equal("Music", nav.Focused.GameObject.Parent.Name);
+        Pad(host, PadButton.A);
+        Assert.Equal(0, prefs.GetInt("MusicEnabled", 1));
+        Pad(host, PadButton.B);
+        host.Frames(30, Dt);
+        Assert.Equal([1], loads);
+    }
+
     [Theory]
     [InlineData(CrouchMode.Hold, false)]
     [InlineData(CrouchMode.Toggle, true)]
