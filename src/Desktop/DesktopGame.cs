@@ -30,6 +30,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     TextCache _texts;
     WorldRenderer _world;
     UiRenderer _ui;
+    SavingNotice _savingNotice;
     long _frames;
     int _frameRate;
     bool _finished, _drawn;
@@ -82,6 +83,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _texts.PlaceGlyphs(_atlas.PageTexture(glyphs.Page), glyphs);
         _world = new WorldRenderer(_atlas, _settings.Settings);
         _ui = new UiRenderer(_atlas, _texts, _settings.Settings);
+        _savingNotice = SavingNotice.For(world.Prefs.SavingOff, _atlas, _texts);
     }
 
     protected override void UnloadContent()
@@ -145,6 +147,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _ui.Draw(_batch, scene, behindWorld: true, h);
         _world.Draw(_batch, scene, w, h);
         _ui.Draw(_batch, scene, behindWorld: false, h);
+        _savingNotice?.Draw(_batch, w, h);
         _batch.End();
         _bench?.Draw.End();
         _bench?.Drawn(GraphicsDevice.Metrics.SpriteCount, GraphicsDevice.Metrics.DrawCount);

@@ -80,8 +80,9 @@ public sealed class CLibrary : IFilePlatform
         {
             IntPtr entry = Native.getpwuid(Native.getuid());
             if (entry == IntPtr.Zero) return null;
-            // struct passwd: name, passwd, uid, gid, then on Linux gecos and dir; macOS has change and class between
-            int dirOffset = OperatingSystem.IsMacOS() ? 6 * IntPtr.Size : 4 * IntPtr.Size;
+            // struct passwd: name, passwd (pointers), uid, gid (4 bytes each), then on Linux gecos and dir;
+            // macOS has a time_t change and a class pointer before gecos
+            int dirOffset = OperatingSystem.IsMacOS() ? 2 * IntPtr.Size + 8 + 8 + 2 * IntPtr.Size : 2 * IntPtr.Size + 8 + IntPtr.Size;
             IntPtr dir = Marshal.ReadIntPtr(entry, dirOffset);
             return dir == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(dir);
         }

@@ -47,8 +47,6 @@ sealed class PreferenceFile : IDisposable
         _readOnly = readOnly;
     }
 
-    public string Path => _file.Path;
-
     /// <summary>Opens the file and loads its values into <paramref name="into"/>; never throws on a bad file.</summary>
     /// <param name="exclusive">take the lock; when another process holds it, <paramref name="savingOff"/> is <see cref="SavingOff.InUse"/></param>
     public static PreferenceFile Open(string path, PreferenceFormat format, Log log, IFilePlatform platform, bool exclusive,
@@ -99,7 +97,7 @@ sealed class PreferenceFile : IDisposable
 
     void Load(Dictionary<string, PreferenceValue> into)
     {
-        string main = TargetOrPath(), bak = main + ".bak";
+        string main = TargetOrPath(), bak = SafeFile.BackupOf(main);
         bool mainExists = File.Exists(main), bakExists = File.Exists(bak);
         if (!mainExists && !bakExists) return; // a fresh start
 

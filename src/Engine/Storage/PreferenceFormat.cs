@@ -18,16 +18,15 @@ namespace LaserDuel.Engine.Storage;
 public sealed class PreferenceFormat
 {
     const int Version = 1;
+    /// <summary>The value of the file's "format" field.</summary>
+    readonly string _tag;
 
     /// <param name="programName">names the program whose file this is: the file says "NAME-prefs"</param>
     public PreferenceFormat(string programName)
     {
         ArgumentException.ThrowIfNullOrEmpty(programName);
-        Tag = programName + "-prefs";
+        _tag = programName + "-prefs";
     }
-
-    /// <summary>The value of the file's "format" field.</summary>
-    public string Tag { get; }
 
     /// <summary>The file content for the values of <paramref name="store"/>.</summary>
     public byte[] Write(PreferenceStore store) => Write(store.Values);
@@ -54,7 +53,7 @@ public sealed class PreferenceFormat
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteString("format", Tag);
+            w.WriteString("format", _tag);
             w.WriteNumber("version", Version);
             w.WriteStartArray("values");
             foreach (var key in keys)
@@ -91,7 +90,7 @@ public sealed class PreferenceFormat
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String
-                || format.GetString() != Tag)
+                || format.GetString() != _tag)
             { error = "not a preferences file"; return false; }
             if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Array)
             { error = "no values"; return false; }

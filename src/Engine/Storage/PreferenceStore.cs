@@ -23,6 +23,8 @@ public sealed class PreferenceStore : IDisposable
 {
     /// <summary>After a failed write, <see cref="FlushIfDirty"/> tries again once per this many calls.</summary>
     public const int FlushRetryInterval = PreferenceFile.FlushRetryInterval;
+    /// <summary>The largest file a store loads or writes: a real save is a few kilobytes.</summary>
+    public const int MaxFileBytes = PreferenceFile.MaxBytes;
 
     readonly Dictionary<string, PreferenceValue> _values;
     readonly PreferenceFile _file;
@@ -34,9 +36,6 @@ public sealed class PreferenceStore : IDisposable
         _file = file;
         SavingOff = savingOff;
     }
-
-    /// <summary>The file this store writes (as given, made absolute), or null for an in-memory store.</summary>
-    public string FilePath => _file?.Path;
 
     /// <summary>Whether this store saves, and why not.</summary>
     public SavingOff SavingOff { get; }

@@ -49,7 +49,10 @@ public sealed partial class SafeFile
     }
 
     /// <summary>The backup beside the target: <c>NAME.bak</c>.</summary>
-    public string BackupPath() => Target() + ".bak";
+    public string BackupPath() => BackupOf(Target());
+
+    /// <summary>The backup of a target file: <c>NAME.bak</c> beside it.</summary>
+    public static string BackupOf(string target) => target + ".bak";
 
     /// <summary>
     /// Makes <paramref name="content"/> the file's content, durably. With <paramref name="keepBackup"/>,
@@ -71,7 +74,7 @@ public sealed partial class SafeFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
-            string backup = target + ".bak";
+            string backup = BackupOf(target);
             if (keepBackup && File.Exists(target) && BackupPossible(backup))
                 File.Replace(temp, target, backup, ignoreMetadataErrors: true);
             else

@@ -44,7 +44,7 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
     }
 
     [Fact]
-    public void Killing_the_game_at_random_moments_always_leaves_the_last_saved_progress_whole()
+    public async Task Killing_the_game_at_random_moments_always_leaves_the_last_saved_progress_whole()
     {
         // Every save writes a fsynced temporary file and renames it over the main file (on Linux,
         // File.Replace links the old main file as .bak, then renames). A killed process cannot tear
@@ -58,7 +58,7 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
 
         for (int k = 0; k < Kills; k++)
         {
-            if (!Read(path, out _).HasKey(PrefKeys.Hp)) Boost(path); // at the start and after each ending's wipe
+            if (!Read(path, out _).HasKey(PrefKeys.Hp)) Boost(path); // at the start
             var started = DateTime.UtcNow;
             using var process = new Process { StartInfo = ProgramRun.StartInfo(Play(path, random.Next())) };
             var err = new System.Text.StringBuilder();
@@ -77,7 +77,7 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
             Thread.Sleep(random.Next(MaxDelayMs));
             process.Kill(); // SIGKILL on Linux
             process.WaitForExit(); // also waits for the end of the redirected output
-            _ = stdout.Result;
+            await stdout;
             string log;
             lock (err) log = err.ToString();
 
