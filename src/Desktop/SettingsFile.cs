@@ -48,7 +48,8 @@ public sealed class SettingsFile
         path ??= DefaultPath(UserFolders.Current);
         if (path == null)
         {
-            log.Warning("settings are not kept: no home folder (set HOME or XDG_CONFIG_HOME, or pass --settings PATH)");
+            // said as information: the progress file, which matters more, warns of the same missing home
+            log.Info("settings hold for this run only: no home folder (set HOME or XDG_CONFIG_HOME, or pass --settings PATH)");
             return new SettingsFile(null, new GameSettings(), log);
         }
         var file = new SafeFile(path, log);
