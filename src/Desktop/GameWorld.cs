@@ -16,7 +16,7 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Scene
         var prefs = ProgressFile.OpenForRun(options.Prefs, log);
         var content = new GameContent(window);
         var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay, Settings = settings }, prefs, log, options.Seed);
-        host.LoadScene(options.Scene);
+        SceneList.RequestFirst(host, content, options.Scene);
         return new GameWorld(prefs, content, host);
     }
 }

@@ -18,6 +18,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.DesktopEntry) return InstallDesktopEntry();
         if (options.Screenshot != null && WritableFile.Problem(options.Screenshot) is { } why)
         {
             Console.Error.WriteLine($"--screenshot {options.Screenshot}: cannot write there: {why}");
@@ -41,7 +42,7 @@ public static class Program
 
     static int Run(CommandLine options)
     {
-        var log = new Log();
+        var log = new Log { MinimumLevel = options.Log };
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
         var settings = SettingsFile.Open(options.Settings, log);
@@ -104,6 +105,25 @@ public static class Program
     {
         Console.Error.WriteLine("error: " + DisplayCheck.NoDisplay);
         return false;
+    }
+
+    static int InstallDesktopEntry()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("--desktop-entry: desktop entries are for Linux desktops");
+            return 2;
+        }
+        try
+        {
+            foreach (var line in DesktopEntry.Install()) Console.WriteLine(line);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"--desktop-entry: {e.Message}");
+            return 1;
+        }
     }
 
     public static void LogFirstFrame(Log log, string what)

@@ -78,14 +78,33 @@ public sealed class UiRenderer(AtlasTextures atlas, TextCache texts, GameSetting
         }
         var texture = atlas.PageOf(sprite);
         if (texture == null) return;
-        if (image.PreserveAspect)
+        if (sprite.Border != System.Numerics.Vector4.Zero) NineSlice(texture, sprite, left, top, w, h, color);
+        else if (image.Fit == PictureFit.Stretch) Stretch(texture, AtlasTextures.SourceOf(sprite), left, top, w, h, color);
+        else Fitted(texture, sprite, image.Fit, left, top, w, h, color);
+    }
+
+    // at the picture's own aspect: shrunk into the rectangle, or cut to the rectangle's shape
+    void Fitted(Texture2D texture, Sprite sprite, PictureFit fit, float left, float top, float w, float h, XnaColor color)
+    {
+        var source = AtlasTextures.SourceOf(sprite);
+        float aspect = sprite.Width / (float)sprite.Height;
+        bool wider = w / h > aspect;
+        if (fit == PictureFit.Contain)
         {
-            float aspect = sprite.Width / (float)sprite.Height;
-            if (w / h > aspect) { left += (w - h * aspect) * 0.5f; w = h * aspect; }
+            if (wider) { left += (w - h * aspect) * 0.5f; w = h * aspect; }
             else { top += (h - w / aspect) * 0.5f; h = w / aspect; }
         }
-        if (sprite.Border == System.Numerics.Vector4.Zero) Stretch(texture, AtlasTextures.SourceOf(sprite), left, top, w, h, color);
-        else NineSlice(texture, sprite, left, top, w, h, color);
+        else if (wider)
+        {
+            int rows = Math.Max(1, (int)MathF.Round(sprite.Width * h / w));
+            source = new XnaRect(source.X, source.Y + (source.Height - rows) / 2, source.Width, rows);
+        }
+        else
+        {
+            int columns = Math.Max(1, (int)MathF.Round(sprite.Height * w / h));
+            source = new XnaRect(source.X + (source.Width - columns) / 2, source.Y, columns, source.Height);
+        }
+        Stretch(texture, source, left, top, w, h, color);
     }
 
     void Stretch(Texture2D texture, XnaRect source, float left, float top, float w, float h, XnaColor color)

@@ -7,7 +7,7 @@ namespace LaserDuel.Desktop;
 /// <summary>
 /// Keeps the window as the player left it: its size and place are noted while it is a window and
 /// brought back at the next start; full screen follows the setting (the settings screen) and the
-/// setting follows the window (its key).
+/// setting follows the window's switch (F11, Alt+Enter).
 /// </summary>
 public sealed class WindowKeeper(GameSettings settings)
 {
@@ -33,15 +33,14 @@ public sealed class WindowKeeper(GameSettings settings)
         _asked = window.Position = new Point(x, y);
     }
 
-    /// <summary>
-    /// Once a frame, after the window's own full-screen key (<paramref name="keyToggled"/>) has been handled:
-    /// a setting changed elsewhere switches the window, the key's switch becomes the setting.
-    /// </summary>
-    public void Follow(GameWindow window, GraphicsDeviceManager graphics, bool keyToggled, Action toggle)
+    /// <summary>The setting follows every switch of the window, by its keys or by the setting itself.</summary>
+    public void Keep(FullScreen fullScreen) => fullScreen.Changed += on => settings.FullScreen = on;
+
+    /// <summary>Once a frame: a setting changed on the settings screen switches the window; a window's place and size are noted.</summary>
+    public void Follow(GameWindow window, FullScreen fullScreen)
     {
-        if (keyToggled) settings.FullScreen = graphics.IsFullScreen;
-        else if (settings.FullScreen != graphics.IsFullScreen) toggle();
-        if (graphics.IsFullScreen) return;
+        if (settings.FullScreen != fullScreen.IsOn) fullScreen.Set(settings.FullScreen);
+        if (fullScreen.IsOn) return;
         // A window manager may place the frame where the window was asked to go, and report the
         // inside: once settled, that difference is taken off, or every start would creep down by a title bar.
         if (_frames < SettleFrames)

@@ -276,6 +276,21 @@ public sealed class Scene
         return any;
     }
 
+    /// <summary>
+    /// The resize pass: every created behaviour of an active object hears of the new shape, in execution
+    /// order, ties by creation, those still waiting to join included (a window can change shape before
+    /// a scene's first frame).
+    /// </summary>
+    internal void ScreenResized()
+    {
+        var all = new List<Behaviour>(_behaviours.Count + _added.Count);
+        all.AddRange(_behaviours);
+        all.AddRange(_added);
+        // a stable sort: the joined ones were created before those waiting
+        foreach (var b in all.OrderBy(static b => b.Order))
+            if (b.Created && b.Enabled && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy) b.OnScreenResized();
+    }
+
     internal void Frame()
     {
         Commit();

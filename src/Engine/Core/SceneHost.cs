@@ -23,6 +23,7 @@ public sealed class SceneHost
     readonly List<GameObject> _kept = new();
     int _pendingLoad = -1;
     long _serial;
+    int _screenWidth = 1920, _screenHeight = 1080;
 
     public FrameClock Clock { get; } = new();
     public RandomSource Random { get; }
@@ -34,8 +35,19 @@ public sealed class SceneHost
     public Scene Current { get; private set; }
     /// <summary>Loaded instead of an index that is not in the scene list.</summary>
     public int FallbackScene { get; set; } = 0;
-    public int ScreenWidth { get; set; } = 1920;
-    public int ScreenHeight { get; set; } = 1080;
+    /// <summary>The window's size in pixels; a change of shape lets the current scene fit itself again.</summary>
+    public int ScreenWidth
+    {
+        get => _screenWidth;
+        set { if (value == _screenWidth) return; _screenWidth = value; Current?.ScreenResized(); }
+    }
+
+    public int ScreenHeight
+    {
+        get => _screenHeight;
+        set { if (value == _screenHeight) return; _screenHeight = value; Current?.ScreenResized(); }
+    }
+
     /// <summary>Set by a behaviour to end the program after this frame (the Quit button).</summary>
     public bool QuitRequested { get; private set; }
     /// <summary>Raised after a scene has been built, before its first frame.</summary>

@@ -11,11 +11,22 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
 }
 
+/// <summary>How a plain picture meets a rectangle of another shape.</summary>
+public enum PictureFit
+{
+    /// <summary>To the rectangle's shape.</summary>
+    Stretch,
+    /// <summary>Whole, at its own aspect, centred: the rectangle may show bands beside it.</summary>
+    Contain,
+    /// <summary>Over the whole rectangle at its own aspect, centred: what overflows is cut off.</summary>
+    Cover,
+}
+
 /// <summary>A picture widget. A sprite with borders is drawn nine-sliced to any size.</summary>
 public sealed class Image : Graphic
 {
     public Sprite Sprite { get; set; }
-    public bool PreserveAspect { get; set; }
+    public PictureFit Fit { get; set; }
 
     /// <summary>Sizes the widget to its sprite's pixels (one pixel per canvas unit).</summary>
     public void SetNativeSize()

@@ -60,10 +60,11 @@ public static class Kit
         return obj.AddComponent(new Image { Sprite = sprite, Color = color ?? Color.White, RaycastTarget = false });
     }
 
+    /// <summary>An image over its whole parent, inset by a margin; a picture in it keeps its own aspect and is cut to fit.</summary>
     public static Image FillImage(GameObject parent, string name, Sprite sprite, Color color, float margin = 0f)
     {
         var obj = Fill(parent, name, margin);
-        return obj.AddComponent(new Image { Sprite = sprite, Color = color, RaycastTarget = false });
+        return obj.AddComponent(new Image { Sprite = sprite, Color = color, RaycastTarget = false, Fit = PictureFit.Cover });
     }
 
     public static Text Text(GameObject parent, string name, string content, float fontSize, Vector2 anchor, Vector2 position,

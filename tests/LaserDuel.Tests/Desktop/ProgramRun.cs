@@ -15,13 +15,12 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LaserDuel.dll"));
-        // the player's own settings are never read or written by a test
-        start.Environment["XDG_CONFIG_HOME"] = ConfigHome.Value;
+        // the player's own settings are never read or written by a test, and no run inherits the
+        // window another one left (a full screen, a size) through them
+        start.Environment["XDG_CONFIG_HOME"] = Directory.CreateTempSubdirectory("laserduel-config-").FullName;
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }
-
-    static readonly Lazy<string> ConfigHome = new(() => Directory.CreateTempSubdirectory("laserduel-config-").FullName);
 
     public static ProgramRun Start(params string[] args) => Run(StartInfo(args));
 

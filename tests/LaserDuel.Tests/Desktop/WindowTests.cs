@@ -29,6 +29,27 @@ public sealed class WindowTests : IDisposable
         Assert.All(pixels, p => Assert.Equal(0xFFu, p >> 24));
     }
 
+    [NeedsDisplayFact]
+    public void Log_debug_shows_the_debug_lines_and_the_default_hides_them()
+    {
+        var quiet = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"));
+        var chatty = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"), "--log", "debug");
+
+        Assert.True(quiet.ExitCode == 0 && chatty.ExitCode == 0, quiet.Stderr + chatty.Stderr);
+        Assert.DoesNotContain("debug: ", quiet.Stderr);
+        Assert.Contains("debug: window 1280x720", chatty.Stderr);
+        Assert.Contains("info: scene 0 \"Intro\" loaded", chatty.Stderr);
+    }
+
+    [Fact]
+    public void Log_warning_leaves_the_info_lines_out()
+    {
+        var run = ProgramRun.Start("--headless", "--frames", "5", "--prefs", InDir("prefs.json"), "--log", "warning");
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("info: ", run.Stderr);
+    }
+
     /// <summary>The rows near the top of a screenshot drawn in the notice's amber rule across a fifth of the width or more.</summary>
     static int AmberRows(string shot)
     {
