@@ -144,8 +144,7 @@ public static class SettingsScene
         var toggle = SwitchWidget(art, row, onText, offText, keyHint);
         view.Refresh += () =>
         {
-            if (toggle.IsOn == get()) return;
-            // the switch's picture follows, the setting is already what it shows
+            // through IsOn, so the picture follows; the setting hears back the value it already has
             toggle.IsOn = get();
         };
         toggle.OnValueChanged += set;
