@@ -31,7 +31,7 @@ public sealed class SceneHost
     public PreferenceStore Prefs { get; }
     public InputState Input { get; } = new();
     public AudioMixer Audio { get; } = new();
-    public UiRouter Ui { get; } = new();
+    public UiRouter Ui { get; }
     public Scene Current { get; private set; }
     /// <summary>Loaded instead of an index that is not in the scene list.</summary>
     public int FallbackScene { get; set; } = 0;
@@ -59,6 +59,7 @@ public sealed class SceneHost
         Prefs = prefs;
         Log = log ?? new Log();
         Random = new RandomSource(seed);
+        Ui = new UiRouter(Audio);
     }
 
     internal long NextSerial() => ++_serial;
@@ -98,6 +99,7 @@ public sealed class SceneHost
         }
         var def = _scenes[index];
         var scene = new Scene(this, def.Name, index);
+        if (old != null) scene.Layout.ReuseListsOf(old.Layout);
         Current = scene;
         foreach (var k in _kept) scene.Adopt(k);
         scene.BeginBuild();

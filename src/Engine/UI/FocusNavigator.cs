@@ -21,7 +21,7 @@ public sealed class FocusNavigator : Behaviour
     ];
 
     /// <summary>The buttons, toggles and sliders that can take the focus, each on a widget.</summary>
-    public List<Component> Items { get; } = new();
+    public List<Selectable> Items { get; } = new();
     /// <summary>A widget on the canvas itself (anchored at its bottom left) that is laid over the focused control.</summary>
     public RectTransform Frame { get; set; }
     /// <summary>How far the frame stands out around the control, in canvas units.</summary>
@@ -29,7 +29,7 @@ public sealed class FocusNavigator : Behaviour
     /// <summary>While set (a prompt owns the keys) the focus neither moves nor presses.</summary>
     public bool Suspended { get; set; }
 
-    public Component Focused { get; private set; }
+    public Selectable Focused { get; private set; }
     public bool Shown { get; private set; }
 
     protected internal override void OnStart() => Place();
@@ -61,15 +61,15 @@ public sealed class FocusNavigator : Behaviour
     }
 
     /// <summary>Moves the focus to a control (a pointer player's choice, or a screen opening a panel).</summary>
-    public void Focus(Component item)
+    public void Focus(Selectable item)
     {
         if (item != null && Items.Contains(item)) Focused = item;
     }
 
-    Component Nearest(Component from, Vector2 dir)
+    Selectable Nearest(Selectable from, Vector2 dir)
     {
         var at = CenterOf(from);
-        Component best = null;
+        Selectable best = null;
         float bestScore = float.MaxValue;
         foreach (var item in Items)
         {
@@ -86,20 +86,14 @@ public sealed class FocusNavigator : Behaviour
 
     static Vector2 CenterOf(Component c) => c.GetComponent<RectTransform>()?.CanvasRect.Center ?? Vector2.Zero;
 
-    static bool Usable(Component c) => !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy && c switch
-    {
-        Button b => b.Interactable,
-        Toggle t => t.Interactable,
-        Slider s => s.Interactable,
-        _ => false,
-    };
+    static bool Usable(Selectable c) => c.Interactable && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy;
 
-    static void Press(Component c)
+    static void Press(Selectable c)
     {
         switch (c)
         {
             case Button b: b.Click(); break;
-            case Toggle t when t.Interactable: t.IsOn = !t.IsOn; break;
+            case Toggle t: t.IsOn = !t.IsOn; break;
         }
     }
 

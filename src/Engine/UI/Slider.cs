@@ -7,10 +7,9 @@ namespace LaserDuel.Engine.UI;
 /// A value from 0 to 1 along the widget's width: a press on it jumps there and a drag follows the
 /// pointer until it lifts; code (keys, a pad) moves it by <see cref="Step"/>.
 /// </summary>
-public sealed class Slider : Component
+public sealed class Slider : Selectable
 {
     float _value;
-    public bool Interactable { get; set; } = true;
     public float Step { get; set; } = 0.05f;
     /// <summary>The bar whose ends are 0 and 1, when it is narrower than the widget that takes the press (null: the widget).</summary>
     public RectTransform Track { get; set; }
@@ -35,6 +34,9 @@ public sealed class Slider : Component
     {
         if (Interactable) Value = MathF.Round((_value + direction * Step) / Step) * Step;
     }
+
+    // a press already moved it, and a release adds nothing to that
+    protected override void OnClicked() { }
 
     /// <summary>Follows a pointer at <paramref name="screen"/> pixels.</summary>
     internal void DragTo(Vector2 screen)

@@ -95,9 +95,10 @@ public static class Kit
         bool hint = keys.Length > 0;
         Text(obj, "Label", label, labelSize, Center, new Vector2(0f, hint ? size.Y * 0.1f : 0f), new Vector2(size.X - 24f, size.Y * 0.6f),
             color: Color.Hex(0x06202C), bold: true).Shadow = false;
+        // light with a shadow: the hint sits on the button's deep blue lower half, where dark letters vanish
         if (hint)
             Text(obj, "Key", KeyHint(keys), MathF.Min(size.Y * 0.26f, 24f), Bottom, new Vector2(0f, size.Y * 0.07f),
-                new Vector2(size.X - 24f, size.Y * 0.32f), color: Color.Hex(0x0A3142), bold: true).Shadow = false;
+                new Vector2(size.X - 24f, size.Y * 0.32f), color: TextColor, bold: true);
         return button;
     }
 
