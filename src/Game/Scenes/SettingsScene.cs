@@ -265,7 +265,8 @@ public static class SettingsScene
                 // a slot is narrow: long names in a smaller size
                 label.FontSize = label.Content.Length > 3 ? 24f : 34f;
                 var other = b.ConflictOf(slot);
-                button.GetComponent<Image>().Color = other == null ? Color.White : Kit.Danger;
+                // in the warning colour while it shares its key or pad button
+                button.GetComponent<Image>().Sprite = other == null ? art.Button : art.WarningButton;
                 if (other is { } o && line.Length == 0) line = ConflictLine(slot, o, label.Content);
             }
             conflict.Content = line;
