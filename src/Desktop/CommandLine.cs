@@ -7,7 +7,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--replay FILE] [--log debug|info|warning|error] [--desktop-entry] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--settings PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--replay FILE] [--log debug|info|warning|error] [--desktop-entry] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -16,6 +16,8 @@ public sealed record CommandLine
     public float? FixedDt { get; init; }
     public int Seed { get; init; }
     public string Prefs { get; init; }
+    /// <summary>The settings file to use instead of the one in the user's configuration folder.</summary>
+    public string Settings { get; init; }
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
     public string Screenshot { get; init; }
@@ -44,6 +46,7 @@ public sealed record CommandLine
                 case "--fixed-dt" when Float(Value(), out float dt): o = o with { FixedDt = dt }; break;
                 case "--seed" when Int(Value(), int.MinValue, out int seed): o = o with { Seed = seed }; break;
                 case "--prefs" when Path(Value(), out string prefs): o = o with { Prefs = prefs }; break;
+                case "--settings" when Path(Value(), out string settings): o = o with { Settings = settings }; break;
                 case "--screenshot" when Path(Value(), out string shot): o = o with { Screenshot = shot }; break;
                 case "--log" when Level(Value(), out var level): o = o with { Log = level }; break;
                 case "--replay" when Path(Value(), out string replay): o = o with { Replay = replay }; break;
@@ -61,7 +64,7 @@ public sealed record CommandLine
         return o;
     }
 
-    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot" or "--log" or "--replay";
+    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--settings" or "--screenshot" or "--log" or "--replay";
 
     static bool Int(string s, int min, out int v) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min;

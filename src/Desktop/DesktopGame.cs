@@ -21,6 +21,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly StopSignal _stop;
     readonly AudioOutput _audio;
     readonly InputReader _input;
+    readonly SettingsFile _settings;
+    readonly WindowKeeper _keeper;
     SceneHost _host;
     GameContent _content;
     SpriteBatch _batch;
@@ -37,20 +39,24 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public FullScreen FullScreen { get; }
 
     /// <param name="world">being made while the window opens; the window waits for it once open</param>
-    public DesktopGame(Task<GameWorld> world, CommandLine options, Bench bench, StopSignal stop, AudioOutput audio)
+    public DesktopGame(Task<GameWorld> world, CommandLine options, Bench bench, StopSignal stop, AudioOutput audio, SettingsFile settings)
     {
         _making = world;
         _options = options;
         _bench = bench;
         _stop = stop;
         _audio = audio;
+        _settings = settings;
+        _keeper = new WindowKeeper(settings.Settings);
+        var size = _keeper.StartSize(new Point(WindowedWidth, WindowedHeight));
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = WindowedWidth,
-            PreferredBackBufferHeight = WindowedHeight,
+            PreferredBackBufferWidth = size.X,
+            PreferredBackBufferHeight = size.Y,
             HardwareModeSwitch = false,
         };
         FullScreen = new FullScreen(_graphics);
+        _keeper.Keep(FullScreen);
         // after the framework has started its window library, whose events the reader watches
         _input = new InputReader();
         Window.Title = "LaserDuel";
@@ -68,6 +74,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // sound that is heard waits for its clip; without a device the clock runs as headless
         _host.Audio.HoldUnready = _audio != null;
         FollowFrameRate();
+        _keeper.Place(Window);
         // The window opened at the framework's default size and was resized since; the driver takes
         // the new size at its first swap, so one black frame goes first or the first real one would
         // fill only a corner.
@@ -78,8 +85,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _texts = _fonts.GetAwaiter().GetResult();
         var glyphs = _content.Art.TextArea;
         _texts.PlaceGlyphs(_atlas.PageTexture(glyphs.Page), glyphs);
-        _world = new WorldRenderer(_atlas);
-        _ui = new UiRenderer(_atlas, _texts);
+        _world = new WorldRenderer(_atlas, _settings.Settings);
+        _ui = new UiRenderer(_atlas, _texts, _settings.Settings);
         _savingNotice = SavingNotice.For(world.Prefs.SavingOff, _atlas, _texts);
     }
 
@@ -116,6 +123,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowScreenSize();
         _input.Read(_host.Input, IsActive, _host.ScreenHeight);
         if (_input.FullScreenPressed) FullScreen.Toggle();
+        _keeper.Follow(Window, FullScreen);
+        _settings.Update();
         // While the last frame had to leave pictures out, the game's clock waits and the window only
         // redraws, so a scene starts whole instead of its pictures popping in. That happens only in
         // the first moments, while the pictures are still being painted.

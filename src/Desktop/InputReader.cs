@@ -88,9 +88,14 @@ public sealed class InputReader : IDisposable
             (XnaKeys.Tab, Key.Tab), (XnaKeys.Back, Key.Backspace),
             (XnaKeys.Left, Key.Left), (XnaKeys.Right, Key.Right), (XnaKeys.Up, Key.Up), (XnaKeys.Down, Key.Down),
             (XnaKeys.F11, Key.F11), (XnaKeys.PageUp, Key.PageUp), (XnaKeys.PageDown, Key.PageDown),
+            (XnaKeys.LeftShift, Key.LeftShift), (XnaKeys.RightShift, Key.RightShift),
+            (XnaKeys.LeftControl, Key.LeftControl), (XnaKeys.RightControl, Key.RightControl),
+            (XnaKeys.OemComma, Key.Comma), (XnaKeys.OemPeriod, Key.Period),
+            (XnaKeys.OemSemicolon, Key.Semicolon), (XnaKeys.OemQuestion, Key.Slash),
         };
         for (int i = 0; i < 26; i++) map.Add((XnaKeys.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) map.Add((XnaKeys.D0 + i, Key.D0 + i));
+        for (int i = 0; i < 10; i++) map.Add((XnaKeys.NumPad0 + i, Key.NumPad0 + i));
         return map.ToArray();
     }
 

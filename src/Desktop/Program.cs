@@ -57,9 +57,14 @@ public static class Program
         }
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
+        var settings = SettingsFile.Open(options.Settings, log);
         GameWorld world;
-        if (options.Headless) world = RunHeadless(options, log, bench, stop, replay);
-        else if (!RunWindow(options, log, bench, stop, replay, out world)) return 1;
+        try
+        {
+            if (options.Headless) world = RunHeadless(options, log, bench, stop, settings, replay);
+            else if (!RunWindow(options, log, bench, stop, settings, replay, out world)) return 1;
+        }
+        finally { settings.Save(); }
         bench?.Print(Console.Out);
         if (replay == null) return 0;
         if (world?.Replays.Played is not { } played)
@@ -71,9 +76,9 @@ public static class Program
         return played.AsRecorded ? 0 : 1;
     }
 
-    static GameWorld RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop, Replay replay)
+    static GameWorld RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings, Replay replay)
     {
-        var world = GameWorld.Make(options, log, window: false, replay);
+        var world = GameWorld.Make(options, log, window: false, settings.Settings, replay);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
         finally
         {
@@ -84,7 +89,7 @@ public static class Program
     }
 
     /// <summary>Runs the game in its window; false, with one line said, when there is no display to show it on.</summary>
-    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, Replay replay, out GameWorld made)
+    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings, Replay replay, out GameWorld made)
     {
         made = null;
         if (!DisplayCheck.DisplayReachable()) return NoDisplay();
@@ -94,13 +99,13 @@ public static class Program
         // the world is made and its first scene built while the window opens
         var world = Task.Run(() =>
         {
-            var w = GameWorld.Make(options, log, window: true, replay);
+            var w = GameWorld.Make(options, log, window: true, settings.Settings, replay);
             w.Host.LoadSceneNow(w.FirstScene);
             return w;
         });
         try
         {
-            using var game = new DesktopGame(world, options, bench, stop, audio);
+            using var game = new DesktopGame(world, options, bench, stop, audio, settings);
             string driver = DisplayCheck.VideoDriver();
             if (DisplayCheck.IsInvisible(driver)) return NoDisplay();
             DisplayCheck.ReportLostDisplay(driver);

@@ -1,6 +1,7 @@
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
+using LaserDuel.Game.Settings;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using EngineColor = LaserDuel.Engine.Rendering.Color;
@@ -13,7 +14,7 @@ namespace LaserDuel.Desktop;
 /// Draws canvases from the scene's widget layout (the one the pointer is routed by): each canvas's
 /// nodes in order, so children cover their parents. Canvas units have y up; the screen has y down.
 /// </summary>
-public sealed class UiRenderer(AtlasTextures atlas, TextCache texts)
+public sealed class UiRenderer(AtlasTextures atlas, TextCache texts, GameSettings settings)
 {
     SpriteBatch _batch;
     float _scale;
@@ -132,7 +133,7 @@ public sealed class UiRenderer(AtlasTextures atlas, TextCache texts)
 
     void DrawText(Text text, UiRect rect, float alpha, float scale)
     {
-        int px = (int)MathF.Round(text.FontSize * _scale);
+        int px = (int)MathF.Round(settings.TextSize(text.FontSize) * _scale);
         if (px < 1 || scale <= 1e-3f || string.IsNullOrEmpty(text.Content)) return;
         var c = text.Color;
         float a = c.A * alpha;

@@ -7,8 +7,17 @@ public sealed class AudioMixer
     readonly Stack<AudioVoice> _free = new();
     long _nextId;
 
+    readonly float[] _gains = [1f, 1f];
+
     public IReadOnlyList<AudioVoice> Voices => _voices;
-    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>
+    /// The listener's own level for a bus (0 to 1), on top of every source's volume: what a source
+    /// reads as its volume stays the game's own.
+    /// </summary>
+    public float Gain(AudioBus bus) => _gains[(int)bus];
+
+    public void SetGain(AudioBus bus, float gain) => _gains[(int)bus] = float.IsFinite(gain) ? Math.Clamp(gain, 0f, 1f) : 1f;
 
     /// <summary>
     /// Whether a voice of a clip still being made waits at its start, so that it is heard whole and

@@ -17,7 +17,8 @@ public sealed class AudioVoice
     internal AudioMixer Mixer;
     // the volume of a voice with no source
     internal float OwnVolume;
-    public float Volume => (Source?.Volume ?? OwnVolume) * Mixer.MasterVolume;
+    /// <summary>What is heard: the source's volume (or the voice's own) times its bus's gain; a voice of no source is an effect.</summary>
+    public float Volume => (Source?.Volume ?? OwnVolume) * Mixer.Gain(Source?.Bus ?? AudioBus.Effects);
     public float Pitch => Source?.Pitch ?? 1f;
     public float Pan => Source?.Pan ?? 0f;
 }

@@ -114,6 +114,7 @@ public sealed class UiLayout
                 case Text t: text ??= t; first ??= t; break;
                 case Button button: own ??= button; break;
                 case Toggle toggle: own ??= toggle; break;
+                case Slider slider: own ??= slider; break;
                 case CanvasGroup g when !groupSeen:
                     groupSeen = true;
                     if (g.Enabled)

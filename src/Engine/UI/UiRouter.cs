@@ -7,7 +7,7 @@ using LaserDuel.Engine.Physics;
 namespace LaserDuel.Engine.UI;
 
 /// <summary>
-/// Routes pointers and keys to buttons and toggles once a frame. Widgets take a press first
+/// Routes pointers and keys to buttons, toggles and sliders once a frame. Widgets take a press first
 /// (front canvases, topmost widget), then world objects with a button and a collider, then
 /// canvases behind the world. Every pointer is routed on its own, so two players can hold
 /// buttons on one touch screen at once. A widget with no control under a press swallows it.
@@ -52,6 +52,9 @@ public sealed class UiRouter
         for (int i = 0; i < pointers.Count; i++)
         {
             var p = pointers[i];
+            // a slider held by this pointer follows it, mouse or touch, moved or not
+            if (p.Held && _pressed.TryGetValue(p.Id, out var held) && held is Slider drag
+                && drag.Interactable && drag.GameObject.ActiveInHierarchy) drag.DragTo(p.Position);
             bool mouse = p.Id == 0;
             Selectable target;
             if (p.WentDown || p.WentUp || (mouse && MouseNeedsHit(scene, p.Position))) target = HitControl(scene, p.Position);
@@ -66,6 +69,7 @@ public sealed class UiRouter
             {
                 down.Press();
                 _pressed[p.Id] = down;
+                if (down is Slider jump) jump.DragTo(p.Position);
             }
             if (p.WentUp && _pressed.Remove(p.Id, out var pressed))
             {

@@ -6,6 +6,7 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
+using LaserDuel.Game.Settings;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -68,6 +69,22 @@ public static class DuelHud
         label.GameObject.GetComponent<RectTransform>().Pivot = Kit.Center;
         img.GameObject.SetActive(false);
         return img.GameObject;
+    }
+
+    /// <summary>
+    /// What the crouch button does: hold it to stay down, or (toggle) press once to go down and again
+    /// to stand up. Either way the fighter sees a held crouch button.
+    /// </summary>
+    public static Action<bool> Crouching(Action<bool> hold, CrouchMode mode)
+    {
+        if (mode != CrouchMode.Toggle) return hold;
+        bool down = false;
+        return held =>
+        {
+            if (!held) return;
+            down = !down;
+            hold(down);
+        };
     }
 
     /// <summary>A round on-screen control with its icon and key; <paramref name="hold"/> reports press and release.</summary>

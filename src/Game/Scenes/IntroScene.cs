@@ -66,6 +66,6 @@ public static class IntroScene
     {
         var music = scene.CreateObject(MusicManager.ObjectName);
         music.Tag = MusicManager.ObjectName;
-        return music.AddComponent(new MusicManager { audiosource = music.AddComponent(new AudioSource()), menuclips = [.. content.Sounds.MenuTracks] });
+        return music.AddComponent(new MusicManager { audiosource = music.AddComponent(new AudioSource { Bus = AudioBus.Music }), menuclips = [.. content.Sounds.MenuTracks] });
     }
 }

@@ -120,7 +120,36 @@ public static class Kit
         Key.Up => "\u2191",
         Key.Down => "\u2193",
         >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(),
+        >= Key.NumPad0 and <= Key.NumPad9 => "Num " + (int)(key - Key.NumPad0),
+        Key.LeftShift => "L-Shift",
+        Key.RightShift => "R-Shift",
+        Key.LeftControl => "L-Ctrl",
+        Key.RightControl => "R-Ctrl",
+        Key.Comma => ",",
+        Key.Period => ".",
+        Key.Semicolon => ";",
+        Key.Slash => "/",
+        Key.PageUp => "PgUp",
+        Key.PageDown => "PgDn",
         _ => key.ToString(),
+    };
+
+    /// <summary>A pad button as a player reads it: "RT", "LS ↓".</summary>
+    public static string PadName(PadButton button) => button switch
+    {
+        PadButton.LeftShoulder => "LB",
+        PadButton.RightShoulder => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        PadButton.DPadUp => "D ↑",
+        PadButton.DPadDown => "D ↓",
+        PadButton.DPadLeft => "D ←",
+        PadButton.DPadRight => "D →",
+        PadButton.StickUp => "LS ↑",
+        PadButton.StickDown => "LS ↓",
+        PadButton.StickLeft => "LS ←",
+        PadButton.StickRight => "LS →",
+        _ => button.ToString(),
     };
 
     /// <summary>

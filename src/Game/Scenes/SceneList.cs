@@ -54,6 +54,7 @@ public static class SceneList
         Progress.CurValues.Prefs = prefs;
         var host = new SceneHost(Build(content, options, replays), prefs, log, seed) { FallbackScene = MainMenuIndex };
         host.Ui.ClickSound = content.Sounds.Click;
+        Settings.SoundLevels.Follow(options.Settings, host.Audio);
         return host;
     }
 }

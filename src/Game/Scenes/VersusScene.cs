@@ -8,6 +8,7 @@ using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
 using LaserDuel.Game.Replays;
 using LaserDuel.Game.Screens;
+using LaserDuel.Game.Settings;
 using LaserDuel.Game.Shell;
 using LaserDuel.Game.Versus;
 
@@ -23,8 +24,8 @@ public static class VersusScene
     public const float ShotSpeed = 14f;
     public const int ExplosiveDamage = 2;
 
-    /// <summary>The keys and pad of one side: shoot, jump, crouch.</summary>
-    sealed record Side(string Name, bool Player1, float X, RobotLook Look, int Pad, Key[] Shoot, Key[] Jump, Key[] Crouch);
+    /// <summary>One side: its name, place, looks and whose bindings its buttons answer to.</summary>
+    sealed record Side(string Name, bool Player1, float X, RobotLook Look, ControlSide Controls);
 
     public static void Build(Scene scene, GameContent content, GameOptions options, ReplayLibrary replays)
     {
@@ -36,7 +37,7 @@ public static class VersusScene
         using (scene.BeginMatchScope())
         {
             var cam = Kit.Camera(scene);
-            cam.GameObject.AddComponent(new CameraShake());
+            ArenaScene.Shake(cam, options.Settings);
             // a window narrower than 16:9 widens the view, so both robots stay on screen
             cam.GameObject.AddComponent(new CameraResize());
         }
@@ -48,8 +49,8 @@ public static class VersusScene
         var hud = Kit.Canvas(scene, "HUD", 0);
         var changer = Kit.SceneChanger(scene);
 
-        var left = new Side("PLAYER 1", true, ArenaScene.PlayerX, art.PlayerRobot, 0, [Key.F], [Key.W], [Key.S]);
-        var right = new Side("PLAYER 2", false, ArenaScene.EnemyX, art.EnemyRobots[2], 1, [Key.L, Key.Enter], [Key.Up], [Key.Down]);
+        var left = new Side("PLAYER 1", true, ArenaScene.PlayerX, art.PlayerRobot, ControlSide.Left);
+        var right = new Side("PLAYER 2", false, ArenaScene.EnemyX, art.EnemyRobots[2], ControlSide.Right);
         VersusGameManager gm;
         VersusPlayer p1, p2;
         using (scene.BeginMatchScope())
@@ -63,7 +64,7 @@ public static class VersusScene
             });
             if (setup.Watching) gm.leaveTo = setup.ReturnScene;
             gm.audiosource = gmObj.AddComponent(new AudioSource());
-            gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f });
+            gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f, Bus = AudioBus.Music });
             gm.countdownimage = Kit.Image(hud, "Countdown", gm.sprites[0], Kit.Center, new Vector2(0f, 140f));
 
             var kit = ArenaScene.SharedKit(content);
@@ -86,8 +87,8 @@ public static class VersusScene
             MatchScene.Viewer(art, hud, setup, gm, menu, replays, options.QuitAfterReplay);
             return;
         }
-        Controls(art, leftHolder, setup.Buttons, left);
-        Controls(art, rightHolder, setup.Buttons, right);
+        Controls(art, leftHolder, setup.Buttons, left, options.Settings);
+        Controls(art, rightHolder, setup.Buttons, right, options.Settings);
         WatchOffer(art, hud, gm, replays);
     }
 
@@ -104,7 +105,9 @@ public static class VersusScene
         }, Key.V);
         hud.Scene.CreateObject("Watch Offer").AddComponent(new ShowWhen
         {
-            target = button.GameObject, condition = () => gm.GameEnd && gm.leaveTo == SceneList.MainMenuIndex,
+            // only a match of whole 1/60 s frames keeps a replay to watch
+            target = button.GameObject,
+            condition = () => gm.GameEnd && gm.leaveTo == SceneList.MainMenuIndex && hud.Scene.Match?.UniformStep == Replay.Step,
         });
     }
 
@@ -129,16 +132,18 @@ public static class VersusScene
     }
 
     /// <summary>One side's buttons in its own bottom corner, mirrored for the right side, below the floor line so no robot's feet are hidden.</summary>
-    static void Controls(GameArt art, GameObject holder, ButtonInput input, Side side)
+    static void Controls(GameArt art, GameObject holder, ButtonInput input, Side side, GameSettings settings)
     {
         var corner = side.Player1 ? Kit.BottomLeft : Kit.BottomRight;
         Vector2 At(float x) => new(side.Player1 ? x : -x, 40f);
-        int pad = side.Pad, s = side.Player1 ? 0 : 1;
+        int s = side.Player1 ? 0 : 1;
+        var b = settings.Bindings;
         DuelHud.ControlButton(art, holder, "Jump", art.IconJump, corner, At(130f), held => input.Hold(s, SideInput.Jump, held),
-            side.Jump, [(pad, PadButton.A)]);
-        DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, At(310f), held => input.Hold(s, SideInput.Crouch, held),
-            side.Crouch, [(pad, PadButton.B), (pad, PadButton.StickDown)]);
+            b.Keys(side.Controls, FighterAction.Jump), b.Pads(side.Controls, FighterAction.Jump));
+        DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, At(310f),
+            DuelHud.Crouching(held => input.Hold(s, SideInput.Crouch, held), settings.Crouch),
+            b.Keys(side.Controls, FighterAction.Crouch), b.Pads(side.Controls, FighterAction.Crouch));
         DuelHud.ControlButton(art, holder, "Shoot", art.IconShoot, corner, At(490f), held => input.Hold(s, SideInput.Shoot, held),
-            side.Shoot, [(pad, PadButton.X), (pad, PadButton.RightTrigger)]);
+            b.Keys(side.Controls, FighterAction.Shoot), b.Pads(side.Controls, FighterAction.Shoot));
     }
 }

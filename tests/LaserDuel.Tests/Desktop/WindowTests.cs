@@ -158,4 +158,22 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("usage: LaserDuel", line);
         Assert.Equal("", run.Stdout);
     }
+
+    /// <summary>The window opens as the last run left it: its size, or full screen.</summary>
+    [NeedsDisplayFact]
+    public void A_window_opens_at_the_size_and_in_the_mode_the_settings_file_keeps()
+    {
+        string settings = InDir("settings.json");
+        File.WriteAllText(settings, "{\"format\":\"laserduel-settings\",\"window\":{\"x\":10,\"y\":10,\"width\":1000,\"height\":640}}");
+        var run = ProgramRun.Start("--frames", "40", "--scene", "5", "--screenshot", InDir("a.png"), "--prefs", InDir("prefs.json"), "--settings", settings);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var (aw, ah, _) = PngReader.Read(InDir("a.png"));
+        Assert.Equal((1000, 640), (aw, ah));
+
+        File.WriteAllText(settings, "{\"format\":\"laserduel-settings\",\"fullScreen\":true}");
+        run = ProgramRun.Start("--frames", "40", "--scene", "5", "--screenshot", InDir("b.png"), "--prefs", InDir("prefs.json"), "--settings", settings);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var (w, h, _) = PngReader.Read(InDir("b.png"));
+        Assert.True(w > 1280 && h > 720, $"{w}x{h}");
+    }
 }
