@@ -83,7 +83,7 @@ public static class ArenaScene
             });
 
         Controls(art, hud, player, single: true);
-        PauseOverlay(art, hud, changer, leaveTo: 3);
+        PauseOverlay(art, hud, changer, leaveTo: 3, restartTo: 4);
     }
 
     /// <summary>Shots, muzzle lasers, explosions and fighter sounds, shared by every robot of a scene.</summary>
@@ -149,16 +149,18 @@ public static class ArenaScene
             [Key.Space, Key.J], [(0, PadButton.X), (0, PadButton.RightTrigger)]);
     }
 
-    /// <summary>The pause menu (Esc): resume or leave the match.</summary>
-    public static PauseMenu PauseOverlay(GameArt art, GameObject hud, MainMenu changer, int leaveTo)
+    /// <summary>The pause menu (Esc): resume, restart the match in <paramref name="restartTo"/>, or leave it.</summary>
+    public static PauseMenu PauseOverlay(GameArt art, GameObject hud, MainMenu changer, int leaveTo, int restartTo)
     {
         var shade = Kit.FillImage(hud, "Pause", null, new Color(0f, 0f, 0f, 0.55f));
         shade.RaycastTarget = true;
-        var panel = Kit.Panel(art, shade.GameObject, "Panel", Kit.Center, Vector2.Zero, new Vector2(620f, 420f));
+        var panel = Kit.Panel(art, shade.GameObject, "Panel", Kit.Center, Vector2.Zero, new Vector2(620f, 540f));
         Kit.Text(panel.GameObject, "Title", "PAUSED", 64f, Kit.Top, new Vector2(0f, -50f), new Vector2(560f, 90f), bold: true);
-        var menu = hud.Scene.CreateObject("Pause Menu").AddComponent(new PauseMenu { panel = shade.GameObject, mm = changer, leaveTo = leaveTo });
-        Kit.Button(art, panel.GameObject, "Resume", "RESUME", Kit.Center, new Vector2(0f, -10f), new Vector2(420f, 96f), menu.Toggle, Key.Escape);
-        Kit.Button(art, panel.GameObject, "Leave", "LEAVE MATCH", Kit.Center, new Vector2(0f, -126f), new Vector2(420f, 96f), menu.Leave, Key.Q);
+        var menu = hud.Scene.CreateObject("Pause Menu").AddComponent(new PauseMenu { panel = shade.GameObject, mm = changer, leaveTo = leaveTo, restartTo = restartTo });
+        var size = new Vector2(420f, 96f);
+        Kit.Button(art, panel.GameObject, "Resume", "RESUME", Kit.Center, new Vector2(0f, 50f), size, menu.Toggle, Key.Escape);
+        Kit.Button(art, panel.GameObject, "Restart", "RESTART", Kit.Center, new Vector2(0f, -66f), size, menu.Restart, Key.R);
+        Kit.Button(art, panel.GameObject, "Leave", "LEAVE MATCH", Kit.Center, new Vector2(0f, -182f), size, menu.Leave, Key.Q);
         shade.GameObject.SetActive(false);
         return menu;
     }

@@ -60,11 +60,17 @@ public static class VersusScene
         var right = new Side("PLAYER 2", false, ArenaScene.EnemyX, art.EnemyRobots[2], 1, [Key.L, Key.Enter], [Key.Up], [Key.Down]);
         var p1 = BuildRobot(scene, art, kit, gm, hud, left);
         var p2 = BuildRobot(scene, art, kit, gm, hud, right);
+        var winner = Kit.Text(hud, "Winner", "", 64f, Kit.Center, new Vector2(0f, -30f), new Vector2(900f, 90f), bold: true);
+        gmObj.AddComponent(new WinnerLine
+        {
+            gm = gm, left = p1, right = p2, leftname = left.Name, rightname = right.Name,
+            leftcolor = Kit.Accent, rightcolor = Kit.Gold, text = winner,
+        });
 
         // the holders come before the pause shade, so it lies over both sets of buttons
         var leftHolder = Kit.Fill(hud, "Player 1 Controls");
         var rightHolder = Kit.Fill(hud, "Player 2 Controls");
-        ArenaScene.PauseOverlay(art, hud, changer, leaveTo: 1);
+        ArenaScene.PauseOverlay(art, hud, changer, leaveTo: 1, restartTo: 13);
         Controls(art, leftHolder, p1, left);
         Controls(art, rightHolder, p2, right);
 
