@@ -7,5 +7,5 @@ namespace LaserDuel.Game.Scenes;
 public static class DefeatScene
 {
     public static void Build(Scene scene, GameContent content, GameOptions options) =>
-        RetryScreen.Build(scene, content, options, content.Art.DefeatBanner);
+        RetryScreen.Build(scene, content, options, content.Art.DefeatBanner, content.Sounds.DefeatSting);
 }

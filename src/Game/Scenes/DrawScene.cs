@@ -7,5 +7,5 @@ namespace LaserDuel.Game.Scenes;
 public static class DrawScene
 {
     public static void Build(Scene scene, GameContent content, GameOptions options) =>
-        RetryScreen.Build(scene, content, options, content.Art.DrawBanner);
+        RetryScreen.Build(scene, content, options, content.Art.DrawBanner, content.Sounds.DrawSting);
 }
