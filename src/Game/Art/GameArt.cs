@@ -17,7 +17,7 @@ public sealed class GameArt
     /// <summary>Each enemy's head, larger (260 × 260 UI px), for the opponent screen; same order.</summary>
     public Sprite[] EnemyPortraits { get; }
 
-    /// <summary>Bolts flying to +x, 0.45 × 0.14 units: red (player), violet (player explosive), green (enemy), blue (enemy explosive).</summary>
+    /// <summary>Bolts flying to +x, 0.96 × 0.36 units: red (player), violet (player explosive), green (enemy), blue (enemy explosive).</summary>
     public Sprite ShotRed { get; }
     public Sprite ShotViolet { get; }
     public Sprite ShotGreen { get; }

@@ -18,7 +18,7 @@ static class IllustrationArt
         new Champion().Whole(p, new Vector2(1450, 1010), 300, mirror: true);
         p.Place(new Vector2(960 - 17.5f * 6, 250), 6);
         EffectArt.Blocker(p);
-        p.Place(new Vector2(720, 565), 4);
+        p.Place(new Vector2(720, 565), 2);
         EffectArt.Bolt(p, Palette.Red);
         p.ResetPlace();
         SceneryArt.Vignette(p, 0.4f);
@@ -114,9 +114,9 @@ static class IllustrationArt
         new Champion().Whole(p, new Vector2(700, 450), 130, mirror: true);
         p.Place(new Vector2(450 - 17.5f * 2.6f, 160), 2.6f);
         EffectArt.Blocker(p);
-        p.Place(new Vector2(300, 240), 2);
+        p.Place(new Vector2(300, 240), 1);
         EffectArt.Bolt(p, Palette.Red);
-        p.Place(new Vector2(600, 270), 2, mirror: true);
+        p.Place(new Vector2(600, 270), 1, mirror: true);
         EffectArt.Bolt(p, Palette.Green);
         p.ResetPlace();
         var vs = StrokeFont.Text("VS", new Vector2(450, 70), 60, 10, 0.22f);
