@@ -42,6 +42,8 @@ public sealed class GameArt
     /// <summary>Tutorial pictures, 900 × 500: the shop with implants, and versus.</summary>
     public Sprite TutorialShop { get; }
     public Sprite TutorialVersus { get; }
+    /// <summary>The tutorial's lesson pictures, 900 × 500: jump, crouch, the blocker's heights, shields.</summary>
+    public Sprite[] TutorialLessons { get; }
 
     /// <summary>Countdown captions "3", "2", "1", "FIGHT!" in that order, 600 × 260 UI px.</summary>
     public Sprite[] CountdownBanners { get; }
@@ -157,6 +159,11 @@ public sealed class GameArt
 
         TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
         TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
+        TutorialLessons = [.. new (string Name, Action<Painter> Draw)[]
+        {
+            ("jump", IllustrationArt.TutorialJump), ("crouch", IllustrationArt.TutorialCrouch),
+            ("blocker", IllustrationArt.TutorialBlocker), ("shields", IllustrationArt.TutorialShields),
+        }.Select(l => Ui("tutorial." + l.Name, IllustrationArt.TutorialW, IllustrationArt.TutorialH, l.Draw))];
 
         PlayerRobot = Robot(new Vanguard());
         (ShotRed, MuzzleRed) = Shot("red", Palette.Red);

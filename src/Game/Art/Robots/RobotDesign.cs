@@ -43,6 +43,28 @@ public abstract class RobotDesign
         p.ResetPlace();
     }
 
+    /// <summary>The robot crouched, as the arena's crouch pose holds it: legs as they stand, the rest lowered over them.</summary>
+    public void Crouched(Painter p, Vector2 feet, float pxPerUnit, bool mirror = false)
+    {
+        float sc = pxPerUnit / 100, dir = mirror ? -1 : 1;
+        var drop = new Vector2(0, -CrouchDrop);
+        void Part(Action<Painter> draw, Vector2 at, Vector2 size, bool fromRear)
+        {
+            var c = feet + new Vector2(dir * at.X, -at.Y) * pxPerUnit;
+            float x = fromRear ? c.X : c.X - dir * size.X / 2 * sc;
+            p.Place(new Vector2(x, c.Y - size.Y / 2 * sc), sc, mirror);
+            draw(p);
+        }
+        Part(Legs, LegsAt * new Vector2(1, 0.8f), LegsSize, false);
+        Part(Body, BodyAt + drop, BodySize, false);
+        Part(Head, HeadAt + drop, HeadSize, false);
+        Part(Gun, GunAt + drop, GunSize, true);
+        p.ResetPlace();
+    }
+
+    /// <summary>How far a crouch lowers the body, head and gun, in world units.</summary>
+    public const float CrouchDrop = 0.5f;
+
     /// <summary>An armour plate: ink outline, colour lit from the top left, bevelled rim.</summary>
     protected static void Plate(Painter p, Shape s, Color c, float bevel = 5, float lit = 0.3f)
     {
