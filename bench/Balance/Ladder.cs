@@ -32,7 +32,7 @@ public static class Ladder
 
     public readonly record struct Result(Outcome Outcome, float Seconds);
 
-    public static void Run(int matches, float[] skills, TextWriter output)
+    public static void Run(int matches, float[] skills, IReadOnlyList<string> sets, TextWriter output)
     {
         output.WriteLine($"{matches} matches per cell; give up after {GiveUpSeconds:0} s; skill = the autopilot's decisions per second");
         output.WriteLine();
@@ -40,12 +40,13 @@ public static class Ladder
         output.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         var content = new GameContent();
         var all = new List<Result>();
-        foreach (var set in ImplantSets)
+        foreach (var set in ImplantSets.Where(s => sets.Contains(s.Name)))
             foreach (float skill in skills)
             {
                 for (int level = 0; level < Levels; level++)
                 {
-                    var results = Play(content, level, set.Slots, skill, matches, seed: level * 1000 + 17);
+                    // seeds of their own, apart from the calibration's
+                    var results = Play(content, level, set.Slots, skill, matches, seed: level * 7919 + 101);
                     all.AddRange(results);
                     output.WriteLine(Row(level, set.Name, skill, results));
                 }

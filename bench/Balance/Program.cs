@@ -1,15 +1,34 @@
 using System.Globalization;
 using LaserDuel.Balance;
 
-// Balance [MATCHES [SKILL...]]: plays every level of the ladder MATCHES times (default 40) for each
-// autopilot skill (decisions per second, default 2 4 8) and each implant set, and prints the table.
-int matches = 40;
-float[] skills = [2f, 4f, 8f];
-if (args.Length > 0 && (!int.TryParse(args[0], out matches) || matches < 1))
+// Balance [MATCHES [SKILL...]] [--sets NAME,...]: plays every level of the ladder MATCHES times
+// (default 100) for each autopilot skill (decisions per second, default 2 4 8) and each implant set.
+// Balance calibrate MATCHES [LEVEL...]: searches the roster's strengths (see Calibrate)
+if (args.Length >= 2 && args[0] == "calibrate" && int.TryParse(args[1], out int perStep))
 {
-    Console.Error.WriteLine("usage: Balance [MATCHES [SKILL...]]");
+    Calibrate.Run(perStep, 4f, [.. args[2..].Select(int.Parse)], Console.Out);
+    return 0;
+}
+const string usage = "usage: Balance [MATCHES [SKILL...]] [--sets none,starter,strong]";
+int matches = 100;
+var skills = new List<float>();
+var sets = Ladder.ImplantSets.Select(s => s.Name).ToList();
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--sets" && i + 1 < args.Length) sets = [.. args[++i].Split(',')];
+    else if (i == 0 && int.TryParse(args[i], out int m) && m > 0) matches = m;
+    else if (i > 0 && float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0) skills.Add(s);
+    else
+    {
+        Console.Error.WriteLine(usage);
+        return 2;
+    }
+}
+if (skills.Count == 0) skills = [2f, 4f, 8f];
+if (sets.Any(n => Ladder.ImplantSets.All(s => s.Name != n)))
+{
+    Console.Error.WriteLine(usage);
     return 2;
 }
-if (args.Length > 1) skills = [.. args[1..].Select(a => float.Parse(a, CultureInfo.InvariantCulture))];
-Ladder.Run(matches, skills, Console.Out);
+Ladder.Run(matches, [.. skills], sets, Console.Out);
 return 0;

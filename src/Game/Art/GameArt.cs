@@ -162,11 +162,6 @@ public sealed class GameArt
 
         TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
         TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
-        TutorialLessons = [.. new (string Name, Action<Painter> Draw)[]
-        {
-            ("jump", IllustrationArt.TutorialJump), ("crouch", IllustrationArt.TutorialCrouch),
-            ("blocker", IllustrationArt.TutorialBlocker), ("shields", IllustrationArt.TutorialShields),
-        }.Select(l => Ui("tutorial." + l.Name, IllustrationArt.TutorialW, IllustrationArt.TutorialH, l.Draw))];
 
         PlayerRobot = Robot(new Vanguard());
         (ShotRed, MuzzleRed) = Shot("red", Palette.Red);
@@ -193,6 +188,13 @@ public sealed class GameArt
         RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];
         EnemyRobots = [.. enemies.Select(Robot)];
         EnemyPortraits = [.. enemies.Select(d => Ui($"{d.Name.ToLowerInvariant()}.portrait", 260, 260, p => { p.Place(new Vector2(13, 26), 2.6f); d.Head(p); }))];
+
+        // last: only the tutorial shows them, and every other scene's pictures are painted before
+        TutorialLessons = [.. new (string Name, Action<Painter> Draw)[]
+        {
+            ("jump", IllustrationArt.TutorialJump), ("crouch", IllustrationArt.TutorialCrouch),
+            ("blocker", IllustrationArt.TutorialBlocker), ("shields", IllustrationArt.TutorialShields),
+        }.Select(l => Ui("tutorial." + l.Name, IllustrationArt.TutorialW, IllustrationArt.TutorialH, l.Draw))];
     }
 
     (Sprite, Sprite[]) Shot(string name, Color c) =>

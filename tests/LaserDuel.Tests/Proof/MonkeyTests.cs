@@ -59,8 +59,10 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             Host = SceneList.CreateHost(DuelArena.Content, new GameOptions(), Store, new Log { Output = null }, seed);
             Host.SceneLoaded += scene =>
             {
-                // no request loads a scene twice: nothing in the game leads from a scene to itself
-                if (!_testLoading && Loads.Count > 0)
+                // no request loads a scene twice: nothing in the game leads from a scene to itself,
+                // except a match restarted from its pause menu
+                bool restart = scene.Index is 4 or 13;
+                if (!_testLoading && Loads.Count > 0 && !restart)
                     Assert.True(Loads[^1].Scene != scene.Index, $"scene {scene.Index} loaded again right after itself");
                 Loads.Add((scene.Index, _testLoading));
             };
