@@ -33,10 +33,10 @@ public static class RobotRoster
     /// </summary>
     static readonly float[] Strength =
     [
-        0.08f, 0.26f, 0.20f, 0.26f, 0.40f,
-        0.36f, 0.44f, 0.12f, 0.24f, 0.22f,
+        0.16f, 0.26f, 0.20f, 0.26f, 0.40f,
+        0.36f, 0.40f, 0.12f, 0.24f, 0.22f,
         0.22f, 0.60f, 0.16f, 0.60f, 0.32f,
-        0.46f, 0.50f, 0.34f, 0.46f, 0.24f,
+        0.46f, 0.52f, 0.34f, 0.46f, 0.24f,
     ];
 
     /// <summary>What sets a robot apart from the ladder's common curve.</summary>
@@ -46,7 +46,7 @@ public static class RobotRoster
     static readonly Trait[] Traits =
     [
         new(Hp: 3, Speed: -2f),
-        new(Hp: -3, Speed: 4f, Fire: 0.06f, Explosive: 1),
+        new(Hp: -1, Speed: 4f, Fire: 0.06f, Explosive: 1),
         new(Hp: 4, Speed: -3f, Fire: 0.1f, Reload: 0.4f, Shield: 1),
         new(Hp: -2, Fire: -0.04f, Regen: true),
         new(Hp: 2, Speed: 3.5f, Fire: -0.04f, Reload: -0.2f, Explosive: 1, Champion: true),
