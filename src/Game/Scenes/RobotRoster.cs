@@ -45,7 +45,7 @@ public static class RobotRoster
 
     static readonly Trait[] Traits =
     [
-        new(Hp: 3, Speed: -2f),
+        new(Hp: 2, Speed: -2f),
         new(Hp: -1, Speed: 4f, Fire: 0.06f, Explosive: 1),
         new(Hp: 4, Speed: -3f, Fire: 0.1f, Reload: 0.4f, Shield: 1),
         new(Hp: -2, Fire: -0.04f, Regen: true),
