@@ -33,7 +33,7 @@ public static class RobotRoster
     /// </summary>
     static readonly float[] Strength =
     [
-        0.16f, 0.26f, 0.20f, 0.26f, 0.40f,
+        0.20f, 0.26f, 0.20f, 0.26f, 0.40f,
         0.36f, 0.40f, 0.12f, 0.24f, 0.22f,
         0.22f, 0.60f, 0.16f, 0.60f, 0.32f,
         0.46f, 0.52f, 0.34f, 0.46f, 0.24f,
