@@ -18,6 +18,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.DesktopEntry) return InstallDesktopEntry();
         if (options.Screenshot != null && WritableFile.Problem(options.Screenshot) is { } why)
         {
             Console.Error.WriteLine($"--screenshot {options.Screenshot}: cannot write there: {why}");
@@ -41,7 +42,7 @@ public static class Program
 
     static int Run(CommandLine options)
     {
-        var log = new Log();
+        var log = new Log { MinimumLevel = options.Log };
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
         if (options.Headless) RunHeadless(options, log, bench, stop);
@@ -54,7 +55,11 @@ public static class Program
     {
         var world = GameWorld.Make(options, log, window: false);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
-        finally { world.Prefs.Save(); }
+        finally
+        {
+            world.Prefs.Save();
+            world.Prefs.Dispose();
+        }
     }
 
     /// <summary>Runs the game in its window; false, with one line said, when there is no display to show it on.</summary>
@@ -83,7 +88,11 @@ public static class Program
         finally
         {
             audio?.Dispose();
-            if (world.IsCompletedSuccessfully) world.Result.Prefs.Save();
+            if (world.IsCompletedSuccessfully)
+            {
+                world.Result.Prefs.Save();
+                world.Result.Prefs.Dispose();
+            }
         }
     }
 
@@ -91,6 +100,25 @@ public static class Program
     {
         Console.Error.WriteLine("error: " + DisplayCheck.NoDisplay);
         return false;
+    }
+
+    static int InstallDesktopEntry()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("--desktop-entry: desktop entries are for Linux desktops");
+            return 2;
+        }
+        try
+        {
+            foreach (var line in DesktopEntry.Install()) Console.WriteLine(line);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"--desktop-entry: {e.Message}");
+            return 1;
+        }
     }
 
     public static void LogFirstFrame(Log log, string what)

@@ -1,3 +1,6 @@
+using LaserDuel.Engine.Core;
+using LaserDuel.Game.Progress;
+
 namespace LaserDuel.Tests.Desktop;
 
 /// <summary>The real program in a real window (and without one): it starts, draws, saves a picture and quits.</summary>
@@ -24,6 +27,52 @@ public sealed class WindowTests : IDisposable
         // world shapes, panels and anti-aliased letters: far from one flat colour
         Assert.True(pixels.Distinct().Count() > 50, $"{pixels.Distinct().Count()} colours");
         Assert.All(pixels, p => Assert.Equal(0xFFu, p >> 24));
+    }
+
+    [NeedsDisplayFact]
+    public void Log_debug_shows_the_debug_lines_and_the_default_hides_them()
+    {
+        var quiet = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"));
+        var chatty = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"), "--log", "debug");
+
+        Assert.True(quiet.ExitCode == 0 && chatty.ExitCode == 0, quiet.Stderr + chatty.Stderr);
+        Assert.DoesNotContain("debug: ", quiet.Stderr);
+        Assert.Contains("debug: window 1280x720", chatty.Stderr);
+        Assert.Contains("info: scene 0 \"Intro\" loaded", chatty.Stderr);
+    }
+
+    [Fact]
+    public void Log_warning_leaves_the_info_lines_out()
+    {
+        var run = ProgramRun.Start("--headless", "--frames", "5", "--prefs", InDir("prefs.json"), "--log", "warning");
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("info: ", run.Stderr);
+    }
+
+    /// <summary>The rows near the top of a screenshot drawn in the notice's amber rule across a fifth of the width or more.</summary>
+    static int AmberRows(string shot)
+    {
+        var (w, _, pixels) = PngReader.Read(shot);
+        static bool Amber(uint p) => Math.Abs((int)(p & 0xFF) - 255) < 24 && Math.Abs((int)(p >> 8 & 0xFF) - 170) < 24 && (p >> 16 & 0xFF) < 70;
+        return Enumerable.Range(0, 60).Count(y => Enumerable.Range(0, w).Count(x => Amber(pixels[y * w + x])) > w / 5);
+    }
+
+    [NeedsDisplayFact]
+    public void A_copy_that_cannot_save_says_so_across_the_top_of_its_window_and_once_on_standard_error()
+    {
+        string prefs = InDir("prefs.json");
+        var alone = ProgramRun.Start("--frames", "30", "--scene", "1", "--screenshot", InDir("alone.png"), "--prefs", prefs);
+        Assert.True(alone.ExitCode == 0, alone.Stderr);
+        Assert.DoesNotContain("saving is off", alone.Stderr);
+        Assert.Equal(0, AmberRows(InDir("alone.png")));
+
+        // another copy of the game holds the save
+        using var first = ProgressFile.OpenForRun(prefs, new Log { Output = null });
+        var second = ProgramRun.Start("--frames", "30", "--scene", "1", "--screenshot", InDir("second.png"), "--prefs", prefs);
+        Assert.True(second.ExitCode == 0, second.Stderr);
+        Assert.Single(second.Stderr.Split('\n'), l => l.StartsWith("warning: saving is off: another running copy holds "));
+        Assert.InRange(AmberRows(InDir("second.png")), 1, 4);
     }
 
     [Theory]
