@@ -71,7 +71,7 @@ public static class Ladder
     static void Fit(SceneHost host, PreferenceStore prefs, string[] slots)
     {
         var owned = slots.Where(s => s != "").ToArray();
-        Engine.Storage.StringArrayPrefs.StoreStringArray(prefs, host.Log, PrefKeys.UnlockedUpgrades, owned);
+        StringArrayPrefs.StoreStringArray(prefs, host.Log, PrefKeys.UnlockedUpgrades, owned);
         for (int i = 0; i < slots.Length; i++) prefs.SetString(PrefKeys.Slot(i), slots[i]);
         host.LoadSceneNow(10);
         host.Step(Step);

@@ -4,12 +4,24 @@ using LaserDuel.Balance;
 // Balance [MATCHES [SKILL...]] [--sets NAME,...]: plays every level of the ladder MATCHES times
 // (default 100) for each autopilot skill (decisions per second, default 2 4 8) and each implant set.
 // Balance calibrate MATCHES [LEVEL...]: searches the roster's strengths (see Calibrate)
-if (args.Length >= 2 && args[0] == "calibrate" && int.TryParse(args[1], out int perStep))
+const string usage = "usage: Balance [MATCHES [SKILL...]] [--sets none,starter,strong] | Balance calibrate MATCHES [LEVEL...]";
+if (args.Length > 0 && args[0] == "calibrate")
 {
-    Calibrate.Run(perStep, 4f, [.. args[2..].Select(int.Parse)], Console.Out);
+    var levels = new List<int>();
+    bool ok = args.Length >= 2 && int.TryParse(args[1], out int perStep) && perStep > 0;
+    foreach (var a in args.Skip(2))
+    {
+        ok &= int.TryParse(a, out int level) && level >= 1 && level <= 4 * LaserDuel.Game.Scenes.RobotRoster.Count;
+        levels.Add(level);
+    }
+    if (!ok)
+    {
+        Console.Error.WriteLine(usage);
+        return 2;
+    }
+    Calibrate.Run(int.Parse(args[1]), 4f, levels, Console.Out);
     return 0;
 }
-const string usage = "usage: Balance [MATCHES [SKILL...]] [--sets none,starter,strong]";
 int matches = 100;
 var skills = new List<float>();
 var sets = Ladder.ImplantSets.Select(s => s.Name).ToList();
