@@ -17,7 +17,7 @@ public sealed class GameArt
     /// <summary>Each enemy's head, larger (260 × 260 UI px), for the opponent screen; same order.</summary>
     public Sprite[] EnemyPortraits { get; }
 
-    /// <summary>Bolts flying to +x, 0.45 × 0.14 units: red (player), violet (player explosive), green (enemy), blue (enemy explosive).</summary>
+    /// <summary>Bolts flying to +x, 0.96 × 0.36 units: red (player), violet (player explosive), green (enemy), blue (enemy explosive).</summary>
     public Sprite ShotRed { get; }
     public Sprite ShotViolet { get; }
     public Sprite ShotGreen { get; }
@@ -42,6 +42,8 @@ public sealed class GameArt
     /// <summary>Tutorial pictures, 900 × 500: the shop with implants, and versus.</summary>
     public Sprite TutorialShop { get; }
     public Sprite TutorialVersus { get; }
+    /// <summary>The tutorial's lesson pictures, 900 × 500: jump, crouch, the blocker's heights, shields.</summary>
+    public Sprite[] TutorialLessons { get; }
 
     /// <summary>Countdown captions "3", "2", "1", "FIGHT!" in that order, 600 × 260 UI px.</summary>
     public Sprite[] CountdownBanners { get; }
@@ -187,6 +189,13 @@ public sealed class GameArt
         RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];
         EnemyRobots = [.. enemies.Select(Robot)];
         EnemyPortraits = [.. enemies.Select(d => Ui($"{d.Name.ToLowerInvariant()}.portrait", 260, 260, p => { p.Place(new Vector2(13, 26), 2.6f); d.Head(p); }))];
+
+        // last: only the tutorial shows them, and every other scene's pictures are painted before
+        TutorialLessons = [.. new (string Name, Action<Painter> Draw)[]
+        {
+            ("jump", IllustrationArt.TutorialJump), ("crouch", IllustrationArt.TutorialCrouch),
+            ("blocker", IllustrationArt.TutorialBlocker), ("shields", IllustrationArt.TutorialShields),
+        }.Select(l => Ui("tutorial." + l.Name, IllustrationArt.TutorialW, IllustrationArt.TutorialH, l.Draw))];
     }
 
     (Sprite, Sprite[]) Shot(string name, Color c) =>

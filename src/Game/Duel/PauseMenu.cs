@@ -4,12 +4,16 @@ using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Duel;
 
-/// <summary>Esc in a match freezes the host's clock and shows a small menu: resume, or leave to <see cref="leaveTo"/>.</summary>
+/// <summary>
+/// Esc in a match freezes the host's clock and shows a small menu: resume, restart (a new match
+/// in <see cref="restartTo"/>, with no result), or leave to <see cref="leaveTo"/>.
+/// </summary>
 public sealed class PauseMenu : Behaviour
 {
     public GameObject panel;
     public MainMenu mm;
     public int leaveTo = 3;
+    public int restartTo = 4;
     /// <summary>The scene's match flow; found before the first frame when not set.</summary>
     public MatchFlow flow;
     bool _leaving;
@@ -39,7 +43,11 @@ public sealed class PauseMenu : Behaviour
         Scene.Host.Clock.TimeScale = pause ? 0f : 1f;
     }
 
-    public void Leave()
+    public void Leave() => Go(leaveTo);
+
+    public void Restart() => Go(restartTo);
+
+    void Go(int scene)
     {
         if (_leaving) return;
         if (Ended)
@@ -50,6 +58,6 @@ public sealed class PauseMenu : Behaviour
         _leaving = true;
         panel.SetActive(false);
         Scene.Host.Clock.TimeScale = 1f;
-        mm.SceneChange(leaveTo);
+        mm.SceneChange(scene);
     }
 }

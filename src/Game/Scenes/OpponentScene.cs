@@ -67,10 +67,18 @@ public static class OpponentScene
             foreach (var stat in robot.Stats)
                 dm.robotimplants.Add(new Robotimps(Carried(stat, pictures)));
 
+        Key[] fight = [Key.Enter, Key.Space];
         dm.playbutton = Kit.Button(art, ui, "Play", "FIGHT", Kit.BottomRight, new Vector2(-60f, 60f), new Vector2(380f, 130f),
-            () => changer.SceneChange(4), Key.Enter, Key.Space);
-        dm.playbutton.GameObject.AddComponent(new LockedLook { button = dm.playbutton, group = dm.playbutton.GameObject.AddComponent(new CanvasGroup()) });
+            () => changer.SceneChange(4), fight);
         AutoPress.When(options, dm.playbutton);
+        var note = Kit.Panel(art, ui, "Locked", Kit.BottomRight, new Vector2(-60f, 60f), new Vector2(560f, 130f));
+        var line = Kit.Text(note.GameObject, "Line", "", 34f, Kit.Center, Vector2.Zero, new Vector2(520f, 110f), color: Kit.Gold, bold: true, wrap: true);
+        note.GameObject.SetActive(false);
+        dm.GameObject.AddComponent(new LockedRobotNote
+        {
+            dm = dm, playbutton = dm.playbutton.GameObject, note = note.GameObject, text = line, fightkeys = fight,
+            audiosource = dm.GameObject.AddComponent(new LaserDuel.Engine.Audio.AudioSource()), denied = content.Sounds.Denied,
+        });
     }
 
     static GameObject Socket(Scene scene, GameArt art, Vector2 at)

@@ -75,13 +75,20 @@ public static class VersusScene
             p2 = BuildRobot(scene, art, kit, gm, hud, right);
             if (setup.Start.Autopilot.HasFlag(Autopilot.Left)) p1.GameObject.AddComponent(new Ai { PlayerBot = p2, AiActPerSecond = 4f });
             if (setup.Start.Autopilot.HasFlag(Autopilot.Right)) p2.GameObject.AddComponent(new Ai { PlayerBot = p1, AiActPerSecond = 4f });
+            var winner = Kit.Text(hud, "Winner", "", 64f, Kit.Center, new Vector2(0f, -30f), new Vector2(900f, 90f), bold: true);
+            gmObj.AddComponent(new WinnerLine
+            {
+                gm = gm, left = p1, right = p2, leftname = left.Name, rightname = right.Name,
+                leftcolor = Kit.Accent, rightcolor = Kit.Gold, text = winner,
+            });
         }
         MatchScene.Controls(scene, setup, p1, p2, gm, replays);
 
         // the holders come before the pause shade, so it lies over both sets of buttons
         var leftHolder = Kit.Fill(hud, "Player 1 Controls");
         var rightHolder = Kit.Fill(hud, "Player 2 Controls");
-        var menu = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 1);
+        var menu = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 1,
+            restartTo: setup.Watching ? -1 : SceneList.VersusIndex);
         if (setup.Watching)
         {
             MatchScene.Viewer(art, hud, setup, gm, menu, replays, options.QuitAfterReplay);

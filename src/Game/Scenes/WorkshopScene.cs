@@ -31,8 +31,8 @@ public static class WorkshopScene
         Kit.Header(art, ui, changer, "WORKSHOP", backTo: 1);
 
         Kit.Panel(art, back, "Robot Panel", Kit.Center, new Vector2(-555f, -15f), new Vector2(770f, 720f));
-        Kit.Text(back, "Defence Label", "DEFENCE", 26f, Kit.Center, new Vector2(DefenceSockets[0].X, 265f), new Vector2(200f, 40f), color: Kit.DimText, bold: true);
-        Kit.Text(back, "Gun Label", "GUN", 26f, Kit.Center, new Vector2(GunSockets[0].X, 265f), new Vector2(200f, 40f), color: Kit.DimText, bold: true);
+        Kit.Text(back, "Defence Label", "DEFENCE", 26f, Kit.Center, new Vector2(DefenceSockets[0].X, 265f), new Vector2(200f, 40f), color: Kit.Accent, bold: true);
+        Kit.Text(back, "Gun Label", "GUN", 26f, Kit.Center, new Vector2(GunSockets[0].X, 265f), new Vector2(200f, 40f), color: Kit.Gold, bold: true);
         RobotPicture(scene, art.PlayerRobot);
 
         var slots = new Workshop.Slot[6];
@@ -45,10 +45,13 @@ public static class WorkshopScene
         Kit.Panel(art, back, "Window Panel", Kit.Center, WindowAt + new Vector2(0f, -60f), new Vector2(540f, 560f));
         Kit.Text(back, "Window Label", "YOUR IMPLANTS", 30f, Kit.Center, WindowAt + new Vector2(0f, 170f), new Vector2(500f, 50f), bold: true);
         var cells = new GameObject[6];
+        var kinds = new Text[cells.Length];
         for (int c = 0; c < cells.Length; c++)
         {
             var cell = scene.CreateObject("Cell " + c);
-            cell.Transform.LocalPosition = CanvasWorld.ToWorld(WindowAt + new Vector2((c % 3 - 1) * CellDx, (c < 3 ? 0.5f : -0.5f) * CellDy));
+            var at = WindowAt + new Vector2((c % 3 - 1) * CellDx, (c < 3 ? 0.5f : -0.5f) * CellDy);
+            cell.Transform.LocalPosition = CanvasWorld.ToWorld(at);
+            kinds[c] = Kit.Text(back, "Kind " + c, "", 19f, Kit.Center, at + new Vector2(0f, -72f), new Vector2(CellDx, 28f), bold: true);
             CanvasWorld.Picture(scene, cell, "Socket", art.Socket, Vector2.Zero, 5, 0.9f).Color = new Color(1f, 1f, 1f, 0.45f);
             cells[c] = cell;
         }
@@ -67,6 +70,7 @@ public static class WorkshopScene
         Kit.Text(back, "Hint", "Drag an implant onto a free socket of its kind, or off its socket to take it out.", 26f, Kit.Center,
             WindowAt + new Vector2(0f, -400f), new Vector2(520f, 90f), color: Kit.DimText, wrap: true);
 
+        obj.AddComponent(new SocketKindLabels { workshop = workshop, labels = kinds, gun = Kit.Gold, defence = Kit.Accent });
         StatsPanel(art, back, workshop);
     }
 

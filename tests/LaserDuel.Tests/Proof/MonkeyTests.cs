@@ -61,8 +61,9 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             Host.SceneLoaded += scene =>
             {
                 // no request loads a scene twice: nothing in the game leads from a scene to itself, but a
-                // match to the replay of itself
-                if (!_testLoading && Loads.Count > 0 && scene.FindComponent<ReplayViewer>() == null)
+                // match to the replay of itself, or a match restarted from its pause menu
+                bool again = scene.FindComponent<ReplayViewer>() != null || scene.Index is SceneList.ArenaIndex or SceneList.VersusIndex;
+                if (!_testLoading && Loads.Count > 0 && !again)
                     Assert.True(Loads[^1].Scene != scene.Index, $"scene {scene.Index} loaded again right after itself");
                 Loads.Add((scene.Index, _testLoading));
             };

@@ -136,8 +136,10 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
         game.WaitFor("^info: scene 3 \"Opponent\" loaded$", nth: 2);
         game.Press("Escape"); // Back
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$", nth: 2);
-        Shot("1-main-menu-again", 1, "Title");
-        game.Press("q"); // Quit
+        var menu = Shot("1-main-menu-again", 1, "Title");
+        game.Press("q"); // Quit asks first, over a shade
+        Shot("1-quit-question", 1, "Question", look => look.MeanLight < 0.8f * menu.MeanLight);
+        game.Press("Return"); // and Enter answers it
 
         Assert.Equal(0, game.WaitForExit());
         Assert.DoesNotContain("warning: ", game.Log);

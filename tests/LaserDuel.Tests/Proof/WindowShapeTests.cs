@@ -118,7 +118,9 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
         }
         // Alt+Enter's Enter did not press Play as well
         Assert.DoesNotContain("scene 3", game.Log);
-        game.Press("q");
+        game.Press("q"); // Quit asks first
+        Thread.Sleep(300);
+        game.Press("Return");
         Assert.Equal(0, game.WaitForExit());
     }
 
@@ -208,7 +210,9 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
         game.Shot("drag-2-installed");
         game.Press("Escape"); // back to the menu, which saves on the way
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$");
-        game.Press("q");
+        game.Press("q"); // Quit asks first
+        Thread.Sleep(300);
+        game.Press("Return");
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal("armor", ProgressFile.Open(Prefs, new LaserDuel.Engine.Core.Log { Output = null }).GetString(PrefKeys.Slot(0), ""));
     }

@@ -92,6 +92,22 @@ public sealed class PauseMenuTests
         Assert.Equal(30, a.Prefs.GetInt(PrefKeys.Money));
     }
 
+    [Fact]
+    public void RestartStartsANewMatchAgainstTheSameRobotAndRecordsNothing()
+    {
+        var (a, menu) = Fight();
+        Tap(a, Key.Escape);
+        Tap(a, Key.R);
+        Assert.Equal((4, 1f), (a.Changer.SceneChangeNo, a.Host.Clock.TimeScale));
+        int robot = CurValues.currobot, diff = CurValues.curdiff;
+        var arena = a.Scene;
+        a.StepUntil(() => a.Scene != arena, cap: 120);
+        Assert.Equal("Arena", a.Scene.Name);
+        Assert.Equal((robot, diff), (CurValues.currobot, CurValues.curdiff));
+        Assert.Equal(10, a.Prefs.GetInt(PrefKeys.Money));
+        Assert.Equal(1, a.Prefs.GetInt(PrefKeys.MaxDifficulty, 1));
+    }
+
     /// <summary>
     /// A shot that fells a robot (its last hit point), Esc held down from frame <paramref name="escAt"/> of
     /// the shot's flight (none when negative); the frames until the robot fell, and the arena.

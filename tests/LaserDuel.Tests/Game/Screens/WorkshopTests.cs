@@ -239,4 +239,21 @@ public sealed class WorkshopTests
             Assert.InRange(at.Y, rect.Y, rect.Y + rect.Height);
         }
     }
+
+    [Fact]
+    public void EveryImplantInTheWindowSaysWhichSocketItFits()
+    {
+        var (s, w) = Open(["armor", "rail"], ["", "", "", "", "", ""]);
+        s.Step();
+        var labels = s.Find<SocketKindLabels>().labels;
+        // the window follows the catalogue's order: rail, then armour
+        Assert.Equal((SocketKindLabels.GunLabel, SocketKindLabels.DefenceLabel), (labels[0].Content, labels[1].Content));
+        Assert.All(labels.Skip(2), l => Assert.False(l.Enabled));
+
+        // an installed implant leaves the window, and its label with it
+        s.Drag(s.ScreenOf(Owned(w, "armor").obj), SocketAt(s, w, 0));
+        s.Step();
+        Assert.Equal(SocketKindLabels.GunLabel, labels[0].Content);
+        Assert.False(labels[1].Enabled);
+    }
 }

@@ -79,12 +79,32 @@ public sealed class ShellScenesTests
     }
 
     [Fact]
-    public void QuitEndsTheProgram()
+    public void QuitAsksAndThenEndsTheProgram()
     {
         var host = ShellHost.Game(1, out _);
         host.Frames(30, Dt);
         Click(host, "QUIT");
+        Assert.False(host.QuitRequested);
+        Assert.True(host.Find<QuitConfirm>().IsAsking);
+        Click(host, "Yes");
         Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void QAsksEnterConfirmsAndEscCancels()
+    {
+        var host = ShellHost.Game(1, out _);
+        host.Frames(30, Dt);
+        host.Press(Key.Q);
+        host.Press(Key.Escape);
+        Assert.False(host.Find<QuitConfirm>().IsAsking);
+        Assert.False(host.QuitRequested);
+
+        // while the question is open, Enter answers it and does not start a game
+        host.Press(Key.Q);
+        host.Press(Key.Enter);
+        Assert.True(host.QuitRequested);
+        Assert.Equal(-1, host.Find<MainMenu>().SceneChangeNo);
     }
 
     [Fact]
