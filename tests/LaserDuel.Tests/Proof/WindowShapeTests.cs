@@ -130,9 +130,9 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
         using var game = new RunningGame("--scene", "1", "--prefs", Prefs);
         game.WaitFor("first frame drawn");
         game.FindWindow();
-        // the icon is set just after the first frame
+        // the icon is set just after the first frame; until then the window may wear the framework's own
         string[] values = [];
-        for (var until = DateTime.UtcNow + Desk.Guard; values.Length < 2 + 64 * 64 && DateTime.UtcNow < until; Thread.Sleep(100))
+        for (var until = DateTime.UtcNow + Desk.Guard; !(values.Length == 2 + 64 * 64 && values[0] == "64" && values[1] == "64") && DateTime.UtcNow < until; Thread.Sleep(100))
         {
             var line = Desk.TryTool("xprop", "-id", game.Window, "-notype", "32c", "_NET_WM_ICON").Stdout;
             values = line.Contains('=') ? line[(line.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries) : [];
