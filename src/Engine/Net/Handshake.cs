@@ -77,21 +77,22 @@ public static class Handshake
         return true;
     }
 
+    /// <summary>A question is padded to the size of the longest answer, so nobody can use a host to amplify traffic.</summary>
+    public const int FindSize = 48;
+
     public static byte[] Find(ushort protocol)
     {
-        Span<byte> buf = stackalloc byte[8];
+        var buf = new byte[FindSize];
         var w = new WireWriter(buf);
         w.Bytes(FindMagic);
         w.U16(protocol);
-        return w.Written.ToArray();
+        return buf;
     }
 
     public static bool TryReadFind(ReadOnlySpan<byte> data)
     {
         var r = new WireReader(data);
-        if (!r.Expect(FindMagic)) return false;
-        r.U16();
-        return r.Complete;
+        return data.Length == FindSize && r.Expect(FindMagic);
     }
 
     public static byte[] Here(PeerVersion v, int port, bool full)
