@@ -1,4 +1,5 @@
 using System.Globalization;
+using LaserDuel.Game.Online;
 
 namespace LaserDuel.Desktop;
 
@@ -6,7 +7,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--host PORT] [--join ADDRESS:PORT] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -20,6 +21,8 @@ public sealed record CommandLine
     public string Screenshot { get; init; }
     public bool Bench { get; init; }
     public bool Help { get; init; }
+    /// <summary>Host or join a network match at once.</summary>
+    public OnlineStart Online { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> set when one is wrong.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string error)
@@ -38,6 +41,13 @@ public sealed record CommandLine
                 case "--seed" when Int(Value(), int.MinValue, out int seed): o = o with { Seed = seed }; break;
                 case "--prefs" when Path(Value(), out string prefs): o = o with { Prefs = prefs }; break;
                 case "--screenshot" when Path(Value(), out string shot): o = o with { Screenshot = shot }; break;
+                case "--host" or "--join" when o.Online != null:
+                    error = "--host and --join cannot be combined";
+                    return null;
+                case "--host" when Int(Value(), 0, out int port) && port <= 65535:
+                    o = o with { Online = new OnlineStart(OnlineRole.Host, null, port) };
+                    break;
+                case "--join" when OnlineStart.ParseJoin(Value()) is { } join: o = o with { Online = join }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
@@ -51,7 +61,7 @@ public sealed record CommandLine
         return o;
     }
 
-    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot";
+    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot" or "--host" or "--join";
 
     static bool Int(string s, int min, out int v) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min;

@@ -5,4 +5,6 @@ public sealed class GameOptions
 {
     /// <summary>The computer plays the player's side and moves through menus and result screens by itself.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>A network match to host or join at once (scripted runs); null for none.</summary>
+    public Online.OnlineStart Online { get; init; }
 }

@@ -1,4 +1,5 @@
 using LaserDuel.Desktop;
+using LaserDuel.Game.Online;
 
 namespace LaserDuel.Tests.Desktop;
 
@@ -24,6 +25,9 @@ public sealed class CommandLineTests
         { "--screenshot out.png --frames 30", new CommandLine { Screenshot = "out.png", Frames = 30 } },
         { "--headless --frames 100000 --fixed-dt 1e-2", new CommandLine { Headless = true, Frames = 100000, FixedDt = 0.01f } },
         { "--help", new CommandLine { Help = true } },
+        { "--host 0 --headless --autoplay", new CommandLine { Online = new(OnlineRole.Host, null, 0), Headless = true, Autoplay = true } },
+        { "--join 192.168.1.20:47290", new CommandLine { Online = new(OnlineRole.Join, "192.168.1.20", 47290) } },
+        { "--join my-box.lan:5000", new CommandLine { Online = new(OnlineRole.Join, "my-box.lan", 5000) } },
     };
 
     [Theory, MemberData(nameof(Good))]
@@ -46,6 +50,13 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt NaN", "--fixed-dt needs a valid value")]
     [InlineData("--prefs --headless", "--prefs needs a valid value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window (not --headless)")]
+    [InlineData("--host 70000", "--host needs a valid value")]
+    [InlineData("--host -1", "--host needs a valid value")]
+    [InlineData("--join 10.0.0.1", "--join needs a valid value")]
+    [InlineData("--join 10.0.0.1:0", "--join needs a valid value")]
+    [InlineData("--join :5000", "--join needs a valid value")]
+    [InlineData("--join a;rm:5000", "--join needs a valid value")]
+    [InlineData("--host 5000 --join 10.0.0.1:5000", "--host and --join cannot be combined")]
     public void Bad_options_are_refused_with_a_reason(string args, string reason)
     {
         var o = CommandLine.Parse(args.Split(' '), out string error);
