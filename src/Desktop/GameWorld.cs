@@ -9,12 +9,15 @@ namespace LaserDuel.Desktop;
 public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, SceneHost Host)
 {
     /// <param name="window">the content paints pictures once its start is given (see <see cref="GameContent"/>)</param>
+    /// <summary>The first scene: a network match asked for on the command line starts on the online screen.</summary>
+    public static int StartScene(CommandLine options) => options.Online != null ? SceneList.OnlineIndex : options.Scene;
+
     public static GameWorld Make(CommandLine options, Log log, bool window)
     {
         var prefs = PreferenceStore.Open(options.Prefs ?? PreferenceStore.DefaultPath(), log);
         var content = new GameContent(window);
-        var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay }, prefs, log, options.Seed);
-        host.LoadScene(options.Scene);
+        var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay, Online = options.Online }, prefs, log, options.Seed);
+        host.LoadScene(StartScene(options));
         return new GameWorld(prefs, content, host);
     }
 }

@@ -60,7 +60,7 @@ public static class Program
         var world = Task.Run(() =>
         {
             var w = GameWorld.Make(options, log, window: true);
-            w.Host.LoadSceneNow(options.Scene);
+            w.Host.LoadSceneNow(GameWorld.StartScene(options));
             return w;
         });
         try

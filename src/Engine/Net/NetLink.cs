@@ -35,6 +35,7 @@ public sealed class NetLink : IMessageSender, IDisposable
     readonly PeerVersion _version;
     readonly Log _log;
     LiteNetPeer _peer;
+    bool _disposed;
 
     public LinkState State { get; private set; }
     public bool IsHost { get; }
@@ -117,6 +118,22 @@ public sealed class NetLink : IMessageSender, IDisposable
         catch (SocketException) { }
         catch (ArgumentException) { }
         return null;
+    }
+
+    /// <summary>This machine's address on its local network, to give a friend; loopback when it has none.</summary>
+    public static string LocalAddress()
+    {
+        try
+        {
+            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != System.Net.NetworkInformation.OperationalStatus.Up) continue;
+                foreach (var a in nic.GetIPProperties().UnicastAddresses)
+                    if (a.Address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a.Address)) return a.Address.ToString();
+            }
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { }
+        return IPAddress.Loopback.ToString();
     }
 
     public void Poll() => _net.PollEvents();
@@ -206,7 +223,10 @@ public sealed class NetLink : IMessageSender, IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         // a game that closes tells its opponent at once instead of leaving it to time out
         _net.Stop(sendDisconnectMessages: true);
+        if (State is LinkState.Waiting or LinkState.Connecting or LinkState.Connected) State = LinkState.Closed;
     }
 }

@@ -7,6 +7,8 @@ namespace LaserDuel.Game.Scenes;
 public static class SceneList
 {
     public const int MainMenuIndex = 1;
+    public const int VersusIndex = 13;
+    public const int OnlineIndex = 15;
 
     public static SceneDefinition[] Build(GameContent content, GameOptions options) =>
     [
@@ -25,6 +27,7 @@ public static class SceneList
         /* 12 */ new SceneDefinition(LastVictoryScene.Name, scene => LastVictoryScene.Build(scene, content, options)),
         /* 13 */ new SceneDefinition("Versus", scene => VersusScene.Build(scene, content, options)),
         /* 14 */ new SceneDefinition("Draw", scene => DrawScene.Build(scene, content, options)),
+        /* 15 */ new SceneDefinition("Online", scene => OnlineScene.Build(scene, content, options)),
     ];
 
     public static SceneHost CreateHost(GameContent content, GameOptions options, PreferenceStore prefs, Log log, int seed)
