@@ -30,6 +30,7 @@ public sealed class UdpRelay : IDisposable
     long _order;
 
     public int Port => ((IPEndPoint)_front.Client.LocalEndPoint).Port;
+    public int HostPort => _host.Port;
     public long Forwarded, Dropped, Duplicated;
     /// <summary>Each datagram from the joiner, before the faults (to make mutated copies from).</summary>
     public Action<byte[]> Tap { get; set; }
