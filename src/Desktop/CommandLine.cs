@@ -1,4 +1,5 @@
 using System.Globalization;
+using LaserDuel.Engine.Net;
 using LaserDuel.Game.Online;
 
 namespace LaserDuel.Desktop;
@@ -7,7 +8,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--host PORT] [--join ADDRESS:PORT] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--host PORT] [--join ADDRESS:PORT] [--input-delay FRAMES] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -23,6 +24,7 @@ public sealed record CommandLine
     public bool Help { get; init; }
     /// <summary>Host or join a network match at once.</summary>
     public OnlineStart Online { get; init; }
+    public int? InputDelay { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> set when one is wrong.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string error)
@@ -48,6 +50,9 @@ public sealed record CommandLine
                     o = o with { Online = new OnlineStart(OnlineRole.Host, null, port) };
                     break;
                 case "--join" when OnlineStart.ParseJoin(Value()) is { } join: o = o with { Online = join }; break;
+                case "--input-delay" when Int(Value(), 0, out int delay) && delay <= SessionOptions.MaxInputDelay:
+                    o = o with { InputDelay = delay };
+                    break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
@@ -61,7 +66,7 @@ public sealed record CommandLine
         return o;
     }
 
-    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot" or "--host" or "--join";
+    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot" or "--host" or "--join" or "--input-delay";
 
     static bool Int(string s, int min, out int v) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min;

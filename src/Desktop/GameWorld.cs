@@ -16,7 +16,7 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Scene
     {
         var prefs = PreferenceStore.Open(options.Prefs ?? PreferenceStore.DefaultPath(), log);
         var content = new GameContent(window);
-        var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay, Online = options.Online }, prefs, log, options.Seed);
+        var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay, Online = options.Online, InputDelay = options.InputDelay }, prefs, log, options.Seed);
         host.LoadScene(StartScene(options));
         return new GameWorld(prefs, content, host);
     }

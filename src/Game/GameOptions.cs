@@ -7,4 +7,6 @@ public sealed class GameOptions
     public bool Autoplay { get; init; }
     /// <summary>A network match to host or join at once (scripted runs); null for none.</summary>
     public Online.OnlineStart Online { get; init; }
+    /// <summary>The input delay of network matches, when the command line sets it.</summary>
+    public int? InputDelay { get; init; }
 }

@@ -24,6 +24,9 @@ public sealed class OnlineLobby : Behaviour
     public Text waitingText, addressText, linkedText, status;
     public List<(Button Button, Text Label)> lanEntries = new();
     public Text lanHint;
+    public Text delayText;
+    /// <summary>Frames between a press and its effect, for the next match this game plays.</summary>
+    public int inputDelay = 2;
 
     OnlinePlay _play;
     LanFinder _finder;
@@ -34,6 +37,9 @@ public sealed class OnlineLobby : Behaviour
     protected override void OnStart()
     {
         _play = OnlinePlay.Of(Scene);
+        if (_play != null) inputDelay = _play.InputDelay;
+        else if (options.InputDelay is { } delay) inputDelay = delay;
+        ShowDelay();
         if (_play == null && options.Online is { } start)
         {
             if (start.Role == OnlineRole.Host) Host(start.Port);
@@ -98,7 +104,7 @@ public sealed class OnlineLobby : Behaviour
             if (options.Online != null) Scene.Host.Quit();
             return;
         }
-        _play = OnlinePlay.Begin(Scene, link, scripted: options.Online != null);
+        _play = OnlinePlay.Begin(Scene, link, scripted: options.Online != null, inputDelay);
         waitingText.Content = "Waiting for an opponent\u2026";
         addressText.Content = $"Give your friend this address:  {NetLink.LocalAddress()} : {link.Port}";
         Say("", Kit.TextColor);
@@ -128,7 +134,7 @@ public sealed class OnlineLobby : Behaviour
     void Join(string address, int port)
     {
         var link = NetLink.Join(address, port, OnlineVersion.Current, Log);
-        _play = OnlinePlay.Begin(Scene, link, scripted: options.Online != null);
+        _play = OnlinePlay.Begin(Scene, link, scripted: options.Online != null, inputDelay);
         waitingText.Content = $"Connecting to {address} : {port}\u2026";
         addressText.Content = "";
         Say("", Kit.TextColor);
@@ -136,6 +142,17 @@ public sealed class OnlineLobby : Behaviour
     }
 
     public void Rematch() => _play?.StartMatch();
+
+    /// <summary>More delay hides more of a slow link and needs fewer corrections; less feels quicker.</summary>
+    public void ChangeDelay(int by)
+    {
+        inputDelay = Math.Clamp(inputDelay + by, 0, SessionOptions.MaxInputDelay);
+        if (_play != null) _play.InputDelay = inputDelay;
+        ShowDelay();
+    }
+
+    void ShowDelay() =>
+        delayText.Content = $"INPUT DELAY  {inputDelay} frame{(inputDelay == 1 ? "" : "s")}  ({inputDelay * 1000 / 60} ms)";
 
     /// <summary>Drops the link (or the wait for one) and goes back to choosing.</summary>
     public void Cancel()

@@ -17,6 +17,8 @@ public sealed class OnlinePlay : Behaviour
     public bool Scripted;
     /// <summary>The number and seed of the match being played or about to be.</summary>
     public ushort Match;
+    /// <summary>This side's input delay in frames (each side chooses its own).</summary>
+    public int InputDelay = 2;
     public int Seed;
     /// <summary>A match has been started and the versus arena has not taken it yet.</summary>
     public bool StartPending;
@@ -32,11 +34,11 @@ public sealed class OnlinePlay : Behaviour
     public static OnlinePlay Of(Scene scene) => scene.Find(ObjectName)?.GetComponent<OnlinePlay>();
 
     /// <summary>Creates the kept object around a new link.</summary>
-    public static OnlinePlay Begin(Scene scene, NetLink link, bool scripted)
+    public static OnlinePlay Begin(Scene scene, NetLink link, bool scripted, int inputDelay)
     {
         Of(scene)?.Leave();
         var obj = scene.CreateObject(ObjectName);
-        var play = obj.AddComponent(new OnlinePlay { Link = link, Scripted = scripted });
+        var play = obj.AddComponent(new OnlinePlay { Link = link, Scripted = scripted, InputDelay = inputDelay });
         scene.Host.KeepAcrossLoads(obj);
         link.Received = play.OnMessage;
         return play;

@@ -117,6 +117,8 @@ public static class Kit
         Key.Right => "\u2192",
         Key.Up => "\u2191",
         Key.Down => "\u2193",
+        Key.PageUp => "PgUp",
+        Key.PageDown => "PgDn",
         >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(),
         _ => key.ToString(),
     };

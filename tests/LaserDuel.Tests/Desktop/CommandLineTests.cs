@@ -28,6 +28,7 @@ public sealed class CommandLineTests
         { "--host 0 --headless --autoplay", new CommandLine { Online = new(OnlineRole.Host, null, 0), Headless = true, Autoplay = true } },
         { "--join 192.168.1.20:47290", new CommandLine { Online = new(OnlineRole.Join, "192.168.1.20", 47290) } },
         { "--join my-box.lan:5000", new CommandLine { Online = new(OnlineRole.Join, "my-box.lan", 5000) } },
+        { "--input-delay 0", new CommandLine { InputDelay = 0 } },
     };
 
     [Theory, MemberData(nameof(Good))]
@@ -56,6 +57,7 @@ public sealed class CommandLineTests
     [InlineData("--join 10.0.0.1:0", "--join needs a valid value")]
     [InlineData("--join :5000", "--join needs a valid value")]
     [InlineData("--join a;rm:5000", "--join needs a valid value")]
+    [InlineData("--input-delay 11", "--input-delay needs a valid value")]
     [InlineData("--host 5000 --join 10.0.0.1:5000", "--host and --join cannot be combined")]
     public void Bad_options_are_refused_with_a_reason(string args, string reason)
     {
