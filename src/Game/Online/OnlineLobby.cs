@@ -40,7 +40,7 @@ public sealed class OnlineLobby : Behaviour
         if (_play != null) inputDelay = _play.InputDelay;
         else if (options.InputDelay is { } delay) inputDelay = delay;
         ShowDelay();
-        if (_play == null && options.Online is { } start)
+        if (_play == null && options.TakeOnlineStart() is { } start)
         {
             if (start.Role == OnlineRole.Host) Host(start.Port);
             else Join(start.Address, start.Port);
@@ -101,10 +101,10 @@ public sealed class OnlineLobby : Behaviour
         catch (SocketException)
         {
             Say($"Port {port} is in use: is another game hosting on it?", Kit.Danger);
-            if (options.Online != null) Scene.Host.Quit();
+            if (Scripted) Scene.Host.Quit();
             return;
         }
-        _play = OnlinePlay.Begin(Scene, link, scripted: options.Online != null, inputDelay);
+        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, inputDelay);
         waitingText.Content = "Waiting for an opponent\u2026";
         addressText.Content = $"Give your friend this address:  {NetLink.LocalAddress()} : {link.Port}";
         Say("", Kit.TextColor);
@@ -134,12 +134,15 @@ public sealed class OnlineLobby : Behaviour
     void Join(string address, int port)
     {
         var link = NetLink.Join(address, port, OnlineVersion.Current, Log);
-        _play = OnlinePlay.Begin(Scene, link, scripted: options.Online != null, inputDelay);
+        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, inputDelay);
         waitingText.Content = $"Connecting to {address} : {port}\u2026";
         addressText.Content = "";
         Say("", Kit.TextColor);
         Show(LobbyPanel.Waiting);
     }
+
+    // a run started on the command line to play itself ends when its link does
+    bool Scripted => options.Online != null && options.Autoplay;
 
     public void Rematch() => _play?.StartMatch();
 

@@ -1,0 +1,62 @@
+using LaserDuel.Tests.Desktop;
+using Xunit.Abstractions;
+
+namespace LaserDuel.Tests.Proof;
+
+/// <summary>
+/// Two game windows on one display: one hosts, the other's player types the address and joins;
+/// both play a moment with real keys, each window is photographed, then the joining player
+/// leaves and the host is told its opponent left and goes back to the menu.
+/// </summary>
+[Collection("CurValues")]
+public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
+{
+    readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-online-window-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    string Prefs(string name) => Path.Combine(_dir.FullName, name + ".json");
+
+    static void Shot(RunningGame game, string path) => RunningGame.Tool("import", "-window", game.Window, "png24:" + path);
+
+    [NeedsDisplayFact]
+    public void A_host_window_and_a_joining_window_play_a_match_and_the_host_hears_when_its_opponent_leaves()
+    {
+        string screens = RunningGame.ScreensFolder();
+        using var host = new RunningGame("--host", "0", "--prefs", Prefs("host"), "--seed", "1");
+        int port = int.Parse(host.WaitFor(@"network: hosting on port (\d+)").Groups[1].Value);
+        host.WaitFor("first frame drawn");
+        host.FindWindow();
+        Shot(host, Path.Combine(screens, "online-host-waiting.png"));
+
+        using var join = new RunningGame("--scene", "15", "--prefs", Prefs("join"), "--seed", "2");
+        join.WaitFor("first frame drawn");
+        join.FindWindow();
+        RunningGame.Tool("xdotool", "type", "--delay", "60", $"127.0.0.1:{port}");
+        join.Press("Return");
+        join.WaitFor(@"online match 1 started");
+        host.WaitFor(@"online match 1 started");
+
+        // a few moves on each side, with each window's own keys
+        Thread.Sleep(3500);
+        join.Focus();
+        join.Press("w");
+        Thread.Sleep(300);
+        join.Press("space");
+        host.Focus();
+        host.Press("space");
+        Thread.Sleep(600);
+        Shot(host, Path.Combine(screens, "online-host.png"));
+        Shot(join, Path.Combine(screens, "online-join.png"));
+        output.WriteLine($"screenshots in {screens}: online-host-waiting.png, online-host.png, online-join.png");
+
+        // the joining player leaves through the pause menu
+        join.Focus();
+        join.Press("Escape");
+        join.Press("q");
+        host.WaitFor("online: Opponent left", guard: TimeSpan.FromSeconds(10));
+        Shot(host, Path.Combine(screens, "online-host-opponent-left.png"));
+        host.WaitFor("^info: scene 1 \"Main Menu\" loaded$", guard: TimeSpan.FromSeconds(3));
+        Assert.DoesNotContain("fatal:", host.Log + join.Log);
+    }
+}
