@@ -39,7 +39,7 @@ public sealed class NetLink : IMessageSender, IDisposable
 
     public LinkState State { get; private set; }
     public bool IsHost { get; }
-    /// <summary>What the player is told about a refusal or a lost connection; also what the host is told about a refused player.</summary>
+    /// <summary>What the player is told about a refusal or a lost connection.</summary>
     public string Reason { get; private set; } = "";
     /// <summary>The port this game listens on.</summary>
     public int Port => _net.LocalPort;
@@ -48,7 +48,9 @@ public sealed class NetLink : IMessageSender, IDisposable
     public long BytesSent => _net.Statistics.BytesSent;
     public long PacketsSent => _net.Statistics.PacketsSent;
     public int RoundTripMs => _peer?.RoundTripTime ?? 0;
+    /// <summary>How many games this host has turned away, and what it said about the last one.</summary>
     public int Refused { get; private set; }
+    public string LastRefusal { get; private set; } = "";
 
     NetLink(PeerVersion version, Log log, bool host)
     {
@@ -158,14 +160,15 @@ public sealed class NetLink : IMessageSender, IDisposable
         if (!theirs.Matches(_version))
         {
             Refused++;
-            Reason = $"Refused a player of version {theirs}: this game is version {_version}";
-            _log.Info("network: " + Reason);
+            LastRefusal = $"Refused a player of version {theirs}: this game is version {_version}";
+            _log.Info("network: " + LastRefusal);
             request.Reject(Handshake.Refuse(Refusal.Version, _version));
             return;
         }
         if (_peer != null)
         {
             Refused++;
+            LastRefusal = "Refused a third player: this game already has two";
             _log.Info($"network: refused a third player from {request.RemoteEndPoint}");
             request.Reject(Handshake.Refuse(Refusal.Full, _version));
             return;

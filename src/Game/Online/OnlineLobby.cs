@@ -27,11 +27,14 @@ public sealed class OnlineLobby : Behaviour
     public Text delayText;
     /// <summary>Frames between a press and its effect, for the next match this game plays.</summary>
     public int inputDelay = 2;
+    /// <summary>What this game says it is to the other.</summary>
+    public PeerVersion version = OnlineVersion.Current;
 
     OnlinePlay _play;
     LanFinder _finder;
     IReadOnlyList<LanGame> _games = [];
     bool _leaving;
+    int _refusalsSaid;
     LobbyPanel? _panel;
 
     protected override void OnStart()
@@ -56,6 +59,11 @@ public sealed class OnlineLobby : Behaviour
             return;
         }
         var link = _play.Link;
+        if (link.Refused > _refusalsSaid)
+        {
+            _refusalsSaid = link.Refused;
+            if (link.LastRefusal != "") Say(link.LastRefusal, Kit.Gold);
+        }
         switch (link.State)
         {
             case LinkState.Refused or LinkState.Closed:
@@ -97,7 +105,7 @@ public sealed class OnlineLobby : Behaviour
     public void Host(int port = NetLink.DefaultPort)
     {
         NetLink link;
-        try { link = NetLink.Host(port, OnlineVersion.Current, Log); }
+        try { link = NetLink.Host(port, version, Log); }
         catch (SocketException)
         {
             Say($"Port {port} is in use: is another game hosting on it?", Kit.Danger);
@@ -133,7 +141,7 @@ public sealed class OnlineLobby : Behaviour
 
     void Join(string address, int port)
     {
-        var link = NetLink.Join(address, port, OnlineVersion.Current, Log);
+        var link = NetLink.Join(address, port, version, Log);
         _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, inputDelay);
         waitingText.Content = $"Connecting to {address} : {port}\u2026";
         addressText.Content = "";

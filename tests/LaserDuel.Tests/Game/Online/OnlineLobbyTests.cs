@@ -94,6 +94,23 @@ public sealed class OnlineLobbyTests
         Assert.True(OnlinePlay.Of(a.Current).Connected && OnlinePlay.Of(b.Current).Connected);
     }
 
+    [Fact]
+    public void A_game_of_another_version_is_refused_and_both_screens_say_which_versions_met()
+    {
+        var a = Game(new GameOptions());
+        var b = Game(new GameOptions());
+        Run(() => false, 0.2, a, b);
+        Lobby(a).Host(0);
+        int port = OnlinePlay.Of(a.Current).Link.Port;
+        Lobby(b).version = new PeerVersion(NetProtocol.Version, "0.0-old");
+        Type(b, $"127.0.0.1:{port}");
+        Press(b, Key.Enter);
+        Assert.True(Run(() => Status(b) != "" && Status(a) != "", 10, a, b));
+        Assert.Equal($"The host runs version {OnlineVersion.Current}: this game is version 0.0-old (protocol {NetProtocol.Version})", Status(b));
+        Assert.Equal($"Refused a player of version 0.0-old (protocol {NetProtocol.Version}): this game is version {OnlineVersion.Current}", Status(a));
+        Assert.Equal(LinkState.Waiting, OnlinePlay.Of(a.Current).Link.State);
+    }
+
     [Theory]
     [InlineData("", "Type an address such as 192.168.1.20 or 192.168.1.20:47290")]
     [InlineData("10.0.0.1:99999", "Type an address such as 192.168.1.20 or 192.168.1.20:47290")]
