@@ -49,7 +49,11 @@ public static class Program
     {
         var world = GameWorld.Make(options, log, window: false);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
-        finally { world.Prefs.Save(); }
+        finally
+        {
+            world.Host.Close();
+            world.Prefs.Save();
+        }
     }
 
     static void RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop)
@@ -71,7 +75,11 @@ public static class Program
         finally
         {
             audio?.Dispose();
-            if (world.IsCompletedSuccessfully) world.Result.Prefs.Save();
+            if (world.IsCompletedSuccessfully)
+            {
+                world.Result.Host.Close();
+                world.Result.Prefs.Save();
+            }
         }
     }
 
