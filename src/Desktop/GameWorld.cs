@@ -8,10 +8,10 @@ namespace LaserDuel.Desktop;
 /// <summary>The saved progress, the content and the scene host the command line asks for, its first scene requested.</summary>
 public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, SceneHost Host)
 {
-    /// <param name="window">the content paints pictures once its start is given (see <see cref="GameContent"/>)</param>
     /// <summary>The first scene: a network match asked for on the command line starts on the online screen.</summary>
     public static int StartScene(CommandLine options) => options.Online != null ? SceneList.OnlineIndex : options.Scene;
 
+    /// <param name="window">the content paints pictures once its start is given (see <see cref="GameContent"/>)</param>
     public static GameWorld Make(CommandLine options, Log log, bool window)
     {
         var prefs = PreferenceStore.Open(options.Prefs ?? PreferenceStore.DefaultPath(), log);

@@ -18,4 +18,6 @@ public sealed class GameOptions
     }
     /// <summary>The input delay of network matches, when the command line sets it.</summary>
     public int? InputDelay { get; init; }
+    /// <summary>The program ends once a replay asked for from the command line has played (no window).</summary>
+    public bool QuitAfterReplay { get; init; }
 }

@@ -13,7 +13,7 @@ public interface IRollbackSimulation
     void Save(int slot);
     /// <summary>Puts back the state kept in a slot.</summary>
     void Load(int slot);
-    uint Checksum();
+    ulong Checksum();
     /// <summary>True once the match has ended and has nothing left to step.</summary>
     bool Finished { get; }
 }

@@ -29,13 +29,13 @@ public struct ChecksumMessage
 {
     public ushort Match;
     public int Frame;
-    public uint Sum;
+    public ulong Sum;
 }
 
 public struct StartMessage
 {
     public ushort Match;
-    public int Seed;
+    public ulong Seed;
 }
 
 /// <summary>
@@ -94,7 +94,7 @@ public static class NetProtocol
         w.U8((byte)MessageKind.Checksum);
         w.U16(m.Match);
         w.I32(m.Frame);
-        w.U32(m.Sum);
+        w.U64(m.Sum);
         return w.Length;
     }
 
@@ -105,7 +105,7 @@ public static class NetProtocol
         if (r.U8() != (byte)MessageKind.Checksum) return false;
         m.Match = r.U16();
         m.Frame = r.I32();
-        m.Sum = r.U32();
+        m.Sum = r.U64();
         return r.Complete && m.Frame > 0 && m.Frame < MaxFrame;
     }
 
@@ -114,7 +114,7 @@ public static class NetProtocol
         var w = new WireWriter(buffer);
         w.U8((byte)MessageKind.Start);
         w.U16(m.Match);
-        w.I32(m.Seed);
+        w.U64(m.Seed);
         return w.Length;
     }
 
@@ -124,7 +124,7 @@ public static class NetProtocol
         m = default;
         if (r.U8() != (byte)MessageKind.Start) return false;
         m.Match = r.U16();
-        m.Seed = r.I32();
+        m.Seed = r.U64();
         return r.Complete;
     }
 }

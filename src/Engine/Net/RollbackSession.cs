@@ -49,14 +49,14 @@ public sealed class RollbackSession
     readonly byte[] _local = new byte[Ring], _remote = new byte[Ring], _used = new byte[Ring];
     readonly bool[] _known = new bool[Ring];
     readonly byte[] _buffer = new byte[NetProtocol.MaxMessageSize];
-    readonly (int Frame, uint Sum)[] _mine = new (int, uint)[ChecksumMemory], _theirs = new (int, uint)[ChecksumMemory];
+    readonly (int Frame, ulong Sum)[] _mine = new (int, ulong)[ChecksumMemory], _theirs = new (int, ulong)[ChecksumMemory];
     int _frame;
     int _localTop;
     int _lastRemote = -1;
     int _remoteAck = -1;
     int _firstWrong = int.MaxValue;
     int _pendingSumFrame = -1;
-    uint _pendingSum;
+    ulong _pendingSum;
     int _lastSentSum;
     int _remoteFrame = -1;
     float _lead;
@@ -72,9 +72,9 @@ public sealed class RollbackSession
     public int LocalSide => _side;
     public ushort Match => _match;
     /// <summary>The frame and checksums of the mismatch, once desynced.</summary>
-    public (int Frame, uint Mine, uint Theirs) Mismatch { get; private set; }
+    public (int Frame, ulong Mine, ulong Theirs) Mismatch { get; private set; }
     /// <summary>The checksum of the final state, once finished.</summary>
-    public uint FinalChecksum { get; private set; }
+    public ulong FinalChecksum { get; private set; }
     /// <summary>True once the opponent holds every input of ours that its match needs.</summary>
     public bool OpponentHasAll => _remoteAck >= _frame - 1;
     /// <summary>How many frames this side runs ahead of the other, smoothed.</summary>
@@ -149,10 +149,10 @@ public sealed class RollbackSession
         return true;
     }
 
-    static void Remember((int Frame, uint Sum)[] into, int frame, uint sum) => into[Slot(into, frame)] = (frame, sum);
+    static void Remember((int Frame, ulong Sum)[] into, int frame, ulong sum) => into[Slot(into, frame)] = (frame, sum);
 
     // the slot of a frame already there, else the oldest
-    static int Slot((int Frame, uint Sum)[] list, int frame)
+    static int Slot((int Frame, ulong Sum)[] list, int frame)
     {
         int oldest = 0;
         for (int i = 0; i < list.Length; i++)
@@ -163,7 +163,7 @@ public sealed class RollbackSession
         return oldest;
     }
 
-    static bool Find((int Frame, uint Sum)[] list, int frame, out uint sum)
+    static bool Find((int Frame, ulong Sum)[] list, int frame, out ulong sum)
     {
         foreach (var (f, s) in list)
             if (f == frame && f > 0) { sum = s; return true; }
@@ -173,7 +173,7 @@ public sealed class RollbackSession
 
     void Compare(int frame)
     {
-        if (State == SessionState.Desynced || !Find(_mine, frame, out uint mine) || !Find(_theirs, frame, out uint theirs)) return;
+        if (State == SessionState.Desynced || !Find(_mine, frame, out ulong mine) || !Find(_theirs, frame, out ulong theirs)) return;
         Stats.ChecksumsCompared++;
         if (mine == theirs) return;
         Mismatch = (frame, mine, theirs);
@@ -275,7 +275,7 @@ public sealed class RollbackSession
         SendChecksum(_pendingSumFrame, _pendingSum);
     }
 
-    void SendChecksum(int frame, uint sum)
+    void SendChecksum(int frame, ulong sum)
     {
         _lastSentSum = frame;
         Remember(_mine, frame, sum);

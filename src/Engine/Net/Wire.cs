@@ -31,6 +31,7 @@ public ref struct WireReader(ReadOnlySpan<byte> data)
     public short I16() => Take(2, out var b) ? BinaryPrimitives.ReadInt16LittleEndian(b) : (short)0;
     public int I32() => Take(4, out var b) ? BinaryPrimitives.ReadInt32LittleEndian(b) : 0;
     public uint U32() => Take(4, out var b) ? BinaryPrimitives.ReadUInt32LittleEndian(b) : 0u;
+    public ulong U64() => Take(8, out var b) ? BinaryPrimitives.ReadUInt64LittleEndian(b) : 0ul;
     public ReadOnlySpan<byte> Bytes(int n) => Take(n, out var b) ? b : default;
 
     /// <summary>A short text of printable ASCII, at most <paramref name="max"/> characters.</summary>
@@ -69,6 +70,7 @@ public ref struct WireWriter(Span<byte> buffer)
     public void I16(short v) => BinaryPrimitives.WriteInt16LittleEndian(Next(2), v);
     public void I32(int v) => BinaryPrimitives.WriteInt32LittleEndian(Next(4), v);
     public void U32(uint v) => BinaryPrimitives.WriteUInt32LittleEndian(Next(4), v);
+    public void U64(ulong v) => BinaryPrimitives.WriteUInt64LittleEndian(Next(8), v);
     public void Bytes(ReadOnlySpan<byte> v) => v.CopyTo(Next(v.Length));
 
     public void Text(string s, int max)

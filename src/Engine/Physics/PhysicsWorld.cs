@@ -20,20 +20,38 @@ public sealed class PhysicsWorld
     HashSet<(Collider, Collider)> _touching = new(), _touchingNext = new();
     // per step: each still collider's box and root, worked out once for all bodies
     readonly List<(Bounds2 box, GameObject root, bool candidate)> _still = new();
-    long _serial;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
 
-    internal void Add(Collider c)
-    {
-        c.Serial = ++_serial;
-        // keep scene order even for colliders re-added by an adopted object
-        _colliders.Add(c);
-    }
+    internal void Add(Collider c) => _colliders.Add(c);
 
     internal void Remove(Collider c) => _colliders.Remove(c);
     internal void Add(Body b) => _bodies.Add(b);
     internal void Remove(Body b) => _bodies.Remove(b);
+
+    // ---- match snapshots: which contacts are still touching, and scene order after a restore ----
+
+    internal void SaveTouching(MatchSnapshot s)
+    {
+        foreach (var pair in _touching)
+            if (pair.Item1.GameObject.InMatch) s.Touching.Add(pair);
+        int n = s.Touching.Count;
+        s.Sync(ref n);
+    }
+
+    internal void LoadTouching(MatchSnapshot s)
+    {
+        int n = 0;
+        s.Sync(ref n);
+        _touching.RemoveWhere(static p => p.Item1.GameObject.InMatch);
+        foreach (var pair in s.Touching) _touching.Add(pair);
+    }
+
+    internal void SortByCreation()
+    {
+        _colliders.Sort(Component.ByCreation);
+        _bodies.Sort(Component.ByCreation);
+    }
 
     static bool Live(Component c) => c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy;
 

@@ -17,13 +17,27 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 /// (fraction of its own size), a position of the pivot from the anchors and a size beyond the
 /// anchors' span. The object's scale scales the widget and its children about the pivot.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IMatchState
 {
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    void IMatchState.SyncState(MatchSnapshot s)
+    {
+        Vector2 min = AnchorMin, max = AnchorMax, pos = AnchoredPosition, size = SizeDelta;
+        s.Sync(ref min);
+        s.Sync(ref max);
+        s.Sync(ref pos);
+        s.Sync(ref size);
+        if (!s.Loading) return;
+        AnchorMin = min;
+        AnchorMax = max;
+        AnchoredPosition = pos;
+        SizeDelta = size;
+    }
 
     /// <summary>Stretches to fill the parent, inset by a margin on every side.</summary>
     public void Fill(float margin = 0f)

@@ -5,10 +5,21 @@ using LaserDuel.Engine.Rendering;
 namespace LaserDuel.Engine.UI;
 
 /// <summary>A drawn widget: a colour and whether presses land on it.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IMatchState
 {
     public Color Color { get; set; } = Color.White;
     public bool RaycastTarget { get; set; } = true;
+
+    void IMatchState.SyncState(MatchSnapshot s)
+    {
+        var color = Color;
+        s.Sync(ref color);
+        Color = color;
+        SyncContent(s);
+    }
+
+    /// <summary>What a kind of widget shows, for a match snapshot.</summary>
+    protected virtual void SyncContent(MatchSnapshot s) { }
 }
 
 /// <summary>A picture widget. A sprite with borders is drawn nine-sliced to any size.</summary>
@@ -16,6 +27,13 @@ public sealed class Image : Graphic
 {
     public Sprite Sprite { get; set; }
     public bool PreserveAspect { get; set; }
+
+    protected override void SyncContent(MatchSnapshot s)
+    {
+        var sprite = Sprite;
+        s.SyncRef(ref sprite);
+        Sprite = sprite;
+    }
 
     /// <summary>Sizes the widget to its sprite's pixels (one pixel per canvas unit).</summary>
     public void SetNativeSize()
@@ -41,6 +59,13 @@ public sealed class Text : Graphic
     /// <summary>A soft dark drop shadow under the letters, for text over pictures.</summary>
     public bool Shadow { get; set; } = true;
     public Text() => RaycastTarget = false;
+
+    protected override void SyncContent(MatchSnapshot s)
+    {
+        var content = Content;
+        s.SyncRef(ref content);
+        Content = content;
+    }
 }
 
 /// <summary>How a button looks now; the backend tints its picture by it.</summary>

@@ -9,7 +9,7 @@ namespace LaserDuel.Game.Duel;
 /// robot gets one too, facing the robot tagged <see cref="opponentTag"/> unless the scene sets <see cref="PlayerBot"/>.
 /// </summary>
 [ExecutionOrder(90)]
-public sealed class Ai : Behaviour
+public sealed class Ai : Behaviour, IMatchState
 {
     public Fighter Robot;
     public Fighter PlayerBot;
@@ -28,7 +28,8 @@ public sealed class Ai : Behaviour
 
     protected override void OnCreate()
     {
-        Robot = GetComponent<Fighter>();
+        // an autopilot outside the match (network play) is given its robot
+        Robot ??= GetComponent<Fighter>();
         // a scene may name the opponent itself (versus: both robots are tagged "Player")
         PlayerBot ??= Scene.FindWithTag(opponentTag)?.GetComponent<Fighter>();
         Blocker = Scene.FindWithTag("Blocker");
@@ -106,6 +107,14 @@ public sealed class Ai : Behaviour
                 else StandUp();
                 break;
         }
+    }
+
+    public void SyncState(MatchSnapshot s)
+    {
+        s.SyncRef(ref PlayerBot);
+        s.Sync(ref BlockerState); s.Sync(ref PlayerBotState); s.Sync(ref RobotState);
+        s.Sync(ref RobotCanShoot); s.Sync(ref PlayerBotCanShoot);
+        s.Sync(ref TimeSinceLastAiAction); s.Sync(ref AiActPerSecond); s.Sync(ref firstact);
     }
 
     void Shoot()

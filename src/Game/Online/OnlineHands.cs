@@ -1,16 +1,16 @@
 using LaserDuel.Game.Duel;
-using LaserDuel.Game.Versus;
 
 namespace LaserDuel.Game.Online;
 
-/// <summary>Gathers the local player's presses between two frames (buttons, keys, pad, or the autopilot) into one input.</summary>
+/// <summary>
+/// The local player's controls between two frames of an online match, as the levels that travel:
+/// the on-screen buttons (keys and pad) of this side, and with autoplay the autopilot's moves. A
+/// move is a press: its level is up for one frame, and down for at least one before the next.
+/// </summary>
 public sealed class OnlineHands
 {
     bool _shoot, _jump, _crouch;
-
-    public void Shoot() => _shoot = true;
-    public void Jump() => _jump = true;
-    public void Crouch(bool held) => _crouch = held;
+    SideInput _last;
 
     public void Move(AiMove move)
     {
@@ -23,21 +23,14 @@ public sealed class OnlineHands
         }
     }
 
-    /// <summary>This frame's input; the presses are used up, the held crouch stays.</summary>
-    public byte Take()
+    /// <summary>This frame's levels: what the buttons hold, and the moves made since the last frame.</summary>
+    public SideInput Take(SideInput buttons)
     {
-        var input = (_shoot ? VersusInput.Shoot : 0) | (_jump ? VersusInput.Jump : 0) | (_crouch ? VersusInput.Crouch : 0);
-        _shoot = _jump = false;
-        return (byte)input;
-    }
-
-    /// <summary>Presses a robot's controls as the input says, as its buttons would. Bits the game does not know are ignored.</summary>
-    public static void Apply(VersusPlayer robot, byte input)
-    {
-        var i = (VersusInput)input & VersusInput.All;
-        bool crouch = (i & VersusInput.Crouch) != 0;
-        if (crouch != robot.crouchpressed) robot.CrouchButton(crouch);
-        if ((i & VersusInput.Jump) != 0) robot.Jump();
-        if ((i & VersusInput.Shoot) != 0) robot.Shoot();
+        var now = buttons | (_crouch ? SideInput.Crouch : SideInput.None);
+        // a press waits a frame when its level is still up from the last one
+        if (_shoot && (_last & SideInput.Shoot) == 0) { now |= SideInput.Shoot; _shoot = false; }
+        if (_jump && (_last & SideInput.Jump) == 0) { now |= SideInput.Jump; _jump = false; }
+        _last = now;
+        return now;
     }
 }

@@ -3,19 +3,20 @@ using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Net;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Duel;
+using LaserDuel.Game.Replays;
 using LaserDuel.Game.Scenes;
 using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Online;
 
 /// <summary>
-/// Runs a versus match across the network: each host frame takes the local player's input (or the
-/// autopilot's), lets the rollback session correct and step the match, and watches the session:
-/// a finished match is reported and, once the opponent has every input, the online screen comes
-/// back; a desync or a lost opponent is said on screen and the menu follows.
+/// Drives a versus match across the network: once a host frame it takes the local player's levels
+/// (buttons, keys, pad, or the autopilot's moves), lets the rollback session correct and step the
+/// match, and watches the session. A finished match is reported and its replay kept, and once the
+/// opponent holds every input the online screen comes back; a desync or a lost opponent is said on
+/// screen and the menu follows.
 /// </summary>
-[ExecutionOrder(-200)]
-public sealed class OnlineMatch : Behaviour
+public sealed class OnlineMatch : Behaviour, IMatchDriver
 {
     /// <summary>How long a notice stays before the menu: with the fade, well within 3 s.</summary>
     public const float NoticeTime = 1.2f;
@@ -23,65 +24,77 @@ public sealed class OnlineMatch : Behaviour
     const float SettleTime = 2f;
 
     public OnlinePlay play;
-    public IRollbackSimulation sim;
+    public NetworkMatch sim;
+    public ButtonInput buttons;
     public OnlineHands hands = new();
-    /// <summary>With autoplay, decides this side's moves from the match as this machine sees it.</summary>
+    /// <summary>With autoplay, decides this side's moves from the match as this machine sees it (outside the match).</summary>
     public Ai autopilot;
+    public ReplayRecorder recorder;
+    public MatchFlow flow;
     public Text notice;
     public MainMenu changer;
-    public Func<string> outcome;
 
     RollbackSession _session;
     float _after = -1f;
     bool _reported, _leaving;
 
     public RollbackSession Session => _session;
+    int Side => play.IsHost ? 0 : 1;
 
     protected override void OnStart()
     {
-        _session = new RollbackSession(sim, play.Link, play.IsHost ? 0 : 1, play.Match, new SessionOptions { InputDelay = play.InputDelay });
+        _session = new RollbackSession(sim, play.Link, Side, play.Match, new SessionOptions { InputDelay = play.InputDelay });
         play.Session = _session;
         play.StartPending = false;
         notice.GameObject.SetActive(false);
-        Log.Info($"online match {play.Match} started: {(play.IsHost ? "host, left robot" : "joined, right robot")}, seed {play.Seed}, input delay {play.InputDelay}");
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"online match {play.Match} started: {(play.IsHost ? "host, left robot" : "joined, right robot")}, seed {play.Seed:x16}, input delay {play.InputDelay}"));
+    }
+
+    public void Drive()
+    {
+        if (_session == null || _leaving || !play.Connected || _session.State == SessionState.Desynced) return;
+        autopilot?.Think();
+        var pressed = buttons.InputFor(0);
+        _session.Tick((byte)hands.Take(Side == 0 ? pressed.Left : pressed.Right));
+        if (_reported)
+        {
+            // the opponent holds every input it needs: nothing keeps this side here
+            if (_session.State == SessionState.Finished && _session.OpponentHasAll && _after > 0.2f) _after = 0.2f;
+            return;
+        }
+        if (_session.State == SessionState.Finished) Finished();
+        else if (_session.State == SessionState.Desynced) Desynced();
+    }
+
+    void Finished()
+    {
+        _reported = true;
+        recorder?.Keep(sim.Match.Frame);
+        var s = _session.Stats;
+        string outcome = flow.Outcome == MatchOutcome.LeftWon ? "player 1 won" : "player 2 won";
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"online match {play.Match} over: {outcome}, frame {_session.Frame}, checksum {_session.FinalChecksum:x16}, rollbacks {s.Rollbacks}, longest {s.LongestRollback}; {s}"));
+        _after = SettleTime;
+    }
+
+    void Desynced()
+    {
+        _reported = true;
+        recorder?.Keep(sim.Match.Frame);
+        var (frame, mine, theirs) = _session.Mismatch;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"online match {play.Match} desync at frame {frame}: checksum {mine:x16} here, {theirs:x16} there"));
+        Notice($"The two games disagree at frame {frame}: the match is over. Both keep their replays.");
     }
 
     protected override void OnFrame()
     {
         if (_leaving) return;
-        if (play.Connected && _session.State != SessionState.Desynced) Step();
-        else if (!_reported && _after < 0f) Notice("Opponent left");
+        if (!play.Connected && !_reported && _after < 0f) Notice("Opponent left");
         if (_after < 0f) return;
         _after -= Scene.Host.Clock.UnscaledDeltaTime;
         if (_after < 0f) Leave();
-    }
-
-    void Step()
-    {
-        autopilot?.Think();
-        _session.Tick(hands.Take());
-        if (_reported)
-        {
-            // the opponent has every input it needs: nothing keeps this side here
-            if (_session.State == SessionState.Finished && _session.OpponentHasAll && _after > 0.2f) _after = 0.2f;
-            return;
-        }
-        if (_session.State == SessionState.Finished)
-        {
-            _reported = true;
-            var s = _session.Stats;
-            Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"online match {play.Match} over: {outcome()}, frame {_session.Frame}, checksum {_session.FinalChecksum:x8}, rollbacks {s.Rollbacks}, longest {s.LongestRollback}; {s}"));
-            _after = SettleTime;
-        }
-        else if (_session.State == SessionState.Desynced)
-        {
-            _reported = true;
-            var (frame, mine, theirs) = _session.Mismatch;
-            Log.Warning(string.Create(CultureInfo.InvariantCulture,
-                $"online match {play.Match} desync at frame {frame}: checksum {mine:x8} here, {theirs:x8} there"));
-            Notice($"The two games disagree at frame {frame}: the match is over. Both keep their replays.");
-        }
     }
 
     void Notice(string text)
@@ -96,12 +109,13 @@ public sealed class OnlineMatch : Behaviour
     {
         _leaving = true;
         play.Session = null;
-        bool linked = play.Connected && _session.State == SessionState.Finished;
-        if (!linked)
+        // after a confirmed end the two games stay linked for the next match
+        if (play.Connected && _session.State == SessionState.Finished)
         {
-            play.Leave();
-            if (play.Scripted) return;
+            changer.SceneChange(SceneList.OnlineIndex);
+            return;
         }
-        changer.SceneChange(linked ? SceneList.OnlineIndex : SceneList.MainMenuIndex);
+        play.Leave();
+        if (!play.Scripted) changer.SceneChange(SceneList.MainMenuIndex);
     }
 }

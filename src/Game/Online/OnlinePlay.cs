@@ -19,7 +19,7 @@ public sealed class OnlinePlay : Behaviour
     public ushort Match;
     /// <summary>This side's input delay in frames (each side chooses its own).</summary>
     public int InputDelay = 2;
-    public int Seed;
+    public ulong Seed;
     /// <summary>A match has been started and the versus arena has not taken it yet.</summary>
     public bool StartPending;
     /// <summary>Takes the opponent's messages while a match runs.</summary>
@@ -44,7 +44,12 @@ public sealed class OnlinePlay : Behaviour
         return play;
     }
 
-    protected override void OnFrame() => Link.Poll();
+    protected override void OnFrame()
+    {
+        Link.Poll();
+        // a player who left the match for the menu has left the opponent too
+        if (Scene.Index is not (Scenes.SceneList.VersusIndex or Scenes.SceneList.OnlineIndex)) Leave();
+    }
 
     void OnMessage(ReadOnlySpan<byte> message)
     {
@@ -67,7 +72,7 @@ public sealed class OnlinePlay : Behaviour
     {
         if (!IsHost || !Connected) return;
         Match++;
-        Seed = Random.Range(int.MinValue, int.MaxValue);
+        Seed = (ulong)(uint)Random.Range(int.MinValue, int.MaxValue) << 32 | (uint)Random.Range(int.MinValue, int.MaxValue);
         int n = NetProtocol.Write(_buffer, new StartMessage { Match = Match, Seed = Seed });
         Link.Send(_buffer.AsSpan(0, n), reliable: true);
         StartPending = true;

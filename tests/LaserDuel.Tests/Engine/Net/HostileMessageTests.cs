@@ -82,9 +82,9 @@ public class HostileMessageTests
         { "inputs with no input", [1, 1, 0, 255, 255, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0] },
         { "inputs longer than they say", [1, 1, 0, 255, 255, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 5, 6] },
         { "inputs at a negative frame", [1, 1, 0, 255, 255, 255, 255, 0, 0, 0, 0, 0, 0, 255, 255, 255, 255, 1, 5] },
-        { "checksum of frame 0", [2, 1, 0, 0, 0, 0, 0, 1, 2, 3, 4] },
-        { "checksum with a tail", [2, 1, 0, 60, 0, 0, 0, 1, 2, 3, 4, 0] },
-        { "start cut short", [3, 1, 0, 5] },
+        { "checksum of frame 0", [2, 1, 0, 0, 0, 0, 0, 1, 2, 3, 4, 5, 6, 7, 8] },
+        { "checksum with a tail", [2, 1, 0, 60, 0, 0, 0, 1, 2, 3, 4, 5, 6, 7, 8, 0] },
+        { "start cut short", [3, 1, 0, 5, 0, 0, 0] },
     };
 
     [Theory, MemberData(nameof(Refused))]
@@ -103,9 +103,9 @@ public class HostileMessageTests
         Assert.True(NetProtocol.TryRead(buf.AsSpan(0, n), out InputsMessage m));
         Assert.Equal((7, 41, 44, -3, 42), (m.Match, m.Ack, m.SenderFrame, (int)m.SenderLead, m.FirstFrame));
         Assert.Equal(new byte[] { 1, 2, 3 }, m.Inputs.ToArray());
-        n = NetProtocol.Write(buf, new StartMessage { Match = 3, Seed = -9 });
+        n = NetProtocol.Write(buf, new StartMessage { Match = 3, Seed = ulong.MaxValue - 8 });
         Assert.True(NetProtocol.TryRead(buf.AsSpan(0, n), out StartMessage s));
-        Assert.Equal((3, -9), (s.Match, s.Seed));
+        Assert.Equal((3, ulong.MaxValue - 8), ((int)s.Match, s.Seed));
 
         var v = new PeerVersion(NetProtocol.Version, "1.2.3");
         Assert.True(Handshake.TryReadConnect(Handshake.Connect(v), out var back));

@@ -69,5 +69,5 @@ public sealed class SessionPair
         return this;
     }
 
-    public (uint Sum, int Frame) Straight => ToySimulation.StraightRun(Pressed[0], Pressed[1], _length, _health);
+    public (ulong Sum, int Frame) Straight => ToySimulation.StraightRun(Pressed[0], Pressed[1], _length, _health);
 }

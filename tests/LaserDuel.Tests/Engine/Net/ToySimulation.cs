@@ -40,10 +40,10 @@ public sealed class ToySimulation(int length = 900, int health = 400) : IRollbac
 
     public void Save(int slot) => _slots[slot] = _s;
     public void Load(int slot) => _s = _slots[slot];
-    public uint Checksum() => _s.Mix ^ (uint)_s.Hp0 << 16 ^ (uint)_s.Hp1 ^ (uint)_s.Frame * 2654435761u;
+    public ulong Checksum() => _s.Mix ^ (uint)_s.Hp0 << 16 ^ (uint)_s.Hp1 ^ (uint)_s.Frame * 2654435761u;
 
     /// <summary>The checksum a straight run with these inputs ends on.</summary>
-    public static (uint Sum, int Frame) StraightRun(IReadOnlyList<byte> side0, IReadOnlyList<byte> side1, int length, int health)
+    public static (ulong Sum, int Frame) StraightRun(IReadOnlyList<byte> side0, IReadOnlyList<byte> side1, int length, int health)
     {
         var sim = new ToySimulation(length, health);
         for (int f = 0; !sim.Finished; f++) sim.Step(f < side0.Count ? side0[f] : (byte)0, f < side1.Count ? side1[f] : (byte)0, false);

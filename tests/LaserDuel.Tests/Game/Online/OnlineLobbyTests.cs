@@ -75,6 +75,28 @@ public sealed class OnlineLobbyTests
     }
 
     [Fact]
+    public void Two_self_playing_games_play_a_whole_match_and_end_it_with_the_same_outcome_and_checksum()
+    {
+        var a = Game(new GameOptions { Autoplay = true });
+        var b = Game(new GameOptions { Autoplay = true });
+        Run(() => false, 0.2, a, b);
+        Lobby(a).Host(0);
+        Type(b, $"127.0.0.1:{OnlinePlay.Of(a.Current).Link.Port}");
+        Press(b, Key.Enter);
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
+        var matches = new[] { a.Current.FindComponent<OnlineMatch>(), b.Current.FindComponent<OnlineMatch>() };
+        Assert.True(Run(() => matches.All(m => m.Session?.State == SessionState.Finished), 120, a, b),
+            string.Join(" / ", matches.Select(m => $"{m.Session?.State} frame {m.Session?.Frame} {m.Session?.Stats}")));
+        Assert.Equal(matches[0].Session.FinalChecksum, matches[1].Session.FinalChecksum);
+        Assert.Equal(matches[0].Session.Frame, matches[1].Session.Frame);
+        Assert.Equal(matches[0].flow.Outcome, matches[1].flow.Outcome);
+        // both go back to the online screen, still linked, and the host starts the next match by itself
+        Assert.True(Run(() => a.Current.Index == SceneList.OnlineIndex && b.Current.Index == SceneList.OnlineIndex, 10, a, b));
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
+        Assert.Equal(2, OnlinePlay.Of(b.Current).Match);
+    }
+
+    [Fact]
     public void A_third_game_is_told_the_game_is_full_and_the_first_two_stay_linked()
     {
         var a = Game(new GameOptions());
