@@ -250,7 +250,8 @@ public sealed class RollbackSession
         byte remote = _known[i] ? _remote[i] : Predict(frame);
         _used[i] = remote;
         byte local = LocalInput(frame);
-        _sim.Save(frame % Slots);
+        // only a frame whose remote input is not in yet can be gone back to: confirmed frames need no snapshot
+        if (frame > _lastRemote) _sim.Save(frame % Slots);
         if (_side == 0) _sim.Step(local, remote, again);
         else _sim.Step(remote, local, again);
         _frame = frame + 1;

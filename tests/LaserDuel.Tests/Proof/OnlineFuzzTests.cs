@@ -44,8 +44,8 @@ public sealed class OnlineFuzzTests(ITestOutputHelper output)
                     case 3: pair.Relay.Inject(Mutate(seen, r)); break;
                     default: pair.Relay.Inject(seen); break;
                 }
-                // spread over the match, so it runs while the storm goes on
-                if (i % 200 == 0) Thread.Sleep(1);
+                // spread over some 15 s of the match, so it runs while the storm goes on
+                if (i % 200 == 0) Thread.Sleep(25);
             }
         }
         // the sealing is the transport's own: a datagram of the real link checks out
@@ -55,6 +55,7 @@ public sealed class OnlineFuzzTests(ITestOutputHelper output)
         pair.WaitForBoth(TimeSpan.FromSeconds(2 * 2400 / 60.0 * 2 + 120));
         var matches = pair.BothFinished();
         Assert.NotEmpty(matches);
+        foreach (var m in pair.Host.Matches(MatchReport.Pattern + ".*")) output.WriteLine("host: " + m.Value);
         foreach (var (host, join) in matches) Assert.Equal((host.Outcome, host.Frame, host.Checksum), (join.Outcome, join.Frame, join.Checksum));
         Assert.DoesNotContain("desync", pair.Host.Log + pair.Join.Log);
         Assert.DoesNotContain("fatal:", pair.Host.Log);

@@ -7,7 +7,7 @@ namespace LaserDuel.Tests.Proof;
 /// <summary>What one game logged at the end of one online match.</summary>
 public readonly record struct MatchReport(int Match, string Outcome, int Frame, string Checksum, int Rollbacks, int Longest)
 {
-    public const string Pattern = @"online match (\d+) over: (.+), frame (\d+), checksum ([0-9a-f]{8}), rollbacks (\d+), longest (\d+)";
+    public const string Pattern = @"online match (\d+) over: (.+), frame (\d+), checksum ([0-9a-f]{16}), rollbacks (\d+), longest (\d+)";
 
     public static MatchReport From(System.Text.RegularExpressions.Match m) => new(
         int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Value, int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
