@@ -17,7 +17,13 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
 
     string Prefs(string name) => Path.Combine(_dir.FullName, name + ".json");
 
-    static void Shot(RunningGame game, string path) => RunningGame.Tool("import", "-window", game.Window, "png24:" + path);
+    /// <summary>The window raised first: the display keeps no picture of a covered window.</summary>
+    static void Shot(RunningGame game, string path)
+    {
+        game.Focus();
+        Thread.Sleep(300);
+        RunningGame.Tool("import", "-window", game.Window, "png24:" + path);
+    }
 
     [NeedsDisplayFact]
     public void A_host_window_and_a_joining_window_play_a_match_and_the_host_hears_when_its_opponent_leaves()
@@ -27,12 +33,18 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         int port = int.Parse(host.WaitFor(@"network: hosting on port (\d+)").Groups[1].Value);
         host.WaitFor("first frame drawn");
         host.FindWindow();
+        // out of the opening fade
+        Thread.Sleep(800);
         Shot(host, Path.Combine(screens, "online-host-waiting.png"));
 
         using var join = new RunningGame("--scene", "15", "--prefs", Prefs("join"), "--seed", "2");
         join.WaitFor("first frame drawn");
         join.FindWindow();
-        RunningGame.Tool("xdotool", "type", "--delay", "60", $"127.0.0.1:{port}");
+        // the window takes typing once it has the focus and its online screen is up
+        join.WaitFor("scene 15 \"Online\" loaded");
+        Thread.Sleep(1000);
+        join.Focus();
+        RunningGame.Tool("xdotool", "type", "--delay", "80", $"127.0.0.1:{port}");
         join.Press("Return");
         join.WaitFor(@"online match 1 started");
         host.WaitFor(@"online match 1 started");
@@ -48,6 +60,12 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         Thread.Sleep(600);
         Shot(host, Path.Combine(screens, "online-host.png"));
         Shot(join, Path.Combine(screens, "online-join.png"));
+        foreach (var name in new[] { "online-host.png", "online-join.png" })
+        {
+            var (w, h, pixels) = PngReader.Read(Path.Combine(screens, name));
+            // the arena, not a black or covered window
+            Assert.True(pixels.Distinct().Count() > 1000, name);
+        }
         output.WriteLine($"screenshots in {screens}: online-host-waiting.png, online-host.png, online-join.png");
 
         // the joining player leaves through the pause menu
