@@ -53,10 +53,14 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
 
     public void Drive()
     {
-        if (_session == null || _leaving || !play.Connected || _session.State == SessionState.Desynced) return;
-        autopilot?.Think();
-        var pressed = buttons.InputFor(0);
-        _session.Tick((byte)hands.Take(Side == 0 ? pressed.Left : pressed.Right));
+        if (_session == null || _leaving || !play.Connected) return;
+        // a checksum that arrived with the link's messages may have ended the match already
+        if (_session.State != SessionState.Desynced)
+        {
+            autopilot?.Think();
+            var pressed = buttons.InputFor(0);
+            _session.Tick((byte)hands.Take(Side == 0 ? pressed.Left : pressed.Right));
+        }
         if (_reported)
         {
             // the opponent holds every input it needs: nothing keeps this side here

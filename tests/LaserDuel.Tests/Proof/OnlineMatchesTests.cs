@@ -9,9 +9,9 @@ namespace LaserDuel.Tests.Proof;
 /// </summary>
 public sealed class OnlineMatchesTests(ITestOutputHelper output)
 {
-    const int Pairs = 10, MatchesWanted = 50;
-    /// <summary>About six matches of the autopilots (a match runs some 40 seconds of frames).</summary>
-    const long HostFrames = 6 * 2400 + 600;
+    const int Pairs = 14, MatchesWanted = 50;
+    /// <summary>About five matches of the autopilots a pair (a match and the screen after it take some 1500 frames).</summary>
+    const long HostFrames = 7500;
 
     [Fact]
     public void Fifty_matches_over_a_slow_lossy_link_end_with_the_same_outcome_and_checksum_on_both_sides()

@@ -5,9 +5,11 @@ using LaserDuel.Engine.Net;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game;
+using LaserDuel.Game.Replays;
 using LaserDuel.Game.Online;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
+using LaserDuel.Game;
 using LaserDuel.Tests.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Online;
@@ -18,10 +20,14 @@ public sealed class OnlineLobbyTests
 {
     const float Dt = 1f / 60f;
 
-    static SceneHost Game(GameOptions options)
+    readonly Dictionary<SceneHost, ReplayLibrary> _replays = new();
+
+    SceneHost Game(GameOptions options)
     {
         CurValues.ResetForTests();
-        var host = SceneList.CreateHost(ShellHost.Content, options, PreferenceStore.InMemory(), new Log { Capture = true, Output = null }, 1);
+        var replays = new ReplayLibrary();
+        var host = SceneList.CreateHost(ShellHost.Content, options, PreferenceStore.InMemory(), new Log { Capture = true, Output = null }, 1, replays);
+        _replays[host] = replays;
         host.LoadSceneNow(SceneList.OnlineIndex);
         return host;
     }
@@ -94,6 +100,51 @@ public sealed class OnlineLobbyTests
         Assert.True(Run(() => a.Current.Index == SceneList.OnlineIndex && b.Current.Index == SceneList.OnlineIndex, 10, a, b));
         Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
         Assert.Equal(2, OnlinePlay.Of(b.Current).Match);
+    }
+
+    /// <summary>Two self-playing games linked and in the arena, a second or so into their match.</summary>
+    (SceneHost a, SceneHost b) InMatch()
+    {
+        var a = Game(new GameOptions { Autoplay = true });
+        var b = Game(new GameOptions { Autoplay = true });
+        Run(() => false, 0.2, a, b);
+        Lobby(a).Host(0);
+        Type(b, $"127.0.0.1:{OnlinePlay.Of(a.Current).Link.Port}");
+        Press(b, Key.Enter);
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
+        Run(() => false, 1, a, b);
+        return (a, b);
+    }
+
+    [Fact]
+    public void When_one_game_closes_the_other_says_opponent_left_and_is_on_the_menu_within_three_seconds()
+    {
+        var (a, b) = InMatch();
+        a.Close();
+        var clock = Stopwatch.StartNew();
+        Assert.True(Run(() => b.Current.Index == SceneList.MainMenuIndex, 3, b), b.Current.Name);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 3);
+        Assert.Contains(b.Log.Lines, l => l.Contains("online: Opponent left"));
+        Assert.Null(OnlinePlay.Of(b.Current));
+    }
+
+    [Fact]
+    public void When_the_two_matches_part_both_games_stop_them_and_keep_their_replays()
+    {
+        var (a, b) = InMatch();
+        // one game's match goes its own way, as a bug or a cheat would make it
+        a.Current.FindComponent<LaserDuel.Game.Versus.VersusPlayer>().hp -= 5;
+        Assert.True(Run(() => new[] { a, b }.All(g => g.Current.FindComponent<OnlineMatch>()?.Session.State == SessionState.Desynced), 5, a, b));
+        var frames = new[] { a, b }.Select(g => g.Current.FindComponent<OnlineMatch>().Session.Mismatch.Frame).ToArray();
+        Assert.Equal(frames[0], frames[1]);
+        foreach (var g in new[] { a, b })
+        {
+            Assert.Contains(g.Log.Lines, l => l.Contains($"desync at frame {frames[0]}"));
+            Assert.Equal("The two games disagree at frame " + frames[0] + ": the match is over. Both keep their replays.",
+                g.Current.Find("Notice").GetComponent<Text>().Content);
+            Assert.NotNull(_replays[g].Last);
+        }
+        Assert.True(Run(() => a.Current.Index == SceneList.MainMenuIndex && b.Current.Index == SceneList.MainMenuIndex, 3, a, b));
     }
 
     [Fact]
