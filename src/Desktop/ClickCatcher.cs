@@ -29,11 +29,14 @@ sealed class ClickCatcher : IDisposable
         add(_watch, IntPtr.Zero);
     }
 
+    /// <summary>The file name of the window library the framework ships.</summary>
+    public static readonly string SdlLibrary =
+        OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
+
     /// <summary>A catcher hooked into the window library the framework has loaded, or null where there is none.</summary>
     public static ClickCatcher TryInstall()
     {
-        string name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
-        if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var sdl)) return null;
+        if (!NativeLibrary.TryLoad(SdlLibrary, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var sdl)) return null;
         if (!NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out var add) || !NativeLibrary.TryGetExport(sdl, "SDL_DelEventWatch", out var remove))
             return null;
         return new ClickCatcher(Marshal.GetDelegateForFunctionPointer<WatchCall>(add), Marshal.GetDelegateForFunctionPointer<WatchCall>(remove));

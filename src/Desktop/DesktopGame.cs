@@ -28,6 +28,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     TextCache _texts;
     WorldRenderer _world;
     UiRenderer _ui;
+    SavingNotice _savingNotice;
     long _frames;
     int _frameRate;
     bool _finished, _drawn;
@@ -77,6 +78,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _texts.PlaceGlyphs(_atlas.PageTexture(glyphs.Page), glyphs);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _texts);
+        _savingNotice = SavingNotice.For(world.Prefs.SavingOff, _atlas, _texts);
     }
 
     protected override void UnloadContent()
@@ -138,6 +140,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _ui.Draw(_batch, scene, behindWorld: true, h);
         _world.Draw(_batch, scene, w, h);
         _ui.Draw(_batch, scene, behindWorld: false, h);
+        _savingNotice?.Draw(_batch, w, h);
         _batch.End();
         _bench?.Draw.End();
         _bench?.Drawn(GraphicsDevice.Metrics.SpriteCount, GraphicsDevice.Metrics.DrawCount);

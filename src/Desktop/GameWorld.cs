@@ -1,6 +1,7 @@
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Game;
+using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
 
 namespace LaserDuel.Desktop;
@@ -14,7 +15,7 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Scene
     /// <param name="window">the content paints pictures once its start is given (see <see cref="GameContent"/>)</param>
     public static GameWorld Make(CommandLine options, Log log, bool window)
     {
-        var prefs = PreferenceStore.Open(options.Prefs ?? PreferenceStore.DefaultPath(), log);
+        var prefs = ProgressFile.OpenForRun(options.Prefs, log);
         var content = new GameContent(window);
         var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay, Online = options.Online, InputDelay = options.InputDelay }, prefs, log, options.Seed);
         host.LoadScene(StartScene(options));

@@ -18,6 +18,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Screenshot != null && WritableFile.Problem(options.Screenshot) is { } why)
+        {
+            Console.Error.WriteLine($"--screenshot {options.Screenshot}: cannot write there: {why}");
+            return 2;
+        }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             Fatal(e.ExceptionObject as Exception);
@@ -25,8 +30,7 @@ public static class Program
         };
         try
         {
-            Run(options);
-            return 0;
+            return Run(options);
         }
         catch (Exception e)
         {
@@ -35,14 +39,15 @@ public static class Program
         }
     }
 
-    static void Run(CommandLine options)
+    static int Run(CommandLine options)
     {
         var log = new Log();
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
         if (options.Headless) RunHeadless(options, log, bench, stop);
-        else RunWindow(options, log, bench, stop);
+        else if (!RunWindow(options, log, bench, stop)) return 1;
         bench?.Print(Console.Out);
+        return 0;
     }
 
     static void RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop)
@@ -51,14 +56,15 @@ public static class Program
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
         finally
         {
-            world.Host.Close();
-            world.Prefs.Save();
         }
     }
 
-    static void RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop)
+    /// <summary>Runs the game in its window; false, with one line said, when there is no display to show it on.</summary>
+    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop)
     {
-        // before the window: a machine with no sound card runs silent
+        if (!DisplayCheck.DisplayReachable()) return NoDisplay();
+        // before the window: a machine with no sound card runs silent, and says so in one line
+        AlsaQuiet.Install();
         var audio = AudioOutput.TryCreate(log);
         // the world is made and its first scene built while the window opens
         var world = Task.Run(() =>
@@ -70,17 +76,25 @@ public static class Program
         try
         {
             using var game = new DesktopGame(world, options, bench, stop, audio);
+            string driver = DisplayCheck.VideoDriver();
+            if (DisplayCheck.IsInvisible(driver)) return NoDisplay();
+            DisplayCheck.ReportLostDisplay(driver);
             game.Run();
+            return true;
         }
         finally
         {
             audio?.Dispose();
             if (world.IsCompletedSuccessfully)
             {
-                world.Result.Host.Close();
-                world.Result.Prefs.Save();
             }
         }
+    }
+
+    static bool NoDisplay()
+    {
+        Console.Error.WriteLine("error: " + DisplayCheck.NoDisplay);
+        return false;
     }
 
     public static void LogFirstFrame(Log log, string what)

@@ -66,6 +66,8 @@ public sealed class GameArt
     public Sprite Panel { get; }
     /// <summary>Nine-slice bright button, 96 × 96 with 32 px borders.</summary>
     public Sprite Button { get; }
+    /// <summary>A button in the warning colour, for what cannot be undone.</summary>
+    public Sprite WarningButton { get; }
     /// <summary>Round glass button, 160 × 160, for shoot, jump and crouch.</summary>
     public Sprite RoundButton { get; }
     /// <summary>White icons with a cyan halo, 96 × 96.</summary>
@@ -132,6 +134,7 @@ public sealed class GameArt
 
         Panel = Ui("panel", 96, 96, UiArt.Panel, new Vector4(28));
         Button = Ui("button", 96, 96, UiArt.Button, new Vector4(32));
+        WarningButton = Ui("button.warning", 96, 96, UiArt.WarningButton, new Vector4(32));
         RoundButton = Ui("button.round", 160, 160, UiArt.RoundButton);
         IconShoot = Ui("icon.shoot", 96, 96, p => UiArt.Icon(p, UiArt.Crosshair()));
         IconJump = Ui("icon.jump", 96, 96, p => UiArt.Icon(p, UiArt.Chevrons(up: true)));

@@ -28,7 +28,8 @@ public sealed class ReplayLibrary
     public ReplayLibrary(string folder = null) => Folder = folder;
 
     /// <summary>$XDG_DATA_HOME/laserduel/replays (beside the progress file's default place).</summary>
-    public static string DefaultFolder() => Path.Combine(Path.GetDirectoryName(PreferenceStore.DefaultPath()), "replays");
+    public static string DefaultFolder() =>
+        UserFolders.Current.Data(Progress.ProgressFile.ProgramName) is { } dir ? Path.Combine(dir, "replays") : null;
 
     /// <summary>Plays <paramref name="replay"/> in the next match scene; then <paramref name="returnScene"/> follows.</summary>
     public void Queue(Replay replay, int returnScene)

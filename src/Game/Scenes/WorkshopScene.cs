@@ -37,7 +37,7 @@ public static class WorkshopScene
         var slots = new Workshop.Slot[6];
         for (int i = 0; i < 6; i++)
         {
-            bool gun = i >= DefenceSockets.Length;
+            bool gun = Workshop.IsGunSocket(i);
             slots[i] = new Workshop.Slot { slot = Socket(scene, art, gun ? GunSockets[i - 4] : DefenceSockets[i]), gunslot = gun };
         }
 

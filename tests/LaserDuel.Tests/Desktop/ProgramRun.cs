@@ -19,16 +19,18 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
         return start;
     }
 
-    public static ProgramRun Start(params string[] args)
+    public static ProgramRun Start(params string[] args) => Run(StartInfo(args));
+
+    public static ProgramRun Run(ProcessStartInfo start)
     {
-        using var process = Process.Start(StartInfo(args))!;
+        using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         // a guard against a hung window, not a measure of speed
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"LaserDuel {string.Join(' ', args)} did not finish");
+            throw new TimeoutException($"LaserDuel {string.Join(' ', start.ArgumentList)} did not finish");
         }
         return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
     }

@@ -52,7 +52,7 @@ public sealed class OnlinePair : IDisposable
     /// <summary>Some progress in the file, so a versus match that touched it would show.</summary>
     static void Progress(string path)
     {
-        var prefs = LaserDuel.Engine.Storage.PreferenceStore.Open(path, new LaserDuel.Engine.Core.Log { Output = null });
+        var prefs = LaserDuel.Game.Progress.ProgressFile.Open(path, new LaserDuel.Engine.Core.Log { Output = null });
         prefs.SetInt(LaserDuel.Game.Progress.PrefKeys.Money, 1234);
         prefs.SetInt(LaserDuel.Game.Progress.PrefKeys.MaxDifficulty, 3);
         prefs.Save();

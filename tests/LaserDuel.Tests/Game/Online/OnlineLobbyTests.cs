@@ -9,7 +9,6 @@ using LaserDuel.Game.Replays;
 using LaserDuel.Game.Online;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
-using LaserDuel.Game;
 using LaserDuel.Tests.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Online;

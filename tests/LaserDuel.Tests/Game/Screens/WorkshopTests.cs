@@ -64,6 +64,21 @@ public sealed class WorkshopTests
         Assert.All(w.slots, x => Assert.False(x.img.Enabled));
     }
 
+    [Theory]
+    // a gun implant saved in a defence socket, and a defence implant in a gun socket: neither is fitted nor counted
+    [InlineData(0, "rail")]
+    [InlineData(4, "armor")]
+    public void AHandEditedSocketOfTheWrongKindStaysEmpty(int socket, string implant)
+    {
+        var installed = new[] { "", "", "", "", "", "" };
+        installed[socket] = implant;
+        var (s, w) = Open(Kit3, installed);
+        Assert.All(w.slots, x => Assert.Null(x.curupgrade));
+        Assert.Equal(3, w.windowupgrades.Count);
+        Assert.Equal(15f, s.Prefs.GetFloat(PrefKeys.BulletSpeed, 0f));
+        Assert.Equal(0, s.Prefs.GetInt(PrefKeys.Hp, -1));
+    }
+
     [Fact]
     public void TheFirstSocketUnderThePointerDecides()
     {
