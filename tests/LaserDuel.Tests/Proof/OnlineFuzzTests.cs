@@ -11,6 +11,7 @@ namespace LaserDuel.Tests.Proof;
 /// strangers, and on the link itself as noise from its opponent's side. It neither fails nor
 /// stalls, and the match ends on both sides exactly as the opponent sees it.
 /// </summary>
+[Collection("Real time")]
 public sealed class OnlineFuzzTests(ITestOutputHelper output)
 {
     const int Datagrams = 120_000;

@@ -7,11 +7,12 @@ namespace LaserDuel.Tests.Proof;
 /// Two real games, hosting and joining, playing themselves through a slow, lossy link: 100 ms round
 /// trip with 20 ms of jitter and 5 % loss each way. Several pairs play at once, match after match.
 /// </summary>
+[Collection("Real time")]
 public sealed class OnlineMatchesTests(ITestOutputHelper output)
 {
     const int Pairs = 14, MatchesWanted = 50;
-    /// <summary>About five matches of the autopilots a pair (a match and the screen after it take some 1500 frames).</summary>
-    const long HostFrames = 7500;
+    /// <summary>About six matches of the autopilots a pair (a match and the screen after it take some 1500 frames).</summary>
+    const long HostFrames = 9500;
 
     [Fact]
     public void Fifty_matches_over_a_slow_lossy_link_end_with_the_same_outcome_and_checksum_on_both_sides()

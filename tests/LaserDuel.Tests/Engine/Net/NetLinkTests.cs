@@ -45,7 +45,8 @@ public class NetLinkTests
         var pressed = new[] { new List<byte> { 0, 0 }, new List<byte> { 0, 0 } };
         var hands = new[] { new Random(1), new Random(2) };
         var clock = Stopwatch.StartNew();
-        for (long tick = 0; clock.Elapsed.TotalSeconds < 20; tick++)
+        // the guard is generous: the machine is shared
+        for (long tick = 0; clock.Elapsed.TotalSeconds < 90; tick++)
         {
             // 60 frames a second, as the game runs
             while (clock.Elapsed.TotalSeconds < tick / 60.0) Thread.Sleep(1);

@@ -64,31 +64,15 @@ public sealed class OnlineLobbyTests
     [Fact]
     public void A_typed_address_joins_the_host_and_both_games_go_to_the_versus_arena()
     {
-        var a = Game(new GameOptions());
-        var b = Game(new GameOptions());
-        Run(() => false, 0.2, a, b);
-        Lobby(a).Host(0);
-        var play = OnlinePlay.Of(a.Current);
-        Assert.Contains($": {play.Link.Port}", a.Current.Find("Address").GetComponent<Text>().Content);
-
-        Type(b, $"127.0.0.1:{play.Link.Port}");
-        Press(b, Key.Enter);
-        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b),
-            $"{Status(a)} / {Status(b)}");
+        var (a, b) = InArena(new GameOptions());
         Assert.Equal(1, OnlinePlay.Of(b.Current).Match);
-        Assert.Equal(play.Seed, OnlinePlay.Of(b.Current).Seed);
+        Assert.Equal(OnlinePlay.Of(a.Current).Seed, OnlinePlay.Of(b.Current).Seed);
     }
 
     [Fact]
     public void Two_self_playing_games_play_a_whole_match_and_end_it_with_the_same_outcome_and_checksum()
     {
-        var a = Game(new GameOptions { Autoplay = true });
-        var b = Game(new GameOptions { Autoplay = true });
-        Run(() => false, 0.2, a, b);
-        Lobby(a).Host(0);
-        Type(b, $"127.0.0.1:{OnlinePlay.Of(a.Current).Link.Port}");
-        Press(b, Key.Enter);
-        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
+        var (a, b) = InArena(new GameOptions { Autoplay = true });
         var matches = new[] { a.Current.FindComponent<OnlineMatch>(), b.Current.FindComponent<OnlineMatch>() };
         Assert.True(Run(() => matches.All(m => m.Session?.State == SessionState.Finished), 120, a, b),
             string.Join(" / ", matches.Select(m => $"{m.Session?.State} frame {m.Session?.Frame} {m.Session?.Stats}")));
@@ -101,16 +85,27 @@ public sealed class OnlineLobbyTests
         Assert.Equal(2, OnlinePlay.Of(b.Current).Match);
     }
 
-    /// <summary>Two self-playing games linked and in the arena, a second or so into their match.</summary>
-    (SceneHost a, SceneHost b) InMatch()
+    /// <summary>Two games: the first hosts, the second's player types its address and joins; both are then in the arena.</summary>
+    (SceneHost a, SceneHost b) InArena(GameOptions options)
     {
-        var a = Game(new GameOptions { Autoplay = true });
-        var b = Game(new GameOptions { Autoplay = true });
+        var a = Game(options);
+        var b = Game(options);
         Run(() => false, 0.2, a, b);
         Lobby(a).Host(0);
-        Type(b, $"127.0.0.1:{OnlinePlay.Of(a.Current).Link.Port}");
+        int port = OnlinePlay.Of(a.Current).Link.Port;
+        // the host's screen shows what to give a friend
+        Assert.Contains($": {port}", a.Current.Find("Address").GetComponent<Text>().Content);
+        Type(b, $"127.0.0.1:{port}");
         Press(b, Key.Enter);
-        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b),
+            $"{Status(a)} / {Status(b)}");
+        return (a, b);
+    }
+
+    /// <summary>Two self-playing games linked and a second or so into their match.</summary>
+    (SceneHost a, SceneHost b) InMatch()
+    {
+        var (a, b) = InArena(new GameOptions { Autoplay = true });
         Run(() => false, 1, a, b);
         return (a, b);
     }
