@@ -15,9 +15,13 @@ public sealed class RunningGame : IDisposable
     readonly List<string> _lines = new();
     public string Window { get; private set; }
 
-    public RunningGame(params string[] args)
+    public RunningGame(params string[] args) : this(null, args) { }
+
+    /// <param name="environment">variables set for the game on top of the test's own (its data folder, say)</param>
+    public RunningGame(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         _process = new Process { StartInfo = ProgramRun.StartInfo(args) };
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) _process.StartInfo.Environment[k] = v;
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };
         _process.Start();
         _process.BeginErrorReadLine();

@@ -32,12 +32,14 @@ public sealed class OnlinePair : IDisposable
     {
         Progress(HostPrefs);
         Progress(JoinPrefs);
-        Host = new RunningGame([.. Args(HostPrefs, seed), "--host", "0", "--frames", hostFrames.ToString(CultureInfo.InvariantCulture), .. extra]);
+        // replays and anything else a game keeps go to this pair's own folder
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = _dir.FullName, ["XDG_CONFIG_HOME"] = _dir.FullName };
+        Host = new RunningGame(env, [.. Args(HostPrefs, seed), "--host", "0", "--frames", hostFrames.ToString(CultureInfo.InvariantCulture), .. extra]);
         try
         {
             int port = int.Parse(Host.WaitFor(@"network: hosting on port (\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
             Relay = new UdpRelay(port, faults, seed);
-            Join = new RunningGame([.. Args(JoinPrefs, seed + 1000), "--join", $"127.0.0.1:{Relay.Port}", .. extra]);
+            Join = new RunningGame(env, [.. Args(JoinPrefs, seed + 1000), "--join", $"127.0.0.1:{Relay.Port}", .. extra]);
         }
         catch
         {

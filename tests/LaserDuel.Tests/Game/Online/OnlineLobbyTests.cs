@@ -126,9 +126,14 @@ public sealed class OnlineLobbyTests
     public void When_the_two_matches_part_both_games_stop_them_and_keep_their_replays()
     {
         var (a, b) = InMatch();
-        // one game's match goes its own way, as a bug or a cheat would make it
-        a.Current.FindComponent<LaserDuel.Game.Versus.VersusPlayer>().hp -= 5;
-        Assert.True(Run(() => new[] { a, b }.All(g => g.Current.FindComponent<OnlineMatch>()?.Session.State == SessionState.Desynced), 5, a, b));
+        // one game's match goes its own way, as a bug or a cheat would make it (every frame, so no
+        // restore to an earlier frame can take it back)
+        var robot = a.Current.FindComponent<LaserDuel.Game.Versus.VersusPlayer>();
+        Assert.True(Run(() =>
+        {
+            robot.hp = 17;
+            return new[] { a, b }.All(g => g.Current.FindComponent<OnlineMatch>()?.Session.State == SessionState.Desynced);
+        }, 10, a, b));
         var frames = new[] { a, b }.Select(g => g.Current.FindComponent<OnlineMatch>().Session.Mismatch.Frame).ToArray();
         Assert.Equal(frames[0], frames[1]);
         foreach (var g in new[] { a, b })
