@@ -24,6 +24,8 @@ public sealed class OnlineLobby : Behaviour
     public Text waitingText, addressText, linkedText, status;
     public List<(Button Button, Text Label)> lanEntries = new();
     public Text lanHint;
+    /// <summary>The port whose hosts the screen asks for on the local network.</summary>
+    public int lanPort = NetLink.DefaultPort;
     public Text delayText;
     /// <summary>Frames between a press and its effect, for the next match this game plays.</summary>
     public int inputDelay = 2;
@@ -86,7 +88,7 @@ public sealed class OnlineLobby : Behaviour
 
     void PollLan()
     {
-        _finder ??= new LanFinder();
+        _finder ??= new LanFinder(lanPort);
         _finder.Poll();
         _games = _finder.Games;
         for (int i = 0; i < lanEntries.Count; i++)

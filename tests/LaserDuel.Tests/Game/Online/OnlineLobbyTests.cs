@@ -70,6 +70,22 @@ public sealed class OnlineLobbyTests
     }
 
     [Fact]
+    public void A_game_hosting_on_the_local_network_is_listed_and_a_click_on_it_joins()
+    {
+        var a = Game(new GameOptions());
+        a.Step(Dt);
+        Lobby(a).Host(0);
+        int port = OnlinePlay.Of(a.Current).Link.Port;
+        var b = Game(new GameOptions());
+        Lobby(b).lanPort = port;
+        var entry = b.Current.Find("Join Panel").Transform.Children.Select(c => c.GameObject).First(o => o.Name == "Game 0");
+        Assert.True(Run(() => entry.ActiveSelf, 10, a, b));
+        Assert.EndsWith($": {port}", Lobby(b).lanEntries[0].Label.Content);
+        entry.GetComponent<Button>().Click();
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
+    }
+
+    [Fact]
     public void Two_self_playing_games_play_a_whole_match_and_end_it_with_the_same_outcome_and_checksum()
     {
         var (a, b) = InArena(new GameOptions { Autoplay = true });
