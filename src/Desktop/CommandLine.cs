@@ -8,7 +8,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--host PORT] [--join ADDRESS:PORT] [--input-delay FRAMES] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--replay FILE] [--host PORT] [--join ADDRESS:PORT] [--input-delay FRAMES] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -21,6 +21,8 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     public string Screenshot { get; init; }
     public bool Bench { get; init; }
+    /// <summary>A replay file to play (its scene replaces <see cref="Scene"/>).</summary>
+    public string Replay { get; init; }
     public bool Help { get; init; }
     /// <summary>Host or join a network match at once.</summary>
     public OnlineStart Online { get; init; }
@@ -43,6 +45,7 @@ public sealed record CommandLine
                 case "--seed" when Int(Value(), int.MinValue, out int seed): o = o with { Seed = seed }; break;
                 case "--prefs" when Path(Value(), out string prefs): o = o with { Prefs = prefs }; break;
                 case "--screenshot" when Path(Value(), out string shot): o = o with { Screenshot = shot }; break;
+                case "--replay" when Path(Value(), out string replay): o = o with { Replay = replay }; break;
                 case "--host" or "--join" when o.Online != null:
                     error = "--host and --join cannot be combined";
                     return null;
@@ -66,7 +69,8 @@ public sealed record CommandLine
         return o;
     }
 
-    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot" or "--host" or "--join" or "--input-delay";
+    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot" or "--replay"
+        or "--host" or "--join" or "--input-delay";
 
     static bool Int(string s, int min, out int v) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min;

@@ -10,3 +10,9 @@ public interface IMatchState
 {
     void SyncState(MatchSnapshot state);
 }
+
+/// <summary>
+/// State that only shows (a picture, a colour, a widget's place): a snapshot keeps it like any other,
+/// and the match's checksum leaves it out, so two machines that draw differently still agree.
+/// </summary>
+public interface IMatchLooks : IMatchState { }

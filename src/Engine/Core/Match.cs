@@ -71,8 +71,9 @@ public sealed class Match
         Resimulating = Frame <= _furthest;
         Stepping = true;
         Sounds.BeginFrame(Frame, Resimulating);
-        Input?.ApplyFrame(Frame);
     }
+
+    internal void ApplyInput() => Input?.ApplyFrame(Frame);
 
     internal void EndFrame()
     {
@@ -106,23 +107,21 @@ public sealed class Match
         snapshot.EndLoad();
     }
 
-    /// <summary>The checksum of the whole match state now (everything a snapshot holds but references).</summary>
+    /// <summary>
+    /// The checksum of the match state now: every value a snapshot holds (placements, animators,
+    /// behaviours, the random source, the clock) but what only shows (<see cref="IMatchLooks"/>) and
+    /// references, of which only whether they are set counts.
+    /// </summary>
     public ulong Checksum() => Save(_scratch).Checksum;
+
+    /// <summary>The checksum of every value of the state now, looks included (see <see cref="MatchSnapshot.FullChecksum"/>).</summary>
+    public ulong FullChecksum() => Save(_scratch).FullChecksum;
 
     void SyncClock(MatchSnapshot s)
     {
-        long frame = Frame;
-        double time = Time;
-        float dt = DeltaTime;
-        ulong random = Random.State;
-        s.Sync(ref frame);
-        s.Sync(ref time);
-        s.Sync(ref dt);
-        s.Sync(ref random);
-        if (!s.Loading) return;
-        Frame = frame;
-        Time = time;
-        DeltaTime = dt;
-        Random.State = random;
+        Frame = s.Value(Frame);
+        Time = s.Value(Time);
+        DeltaTime = s.Value(DeltaTime);
+        Random.State = s.Value(Random.State);
     }
 }

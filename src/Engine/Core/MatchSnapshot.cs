@@ -5,8 +5,8 @@ using LaserDuel.Engine.Physics;
 namespace LaserDuel.Engine.Core;
 
 /// <summary>
-/// The saved state of a running match: plain values in one array (what the checksum covers),
-/// references in another (pictures, clips, objects: the same instances come back), and the match's
+/// The saved state of a running match: plain values in one array (the checksum covers all of them
+/// but those that only show), references in another (pictures, clips, objects: the same instances come back), and the match's
 /// objects in scene order. The same snapshot is written and read by one <c>Sync</c> call per field,
 /// so a field can never be saved and forgotten on the way back. Reused between saves: after the
 /// first few, taking one allocates nothing.
@@ -16,6 +16,7 @@ public sealed class MatchSnapshot
     int[] _values = new int[4096];
     object[] _refs = new object[512];
     int _valueCount, _refCount, _valueAt, _refAt;
+    ulong _hash, _fullHash;
 
     internal readonly List<GameObject> Objects = new();
     internal readonly List<Behaviour> Pending = new();
@@ -27,14 +28,20 @@ public sealed class MatchSnapshot
     public bool Loading { get; private set; }
     /// <summary>The match frame the snapshot was taken after.</summary>
     public long Frame { get; internal set; }
-    /// <summary>The checksum of the values (see <see cref="Match.Checksum"/>).</summary>
+    /// <summary>The checksum of the values, looks aside (see <see cref="Match.Checksum"/>).</summary>
     public ulong Checksum { get; private set; }
+    /// <summary>The checksum of every value, looks included: two snapshots of one state agree on it (tests, diagnosis).</summary>
+    public ulong FullChecksum { get; private set; }
+    /// <summary>While set, the values written only show (<see cref="IMatchLooks"/>): kept, but not in the checksum.</summary>
+    internal bool Looks { get; set; }
     /// <summary>How many values it holds (its size is four bytes a value).</summary>
     public int ValueCount => _valueCount;
 
     internal void BeginSave()
     {
         Loading = false;
+        Looks = false;
+        _hash = _fullHash = FnvOffset;
         _valueCount = _refCount = 0;
         Array.Clear(_refs);
         Objects.Clear();
@@ -44,7 +51,11 @@ public sealed class MatchSnapshot
         Delayed.Clear();
     }
 
-    internal void EndSave() => Checksum = Hash(_values.AsSpan(0, _valueCount));
+    internal void EndSave()
+    {
+        Checksum = _hash;
+        FullChecksum = _fullHash;
+    }
 
     internal void BeginLoad()
     {
@@ -66,7 +77,12 @@ public sealed class MatchSnapshot
         if (Loading) { v = _values[_valueAt++]; return; }
         if (_valueCount == _values.Length) Array.Resize(ref _values, _values.Length * 2);
         _values[_valueCount++] = v;
+        // FNV-1a over the values as they are written: cheap, and any changed value changes it
+        _fullHash = (_fullHash ^ (uint)v) * FnvPrime;
+        if (!Looks) _hash = (_hash ^ (uint)v) * FnvPrime;
     }
+
+    const ulong FnvOffset = 14695981039346656037UL, FnvPrime = 1099511628211UL;
 
     public void Sync(ref float v)
     {
@@ -155,14 +171,16 @@ public sealed class MatchSnapshot
         Unsafe.As<T, byte>(ref v) = (byte)i;
     }
 
-    /// <summary>FNV-1a over the values, 64 bits: cheap, and any changed value changes it.</summary>
-    static ulong Hash(ReadOnlySpan<int> values)
-    {
-        ulong h = 14695981039346656037UL;
-        foreach (int v in values)
-        {
-            h = (h ^ (uint)v) * 1099511628211UL;
-        }
-        return h;
-    }
+    // ---- the same for properties: the value to keep while saving, the value kept while loading ----
+
+    public int Value(int v) { Sync(ref v); return v; }
+    public bool Value(bool v) { Sync(ref v); return v; }
+    public long Value(long v) { Sync(ref v); return v; }
+    public ulong Value(ulong v) { Sync(ref v); return v; }
+    public double Value(double v) { Sync(ref v); return v; }
+    public float Value(float v) { Sync(ref v); return v; }
+    public Vector2 Value(Vector2 v) { Sync(ref v); return v; }
+    public Vector3 Value(Vector3 v) { Sync(ref v); return v; }
+    public Rendering.Color Value(Rendering.Color v) { Sync(ref v); return v; }
+    public T Ref<T>(T v) where T : class { SyncRef(ref v); return v; }
 }

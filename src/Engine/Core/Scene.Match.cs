@@ -67,7 +67,8 @@ public sealed partial class Scene
             o.Transform.Reattach(null);
             changed = true;
         }
-        if (changed) _objects.RemoveAll(o => o.InMatch && o.RestoreMark != mark);
+        // between frames the only destroyed objects in the list are those just removed
+        if (changed) _objects.RemoveAll(static o => o.IsDestroyed);
         foreach (var o in s.Objects)
         {
             if (!o.IsDestroyed) continue;
@@ -109,22 +110,20 @@ public sealed partial class Scene
         var parent = o.Transform.Parent;
         s.SyncRef(ref parent);
         if (s.Loading) o.Transform.Reattach(parent);
-        bool active = o.ActiveSelfRaw;
-        s.Sync(ref active);
-        o.ActiveSelfRaw = active;
+        o.ActiveSelfRaw = s.Value(o.ActiveSelfRaw);
         o.Transform.SyncState(s);
         var components = o.ComponentList;
-        int count = components.Count;
-        s.Sync(ref count);
+        int count = s.Value(components.Count);
         if (count != components.Count) throw new InvalidOperationException($"{o.Name} gained or lost components during a match");
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            bool enabled = c.Enabled;
-            s.Sync(ref enabled);
-            c.Enabled = enabled;
+            c.Enabled = s.Value(c.Enabled);
             if (c is Behaviour b) s.Sync(ref b.Started);
-            if (c is IMatchState state) state.SyncState(s);
+            if (c is not IMatchState state) continue;
+            s.Looks = c is IMatchLooks;
+            state.SyncState(s);
+            s.Looks = false;
         }
     }
 }

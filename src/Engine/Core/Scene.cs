@@ -314,10 +314,12 @@ public sealed partial class Scene
         // a frozen clock stops the match; the rest of the scene runs on; a driven match steps when its driver says
         bool matchRuns = Match != null && !frozen && Match.Driver == null;
         var part = Match == null || matchRuns ? Part.All : Part.OutsideOnly;
+        // the match's clock moves first, as the host's does, so its start pass sees the frame's time
+        if (matchRuns) Match.BeginFrame(Host.Clock.DeltaTime);
         Starts(part);
 
         Host.Ui.Route(this, Host.Input);
-        if (matchRuns) BeginMatchFrame(Host.Clock.DeltaTime);
+        if (matchRuns) ApplyMatchInput();
 
         for (int i = 0; i < _behaviours.Count; i++)
         {
@@ -356,8 +358,9 @@ public sealed partial class Scene
     public void StepMatch(float dt)
     {
         if (Match == null) throw new InvalidOperationException("this scene holds no match");
+        Match.BeginFrame(dt);
         Starts(Part.MatchOnly);
-        BeginMatchFrame(dt);
+        ApplyMatchInput();
         for (int i = 0; i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
@@ -372,10 +375,10 @@ public sealed partial class Scene
     }
 
     // the frame's input acts in the match: what it makes (a shot) belongs to the match
-    void BeginMatchFrame(float dt)
+    void ApplyMatchInput()
     {
         _matchScope = true;
-        Match.BeginFrame(dt);
+        Match.ApplyInput();
         _matchScope = false;
     }
 

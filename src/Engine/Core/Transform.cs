@@ -94,15 +94,10 @@ public sealed class Transform
     /// <summary>Placement for a match snapshot: both rotation forms, so neither is rounded through the other.</summary>
     internal void SyncState(MatchSnapshot s)
     {
-        var p = LocalPosition;
-        var scale = LocalScale;
-        s.Sync(ref p);
+        LocalPosition = s.Value(LocalPosition);
         s.Sync(ref _localEuler);
         s.Sync(ref _localRotation);
-        s.Sync(ref scale);
-        if (!s.Loading) return;
-        LocalPosition = p;
-        LocalScale = scale;
+        LocalScale = s.Value(LocalScale);
     }
 
     /// <summary>Puts the object back under a parent, among its siblings in creation order (a restore).</summary>

@@ -7,7 +7,7 @@ namespace LaserDuel.Engine.Rendering;
 /// ties by scene order. The material's "_FlashColor": while the tint's alpha is 0 the sprite is drawn
 /// as a silhouette in that colour (a hit flash); a flash colour with alpha 0 leaves it invisible.
 /// </summary>
-public sealed class SpriteRenderer : Component, IMatchState
+public sealed class SpriteRenderer : Component, IMatchLooks
 {
     public Sprite Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -22,16 +22,9 @@ public sealed class SpriteRenderer : Component, IMatchState
 
     void IMatchState.SyncState(MatchSnapshot s)
     {
-        var sprite = Sprite;
-        var color = Color;
-        var flash = FlashColor;
-        s.SyncRef(ref sprite);
-        s.Sync(ref color);
-        s.Sync(ref flash);
-        if (!s.Loading) return;
-        Sprite = sprite;
-        Color = color;
-        FlashColor = flash;
+        Sprite = s.Ref(Sprite);
+        Color = s.Value(Color);
+        FlashColor = s.Value(FlashColor);
     }
 
     protected internal override void OnAttach() => Scene.Renderers.Add(this);

@@ -17,7 +17,7 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 /// (fraction of its own size), a position of the pivot from the anchors and a size beyond the
 /// anchors' span. The object's scale scales the widget and its children about the pivot.
 /// </summary>
-public sealed class RectTransform : Component, IMatchState
+public sealed class RectTransform : Component, IMatchLooks
 {
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
@@ -27,16 +27,10 @@ public sealed class RectTransform : Component, IMatchState
 
     void IMatchState.SyncState(MatchSnapshot s)
     {
-        Vector2 min = AnchorMin, max = AnchorMax, pos = AnchoredPosition, size = SizeDelta;
-        s.Sync(ref min);
-        s.Sync(ref max);
-        s.Sync(ref pos);
-        s.Sync(ref size);
-        if (!s.Loading) return;
-        AnchorMin = min;
-        AnchorMax = max;
-        AnchoredPosition = pos;
-        SizeDelta = size;
+        AnchorMin = s.Value(AnchorMin);
+        AnchorMax = s.Value(AnchorMax);
+        AnchoredPosition = s.Value(AnchoredPosition);
+        SizeDelta = s.Value(SizeDelta);
     }
 
     /// <summary>Stretches to fill the parent, inset by a margin on every side.</summary>

@@ -5,16 +5,14 @@ using LaserDuel.Engine.Rendering;
 namespace LaserDuel.Engine.UI;
 
 /// <summary>A drawn widget: a colour and whether presses land on it.</summary>
-public abstract class Graphic : Component, IMatchState
+public abstract class Graphic : Component, IMatchLooks
 {
     public Color Color { get; set; } = Color.White;
     public bool RaycastTarget { get; set; } = true;
 
     void IMatchState.SyncState(MatchSnapshot s)
     {
-        var color = Color;
-        s.Sync(ref color);
-        Color = color;
+        Color = s.Value(Color);
         SyncContent(s);
     }
 
@@ -28,12 +26,7 @@ public sealed class Image : Graphic
     public Sprite Sprite { get; set; }
     public bool PreserveAspect { get; set; }
 
-    protected override void SyncContent(MatchSnapshot s)
-    {
-        var sprite = Sprite;
-        s.SyncRef(ref sprite);
-        Sprite = sprite;
-    }
+    protected override void SyncContent(MatchSnapshot s) => Sprite = s.Ref(Sprite);
 
     /// <summary>Sizes the widget to its sprite's pixels (one pixel per canvas unit).</summary>
     public void SetNativeSize()
@@ -60,12 +53,7 @@ public sealed class Text : Graphic
     public bool Shadow { get; set; } = true;
     public Text() => RaycastTarget = false;
 
-    protected override void SyncContent(MatchSnapshot s)
-    {
-        var content = Content;
-        s.SyncRef(ref content);
-        Content = content;
-    }
+    protected override void SyncContent(MatchSnapshot s) => Content = s.Ref(Content);
 }
 
 /// <summary>How a button looks now; the backend tints its picture by it.</summary>

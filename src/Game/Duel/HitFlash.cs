@@ -6,7 +6,7 @@ namespace LaserDuel.Game.Duel;
 /// <summary>The hit flash: the parts drawn as a silhouette in the flash colour for 0.1 s, then white again.</summary>
 public sealed class HitFlash(Color color, List<SpriteRenderer> parts) : SavedRoutine
 {
-    public static readonly WaitSeconds Time = new(0.1f);
+    static readonly WaitSeconds Time = new(0.1f);
 
     protected override object Run(int stage)
     {

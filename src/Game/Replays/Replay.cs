@@ -102,8 +102,14 @@ public sealed class Replay
         byte[] data;
         try
         {
+            // a pipe or a device could block or never end: only a regular file is read
+            if (Engine.Storage.CLibrary.Instance.IsDeviceOrPipe(path))
+            {
+                error = $"replay refused: {path} is not a regular file";
+                return null;
+            }
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            // read at most one byte past the limit: a pipe or a device has no length to ask
+            // read at most one byte past the limit, whatever length the file claims
             var buffer = new byte[MaxBytes + 1];
             int n = 0, got;
             while (n < buffer.Length && (got = file.Read(buffer, n, buffer.Length - n)) > 0) n += got;
@@ -160,10 +166,11 @@ public sealed class Replay
             if (Robot >= Scenes.RobotRoster.Count) return "unknown robot " + Robot;
             if (Difficulty > 3) return "unknown difficulty " + Difficulty;
             if (Autopilot > (byte)(Replays.Autopilot.Left | Replays.Autopilot.Right)) return "unknown autopilot " + Autopilot;
-            if (Outcome > (byte)MatchOutcome.RightWon || Outcome == (byte)MatchOutcome.Unfinished) return "unknown outcome " + Outcome;
+            if (Outcome > (byte)MatchOutcome.RightWon) return "unknown outcome " + Outcome;
+            // a match cut short (kept for diagnosis) has no outcome; a finished one has its mode's
             bool versus = Mode == (byte)MatchMode.Versus;
             bool versusOutcome = Outcome is (byte)MatchOutcome.LeftWon or (byte)MatchOutcome.RightWon;
-            if (versus != versusOutcome) return "an outcome of the other mode";
+            if (Outcome != (byte)MatchOutcome.Unfinished && versus != versusOutcome) return "an outcome of the other mode";
             foreach (int v in Ints)
                 if (v is < -KeyLimit or > KeyLimit) return "a statistic key out of range";
             foreach (float v in Floats)

@@ -58,23 +58,15 @@ public sealed class ReplayLibrary
         LastPath = null;
         if (_watchNext >= 0) Queue(replay, _watchNext);
         if (Folder == null) return;
-        string temp = null;
         try
         {
             Directory.CreateDirectory(Folder);
             string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
             string mode = replay.Start.Mode == MatchMode.Versus ? "versus" : "arena";
-            string path = Path.Combine(Folder, $"{stamp}-{mode}{Extension}");
-            for (int n = 2; File.Exists(path); n++) path = Path.Combine(Folder, $"{stamp}-{mode}-{n}{Extension}");
-            temp = path + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = replay.ToBytes();
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path);
-            temp = null;
+            // a number after the time tells apart two replays of the same millisecond, in their order
+            string path = null;
+            for (int n = 1; path == null || File.Exists(path); n++) path = Path.Combine(Folder, $"{stamp}-{n:D2}-{mode}{Extension}");
+            new SafeFile(path, log).Replace(replay.ToBytes(), keepBackup: false);
             LastPath = path;
             log.Info($"replay written to {path}");
             Prune(log);
@@ -83,7 +75,6 @@ public sealed class ReplayLibrary
         {
             // a replay is a convenience: a full disk or a read-only folder costs the file, not the match
             log.Warning($"replay not written to {Folder}: {e.Message}");
-            try { if (temp != null) File.Delete(temp); } catch (IOException) { /* best effort */ }
         }
     }
 

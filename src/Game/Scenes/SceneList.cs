@@ -25,7 +25,7 @@ public static class SceneList
         /* 9 */ new SceneDefinition("Shop", scene => ShopScene.Build(scene, content, options)),
         /* 10 */ new SceneDefinition("Workshop", scene => WorkshopScene.Build(scene, content, options)),
         /* 11 */ null,
-        /* 12 */ new SceneDefinition(LadderCompleteScene.Name, scene => LadderCompleteScene.Build(scene, content, options)),
+        /* 12 */ new SceneDefinition(LadderCompleteScene.Name, scene => LadderCompleteScene.Build(scene, content, options, replays)),
         /* 13 */ new SceneDefinition("Versus", scene => VersusScene.Build(scene, content, options, replays)),
         /* 14 */ new SceneDefinition("Draw", scene => DrawScene.Build(scene, content, options, replays)),
         /* 15 */ new SceneDefinition("Online", scene => OnlineScene.Build(scene, content, options)),

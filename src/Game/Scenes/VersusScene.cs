@@ -6,9 +6,9 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
-using LaserDuel.Game.Shell;
 using LaserDuel.Game.Replays;
 using LaserDuel.Game.Screens;
+using LaserDuel.Game.Shell;
 using LaserDuel.Game.Versus;
 using LaserDuel.Game.Online;
 
@@ -102,7 +102,7 @@ public static class VersusScene
     }
 
     /// <summary>
-    /// Once a robot has fallen, "Watch replay" (R) is offered: the match then goes on to its replay
+    /// Once a robot has fallen, "Watch replay" (V) is offered: the match then goes on to its replay
     /// instead of the main menu, and the main menu follows that.
     /// </summary>
     static void WatchOffer(GameArt art, GameObject hud, VersusGameManager gm, ReplayLibrary replays)

@@ -50,10 +50,10 @@ public static class ResultScreen
     }
 
     /// <summary>"Watch replay" (V): the match just played, in the arena again; this screen follows it.</summary>
-    static void WatchReplay(GameArt art, GameObject ui, MainMenu changer, ReplayLibrary replays, int here)
+    public static void WatchReplay(GameArt art, GameObject ui, MainMenu changer, ReplayLibrary replays, int here)
     {
         if (replays.Last is not { Start.Mode: MatchMode.Arena } last) return;
-        Kit.Button(art, ui, "Watch Replay", "WATCH REPLAY", Kit.BottomRight, new Vector2(-250f, 50f), new Vector2(420f, 100f), () =>
+        Kit.Button(art, ui, "Watch Replay", "WATCH REPLAY", Kit.BottomRight, new Vector2(-40f, 50f), new Vector2(420f, 100f), () =>
         {
             replays.Queue(last, here);
             changer.SceneChange(SceneList.ArenaIndex);

@@ -23,6 +23,7 @@ public sealed class CommandLineTests
         { "--seed -12", new CommandLine { Seed = -12 } },
         { "--prefs /tmp/p.json --autoplay", new CommandLine { Prefs = "/tmp/p.json", Autoplay = true } },
         { "--screenshot out.png --frames 30", new CommandLine { Screenshot = "out.png", Frames = 30 } },
+        { "--headless --replay match.replay", new CommandLine { Headless = true, Replay = "match.replay" } },
         { "--headless --frames 100000 --fixed-dt 1e-2", new CommandLine { Headless = true, Frames = 100000, FixedDt = 0.01f } },
         { "--help", new CommandLine { Help = true } },
         { "--host 0 --headless --autoplay", new CommandLine { Online = new(OnlineRole.Host, null, 0), Headless = true, Autoplay = true } },
@@ -50,6 +51,7 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt 0", "--fixed-dt needs a valid value")]
     [InlineData("--fixed-dt NaN", "--fixed-dt needs a valid value")]
     [InlineData("--prefs --headless", "--prefs needs a valid value")]
+    [InlineData("--replay", "--replay needs a valid value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window (not --headless)")]
     [InlineData("--host 70000", "--host needs a valid value")]
     [InlineData("--host -1", "--host needs a valid value")]

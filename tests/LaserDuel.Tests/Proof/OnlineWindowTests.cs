@@ -29,7 +29,9 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
     public void A_host_window_and_a_joining_window_play_a_match_and_the_host_hears_when_its_opponent_leaves()
     {
         string screens = RunningGame.ScreensFolder();
-        using var host = new RunningGame("--host", "0", "--prefs", Prefs("host"), "--seed", "1");
+        // replays go to the test's own folder
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = _dir.FullName, ["XDG_CONFIG_HOME"] = _dir.FullName };
+        using var host = new RunningGame(env, "--host", "0", "--prefs", Prefs("host"), "--seed", "1");
         int port = int.Parse(host.WaitFor(@"network: hosting on port (\d+)").Groups[1].Value);
         host.WaitFor("first frame drawn");
         host.FindWindow();
@@ -37,7 +39,7 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         Thread.Sleep(800);
         Shot(host, Path.Combine(screens, "online-host-waiting.png"));
 
-        using var join = new RunningGame("--scene", "15", "--prefs", Prefs("join"), "--seed", "2");
+        using var join = new RunningGame(env, "--scene", "15", "--prefs", Prefs("join"), "--seed", "2");
         join.WaitFor("first frame drawn");
         join.FindWindow();
         // the window takes typing once it has the focus and its online screen is up

@@ -6,7 +6,8 @@ namespace LaserDuel.Tests.Game.Replays;
 
 /// <summary>
 /// Snapshot, restore and step again: whatever the inputs and wherever the snapshot is taken, the
-/// frames stepped after a restore have the checksums of the straight run, frame by frame.
+/// frames stepped after a restore have the checksums of the straight run, frame by frame (the full
+/// checksum, so what only shows must come back too).
 /// </summary>
 [Collection("CurValues")]
 public sealed class SnapshotPropertyTests
@@ -28,11 +29,11 @@ public sealed class SnapshotPropertyTests
     {
         var rig = new MatchRig(mode, seed, robot: seed % 5, diff: seed % 4, autoplay: autoplay) { Script = script };
         var flow = rig.Scene.FindComponent<MatchFlow>();
-        var sums = new List<ulong> { rig.Match.Checksum() };
+        var sums = new List<ulong> { rig.Match.FullChecksum() };
         while (sums.Count <= Frames && !flow.Leaving)
         {
             rig.Step();
-            sums.Add(rig.Match.Checksum());
+            sums.Add(rig.Match.FullChecksum());
         }
         return sums;
     }
@@ -53,17 +54,56 @@ public sealed class SnapshotPropertyTests
                     int k = Math.Min(Math.Max(next, (int)rig.Match.Frame), last);
                     while (rig.Match.Frame < k) rig.Step();
                     var snap = rig.Match.Save();
-                    Assert.Equal(straight[k], snap.Checksum);
+                    Assert.Equal(straight[k], snap.FullChecksum);
                     // on past the snapshot, then back to it, then the same frames again
                     for (int i = 0; i < ahead && rig.Match.Frame < last; i++) rig.Step();
                     rig.Match.Restore(snap);
-                    Assert.Equal(straight[k], rig.Match.Checksum());
+                    Assert.Equal(straight[k], rig.Match.FullChecksum());
                     for (int f = k + 1; f <= Math.Min(last, k + 2 * ahead); f++)
                     {
                         rig.Step();
-                        Assert.True(straight[f] == rig.Match.Checksum(), $"frame {f} differs after a restore to frame {k} ({mode}, seed {seed})");
+                        Assert.True(straight[f] == rig.Match.FullChecksum(), $"frame {f} differs after a restore to frame {k} ({mode}, seed {seed})");
                     }
                 }
             }, iter: 40, threads: 1);
+    }
+
+    /// <summary>
+    /// Back from after a robot's fall to before it: the robot, its parts and bars come back whole, the
+    /// explosion and the end leave, and the frames stepped again are the recorded match's to its end.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RecordedReplaysTests.Files), MemberType = typeof(RecordedReplaysTests))]
+    public void ARestoreAcrossARobotsFallStepsTheSameMatchToItsEnd(string name)
+    {
+        var replay = Replay.Load(Path.Combine(AppContext.BaseDirectory, "Game", "Replays", "Recorded", name), out _);
+        var straight = new MatchRig(replay.Start.Mode, replay: replay);
+        var flow = straight.Scene.FindComponent<MatchFlow>();
+        var sums = new List<ulong> { straight.Match.FullChecksum() };
+        long fell = -1;
+        while (straight.Match.Frame < replay.Frames)
+        {
+            straight.Step();
+            sums.Add(straight.Match.FullChecksum());
+            if (fell < 0 && flow.GameEnd) fell = straight.Match.Frame;
+        }
+        Assert.True(fell > 30, "the match has a fall to go back across");
+
+        var rig = new MatchRig(replay.Start.Mode, replay: replay);
+        while (rig.Match.Frame < fell - 20) rig.Step();
+        var before = rig.Match.Save();
+        int robots = rig.Scene.FindAllWithTag("Player").Count + rig.Scene.FindAllWithTag("Enemy").Count;
+        while (rig.Match.Frame < Math.Min(replay.Frames, fell + 90)) rig.Step();
+        Assert.True(rig.Scene.FindAllWithTag("Player").Count + rig.Scene.FindAllWithTag("Enemy").Count < robots);
+
+        rig.Match.Restore(before);
+        Assert.Equal(robots, rig.Scene.FindAllWithTag("Player").Count + rig.Scene.FindAllWithTag("Enemy").Count);
+        Assert.False(rig.Scene.FindComponent<MatchFlow>().GameEnd);
+        while (rig.Match.Frame < replay.Frames)
+        {
+            rig.Step();
+            Assert.True(sums[(int)rig.Match.Frame] == rig.Match.FullChecksum(), $"frame {rig.Match.Frame} differs");
+        }
+        Assert.Equal(replay.Checksum, rig.Match.Checksum());
     }
 }
