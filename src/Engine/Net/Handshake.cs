@@ -8,8 +8,6 @@ public enum Refusal : byte
     Version = 1,
     /// <summary>The host already has its opponent.</summary>
     Full = 2,
-    /// <summary>The request was not one of ours.</summary>
-    Malformed = 3,
 }
 
 /// <summary>Who a peer says it is: the protocol version and the game's build version.</summary>
@@ -72,7 +70,7 @@ public static class Handshake
         if (!r.Expect(RefuseMagic)) return false;
         byte reason = r.U8();
         host = new PeerVersion(r.U16(), r.Text(NetProtocol.MaxBuildLength));
-        if (!r.Complete || reason is < 1 or > 3) return false;
+        if (!r.Complete || reason is < 1 or > 2) return false;
         why = (Refusal)reason;
         return true;
     }

@@ -69,7 +69,6 @@ public sealed class RollbackSession
     public int Frame => _frame;
     /// <summary>Every remote input up to this frame has arrived.</summary>
     public int ConfirmedFrame => Math.Min(_lastRemote, _frame - 1);
-    public int LocalSide => _side;
     public ushort Match => _match;
     /// <summary>The frame and checksums of the mismatch, once desynced.</summary>
     public (int Frame, ulong Mine, ulong Theirs) Mismatch { get; private set; }

@@ -78,7 +78,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
         var s = _session.Stats;
         string outcome = flow.Outcome == MatchOutcome.LeftWon ? "player 1 won" : "player 2 won";
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"online match {play.Match} over: {outcome}, frame {_session.Frame}, checksum {_session.FinalChecksum:x16}, rollbacks {s.Rollbacks}, longest {s.LongestRollback}; {s}"));
+            $"online match {play.Match} over: {outcome}, frame {_session.Frame}, checksum {_session.FinalChecksum:x16}, rollbacks {s.Rollbacks}, longest {s.LongestRollback}; {s}, round trip {play.Link.RoundTripMs} ms"));
         _after = SettleTime;
     }
 
