@@ -35,6 +35,8 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     public MainMenu changer;
 
     RollbackSession _session;
+    // the number of this match: the host may start the next one before this side has finished
+    ushort _number;
     float _after = -1f;
     bool _reported, _leaving;
 
@@ -43,12 +45,13 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
 
     protected override void OnStart()
     {
-        _session = new RollbackSession(sim, play.Link, Side, play.Match, new SessionOptions { InputDelay = play.InputDelay });
+        _number = play.Match;
+        _session = new RollbackSession(sim, play.Link, Side, _number, new SessionOptions { InputDelay = play.InputDelay });
         play.Session = _session;
         play.StartPending = false;
         notice.GameObject.SetActive(false);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"online match {play.Match} started: {(play.IsHost ? "host, left robot" : "joined, right robot")}, seed {play.Seed:x16}, input delay {play.InputDelay}"));
+            $"online match {_number} started: {(play.IsHost ? "host, left robot" : "joined, right robot")}, seed {play.Seed:x16}, input delay {play.InputDelay}"));
     }
 
     public void Drive()
@@ -78,7 +81,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
         var s = _session.Stats;
         string outcome = flow.Outcome == MatchOutcome.LeftWon ? "player 1 won" : "player 2 won";
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"online match {play.Match} over: {outcome}, frame {_session.Frame}, checksum {_session.FinalChecksum:x16}, rollbacks {s.Rollbacks}, longest {s.LongestRollback}; {s}, round trip {play.Link.RoundTripMs} ms"));
+            $"online match {_number} over: {outcome}, frame {_session.Frame}, checksum {_session.FinalChecksum:x16}, rollbacks {s.Rollbacks}, longest {s.LongestRollback}; {s}, round trip {play.Link.RoundTripMs} ms"));
         _after = SettleTime;
     }
 
@@ -88,7 +91,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
         recorder?.Keep(sim.Match.Frame);
         var (frame, mine, theirs) = _session.Mismatch;
         Log.Warning(string.Create(CultureInfo.InvariantCulture,
-            $"online match {play.Match} desync at frame {frame}: checksum {mine:x16} here, {theirs:x16} there"));
+            $"online match {_number} desync at frame {frame}: checksum {mine:x16} here, {theirs:x16} there"));
         Notice($"The two games disagree at frame {frame}: the match is over. Both keep their replays.");
     }
 
