@@ -1,4 +1,5 @@
 using System.Globalization;
+using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Net;
 using LaserDuel.Game.Online;
 
@@ -8,7 +9,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--replay FILE] [--host PORT] [--join ADDRESS:PORT] [--input-delay FRAMES] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--settings PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--replay FILE] [--host PORT] [--join ADDRESS:PORT] [--input-delay FRAMES] [--log debug|info|warning|error] [--desktop-entry] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -17,13 +18,19 @@ public sealed record CommandLine
     public float? FixedDt { get; init; }
     public int Seed { get; init; }
     public string Prefs { get; init; }
+    /// <summary>The settings file to use instead of the one in the user's configuration folder.</summary>
+    public string Settings { get; init; }
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
     public string Screenshot { get; init; }
     public bool Bench { get; init; }
+    /// <summary>The lowest level of the log lines written to standard error.</summary>
+    public LogLevel Log { get; init; } = LogLevel.Info;
     /// <summary>A replay file to play (its scene replaces <see cref="Scene"/>).</summary>
     public string Replay { get; init; }
     public bool Help { get; init; }
+    /// <summary>Put the game in the desktop's menu and quit.</summary>
+    public bool DesktopEntry { get; init; }
     /// <summary>Host or join a network match at once.</summary>
     public OnlineStart Online { get; init; }
     public int? InputDelay { get; init; }
@@ -44,7 +51,9 @@ public sealed record CommandLine
                 case "--fixed-dt" when Float(Value(), out float dt): o = o with { FixedDt = dt }; break;
                 case "--seed" when Int(Value(), int.MinValue, out int seed): o = o with { Seed = seed }; break;
                 case "--prefs" when Path(Value(), out string prefs): o = o with { Prefs = prefs }; break;
+                case "--settings" when Path(Value(), out string settings): o = o with { Settings = settings }; break;
                 case "--screenshot" when Path(Value(), out string shot): o = o with { Screenshot = shot }; break;
+                case "--log" when Level(Value(), out var level): o = o with { Log = level }; break;
                 case "--replay" when Path(Value(), out string replay): o = o with { Replay = replay }; break;
                 case "--host" or "--join" when o.Online != null:
                     error = "--host and --join cannot be combined";
@@ -60,6 +69,7 @@ public sealed record CommandLine
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--desktop-entry": o = o with { DesktopEntry = true }; break;
                 default:
                     error = a.StartsWith("--") && IsKnown(a) ? $"{a} needs a valid value" : $"unknown option {a}";
                     return null;
@@ -69,7 +79,7 @@ public sealed record CommandLine
         return o;
     }
 
-    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot" or "--replay"
+    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--settings" or "--screenshot" or "--log" or "--replay"
         or "--host" or "--join" or "--input-delay";
 
     static bool Int(string s, int min, out int v) =>
@@ -80,6 +90,15 @@ public sealed record CommandLine
 
     static bool Float(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v > 0f && float.IsFinite(v);
+
+    // by name only: a number would name a level by its place in the list
+    static bool Level(string s, out LogLevel v)
+    {
+        v = LogLevel.Info;
+        foreach (var level in Enum.GetValues<LogLevel>())
+            if (string.Equals(s, level.ToString(), StringComparison.OrdinalIgnoreCase)) { v = level; return true; }
+        return false;
+    }
 
     static bool Path(string s, out string v)
     {

@@ -21,6 +21,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly StopSignal _stop;
     readonly AudioOutput _audio;
     readonly InputReader _input;
+    readonly SettingsFile _settings;
+    readonly WindowKeeper _keeper;
     SceneHost _host;
     GameContent _content;
     SpriteBatch _batch;
@@ -32,22 +34,29 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     long _frames;
     int _frameRate;
     bool _finished, _drawn;
-    Point _windowedSize = new(WindowedWidth, WindowedHeight);
+
+    /// <summary>The full-screen switch (F11, Alt+Enter).</summary>
+    public FullScreen FullScreen { get; }
 
     /// <param name="world">being made while the window opens; the window waits for it once open</param>
-    public DesktopGame(Task<GameWorld> world, CommandLine options, Bench bench, StopSignal stop, AudioOutput audio)
+    public DesktopGame(Task<GameWorld> world, CommandLine options, Bench bench, StopSignal stop, AudioOutput audio, SettingsFile settings)
     {
         _making = world;
         _options = options;
         _bench = bench;
         _stop = stop;
         _audio = audio;
+        _settings = settings;
+        _keeper = new WindowKeeper(settings.Settings);
+        var size = _keeper.StartSize(new Point(WindowedWidth, WindowedHeight));
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = WindowedWidth,
-            PreferredBackBufferHeight = WindowedHeight,
+            PreferredBackBufferWidth = size.X,
+            PreferredBackBufferHeight = size.Y,
             HardwareModeSwitch = false,
         };
+        FullScreen = new FullScreen(_graphics);
+        _keeper.Keep(FullScreen);
         // after the framework has started its window library, whose events the reader watches
         _input = new InputReader();
         Window.TextInput += _input.OnTextInput;
@@ -66,6 +75,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // sound that is heard waits for its clip; without a device the clock runs as headless
         _host.Audio.HoldUnready = _audio != null;
         FollowFrameRate();
+        _keeper.Place(Window);
         // The window opened at the framework's default size and was resized since; the driver takes
         // the new size at its first swap, so one black frame goes first or the first real one would
         // fill only a corner.
@@ -76,8 +86,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _texts = _fonts.GetAwaiter().GetResult();
         var glyphs = _content.Art.TextArea;
         _texts.PlaceGlyphs(_atlas.PageTexture(glyphs.Page), glyphs);
-        _world = new WorldRenderer(_atlas);
-        _ui = new UiRenderer(_atlas, _texts);
+        _world = new WorldRenderer(_atlas, _settings.Settings);
+        _ui = new UiRenderer(_atlas, _texts, _settings.Settings);
         _savingNotice = SavingNotice.For(world.Prefs.SavingOff, _atlas, _texts);
     }
 
@@ -97,11 +107,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
     }
 
+    // the scene fits itself again when the shape changes (see SceneHost.ScreenWidth)
     void FollowScreenSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == _host.ScreenWidth && pp.BackBufferHeight == _host.ScreenHeight) return;
         _host.ScreenWidth = pp.BackBufferWidth;
         _host.ScreenHeight = pp.BackBufferHeight;
+        _host.Log.Debug($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}{(FullScreen.IsOn ? ", full screen" : "")}");
     }
 
     protected override void Update(GameTime gameTime)
@@ -110,7 +123,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowFrameRate();
         FollowScreenSize();
         _input.Read(_host.Input, IsActive, _host.ScreenHeight);
-        if (_input.FullScreenPressed) ToggleFullScreen();
+        if (_input.FullScreenPressed) FullScreen.Toggle();
+        _keeper.Follow(Window, FullScreen);
+        _settings.Update();
         // While the last frame had to leave pictures out, the game's clock waits and the window only
         // redraws, so a scene starts whole instead of its pictures popping in. That happens only in
         // the first moments, while the pictures are still being painted.
@@ -161,6 +176,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // Only now do painting and synthesis begin: beside the opening window and its first
             // frame they slowed both more than they gained. Voices and pictures wait for them.
             _content.Start();
+            // painted here, not before the first frame: its first painting costs some 17 ms
+            WindowIcon.Set(Window.Handle);
         }
         // once the frame is on screen, bring in what the workers have painted since, for the next ones
         _atlas.TakePainted();
@@ -183,26 +200,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (size.X == _graphics.PreferredBackBufferWidth && size.Y == _graphics.PreferredBackBufferHeight) return;
         _graphics.PreferredBackBufferWidth = size.X;
         _graphics.PreferredBackBufferHeight = size.Y;
-        _graphics.ApplyChanges();
-    }
-
-    // borderless full screen at the desktop's size, back to the last window size
-    void ToggleFullScreen()
-    {
-        if (!_graphics.IsFullScreen)
-        {
-            _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
-        }
-        else
-        {
-            _graphics.PreferredBackBufferWidth = _windowedSize.X;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
-            _graphics.IsFullScreen = false;
-        }
         _graphics.ApplyChanges();
     }
 }

@@ -46,9 +46,8 @@ static class DisplayCheck
     /// <summary>The window library's video driver ("x11", "wayland", "windows", ...), or null when it cannot be asked.</summary>
     public static string VideoDriver()
     {
-        if (!NativeLibrary.TryLoad(ClickCatcher.SdlLibrary, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var sdl)) return null;
-        if (!NativeLibrary.TryGetExport(sdl, "SDL_GetCurrentVideoDriver", out var call)) return null;
-        return Marshal.PtrToStringUTF8(Marshal.GetDelegateForFunctionPointer<DriverCall>(call)());
+        var call = WindowLibrary.Function<DriverCall>("SDL_GetCurrentVideoDriver");
+        return call == null ? null : Marshal.PtrToStringUTF8(call());
     }
 
     /// <summary>True when the window exists only off screen: the drivers that draw to nothing.</summary>

@@ -4,6 +4,7 @@ using LaserDuel.Game;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Replays;
 using LaserDuel.Game.Scenes;
+using LaserDuel.Game.Settings;
 
 namespace LaserDuel.Desktop;
 
@@ -12,14 +13,15 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Repla
 {
     /// <param name="window">the content paints pictures once its start is given (see <see cref="GameContent"/>)</param>
     /// <param name="replay">a replay to play first (<c>--replay</c>, already read and checked)</param>
-    public static GameWorld Make(CommandLine options, Log log, bool window, Replay replay = null)
+    public static GameWorld Make(CommandLine options, Log log, bool window, GameSettings settings, Replay replay = null)
     {
         var prefs = ProgressFile.OpenForRun(options.Prefs, log);
         var content = new GameContent(window);
         var replays = new ReplayLibrary(ReplayLibrary.DefaultFolder());
         var gameOptions = new GameOptions
         {
-            Autoplay = options.Autoplay, QuitAfterReplay = replay != null && !window, Online = options.Online, InputDelay = options.InputDelay,
+            Autoplay = options.Autoplay, Settings = settings, QuitAfterReplay = replay != null && !window,
+            Online = options.Online, InputDelay = options.InputDelay,
         };
         var host = SceneList.CreateHost(content, gameOptions, prefs, log, options.Seed, replays);
         // a network match asked for on the command line starts on the online screen
@@ -29,7 +31,7 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Repla
             replays.Queue(replay, SceneList.MainMenuIndex);
             scene = replay.Start.Mode == MatchMode.Versus ? SceneList.VersusIndex : SceneList.ArenaIndex;
         }
-        host.LoadScene(scene);
+        SceneList.RequestFirst(host, content, scene);
         return new GameWorld(prefs, content, replays, host, scene);
     }
 }

@@ -14,8 +14,8 @@ public sealed class InputReader : IDisposable
 {
     public const int TouchIdBase = 1000;
     static readonly (XnaKeys From, Key To)[] KeyMap = BuildKeyMap();
-    readonly ClickCatcher _clicks = ClickCatcher.TryInstall();
-    bool _f11Before;
+    readonly MouseWatch _mouse = MouseWatch.TryInstall();
+    bool _switchBefore;
     readonly Queue<char> _typed = new();
 
     /// <summary>Hooked to the window's text input: typed characters, with the keyboard layout applied.</summary>
@@ -24,7 +24,7 @@ public sealed class InputReader : IDisposable
         if (_typed.Count < InputState.MaxTypedPerFrame) _typed.Enqueue(e.Character);
     }
 
-    /// <summary>True in the frame F11 went down (the window toggles full screen).</summary>
+    /// <summary>True in the frame F11 or Alt+Enter went down (the window toggles full screen).</summary>
     public bool FullScreenPressed { get; private set; }
 
     public void Read(InputState input, bool active, int screenHeight)
@@ -33,14 +33,18 @@ public sealed class InputReader : IDisposable
         foreach (var (from, to) in KeyMap) input.SetKey(to, keyboard.IsKeyDown(from));
         while (_typed.TryDequeue(out char c))
             if (active) input.Type(c);
-        bool f11 = keyboard.IsKeyDown(XnaKeys.F11);
-        FullScreenPressed = f11 && !_f11Before;
-        _f11Before = f11;
+        bool alt = keyboard.IsKeyDown(XnaKeys.LeftAlt) || keyboard.IsKeyDown(XnaKeys.RightAlt);
+        // Alt+Enter belongs to the window: the Enter of it must not press Play or Fight as well
+        if (alt) input.SetKey(Key.Enter, false);
+        bool fullScreenSwitch = keyboard.IsKeyDown(XnaKeys.F11) || (alt && keyboard.IsKeyDown(XnaKeys.Enter));
+        FullScreenPressed = fullScreenSwitch && !_switchBefore;
+        _switchBefore = fullScreenSwitch;
 
         var mouse = Mouse.GetState();
         // a press already let go (a tap) counts as down for this frame, so the next one sees the release
-        bool tapped = _clicks?.TakeLeftPress() == true;
-        input.SetPointer(0, new System.Numerics.Vector2(mouse.X, screenHeight - mouse.Y),
+        bool tapped = _mouse?.TakeLeftPress() == true;
+        if (_mouse == null || !_mouse.TryPosition(out int x, out int y)) (x, y) = (mouse.X, mouse.Y);
+        input.SetPointer(0, new System.Numerics.Vector2(x, screenHeight - y),
             active && (mouse.LeftButton == ButtonState.Pressed || tapped));
 
         if (active)
@@ -93,11 +97,16 @@ public sealed class InputReader : IDisposable
             (XnaKeys.Tab, Key.Tab), (XnaKeys.Back, Key.Backspace),
             (XnaKeys.Left, Key.Left), (XnaKeys.Right, Key.Right), (XnaKeys.Up, Key.Up), (XnaKeys.Down, Key.Down),
             (XnaKeys.F11, Key.F11), (XnaKeys.PageUp, Key.PageUp), (XnaKeys.PageDown, Key.PageDown),
+            (XnaKeys.LeftShift, Key.LeftShift), (XnaKeys.RightShift, Key.RightShift),
+            (XnaKeys.LeftControl, Key.LeftControl), (XnaKeys.RightControl, Key.RightControl),
+            (XnaKeys.OemComma, Key.Comma), (XnaKeys.OemPeriod, Key.Period),
+            (XnaKeys.OemSemicolon, Key.Semicolon), (XnaKeys.OemQuestion, Key.Slash),
         };
         for (int i = 0; i < 26; i++) map.Add((XnaKeys.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) map.Add((XnaKeys.D0 + i, Key.D0 + i));
+        for (int i = 0; i < 10; i++) map.Add((XnaKeys.NumPad0 + i, Key.NumPad0 + i));
         return map.ToArray();
     }
 
-    public void Dispose() => _clicks?.Dispose();
+    public void Dispose() => _mouse?.Dispose();
 }

@@ -19,6 +19,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.DesktopEntry) return InstallDesktopEntry();
         if (options.Screenshot != null && WritableFile.Problem(options.Screenshot) is { } why)
         {
             Console.Error.WriteLine($"--screenshot {options.Screenshot}: cannot write there: {why}");
@@ -42,7 +43,7 @@ public static class Program
 
     static int Run(CommandLine options)
     {
-        var log = new Log();
+        var log = new Log { MinimumLevel = options.Log };
         Replay replay = null;
         if (options.Replay != null)
         {
@@ -56,9 +57,14 @@ public static class Program
         }
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
+        var settings = SettingsFile.Open(options.Settings, log);
         GameWorld world;
-        if (options.Headless) world = RunHeadless(options, log, bench, stop, replay);
-        else if (!RunWindow(options, log, bench, stop, replay, out world)) return 1;
+        try
+        {
+            if (options.Headless) world = RunHeadless(options, log, bench, stop, settings, replay);
+            else if (!RunWindow(options, log, bench, stop, settings, replay, out world)) return 1;
+        }
+        finally { settings.Save(); }
         bench?.Print(Console.Out);
         if (replay == null) return 0;
         if (world?.Replays.Played is not { } played)
@@ -70,9 +76,9 @@ public static class Program
         return played.AsRecorded ? 0 : 1;
     }
 
-    static GameWorld RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop, Replay replay)
+    static GameWorld RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings, Replay replay)
     {
-        var world = GameWorld.Make(options, log, window: false, replay);
+        var world = GameWorld.Make(options, log, window: false, settings.Settings, replay);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
         finally
         {
@@ -84,7 +90,7 @@ public static class Program
     }
 
     /// <summary>Runs the game in its window; false, with one line said, when there is no display to show it on.</summary>
-    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, Replay replay, out GameWorld made)
+    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings, Replay replay, out GameWorld made)
     {
         made = null;
         if (!DisplayCheck.DisplayReachable()) return NoDisplay();
@@ -94,13 +100,13 @@ public static class Program
         // the world is made and its first scene built while the window opens
         var world = Task.Run(() =>
         {
-            var w = GameWorld.Make(options, log, window: true, replay);
+            var w = GameWorld.Make(options, log, window: true, settings.Settings, replay);
             w.Host.LoadSceneNow(w.FirstScene);
             return w;
         });
         try
         {
-            using var game = new DesktopGame(world, options, bench, stop, audio);
+            using var game = new DesktopGame(world, options, bench, stop, audio, settings);
             string driver = DisplayCheck.VideoDriver();
             if (DisplayCheck.IsInvisible(driver)) return NoDisplay();
             DisplayCheck.ReportLostDisplay(driver);
@@ -124,6 +130,25 @@ public static class Program
     {
         Console.Error.WriteLine("error: " + DisplayCheck.NoDisplay);
         return false;
+    }
+
+    static int InstallDesktopEntry()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("--desktop-entry: desktop entries are for Linux desktops");
+            return 2;
+        }
+        try
+        {
+            foreach (var line in DesktopEntry.Install()) Console.WriteLine(line);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"--desktop-entry: {e.Message}");
+            return 1;
+        }
     }
 
     public static void LogFirstFrame(Log log, string what)

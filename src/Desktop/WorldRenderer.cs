@@ -1,6 +1,7 @@
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
+using LaserDuel.Game.Settings;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using EngineColor = LaserDuel.Engine.Rendering.Color;
@@ -12,8 +13,11 @@ namespace LaserDuel.Desktop;
 /// Each object's placement is projected onto the screen plane; a turn of 180 degrees about y
 /// comes out as a mirrored picture.
 /// </summary>
-public sealed class WorldRenderer(AtlasTextures atlas)
+public sealed class WorldRenderer(AtlasTextures atlas, GameSettings settings)
 {
+    /// <summary>How strongly a softened hit flash tints the picture it no longer replaces.</summary>
+    const float SoftFlash = 0.35f;
+
     readonly List<SpriteRenderer> _sorted = new();
     static readonly Comparison<SpriteRenderer> ByOrder = static (a, b) =>
     {
@@ -41,14 +45,25 @@ public sealed class WorldRenderer(AtlasTextures atlas)
     {
         var sprite = r.Sprite;
         EngineColor color = r.Color;
-        if (color.A <= 0f)
+        var tint = r.GetComponent<Button>() is { } button ? button.Tint : EngineColor.White;
+        if (color.A > 0f)
         {
-            // hit flash: the silhouette in the flash colour
-            if (sprite.Silhouette == null || r.FlashColor.A <= 0f) return;
-            sprite = sprite.Silhouette;
-            color = r.FlashColor;
+            Blit(batch, r, sprite, color * tint, k, eyeX, eyeY, width, height);
+            return;
         }
-        if (r.GetComponent<Button>() is { } button) color *= button.Tint;
+        // a picture blanked for a flash: softened, the picture stays and the flash only tints it
+        bool flash = sprite.Silhouette != null && r.FlashColor.A > 0f;
+        if (settings.ReduceMotion)
+        {
+            Blit(batch, r, sprite, color.WithAlpha(1f) * tint, k, eyeX, eyeY, width, height);
+            if (flash) Blit(batch, r, sprite.Silhouette, r.FlashColor.WithAlpha(r.FlashColor.A * SoftFlash) * tint, k, eyeX, eyeY, width, height);
+        }
+        // hit flash: the silhouette in the flash colour
+        else if (flash) Blit(batch, r, sprite.Silhouette, r.FlashColor * tint, k, eyeX, eyeY, width, height);
+    }
+
+    void Blit(SpriteBatch batch, SpriteRenderer r, Sprite sprite, EngineColor color, float k, float eyeX, float eyeY, int width, int height)
+    {
         var texture = atlas.PageOf(sprite);
         if (texture == null) return;
 

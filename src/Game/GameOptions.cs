@@ -1,6 +1,8 @@
+using LaserDuel.Game.Settings;
+
 namespace LaserDuel.Game;
 
-/// <summary>How this run of the game was started (from the command line).</summary>
+/// <summary>How this run of the game was started (from the command line), and the player's settings.</summary>
 public sealed class GameOptions
 {
     /// <summary>The computer plays the player's side and moves through menus and result screens by itself.</summary>
@@ -20,4 +22,7 @@ public sealed class GameOptions
     public int? InputDelay { get; init; }
     /// <summary>The program ends once a replay asked for from the command line has played (no window).</summary>
     public bool QuitAfterReplay { get; init; }
+
+    /// <summary>Sound levels, bindings and accessibility, shared by every scene of the run.</summary>
+    public GameSettings Settings { get; init; } = new();
 }

@@ -7,8 +7,17 @@ public sealed class AudioMixer
     readonly Stack<AudioVoice> _free = new();
     long _nextId;
 
+    readonly float[] _gains = [1f, 1f];
+
     public IReadOnlyList<AudioVoice> Voices => _voices;
-    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>
+    /// The listener's own level for a bus (0 to 1), on top of every source's volume: what a source
+    /// reads as its volume stays the game's own.
+    /// </summary>
+    public float Gain(AudioBus bus) => _gains[(int)bus];
+
+    public void SetGain(AudioBus bus, float gain) => _gains[(int)bus] = float.IsFinite(gain) ? Math.Clamp(gain, 0f, 1f) : 1f;
 
     /// <summary>
     /// Whether a voice of a clip still being made waits at its start, so that it is heard whole and
@@ -17,11 +26,16 @@ public sealed class AudioMixer
     /// </summary>
     public bool HoldUnready { get; set; }
 
+    /// <summary>A one-shot of no source (a click of the widgets): centred, at its own volume, heard across a scene load.</summary>
+    public void PlayOneShot(AudioClip clip, float volume) => Start(null, clip, false, true).OwnVolume = volume;
+
     internal AudioVoice Start(AudioSource source, AudioClip clip, bool loop, bool oneShot)
     {
         var v = _free.Count > 0 ? _free.Pop() : new AudioVoice();
         v.Id = ++_nextId;
+        v.Mixer = this;
         v.Source = source;
+        v.OwnVolume = 1f;
         v.Clip = clip;
         v.Position = 0f;
         v.Loop = loop;

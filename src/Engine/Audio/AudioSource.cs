@@ -15,6 +15,8 @@ public sealed class AudioSource : Component
     public float Pitch { get; set; } = 1f;
     public float Pan { get; set; }
     public bool Loop { get; set; }
+    /// <summary>Which of the listener's levels this source follows.</summary>
+    public AudioBus Bus { get; set; }
 
     public bool IsPlaying => _main != null && _main.Alive;
     public float Time => _main != null && _main.Alive ? _main.Position : 0f;

@@ -111,7 +111,10 @@ public sealed partial class Scene
         s.SyncRef(ref parent);
         if (s.Loading) o.Transform.Reattach(parent);
         o.ActiveSelfRaw = s.Value(o.ActiveSelfRaw);
+        // where a camera stands only shows (a shake the player turned down moves it less): kept, not in the checksum
+        s.Looks = o.GetComponent<Rendering.Camera>() != null;
         o.Transform.SyncState(s);
+        s.Looks = false;
         var components = o.ComponentList;
         int count = s.Value(components.Count);
         if (count != components.Count) throw new InvalidOperationException($"{o.Name} gained or lost components during a match");

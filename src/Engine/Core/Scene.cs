@@ -16,8 +16,8 @@ namespace LaserDuel.Engine.Core;
 /// A frame (<see cref="Frame"/>): commit additions; start pass (before-first-frame steps in execution
 /// order, repeated while new behaviours wait); pointer and key routing to widgets; the match's input;
 /// per-frame pass; physics step and collision reports; animator evaluation; timed routines;
-/// destruction (immediate marks and expired delays). Objects and behaviours created during a pass
-/// join at the next commit.
+/// destruction (immediate marks and expired delays); the widget layout goes stale. Objects and
+/// behaviours created during a pass join at the next commit.
 /// <para>
 /// A scene may hold a <see cref="Core.Match"/>: the objects made inside its scope are the match, and
 /// they step only in the match's frames. While the host's clock is frozen (the pause menu) the match's
@@ -46,6 +46,8 @@ public sealed partial class Scene
     public List<AudioSource> AudioSources { get; } = new();
     public List<Canvas> Canvases { get; } = new();
     public List<Camera> Cameras { get; } = new();
+    /// <summary>The widget trees laid out for this frame's drawing and the next frame's pointer.</summary>
+    public UiLayout Layout { get; }
     public IReadOnlyList<GameObject> Objects => _objects;
     public int BehaviourCount => _behaviours.Count + _added.Count;
 
@@ -59,6 +61,7 @@ public sealed partial class Scene
         Index = index;
         Physics = new PhysicsWorld(this);
         Routines = new RoutineRunner(this);
+        Layout = new UiLayout(this);
     }
 
     // ---- building ------------------------------------------------------------------------
@@ -300,6 +303,21 @@ public sealed partial class Scene
         return any;
     }
 
+    /// <summary>
+    /// The resize pass: every created behaviour of an active object hears of the new shape, in execution
+    /// order, ties by creation, those still waiting to join included (a window can change shape before
+    /// a scene's first frame).
+    /// </summary>
+    internal void ScreenResized()
+    {
+        var all = new List<Behaviour>(_behaviours.Count + _added.Count);
+        all.AddRange(_behaviours);
+        all.AddRange(_added);
+        // a stable sort: the joined ones were created before those waiting
+        foreach (var b in all.OrderBy(static b => b.Order))
+            if (b.Created && b.Enabled && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy) b.OnScreenResized();
+    }
+
     void Starts(Part part)
     {
         Commit();
@@ -348,6 +366,7 @@ public sealed partial class Scene
         // here no pass of the frame is under way, so the driver may step the match as often as it needs
         else if (Match?.Driver != null && !Host.LoadPending) Match.Driver.Drive();
         for (int extra = 1; matchRuns && extra < Match.Speed && !Host.LoadPending; extra++) StepMatch(Host.Clock.DeltaTime);
+        Layout.Invalidate();
     }
 
     /// <summary>

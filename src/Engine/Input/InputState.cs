@@ -93,6 +93,13 @@ public sealed class InputState
     public bool PadDown(int pad, PadButton b) => _pad[pad, (int)b] && !_padBefore[pad, (int)b];
     public bool PadUp(int pad, PadButton b) => !_pad[pad, (int)b] && _padBefore[pad, (int)b];
 
+    /// <summary>The button went down on any pad this frame.</summary>
+    public bool AnyPadDown(PadButton b)
+    {
+        for (int n = 0; n < MaxPads; n++) if (PadDown(n, b)) return true;
+        return false;
+    }
+
     /// <summary>The primary pointer: the mouse, or the first touch.</summary>
     public Pointer Primary => _pointers.Count > 0 ? _pointers[0] : default;
     public bool PrimaryWentDown => _pointers.Count > 0 && _pointers[0].WentDown;

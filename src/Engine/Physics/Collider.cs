@@ -19,6 +19,7 @@ public abstract class Collider : Component
 {
     /// <summary>Centre offset in the object's own frame.</summary>
     public Vector2 Offset { get; set; }
+    internal bool InWorld;
 
     public abstract Bounds2 WorldBounds { get; }
     public abstract bool OverlapsPoint(Vector2 p);

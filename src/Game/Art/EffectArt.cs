@@ -6,16 +6,21 @@ namespace LaserDuel.Game.Art;
 /// <summary>Shots, muzzle flashes, the explosion and the laser blocker.</summary>
 static class EffectArt
 {
-    public const int BoltW = 45, BoltH = 14, MuzzleW = 300, MuzzleH = 180, BlastSize = 240, BlockerW = 35, BlockerH = 110;
+    public const int BoltW = 96, BoltH = 36, MuzzleW = 300, MuzzleH = 180, BlastSize = 240, BlockerW = 35, BlockerH = 110;
     public const int MuzzleFrames = 4, BlastFrames = 10;
 
-    /// <summary>A bolt flying to +x: hot white head, coloured halo, a tail that thins and fades.</summary>
+    /// <summary>A bolt flying to +x: a wide coloured halo, a hot white head that blooms, a tail that thins and fades.</summary>
     public static void Bolt(Painter p, Color c)
     {
-        var body = new Capsule(new Vector2(6, 7), new Vector2(38, 7), 1.2f, 3.4f);
-        p.Glow(body, 4.5f, c, 0.9f);
-        p.Fill(body, Brush.Linear(new(4, 7), c.WithAlpha(0.2f), new(30, 7), Palette.Light(c, 0.45f)));
-        p.Fill(new Capsule(new Vector2(16, 7), new Vector2(38, 7), 0.6f, 2f), Brush.Linear(new(14, 7), Palette.White.WithAlpha(0), new(34, 7), Palette.White));
+        const float y = BoltH / 2f;
+        var body = new Capsule(new Vector2(12, y), new Vector2(82, y), 2.2f, 7.5f);
+        p.Glow(body, 10f, c, 1f);
+        p.Fill(body, Brush.Linear(new(10, y), c.WithAlpha(0.15f), new(64, y), Palette.Light(c, 0.4f)));
+        var core = new Capsule(new Vector2(34, y), new Vector2(83, y), 1.2f, 4.2f);
+        p.Fill(core, Brush.Linear(new(30, y), Palette.White.WithAlpha(0), new(74, y), Palette.White));
+        var head = new Circle(82, y, 4.5f);
+        p.Glow(head, 9f, Palette.Light(c, 0.6f), 0.9f);
+        p.Fill(head, Palette.White);
     }
 
     /// <summary>A star burst, even left to right: <paramref name="frame"/> 0 flares, 1 peaks, 2 and 3 scatter and fade.</summary>

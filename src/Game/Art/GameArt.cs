@@ -17,7 +17,7 @@ public sealed class GameArt
     /// <summary>Each enemy's head, larger (260 × 260 UI px), for the opponent screen; same order.</summary>
     public Sprite[] EnemyPortraits { get; }
 
-    /// <summary>Bolts flying to +x, 0.45 × 0.14 units: red (player), violet (player explosive), green (enemy), blue (enemy explosive).</summary>
+    /// <summary>Bolts flying to +x, 0.96 × 0.36 units: red (player), violet (player explosive), green (enemy), blue (enemy explosive).</summary>
     public Sprite ShotRed { get; }
     public Sprite ShotViolet { get; }
     public Sprite ShotGreen { get; }
@@ -42,6 +42,8 @@ public sealed class GameArt
     /// <summary>Tutorial pictures, 900 × 500: the shop with implants, and versus.</summary>
     public Sprite TutorialShop { get; }
     public Sprite TutorialVersus { get; }
+    /// <summary>The tutorial's lesson pictures, 900 × 500: jump, crouch, the blocker's heights, shields.</summary>
+    public Sprite[] TutorialLessons { get; }
 
     /// <summary>Countdown captions "3", "2", "1", "FIGHT!" in that order, 600 × 260 UI px.</summary>
     public Sprite[] CountdownBanners { get; }
@@ -132,10 +134,11 @@ public sealed class GameArt
         EnergySegmentFirstExplosive = Ui("bar.explosive.first", 44, 44, p => UiArt.Segment(p, explosive, true));
         ReloadIcon = Ui("reload", 64, 64, UiArt.Reload);
 
-        Panel = Ui("panel", 96, 96, UiArt.Panel, new Vector4(28));
-        Button = Ui("button", 96, 96, UiArt.Button, new Vector4(32));
-        WarningButton = Ui("button.warning", 96, 96, UiArt.WarningButton, new Vector4(32));
-        RoundButton = Ui("button.round", 160, 160, UiArt.RoundButton);
+        // the faces of controls have silhouettes, which light up evenly under the pointer
+        Panel = Ui("panel", 96, 96, UiArt.Panel, new Vector4(28), control: true);
+        Button = Ui("button", 96, 96, UiArt.Button, new Vector4(32), control: true);
+        WarningButton = Ui("button.warning", 96, 96, UiArt.WarningButton, new Vector4(32), control: true);
+        RoundButton = Ui("button.round", 160, 160, UiArt.RoundButton, control: true);
         IconShoot = Ui("icon.shoot", 96, 96, p => UiArt.Icon(p, UiArt.Crosshair()));
         IconJump = Ui("icon.jump", 96, 96, p => UiArt.Icon(p, UiArt.Chevrons(up: true)));
         IconCrouch = Ui("icon.crouch", 96, 96, p => UiArt.Icon(p, UiArt.Chevrons(up: false)));
@@ -144,7 +147,7 @@ public sealed class GameArt
         IconRight = Ui("icon.right", 96, 96, p => UiArt.Icon(p, UiArt.Arrow(right: true)));
         IconMusic = Ui("icon.music", 96, 96, p => UiArt.Icon(p, UiArt.Note()));
         IconCheck = Ui("icon.check", 96, 96, p => UiArt.Icon(p, UiArt.Check()));
-        ToggleTrack = Ui("toggle.track", 120, 56, UiArt.ToggleTrack);
+        ToggleTrack = Ui("toggle.track", 120, 56, UiArt.ToggleTrack, control: true);
         ToggleKnob = Ui("toggle.knob", 52, 52, UiArt.Knob);
         Coin = Ui("coin", 64, 64, p => UiArt.Coin(p, 64));
         Selector = Ui("selector", 140, 140, p => UiArt.Selector(p, 140));
@@ -186,6 +189,13 @@ public sealed class GameArt
         RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];
         EnemyRobots = [.. enemies.Select(Robot)];
         EnemyPortraits = [.. enemies.Select(d => Ui($"{d.Name.ToLowerInvariant()}.portrait", 260, 260, p => { p.Place(new Vector2(13, 26), 2.6f); d.Head(p); }))];
+
+        // last: only the tutorial shows them, and every other scene's pictures are painted before
+        TutorialLessons = [.. new (string Name, Action<Painter> Draw)[]
+        {
+            ("jump", IllustrationArt.TutorialJump), ("crouch", IllustrationArt.TutorialCrouch),
+            ("blocker", IllustrationArt.TutorialBlocker), ("shields", IllustrationArt.TutorialShields),
+        }.Select(l => Ui("tutorial." + l.Name, IllustrationArt.TutorialW, IllustrationArt.TutorialH, l.Draw))];
     }
 
     (Sprite, Sprite[]) Shot(string name, Color c) =>
@@ -206,8 +216,8 @@ public sealed class GameArt
     }
 
     /// <summary>A UI picture: one pixel per reference-screen pixel.</summary>
-    Sprite Ui(string name, int w, int h, Action<Painter> draw, Vector4 border = default) =>
-        Add(name, w, h, draw, ppu: 1, border: border);
+    Sprite Ui(string name, int w, int h, Action<Painter> draw, Vector4 border = default, bool control = false) =>
+        Add(name, w, h, draw, ppu: 1, border: border, silhouette: control);
 
     Sprite Add(string name, int w, int h, Action<Painter> draw, Vector2? pivot = null, float ppu = 100,
         Vector4 border = default, bool silhouette = false) =>

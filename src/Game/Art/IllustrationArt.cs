@@ -4,7 +4,7 @@ using LaserDuel.Game.Art.Robots;
 
 namespace LaserDuel.Game.Art;
 
-/// <summary>The intro's three panels (1920 × 1080) and the tutorial's two pictures (900 × 500).</summary>
+/// <summary>The intro's three panels (1920 × 1080) and the tutorial's pictures (900 × 500).</summary>
 static class IllustrationArt
 {
     public const int TutorialW = 900, TutorialH = 500;
@@ -18,7 +18,7 @@ static class IllustrationArt
         new Champion().Whole(p, new Vector2(1450, 1010), 300, mirror: true);
         p.Place(new Vector2(960 - 17.5f * 6, 250), 6);
         EffectArt.Blocker(p);
-        p.Place(new Vector2(720, 565), 4);
+        p.Place(new Vector2(720, 565), 2);
         EffectArt.Bolt(p, Palette.Red);
         p.ResetPlace();
         SceneryArt.Vignette(p, 0.4f);
@@ -114,13 +114,118 @@ static class IllustrationArt
         new Champion().Whole(p, new Vector2(700, 450), 130, mirror: true);
         p.Place(new Vector2(450 - 17.5f * 2.6f, 160), 2.6f);
         EffectArt.Blocker(p);
-        p.Place(new Vector2(300, 240), 2);
+        p.Place(new Vector2(300, 240), 1);
         EffectArt.Bolt(p, Palette.Red);
-        p.Place(new Vector2(600, 270), 2, mirror: true);
+        p.Place(new Vector2(600, 270), 1, mirror: true);
         EffectArt.Bolt(p, Palette.Green);
         p.ResetPlace();
         var vs = StrokeFont.Text("VS", new Vector2(450, 70), 60, 10, 0.22f);
         p.Glow(vs, 20, Palette.Magenta, 0.6f);
         p.Fill(vs, Brush.Vertical(40, Palette.White, 100, Palette.Gold), 3);
+    }
+
+    // The lessons' small arena: horizon, floor line, where the two robots stand and how big.
+    const int LessonHorizon = 330, LessonFloor = 450;
+    const float LessonScale = 100, LessonLeft = 210, LessonRight = 690;
+
+    static void LessonStage(Painter p, Color glow, int seed)
+    {
+        SceneryArt.Sky(p, Color.Hex(0x03061a), Color.Hex(0x0f2356), glow, LessonHorizon);
+        SceneryArt.Stars(p, new Random(seed), 60, 260);
+        SceneryArt.Floor(p, glow, Color.Hex(0x4a8cff), LessonHorizon, 0.8f);
+    }
+
+    /// <summary>The blocker beam standing with its centre at <paramref name="centreY"/> (pixels).</summary>
+    static void LessonBlocker(Painter p, float centreY, float opacity = 1)
+    {
+        const float scale = 1.6f;
+        if (opacity < 1)
+        {
+            var ghost = RoundBox.Edges(450 - 8, centreY - 80, 450 + 8, centreY + 80, 8);
+            p.Glow(ghost, 10, Palette.Cyan, 0.35f * opacity);
+            p.Stroke(ghost, 2, Palette.Cyan, opacity);
+            return;
+        }
+        p.Place(new Vector2(450 - EffectArt.BlockerW * scale / 2, centreY - EffectArt.BlockerH * scale / 2), scale);
+        EffectArt.Blocker(p);
+        p.ResetPlace();
+    }
+
+    static void LessonBolt(Painter p, Vector2 at, Color c, bool mirror = false)
+    {
+        p.Place(at, 1, mirror);
+        EffectArt.Bolt(p, c);
+        p.ResetPlace();
+    }
+
+    /// <summary>A dotted path the eye can follow: a shot's line, a jump's arc.</summary>
+    static void Trail(Painter p, Vector2 from, Vector2 to, Color c)
+    {
+        for (float t = 0; t <= 1; t += 0.07f)
+            p.Fill(new Circle(Vector2.Lerp(from, to, t), 2.4f), c.WithAlpha(0.7f), 0, 1, Blend.Add);
+    }
+
+    /// <summary>Jump: the player's robot near the top of its jump fires over the blocker's middle position into the other robot's head.</summary>
+    public static void TutorialJump(Painter p)
+    {
+        LessonStage(p, Palette.Blue, 11);
+        LessonBlocker(p, 300);
+        new Champion().Whole(p, new Vector2(LessonRight, LessonFloor), LessonScale, mirror: true);
+        p.Place(new Vector2(LessonLeft - 34, 380), 0.7f);
+        p.Fill(UiArt.Chevrons(up: true), Palette.Cyan.WithAlpha(0.8f));
+        p.ResetPlace();
+        new Vanguard().Whole(p, new Vector2(LessonLeft, 320), LessonScale);
+        Trail(p, new Vector2(290, 170), new Vector2(650, 236), Palette.Red);
+        LessonBolt(p, new Vector2(470, 186), Palette.Red);
+    }
+
+    /// <summary>Crouch: a shot fired from a jump flies over the crouched player's robot.</summary>
+    public static void TutorialCrouch(Painter p)
+    {
+        LessonStage(p, Palette.Blue, 12);
+        LessonBlocker(p, 400);
+        new Champion().Whole(p, new Vector2(LessonRight, 330), LessonScale, mirror: true);
+        new Vanguard().Crouched(p, new Vector2(LessonLeft, LessonFloor), LessonScale);
+        Trail(p, new Vector2(620, 180), new Vector2(110, 226), Palette.Green);
+        LessonBolt(p, new Vector2(270, 196), Palette.Green, mirror: true);
+        p.Place(new Vector2(LessonLeft + 80, 360), 0.6f);
+        p.Fill(UiArt.Chevrons(up: false), Palette.Cyan.WithAlpha(0.8f));
+        p.ResetPlace();
+    }
+
+    /// <summary>The blocker: its three heights, the middle one lit and stopping a standing shot.</summary>
+    public static void TutorialBlocker(Painter p)
+    {
+        LessonStage(p, UiArt.Teal, 13);
+        new Vanguard().Whole(p, new Vector2(LessonLeft, LessonFloor), LessonScale);
+        new Champion().Whole(p, new Vector2(LessonRight, LessonFloor), LessonScale, mirror: true);
+        LessonBlocker(p, 140, 0.6f);
+        LessonBlocker(p, 420, 0.6f);
+        LessonBlocker(p, 300);
+        foreach (float y in new[] { 140f, 300f, 420f })
+            p.Fill(new Circle(525, y, 6), Palette.Cyan.WithAlpha(0.8f), 0, 1, Blend.Add);
+        var arrows = new Strokes([(new(525, 160), new(525, 400)), (new(515, 175), new(525, 160)), (new(535, 175), new(525, 160)),
+                                  (new(515, 385), new(525, 400)), (new(535, 385), new(525, 400))], 3);
+        p.Fill(arrows, Palette.Cyan.WithAlpha(0.7f));
+        LessonBolt(p, new Vector2(340, 280), Palette.Red);
+        p.Glow(new Circle(446, 298, 6), 18, Palette.Cyan, 0.9f);
+        p.Fill(new Circle(446, 298, 8), Palette.White, 0, 1, Blend.Add);
+    }
+
+    /// <summary>Shields: a shot bursts on the ring of light round the player's robot.</summary>
+    public static void TutorialShields(Painter p)
+    {
+        LessonStage(p, Palette.Violet, 14);
+        LessonBlocker(p, 140);
+        new Champion().Whole(p, new Vector2(LessonRight, LessonFloor), LessonScale, mirror: true);
+        new Vanguard().Whole(p, new Vector2(LessonLeft, LessonFloor), LessonScale);
+        var ring = new Ellipse(LessonLeft + 8, 330, 105, 150);
+        p.Glow(ring.Shell(4), 22, Palette.Cyan, 0.8f);
+        p.Fill(ring, Palette.Cyan.WithAlpha(0.08f), 0, 1, Blend.Add);
+        p.Stroke(ring, 3, Palette.Light(Palette.Cyan, 0.5f), 0.9f);
+        var spark = EffectArt.Star(new Vector2(LessonLeft + 112, 298), 30, 24, 7, 8);
+        p.Glow(spark, 20, Palette.Green, 0.9f);
+        p.Fill(spark, Palette.White, 0, 1, Blend.Add);
+        LessonBolt(p, new Vector2(LessonLeft + 215, 280), Palette.Green, mirror: true);
     }
 }

@@ -144,11 +144,13 @@ static class SceneryArt
         switch (m.Weather)
         {
             case Weather.Moon:
-                var moon = new Circle(1460, 220, 90);
-                p.Glow(moon, 160, m.Glow, 0.35f);
-                p.Fill(moon, Brush.Radial(new(1430, 190), 130, Color.Hex(0xeaf2ff), Color.Hex(0x8fb0e8)));
-                foreach (var (x, y, r) in new[] { (1440f, 250f, 14f), (1490f, 190f, 9f), (1415f, 185f, 7f) })
-                    p.Fill(new Circle(x, y, r), Color.Hex(0x7f9ad0, 0.6f));
+                // low in the sky, clear of the bars and the reload label at the top right
+                var centre = new Vector2(1450, 340);
+                var moon = new Circle(centre, 80);
+                p.Glow(moon, 140, m.Glow, 0.35f);
+                p.Fill(moon, Brush.Radial(centre + new Vector2(-27, -27), 115, Color.Hex(0xeaf2ff), Color.Hex(0x8fb0e8)));
+                foreach (var (x, y, r) in new[] { (-18f, 27f, 12f), (27f, -27f, 8f), (-40f, -31f, 6f) })
+                    p.Fill(new Circle(centre.X + x, centre.Y + y, r), Color.Hex(0x7f9ad0, 0.6f));
                 break;
             case Weather.Aurora:
                 var curve = new float[3, W];

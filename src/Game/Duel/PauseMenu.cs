@@ -4,12 +4,16 @@ using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Duel;
 
-/// <summary>Esc in a match freezes the host's clock and shows a small menu: resume, or leave to <see cref="leaveTo"/>.</summary>
+/// <summary>
+/// Esc in a match freezes the host's clock and shows a small menu: resume, restart (a new match
+/// in <see cref="restartTo"/>, with no result), or leave to <see cref="leaveTo"/>.
+/// </summary>
 public sealed class PauseMenu : Behaviour
 {
     public GameObject panel;
     public MainMenu mm;
     public int leaveTo = 3;
+    public int restartTo = 4;
     /// <summary>The scene's match flow; found before the first frame when not set.</summary>
     public MatchFlow flow;
     /// <summary>False in a network match: it goes on while the menu is open, as the opponent's game cannot wait.</summary>
@@ -25,7 +29,10 @@ public sealed class PauseMenu : Behaviour
 
     protected override void OnFrame()
     {
-        if (!_leaving && Scene.Host.Input.KeyDown(Key.Escape)) Toggle();
+        // The menu looks before the frame's hits land, so Esc in the very frame a robot fell opened it
+        // on a finished match, whose frozen end countdown then held the result back: shut it again.
+        if (IsPaused && Ended) Toggle();
+        else if (!_leaving && Scene.Host.Input.KeyDown(Key.Escape)) Toggle();
     }
 
     public bool IsPaused => panel.ActiveSelf;
@@ -38,7 +45,11 @@ public sealed class PauseMenu : Behaviour
         Scene.Host.Clock.TimeScale = pause && freezes ? 0f : 1f;
     }
 
-    public void Leave()
+    public void Leave() => Go(leaveTo);
+
+    public void Restart() => Go(restartTo);
+
+    void Go(int scene)
     {
         if (_leaving) return;
         if (Ended)
@@ -49,6 +60,6 @@ public sealed class PauseMenu : Behaviour
         _leaving = true;
         panel.SetActive(false);
         Scene.Host.Clock.TimeScale = 1f;
-        mm.SceneChange(leaveTo);
+        mm.SceneChange(scene);
     }
 }

@@ -9,6 +9,7 @@ using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Replays;
+using LaserDuel.Game.Settings;
 using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
@@ -40,7 +41,7 @@ public static class ArenaScene
         using (scene.BeginMatchScope())
         {
             cam = Kit.Camera(scene);
-            cam.GameObject.AddComponent(new CameraShake());
+            Shake(cam, options.Settings);
             // a window narrower than 16:9 widens the view, so both robots stay on screen
             cam.GameObject.AddComponent(new CameraResize());
         }
@@ -68,7 +69,7 @@ public static class ArenaScene
                 start = start, replayReturn = setup.ReturnScene,
             });
             gm.audiosource = gmObj.AddComponent(new AudioSource());
-            gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f });
+            gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f, Bus = AudioBus.Music });
             var countdown = Kit.Image(hud, "Countdown", gm.sprites[0], Kit.Center, new Vector2(0f, 140f));
             gm.countdownimage = countdown;
 
@@ -98,8 +99,9 @@ public static class ArenaScene
             Kit.TopRight, new Vector2(-60f, -30f), new Vector2(700f, 50f), TextAlign.Right, Kit.Danger, bold: true);
 
         MatchScene.Controls(scene, setup, player, null, gm, replays);
-        if (!setup.Watching) Controls(art, hud, setup.Buttons);
-        var menu = PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 3);
+        if (!setup.Watching) Controls(art, hud, setup.Buttons, options.Settings);
+        // a replay has no restart: the match it shows was played already
+        var menu = PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 3, restartTo: setup.Watching ? -1 : SceneList.ArenaIndex);
         if (setup.Watching) MatchScene.Viewer(art, hud, setup, gm, menu, replays, options.QuitAfterReplay);
     }
 
@@ -155,27 +157,40 @@ public static class ArenaScene
         });
     }
 
-    /// <summary>The player's shoot, jump and crouch buttons, with the single-player keys and pad 1.</summary>
-    static void Controls(GameArt art, GameObject hud, ButtonInput input)
+    /// <summary>The camera's shake at a match's end, as much of it as the player wants.</summary>
+    public static void Shake(Camera cam, GameSettings settings)
     {
-        DuelHud.ControlButton(art, hud, "Jump", art.IconJump, Kit.BottomLeft, new Vector2(130f, 40f), held => input.Hold(0, SideInput.Jump, held),
-            [Key.W, Key.Up], [(0, PadButton.A)]);
-        DuelHud.ControlButton(art, hud, "Crouch", art.IconCrouch, Kit.BottomLeft, new Vector2(310f, 40f), held => input.Hold(0, SideInput.Crouch, held),
-            [Key.S, Key.Down], [(0, PadButton.B), (0, PadButton.StickDown)]);
-        DuelHud.ControlButton(art, hud, "Shoot", art.IconShoot, Kit.BottomRight, new Vector2(-130f, 40f), held => input.Hold(0, SideInput.Shoot, held),
-            [Key.Space, Key.J], [(0, PadButton.X), (0, PadButton.RightTrigger)]);
+        var shake = cam.GameObject.AddComponent(new CameraShake());
+        shake.shakeAmount *= settings.ShakeScale;
     }
 
-    /// <summary>The pause menu (Esc): resume or leave the match.</summary>
-    public static PauseMenu PauseOverlay(GameArt art, GameObject hud, MainMenu changer, int leaveTo)
+    /// <summary>The player's shoot, jump and crouch buttons, on the player's keys and pad 1.</summary>
+    static void Controls(GameArt art, GameObject hud, ButtonInput input, GameSettings settings)
+    {
+        var b = settings.Bindings;
+        const ControlSide side = ControlSide.Single;
+        DuelHud.ControlButton(art, hud, "Jump", art.IconJump, Kit.BottomLeft, new Vector2(130f, 40f), held => input.Hold(0, SideInput.Jump, held),
+            b.Keys(side, FighterAction.Jump), b.Pads(side, FighterAction.Jump));
+        DuelHud.ControlButton(art, hud, "Crouch", art.IconCrouch, Kit.BottomLeft, new Vector2(310f, 40f),
+            DuelHud.Crouching(held => input.Hold(0, SideInput.Crouch, held), settings.Crouch),
+            b.Keys(side, FighterAction.Crouch), b.Pads(side, FighterAction.Crouch));
+        DuelHud.ControlButton(art, hud, "Shoot", art.IconShoot, Kit.BottomRight, new Vector2(-130f, 40f), held => input.Hold(0, SideInput.Shoot, held),
+            b.Keys(side, FighterAction.Shoot), b.Pads(side, FighterAction.Shoot));
+    }
+
+    /// <summary>The pause menu (Esc): resume, restart the match in <paramref name="restartTo"/> (none when below 0), or leave it.</summary>
+    public static PauseMenu PauseOverlay(GameArt art, GameObject hud, MainMenu changer, int leaveTo, int restartTo)
     {
         var shade = Kit.FillImage(hud, "Pause", null, new Color(0f, 0f, 0f, 0.55f));
         shade.RaycastTarget = true;
-        var panel = Kit.Panel(art, shade.GameObject, "Panel", Kit.Center, Vector2.Zero, new Vector2(620f, 420f));
+        var panel = Kit.Panel(art, shade.GameObject, "Panel", Kit.Center, Vector2.Zero, new Vector2(620f, 540f));
         Kit.Text(panel.GameObject, "Title", "PAUSED", 64f, Kit.Top, new Vector2(0f, -50f), new Vector2(560f, 90f), bold: true);
-        var menu = hud.Scene.CreateObject("Pause Menu").AddComponent(new PauseMenu { panel = shade.GameObject, mm = changer, leaveTo = leaveTo });
-        Kit.Button(art, panel.GameObject, "Resume", "RESUME", Kit.Center, new Vector2(0f, -10f), new Vector2(420f, 96f), menu.Toggle, Key.Escape);
-        Kit.Button(art, panel.GameObject, "Leave", "LEAVE MATCH", Kit.Center, new Vector2(0f, -126f), new Vector2(420f, 96f), menu.Leave, Key.Q);
+        var menu = hud.Scene.CreateObject("Pause Menu").AddComponent(new PauseMenu { panel = shade.GameObject, mm = changer, leaveTo = leaveTo, restartTo = restartTo });
+        var size = new Vector2(420f, 96f);
+        Kit.Button(art, panel.GameObject, "Resume", "RESUME", Kit.Center, new Vector2(0f, 50f), size, menu.Toggle, Key.Escape);
+        // a restartTo below 0 offers no restart
+        if (restartTo >= 0) Kit.Button(art, panel.GameObject, "Restart", "RESTART", Kit.Center, new Vector2(0f, -66f), size, menu.Restart, Key.R);
+        Kit.Button(art, panel.GameObject, "Leave", "LEAVE MATCH", Kit.Center, new Vector2(0f, -182f), size, menu.Leave, Key.Q);
         shade.GameObject.SetActive(false);
         return menu;
     }

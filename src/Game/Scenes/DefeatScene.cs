@@ -7,5 +7,5 @@ namespace LaserDuel.Game.Scenes;
 public static class DefeatScene
 {
     public static void Build(Scene scene, GameContent content, GameOptions options, Replays.ReplayLibrary replays) =>
-        RetryScreen.Build(scene, content, options, replays, content.Art.DefeatBanner);
+        RetryScreen.Build(scene, content, options, replays, content.Art.DefeatBanner, content.Sounds.DefeatSting);
 }

@@ -7,5 +7,5 @@ namespace LaserDuel.Game.Scenes;
 public static class DrawScene
 {
     public static void Build(Scene scene, GameContent content, GameOptions options, Replays.ReplayLibrary replays) =>
-        RetryScreen.Build(scene, content, options, replays, content.Art.DrawBanner);
+        RetryScreen.Build(scene, content, options, replays, content.Art.DrawBanner, content.Sounds.DrawSting);
 }

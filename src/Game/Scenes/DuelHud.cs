@@ -6,6 +6,7 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
+using LaserDuel.Game.Settings;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -70,13 +71,30 @@ public static class DuelHud
         return img.GameObject;
     }
 
+    /// <summary>
+    /// What the crouch button does: hold it to stay down, or (toggle) press once to go down and again
+    /// to stand up. Either way the fighter sees a held crouch button.
+    /// </summary>
+    public static Action<bool> Crouching(Action<bool> hold, CrouchMode mode)
+    {
+        if (mode != CrouchMode.Toggle) return hold;
+        bool down = false;
+        return held =>
+        {
+            if (!held) return;
+            down = !down;
+            hold(down);
+        };
+    }
+
     /// <summary>A round on-screen control with its icon and key; <paramref name="hold"/> reports press and release.</summary>
     public static Button ControlButton(GameArt art, GameObject parent, string name, Sprite icon, Vector2 anchor, Vector2 position,
         Action<bool> hold, Key[] keys, (int, PadButton)[] pads)
     {
         var obj = Kit.Ui(parent, name, anchor, position, new Vector2(150f, 150f));
         obj.AddComponent(new Image { Sprite = art.RoundButton, RaycastTarget = true, Color = new Color(1f, 1f, 1f, 0.85f) });
-        var button = obj.AddComponent(new Button());
+        // a shot or a jump is heard as itself, not as a click
+        var button = obj.AddComponent(new Button { Silent = true });
         foreach (var k in keys) button.Keys.Add(k);
         foreach (var p in pads) button.PadButtons.Add(p);
         button.OnPress += () => hold(true);

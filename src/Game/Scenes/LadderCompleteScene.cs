@@ -44,7 +44,7 @@ public static class LadderCompleteScene
         Kit.Text(note, "Detail", "Keep your robot: every level stays open to replay, and your money and implants stay. Or wipe everything and climb again.",
             28f, Kit.Bottom, new Vector2(0f, 18f), new Vector2(1200f, 80f), color: Kit.DimText, wrap: true);
         var keep = Kit.Button(art, choice, "Keep", "KEEP MY ROBOT", Kit.Bottom, new Vector2(-240f, 0f), new Vector2(440f, 120f),
-            () => changer.SceneChange(SceneList.MainMenuIndex), Key.Enter, Key.K);
+            () => changer.SceneChange(SceneList.MainMenuIndex), Key.Enter, Key.K, Key.Escape);
         var over = Kit.Button(art, choice, "Start Over", "START OVER", Kit.Bottom, new Vector2(240f, 0f), new Vector2(440f, 120f), null, Key.R);
         AutoPress.When(options, keep, 3f);
         Screens.ResultScreen.WatchReplay(art, canvas, changer, replays, scene.Index);
@@ -65,7 +65,7 @@ public static class LadderCompleteScene
         };
 
         var music = scene.CreateObject("Celebration");
-        var source = music.AddComponent(new AudioSource { Clip = content.Sounds.MenuTracks[^1], Loop = true });
+        var source = music.AddComponent(new AudioSource { Clip = content.Sounds.MenuTracks[^1], Loop = true, Bus = AudioBus.Music });
         music.AddComponent(new MusicDisabler());
         source.Play();
     }

@@ -34,6 +34,7 @@ public static class MainMenuScene
             new Vector2(1000f, 60f), TextAlign.Left, Kit.DimText);
         Kit.MoneyText(art, canvas, Kit.TopRight, new Vector2(-60f, -60f));
 
+        var quit = scene.CreateObject("Quit Confirm").AddComponent(new QuitConfirm());
         var menu = Kit.Fill(canvas, "Menu");
         var versus = VersusChoice(art, canvas, changer, menu);
         // Play on its own row, the other screens two a row under it, Quit last
@@ -42,12 +43,28 @@ public static class MainMenuScene
             var (label, index, keys) = Entries[i];
             var at = i == 0 ? new Vector2(150f, -390f) : new Vector2(150f + (i - 1) % 2 * 370f, -540f - (i - 1) / 2 * 120f);
             var size = i == 0 ? new Vector2(720f, 126f) : new Vector2(350f, 100f);
-            Action click = index < 0 ? scene.Host.Quit
+            Action click = index < 0 ? quit.Ask
                 : index == SceneList.VersusIndex ? () => { menu.SetActive(false); versus.SetActive(true); }
                 : () => changer.SceneChange(index);
             var button = Kit.Button(art, menu, label, label, Kit.TopLeft, at, size, click, keys);
+            quit.menubuttons.Add(button);
             if (index == 3) AutoPress.When(options, button);
         }
+        quit.dialog = QuitDialog(art, canvas, quit);
+    }
+
+    /// <summary>"Quit LaserDuel?" over a shade that takes every press, with its two answers.</summary>
+    static GameObject QuitDialog(Art.GameArt art, GameObject canvas, QuitConfirm quit)
+    {
+        var shade = Kit.FillImage(canvas, "Quit Dialog", null, new Engine.Rendering.Color(0f, 0f, 0f, 0.6f));
+        shade.RaycastTarget = true;
+        var panel = Kit.Panel(art, shade.GameObject, "Panel", Kit.Center, Vector2.Zero, new Vector2(760f, 380f)).GameObject;
+        Kit.Text(panel, "Question", "Quit LaserDuel?", 60f, Kit.Top, new Vector2(0f, -60f), new Vector2(680f, 90f), bold: true);
+        Kit.Text(panel, "Note", "Your progress is saved.", 30f, Kit.Top, new Vector2(0f, -150f), new Vector2(680f, 50f), color: Kit.DimText);
+        Kit.Button(art, panel, "Yes", "QUIT", Kit.Bottom, new Vector2(-170f, 50f), new Vector2(300f, 110f), quit.Confirm, Key.Enter);
+        Kit.Button(art, panel, "No", "CANCEL", Kit.Bottom, new Vector2(170f, 50f), new Vector2(300f, 110f), quit.Cancel, Key.Escape);
+        shade.GameObject.SetActive(false);
+        return shade.GameObject;
     }
 
     /// <summary>Versus on one keyboard or across the network; Back returns to the menu's buttons.</summary>

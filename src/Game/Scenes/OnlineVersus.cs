@@ -1,6 +1,5 @@
 using System.Numerics;
 using LaserDuel.Engine.Core;
-using LaserDuel.Engine.Input;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
@@ -8,6 +7,7 @@ using LaserDuel.Game.Online;
 using LaserDuel.Game.Replays;
 using LaserDuel.Game.Shell;
 using LaserDuel.Game.Versus;
+using LaserDuel.Game.Settings;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -19,11 +19,9 @@ namespace LaserDuel.Game.Scenes;
 /// </summary>
 public static class OnlineVersus
 {
-    static readonly Key[] Shoot = [Key.Space, Key.J], Jump = [Key.W, Key.Up], Crouch = [Key.S, Key.Down];
-
-    /// <summary>A side as the network match names it: "YOU" with the single-player controls, or the opponent, who has none here.</summary>
+    /// <summary>A side as the network match names it: "YOU" with the single-player bindings, or the opponent, who has none here.</summary>
     internal static VersusScene.Side Side(VersusScene.Side side, bool mine) => mine
-        ? side with { Name = "YOU", Pad = 0, Shoot = Shoot, Jump = Jump, Crouch = Crouch }
+        ? side with { Name = "YOU", Controls = ControlSide.Single }
         : side with { Name = "OPPONENT" };
 
     internal static void Build(Scene scene, GameArt art, GameObject hud, MainMenu changer, MatchScene.Setup setup, OnlinePlay play,
@@ -40,9 +38,10 @@ public static class OnlineVersus
         controls.recorder = recorder.Record;
 
         var holder = Kit.Fill(hud, "My Controls");
-        var menu = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: SceneList.MainMenuIndex);
+        // a network match cannot be restarted by one of its players alone
+        var menu = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: SceneList.MainMenuIndex, restartTo: -1);
         menu.freezes = false;
-        VersusScene.Controls(art, holder, setup.Buttons, me.Side);
+        VersusScene.Controls(art, holder, setup.Buttons, me.Side, options.Settings);
         var notice = Kit.Text(hud, "Notice", "", 48f, Kit.Center, new Vector2(0f, -60f), new Vector2(1500f, 150f), color: Kit.Gold, bold: true, wrap: true);
 
         var match = scene.CreateObject("Online Match").AddComponent(new OnlineMatch

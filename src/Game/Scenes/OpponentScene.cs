@@ -48,7 +48,7 @@ public static class OpponentScene
             button.OnClick += () => dm.PressButton(id);
             Kit.Text(obj, "Label", RobotRoster.DifficultyNames[d], 30f, Kit.Top, new Vector2(0f, -18f), new Vector2(230f, 44f), bold: true);
             Kit.Image(obj, "Stars", art.DifficultyStars[d], Kit.Center, new Vector2(0f, -8f), new Vector2(176f, 64f));
-            Kit.Text(obj, "Key", Kit.KeyName(Key.D1 + d), 20f, Kit.Bottom, new Vector2(0f, 8f), new Vector2(200f, 28f), color: Kit.DimText);
+            Kit.Text(obj, "Key", Kit.KeyName(Key.D1 + d), 22f, Kit.Bottom, new Vector2(0f, 8f), new Vector2(200f, 28f), bold: true);
             obj.AddComponent(new LockedLook { button = button, group = obj.AddComponent(new CanvasGroup()) });
             dm.buttons.Add(new DiffButton { obj = obj, pressedimg = art.Button });
         }
@@ -67,10 +67,18 @@ public static class OpponentScene
             foreach (var stat in robot.Stats)
                 dm.robotimplants.Add(new Robotimps(Carried(stat, pictures)));
 
+        Key[] fight = [Key.Enter, Key.Space];
         dm.playbutton = Kit.Button(art, ui, "Play", "FIGHT", Kit.BottomRight, new Vector2(-60f, 60f), new Vector2(380f, 130f),
-            () => changer.SceneChange(4), Key.Enter, Key.Space);
-        dm.playbutton.GameObject.AddComponent(new LockedLook { button = dm.playbutton, group = dm.playbutton.GameObject.AddComponent(new CanvasGroup()) });
+            () => changer.SceneChange(4), fight);
         AutoPress.When(options, dm.playbutton);
+        var note = Kit.Panel(art, ui, "Locked", Kit.BottomRight, new Vector2(-60f, 60f), new Vector2(560f, 130f));
+        var line = Kit.Text(note.GameObject, "Line", "", 34f, Kit.Center, Vector2.Zero, new Vector2(520f, 110f), color: Kit.Gold, bold: true, wrap: true);
+        note.GameObject.SetActive(false);
+        dm.GameObject.AddComponent(new LockedRobotNote
+        {
+            dm = dm, playbutton = dm.playbutton.GameObject, note = note.GameObject, text = line, fightkeys = fight,
+            audiosource = dm.GameObject.AddComponent(new LaserDuel.Engine.Audio.AudioSource()), denied = content.Sounds.Denied,
+        });
     }
 
     static GameObject Socket(Scene scene, GameArt art, Vector2 at)

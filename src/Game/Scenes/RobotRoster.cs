@@ -7,8 +7,10 @@ public sealed record RobotProfile(string Name, string Title, Stat[] Stats, float
 
 /// <summary>
 /// The five computer robots, in ladder order. Level k of the ladder is robot k mod 5 at difficulty
-/// k div 5, and every step is a little harder than the one before: more health, faster decisions,
-/// then shields, explosive shots, regeneration and reflection as the difficulties rise.
+/// k div 5. Each level has a strength that sets health, fire rate, reload and decisions together;
+/// each robot adds its own trait (armour, a sniper's fast shots, a tank's shield, a drone's repairs,
+/// the champion's reflection), and shields and explosive shots come with the strongest levels. The
+/// strengths were measured (bench/Balance) so that the ladder falls off evenly.
 /// </summary>
 public static class RobotRoster
 {
@@ -25,40 +27,73 @@ public static class RobotRoster
         [45, 90, 170, 300],
     ];
 
-    public static readonly RobotProfile[] Robots =
+    /// <summary>
+    /// How hard each level of the ladder fights, 0 to 1, level by level: measured so that a fair
+    /// player wins most of the first levels and few of the last (see bench/Balance).
+    /// </summary>
+    static readonly float[] Strength =
     [
-        Make(0, "RUSTBUCKET", "Scrapyard brawler", hp: 2, speed: -2f, fire: 0f, reload: 0f),
-        Make(1, "VESPER", "Long-range sniper", hp: -2, speed: 5f, fire: 0.1f, reload: 0f, explosive: 1),
-        Make(2, "BULWARK", "Armoured siege tank", hp: 6, speed: -3f, fire: 0.05f, reload: 0.4f, shield: 1),
-        Make(3, "CIRRUS", "Self-repairing drone", hp: -1, speed: 0f, fire: -0.08f, reload: -0.2f, regen: true),
-        Make(4, "SOVEREIGN", "Champion of the arena", hp: 4, speed: 2f, fire: -0.05f, reload: -0.2f, champion: true),
+        0.20f, 0.26f, 0.20f, 0.26f, 0.40f,
+        0.36f, 0.40f, 0.12f, 0.24f, 0.22f,
+        0.22f, 0.60f, 0.16f, 0.60f, 0.32f,
+        0.46f, 0.52f, 0.34f, 0.46f, 0.24f,
     ];
 
-    static RobotProfile Make(int index, string name, string title, int hp, float speed, float fire, float reload,
-        int explosive = 0, int shield = 0, bool regen = false, bool champion = false)
+    /// <summary>What sets a robot apart from the ladder's common curve.</summary>
+    sealed record Trait(int Hp = 0, float Speed = 0f, float Fire = 0f, float Reload = 0f,
+        int Explosive = 0, int Shield = 0, bool Regen = false, bool Champion = false);
+
+    static readonly Trait[] Traits =
+    [
+        new(Hp: 2, Speed: -2f),
+        new(Hp: -1, Speed: 4f, Fire: 0.06f, Explosive: 1),
+        new(Hp: 4, Speed: -3f, Fire: 0.1f, Reload: 0.4f, Shield: 1),
+        new(Hp: -2, Fire: -0.04f, Regen: true),
+        new(Hp: 2, Speed: 3.5f, Fire: -0.04f, Reload: -0.2f, Explosive: 1, Champion: true),
+    ];
+
+    public static readonly RobotProfile[] Robots =
+    [
+        Make(0, "RUSTBUCKET", "Scrapyard brawler"),
+        Make(1, "VESPER", "Long-range sniper"),
+        Make(2, "BULWARK", "Armoured siege tank"),
+        Make(3, "CIRRUS", "Self-repairing drone"),
+        Make(4, "SOVEREIGN", "Champion of the arena"),
+    ];
+
+    static RobotProfile Make(int index, string name, string title)
     {
         var stats = new Stat[4];
         var rates = new float[4];
-        for (int d = 0; d < 4; d++)
-        {
-            int level = d * Count + index;
-            stats[d] = new Stat
-            {
-                maxhp = 10 + level + hp,
-                maxexammo = Math.Max(0, d - 1) + (d > 0 ? explosive : 0),
-                exammodmg = 1 + d / 2,
-                eshield = (d >= 1 ? 1 : 0) + (d == 3 ? 1 : 0) + (d > 0 ? shield : 0),
-                eshieldrenew = 9 - d,
-                regen = regen && d > 0 ? 1 : 0,
-                regencountdown = regen ? 5 - d : 3,
-                reloadtime = 2.4f - 0.15f * d + reload,
-                firetime = 0.62f - 0.05f * d + fire,
-                invulnerabletime = champion && d > 0 ? 0.25f : 0f,
-                bulletspeed = 12f + 1.5f * d + speed,
-                mirror = champion && d > 0 ? d : 0,
-            };
-            rates[d] = 1.4f + 1.2f * d + 0.2f * index + (champion ? 0.6f : 0f);
-        }
+        for (int d = 0; d < 4; d++) (stats[d], rates[d]) = At(index, d, Strength[d * Count + index]);
         return new RobotProfile(name, title, stats, rates, RewardTable[index]);
+    }
+
+    /// <summary>
+    /// A robot's statistics and decision rate at a difficulty, for a strength from 0 to 1: health,
+    /// fire rate, reload and decisions rise together; shields, explosive shots, repairs and
+    /// reflection come with the difficulties.
+    /// </summary>
+    public static (Stat Stat, float Rate) At(int robot, int difficulty, float strength)
+    {
+        var k = Traits[robot];
+        int d = difficulty;
+        float s = strength;
+        var stat = new Stat
+        {
+            maxhp = (int)MathF.Round(13f + 22f * s) + k.Hp,
+            maxexammo = (d > 0 ? k.Explosive : 0) + (s > 0.7f ? 1 : 0),
+            exammodmg = s > 0.6f ? 2 : 1,
+            eshield = (d > 0 ? k.Shield : 0) + (s > 0.6f ? 1 : 0),
+            eshieldrenew = 10 - d,
+            regen = k.Regen && d > 0 ? 1 : 0,
+            regencountdown = k.Regen ? 6 - d : 3,
+            reloadtime = 3.4f - 1.5f * s + k.Reload,
+            firetime = 1.2f - 0.6f * s + k.Fire,
+            invulnerabletime = k.Champion && d > 0 ? 0.25f : 0f,
+            bulletspeed = 12f + 4f * s + k.Speed,
+            mirror = k.Champion && d > 0 ? d : 0,
+        };
+        return (stat, 1f + 4.5f * s);
     }
 }

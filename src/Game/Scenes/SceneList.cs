@@ -1,13 +1,14 @@
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Game.Replays;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
 
 /// <summary>The host's scene list, by index (null where a scene does not exist), and the making of a host that runs the game.</summary>
 public static class SceneList
 {
-    public const int MainMenuIndex = 1, ArenaIndex = 4, VersusIndex = 13, OnlineIndex = 15;
+    public const int IntroIndex = 0, MainMenuIndex = 1, ArenaIndex = 4, VersusIndex = 13, OnlineIndex = 15;
 
     public static SceneDefinition[] Build(GameContent content, GameOptions options, ReplayLibrary replays = null) => Build(content, options, replays ?? new ReplayLibrary(), 0);
 
@@ -31,10 +32,30 @@ public static class SceneList
         /* 15 */ new SceneDefinition("Online", scene => OnlineScene.Build(scene, content, options)),
     ];
 
+    /// <summary>
+    /// Asks for the first scene of a run. A run that starts past the intro still gets the menu music
+    /// player the intro makes, and the player hears of that scene as the scene changer would have told it.
+    /// </summary>
+    public static void RequestFirst(SceneHost host, GameContent content, int index)
+    {
+        host.LoadScene(index);
+        if (index == IntroIndex) return;
+        void Loaded(Scene scene)
+        {
+            host.SceneLoaded -= Loaded;
+            var music = IntroScene.MenuMusic(scene, content);
+            scene.CreateObject("First Scene Music").AddComponent(new FirstSceneMusic { music = music, sceneid = scene.Index });
+        }
+        host.SceneLoaded += Loaded;
+    }
+
     /// <param name="replays">where finished matches keep their replays; null keeps them in memory only</param>
     public static SceneHost CreateHost(GameContent content, GameOptions options, PreferenceStore prefs, Log log, int seed, ReplayLibrary replays = null)
     {
         Progress.CurValues.Prefs = prefs;
-        return new SceneHost(Build(content, options, replays), prefs, log, seed) { FallbackScene = MainMenuIndex };
+        var host = new SceneHost(Build(content, options, replays), prefs, log, seed) { FallbackScene = MainMenuIndex };
+        host.Ui.ClickSound = content.Sounds.Click;
+        Settings.SoundLevels.Follow(options.Settings, host.Audio);
+        return host;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaserDuel.Engine.Audio;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Input;
 using LaserDuel.Engine.Rendering;
@@ -40,8 +41,9 @@ public static class ShopScene
         Kit.Panel(art, back, "Details Panel", Kit.Center, DetailsAt, new Vector2(800f, 680f));
         var name = Kit.Text(ui, "Name", "", 54f, Kit.Center, DetailsAt + new Vector2(0f, 250f), new Vector2(720f, 70f), color: Kit.Accent, bold: true);
         var description = Kit.Text(ui, "Description", "", 36f, Kit.Center, DetailsAt + new Vector2(0f, 110f), new Vector2(700f, 190f), wrap: true);
-        Kit.Text(ui, "Price Label", "PRICE", 30f, Kit.Center, DetailsAt + new Vector2(-230f, -50f), new Vector2(160f, 50f), color: Kit.DimText, bold: true);
-        Kit.Image(ui, "Coin", art.Coin, Kit.Center, DetailsAt + new Vector2(-90f, -50f));
+        var price = Kit.Ui(ui, "Price", Kit.Center, DetailsAt + new Vector2(-160f, -50f), new Vector2(300f, 80f));
+        Kit.Text(price, "Price Label", "PRICE", 30f, Kit.Left, Vector2.Zero, new Vector2(160f, 50f), TextAlign.Left, Kit.DimText, bold: true);
+        Kit.Image(price, "Coin", art.Coin, Kit.Right, new Vector2(-48f, 0f));
         var cost = Kit.Text(ui, "Cost", "", 60f, Kit.Center, DetailsAt + new Vector2(90f, -50f), new Vector2(260f, 80f), TextAlign.Left, bold: true);
 
         var shop = scene.CreateObject("Shop").AddComponent(new Shop
@@ -54,6 +56,12 @@ public static class ShopScene
         var previous = IconButton.Build(art, ui, art.IconLeft, GridAt + new Vector2(-200f, -335f), 110f, () => shop.ChangePage(false), Key.Left);
         var next = IconButton.Build(art, ui, art.IconRight, GridAt + new Vector2(200f, -335f), 110f, () => shop.ChangePage(true), Key.Right);
         foreach (var b in new[] { buy, previous, next }) WidgetHitArea.For(b.GetComponent<RectTransform>(), "Button");
+        var note = Kit.Text(ui, "Note", "", 30f, Kit.Center, DetailsAt + new Vector2(0f, -295f), new Vector2(740f, 50f), bold: true);
+        shop.GameObject.AddComponent(new ShopDetails
+        {
+            shop = shop, buybutton = buy, price = price, note = note, refusal = Kit.Danger, confirmation = Kit.Gold,
+            audiosource = shop.GameObject.AddComponent(new AudioSource()), purchase = content.Sounds.Purchase,
+        });
         var page = Kit.Text(ui, "Page", "", 40f, Kit.Center, GridAt + new Vector2(0f, -335f), new Vector2(200f, 60f), bold: true);
         scene.CreateObject("Page Text").AddComponent(new PageText { text = page, page = () => shop.curpage + 1, pages = () => shop.pagecount });
 

@@ -3,11 +3,12 @@ using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Input;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
+using LaserDuel.Game.Art;
 using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
 
-/// <summary>The tutorial: a page a lesson over the duel picture; the implant and versus pages show their own pictures.</summary>
+/// <summary>The tutorial: a page a lesson, each with its picture: the duel for the first, then one framed picture a page.</summary>
 public static class TutorialScene
 {
     public static readonly string[] Pages =
@@ -26,11 +27,17 @@ public static class TutorialScene
         var art = content.Art;
         Kit.Camera(scene).GameObject.AddComponent(new CameraResize());
         var canvas = Kit.Canvas(scene);
-        Kit.FillImage(canvas, "Backdrop", art.MenuBackground, Color.White);
+        // round the framed pictures the duel shows through, dimmed
+        Kit.FillImage(canvas, "Backdrop", art.IntroPanels[0], Color.White);
+        var shade = new Color(0.01f, 0.02f, 0.06f, 0.72f);
+        Kit.FillImage(canvas, "Shade", null, shade);
         var changer = Kit.SceneChanger(scene);
 
-        // the duel picture fills the screen; the last two pages' pictures sit above the text
+        // the duel picture fills the screen; the other pages' pictures sit framed above the text
         var background = Kit.Image(canvas, "Background", art.IntroPanels[0], Kit.Center, new Vector2(0f, 90f));
+        var lesson = Kit.FillImage(canvas, "Lesson", null, shade).GameObject;
+        var framed = new Vector2(IllustrationArt.TutorialW, IllustrationArt.TutorialH) * TutorialManager.Enlargement;
+        var lessonPicture = Kit.Image(lesson, "Picture", null, Kit.Center, new Vector2(0f, 90f), framed);
         var lastTexts = Kit.Ui(canvas, "Versus Keys", Kit.Center, new Vector2(0f, 90f), new Vector2(1575f, 875f));
         KeyColumn(art, lastTexts, Kit.TopLeft, new Vector2(24f, -24f), "LEFT ROBOT", "F  shoot\nW  jump\nS  crouch");
         KeyColumn(art, lastTexts, Kit.TopRight, new Vector2(-24f, -24f), "RIGHT ROBOT", "L or Enter  shoot\n\u2191  jump\n\u2193  crouch");
@@ -43,6 +50,11 @@ public static class TutorialScene
         {
             TutorialText = text, BackgroundImage = art.IntroPanels[0], LastImage = art.TutorialShop, FinalLastImage = art.TutorialVersus,
             Background = background, mm = changer, LastTexts = lastTexts, Texts = [.. Pages],
+        });
+        tutorial.GameObject.AddComponent(new LessonPictures
+        {
+            tutorial = tutorial, group = lesson, picture = lessonPicture,
+            pictures = [null, .. art.TutorialLessons, null, null],
         });
         var size = new Vector2(300f, 110f);
         Kit.Button(art, canvas, "Back", "\u25C0 BACK", Kit.BottomLeft, new Vector2(40f, 54f), size, tutorial.Previous, Key.Left);

@@ -8,6 +8,7 @@ using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
 using LaserDuel.Game.Replays;
 using LaserDuel.Game.Screens;
+using LaserDuel.Game.Settings;
 using LaserDuel.Game.Shell;
 using LaserDuel.Game.Versus;
 using LaserDuel.Game.Online;
@@ -24,8 +25,8 @@ public static class VersusScene
     public const float ShotSpeed = 14f;
     public const int ExplosiveDamage = 2;
 
-    /// <summary>The keys and pad of one side: shoot, jump, crouch.</summary>
-    internal sealed record Side(string Name, bool Player1, float X, RobotLook Look, int Pad, Key[] Shoot, Key[] Jump, Key[] Crouch);
+    /// <summary>One side: its name, place, looks and whose bindings its buttons answer to.</summary>
+    internal sealed record Side(string Name, bool Player1, float X, RobotLook Look, ControlSide Controls);
 
     public static void Build(Scene scene, GameContent content, GameOptions options, ReplayLibrary replays)
     {
@@ -40,7 +41,7 @@ public static class VersusScene
         using (scene.BeginMatchScope())
         {
             var cam = Kit.Camera(scene);
-            cam.GameObject.AddComponent(new CameraShake());
+            ArenaScene.Shake(cam, options.Settings);
             // a window narrower than 16:9 widens the view, so both robots stay on screen
             cam.GameObject.AddComponent(new CameraResize());
         }
@@ -52,8 +53,8 @@ public static class VersusScene
         var hud = Kit.Canvas(scene, "HUD", 0);
         var changer = Kit.SceneChanger(scene);
 
-        var left = new Side("PLAYER 1", true, ArenaScene.PlayerX, art.PlayerRobot, 0, [Key.F], [Key.W], [Key.S]);
-        var right = new Side("PLAYER 2", false, ArenaScene.EnemyX, art.EnemyRobots[2], 1, [Key.L, Key.Enter], [Key.Up], [Key.Down]);
+        var left = new Side("PLAYER 1", true, ArenaScene.PlayerX, art.PlayerRobot, ControlSide.Left);
+        var right = new Side("PLAYER 2", false, ArenaScene.EnemyX, art.EnemyRobots[2], ControlSide.Right);
         if (online != null) (left, right) = (OnlineVersus.Side(left, online.IsHost), OnlineVersus.Side(right, !online.IsHost));
         VersusGameManager gm;
         VersusPlayer p1, p2;
@@ -68,7 +69,7 @@ public static class VersusScene
             });
             if (setup.Watching) gm.leaveTo = setup.ReturnScene;
             gm.audiosource = gmObj.AddComponent(new AudioSource());
-            gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f });
+            gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f, Bus = AudioBus.Music });
             gm.countdownimage = Kit.Image(hud, "Countdown", gm.sprites[0], Kit.Center, new Vector2(0f, 140f));
 
             var kit = ArenaScene.SharedKit(content);
@@ -79,6 +80,12 @@ public static class VersusScene
             p2 = BuildRobot(scene, art, kit, gm, hud, right);
             if (setup.Start.Autopilot.HasFlag(Autopilot.Left)) p1.GameObject.AddComponent(new Ai { PlayerBot = p2, AiActPerSecond = 4f });
             if (setup.Start.Autopilot.HasFlag(Autopilot.Right)) p2.GameObject.AddComponent(new Ai { PlayerBot = p1, AiActPerSecond = 4f });
+            var winner = Kit.Text(hud, "Winner", "", 64f, Kit.Center, new Vector2(0f, -30f), new Vector2(900f, 90f), bold: true);
+            gmObj.AddComponent(new WinnerLine
+            {
+                gm = gm, left = p1, right = p2, leftname = left.Name, rightname = right.Name,
+                leftcolor = Kit.Accent, rightcolor = Kit.Gold, text = winner,
+            });
         }
         if (online != null)
         {
@@ -90,14 +97,15 @@ public static class VersusScene
         // the holders come before the pause shade, so it lies over both sets of buttons
         var leftHolder = Kit.Fill(hud, "Player 1 Controls");
         var rightHolder = Kit.Fill(hud, "Player 2 Controls");
-        var menu = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 1);
+        var menu = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 1,
+            restartTo: setup.Watching ? -1 : SceneList.VersusIndex);
         if (setup.Watching)
         {
             MatchScene.Viewer(art, hud, setup, gm, menu, replays, options.QuitAfterReplay);
             return;
         }
-        Controls(art, leftHolder, setup.Buttons, left);
-        Controls(art, rightHolder, setup.Buttons, right);
+        Controls(art, leftHolder, setup.Buttons, left, options.Settings);
+        Controls(art, rightHolder, setup.Buttons, right, options.Settings);
         WatchOffer(art, hud, gm, replays);
     }
 
@@ -114,7 +122,9 @@ public static class VersusScene
         }, Key.V);
         hud.Scene.CreateObject("Watch Offer").AddComponent(new ShowWhen
         {
-            target = button.GameObject, condition = () => gm.GameEnd && gm.leaveTo == SceneList.MainMenuIndex,
+            // only a match of whole 1/60 s frames keeps a replay to watch
+            target = button.GameObject,
+            condition = () => gm.GameEnd && gm.leaveTo == SceneList.MainMenuIndex && hud.Scene.Match?.UniformStep == Replay.Step,
         });
     }
 
@@ -139,16 +149,18 @@ public static class VersusScene
     }
 
     /// <summary>One side's buttons in its own bottom corner, mirrored for the right side, below the floor line so no robot's feet are hidden.</summary>
-    internal static void Controls(GameArt art, GameObject holder, ButtonInput input, Side side)
+    internal static void Controls(GameArt art, GameObject holder, ButtonInput input, Side side, GameSettings settings)
     {
         var corner = side.Player1 ? Kit.BottomLeft : Kit.BottomRight;
         Vector2 At(float x) => new(side.Player1 ? x : -x, 40f);
-        int pad = side.Pad, s = side.Player1 ? 0 : 1;
+        int s = side.Player1 ? 0 : 1;
+        var b = settings.Bindings;
         DuelHud.ControlButton(art, holder, "Jump", art.IconJump, corner, At(130f), held => input.Hold(s, SideInput.Jump, held),
-            side.Jump, [(pad, PadButton.A)]);
-        DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, At(310f), held => input.Hold(s, SideInput.Crouch, held),
-            side.Crouch, [(pad, PadButton.B), (pad, PadButton.StickDown)]);
+            b.Keys(side.Controls, FighterAction.Jump), b.Pads(side.Controls, FighterAction.Jump));
+        DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, At(310f),
+            DuelHud.Crouching(held => input.Hold(s, SideInput.Crouch, held), settings.Crouch),
+            b.Keys(side.Controls, FighterAction.Crouch), b.Pads(side.Controls, FighterAction.Crouch));
         DuelHud.ControlButton(art, holder, "Shoot", art.IconShoot, corner, At(490f), held => input.Hold(s, SideInput.Shoot, held),
-            side.Shoot, [(pad, PadButton.X), (pad, PadButton.RightTrigger)]);
+            b.Keys(side.Controls, FighterAction.Shoot), b.Pads(side.Controls, FighterAction.Shoot));
     }
 }

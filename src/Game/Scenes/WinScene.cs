@@ -12,7 +12,7 @@ public static class WinScene
 {
     public static void Build(Scene scene, GameContent content, GameOptions options, Replays.ReplayLibrary replays)
     {
-        var parts = ResultScreen.Build(scene, content, replays, content.Art.VictoryBanner, moneyLine: true);
+        var parts = ResultScreen.Build(scene, content, replays, content.Art.VictoryBanner, content.Sounds.WinSting, moneyLine: true);
         int r = CurValues.currobot, d = CurValues.curdiff;
         bool frontier = MatchSetup.IsFrontier(d, r);
         bool newDifficulty = frontier && r == RobotRoster.Count - 1 && d < 3;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaserDuel.Engine.Audio;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Input;
 using LaserDuel.Engine.Rendering;
@@ -18,7 +19,8 @@ public static class ResultScreen
     public readonly record struct Parts(GameObject Ui, MainMenu Changer);
 
     /// <param name="moneyLine">Show "+" and the money just earned.</param>
-    public static Parts Build(Scene scene, GameContent content, ReplayLibrary replays, Sprite caption, bool moneyLine)
+    /// <param name="sting">The phrase the screen opens with.</param>
+    public static Parts Build(Scene scene, GameContent content, ReplayLibrary replays, Sprite caption, AudioClip sting, bool moneyLine)
     {
         var art = content.Art;
         // a result scene opened straight from the command line has no match before it
@@ -40,6 +42,8 @@ public static class ResultScreen
             money = Kit.Text(ui, "Earned", "", 64f, Kit.Center, new Vector2(150f, -240f), new Vector2(360f, 80f), TextAlign.Left, Kit.Gold, bold: true);
             Kit.Image(ui, "Coin", art.Coin, Kit.Center, new Vector2(-75f, -240f));
         }
+        var sound = scene.CreateObject("Sting");
+        sound.AddComponent(new ResultSting { audiosource = sound.AddComponent(new AudioSource()), sting = sting });
         scene.CreateObject("Victory").AddComponent(new Victory
         {
             moneytext = money, enemybotnametext = card.Name, enemybotportrait = card.Head, enemybotportraitbg = card.Background,

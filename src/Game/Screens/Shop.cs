@@ -48,6 +48,9 @@ public sealed class Shop : Behaviour
     public List<Implant> implants = new();
     public ShopSlot selectedslot;
 
+    /// <summary>Raised at the end of every purchase, with the entry bought.</summary>
+    public event Action<Implant> Bought;
+
     readonly List<Collider> _hits = new();
     readonly List<GameObject> _moneyTexts = new();
 
@@ -89,6 +92,12 @@ public sealed class Shop : Behaviour
             else if (obj.Tag == "Button") handled = true;
         }
         if (!handled) Deselect();
+    }
+
+    /// <summary>Selects the implant a cell shows, as a press on it would; a cell showing nothing changes nothing.</summary>
+    public void SelectCell(ShopSlot cell)
+    {
+        if (cell.curImplant?.obj != null) Select(cell.curImplant.obj, cell);
     }
 
     void Select(GameObject picture, ShopSlot cell)
@@ -150,6 +159,7 @@ public sealed class Shop : Behaviour
             if (i < implants.Count) Show(implants[i], slots[c]);
         }
         Deselect();
+        Bought?.Invoke(bought);
     }
 
     public void ChangePage(bool next)

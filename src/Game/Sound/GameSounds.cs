@@ -24,6 +24,10 @@ public sealed class GameSounds
     public AudioClip Denied { get; private set; }
     public AudioClip Countdown { get; private set; }
     public AudioClip Fight { get; private set; }
+    /// <summary>The result screens' phrases: a won, a lost and a drawn duel.</summary>
+    public AudioClip WinSting { get; private set; }
+    public AudioClip DefeatSting { get; private set; }
+    public AudioClip DrawSting { get; private set; }
 
     public AudioClip[] MenuTracks { get; } = new AudioClip[2];
     public AudioClip[] MatchTracks { get; } = new AudioClip[2];
@@ -53,6 +57,9 @@ public sealed class GameSounds
         Denied = Clip(SoundEffects.Denied());
         Countdown = Clip(SoundEffects.Countdown());
         Fight = Clip(SoundEffects.Fight());
+        WinSting = Clip(SoundEffects.WinSting());
+        DefeatSting = Clip(SoundEffects.DefeatSting());
+        DrawSting = Clip(SoundEffects.DrawSting());
         MenuTracks[0] = Song(Music.Horizon());
         MenuTracks[1] = Song(Music.Hangar());
         MatchTracks[0] = Song(Music.Overdrive());
@@ -61,6 +68,6 @@ public sealed class GameSounds
 
     /// <summary>Every clip, effects first, then menu and match music.</summary>
     public IEnumerable<AudioClip> All =>
-        new[] { Shot, Hit, Shield, BlockerHit, Explosion1, Explosion2, Click, Select, Install, Remove, Purchase, Denied, Countdown, Fight }
+        new[] { Shot, Hit, Shield, BlockerHit, Explosion1, Explosion2, Click, Select, Install, Remove, Purchase, Denied, Countdown, Fight, WinSting, DefeatSting, DrawSting }
             .Concat(MenuTracks).Concat(MatchTracks);
 }

@@ -231,6 +231,45 @@ public static class SoundEffects
         });
     }
 
+    /// <summary>A won duel: a bright major arpeggio that lands on a held chord.</summary>
+    public static Effect WinSting() => Sting("win", [72, 76, 79, 84], [0, 0.13, 0.26, 0.42], 2.2, bright: true);
+
+    /// <summary>A lost duel: a slow fall through a minor chord into a low, dull note.</summary>
+    public static Effect DefeatSting() => Sting("defeat", [67, 63, 60, 55], [0, 0.22, 0.44, 0.7], 2.2, bright: false);
+
+    /// <summary>A draw: the same two notes twice, neither rising nor falling.</summary>
+    public static Effect DrawSting() => Sting("draw", [67, 62, 67, 62], [0, 0.2, 0.4, 0.6], 1.6, bright: false);
+
+    /// <summary>
+    /// A short phrase of soft square-and-sine notes, each ringing on to the end; a bright one gets an
+    /// octave shimmer on its last note. Short enough to end before the result screen's first press.
+    /// </summary>
+    static Effect Sting(string name, double[] notes, double[] starts, double seconds, bool bright)
+    {
+        var body = new Osc[notes.Length];
+        var edge = new Osc[notes.Length];
+        var shimmer = new Osc();
+        var lp = new Svf(bright ? 5000 : 2200, 0.7, Rate);
+        double last = starts[^1];
+        return new Effect(name, seconds, 0.8f, t =>
+        {
+            float x = 0;
+            for (int n = 0; n < notes.Length; n++)
+            {
+                double tn = t - starts[n];
+                if (tn < 0) continue;
+                double hz = Synth.MidiHz(notes[n]);
+                // each note rings until the next begins, the last one to the end
+                double hold = n + 1 < notes.Length ? starts[n + 1] - starts[n] + 0.25 : seconds - last;
+                float env = (float)(Synth.Perc(tn, 0.01, hold * 0.6) * (n + 1 < notes.Length ? 0.8 : 1.0));
+                x += env * (body[n].Next(Wave.Sine, hz, Rate) + 0.35f * edge[n].Next(Wave.Square, hz, Rate));
+            }
+            if (bright && t >= last)
+                x += 0.25f * shimmer.Next(Wave.Sine, 2 * Synth.MidiHz(notes[^1]), Rate) * (float)Synth.Perc(t - last, 0.02, 0.5);
+            return lp.Low(0.5f * x);
+        });
+    }
+
     /// <summary>A struck plate: partials that beat against each other and die at their own rates.</summary>
     static Effect Metal(string name, double hz, double seconds, float peak)
     {

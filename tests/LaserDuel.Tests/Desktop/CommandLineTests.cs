@@ -30,6 +30,8 @@ public sealed class CommandLineTests
         { "--join 192.168.1.20:47290", new CommandLine { Online = new(OnlineRole.Join, "192.168.1.20", 47290) } },
         { "--join my-box.lan:5000", new CommandLine { Online = new(OnlineRole.Join, "my-box.lan", 5000) } },
         { "--input-delay 0", new CommandLine { InputDelay = 0 } },
+        { "--log debug", new CommandLine { Log = LaserDuel.Engine.Core.LogLevel.Debug } },
+        { "--log WARNING --scene 1", new CommandLine { Log = LaserDuel.Engine.Core.LogLevel.Warning, Scene = 1 } },
     };
 
     [Theory, MemberData(nameof(Good))]
@@ -61,6 +63,9 @@ public sealed class CommandLineTests
     [InlineData("--join a;rm:5000", "--join needs a valid value")]
     [InlineData("--input-delay 11", "--input-delay needs a valid value")]
     [InlineData("--host 5000 --join 10.0.0.1:5000", "--host and --join cannot be combined")]
+    [InlineData("--log loud", "--log needs a valid value")]
+    [InlineData("--log 0", "--log needs a valid value")]
+    [InlineData("--log", "--log needs a valid value")]
     public void Bad_options_are_refused_with_a_reason(string args, string reason)
     {
         var o = CommandLine.Parse(args.Split(' '), out string error);

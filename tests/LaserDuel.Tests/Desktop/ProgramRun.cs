@@ -17,6 +17,9 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LaserDuel.dll"));
         // the replays of finished matches go to a folder of the test run, not the user's
         start.Environment["XDG_DATA_HOME"] = DataHome;
+        // the player's own settings are never read or written by a test, and no run inherits the
+        // window another one left (a full screen, a size) through them
+        start.Environment["XDG_CONFIG_HOME"] = Directory.CreateTempSubdirectory("laserduel-config-").FullName;
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }

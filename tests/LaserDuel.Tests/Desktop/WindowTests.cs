@@ -29,6 +29,27 @@ public sealed class WindowTests : IDisposable
         Assert.All(pixels, p => Assert.Equal(0xFFu, p >> 24));
     }
 
+    [NeedsDisplayFact]
+    public void Log_debug_shows_the_debug_lines_and_the_default_hides_them()
+    {
+        var quiet = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"));
+        var chatty = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"), "--log", "debug");
+
+        Assert.True(quiet.ExitCode == 0 && chatty.ExitCode == 0, quiet.Stderr + chatty.Stderr);
+        Assert.DoesNotContain("debug: ", quiet.Stderr);
+        Assert.Contains("debug: window 1280x720", chatty.Stderr);
+        Assert.Contains("info: scene 0 \"Intro\" loaded", chatty.Stderr);
+    }
+
+    [Fact]
+    public void Log_warning_leaves_the_info_lines_out()
+    {
+        var run = ProgramRun.Start("--headless", "--frames", "5", "--prefs", InDir("prefs.json"), "--log", "warning");
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("info: ", run.Stderr);
+    }
+
     /// <summary>The rows near the top of a screenshot drawn in the notice's amber rule across a fifth of the width or more.</summary>
     static int AmberRows(string shot)
     {
@@ -136,5 +157,23 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("--frames", line);
         Assert.Contains("usage: LaserDuel", line);
         Assert.Equal("", run.Stdout);
+    }
+
+    /// <summary>The window opens as the last run left it: its size, or full screen.</summary>
+    [NeedsDisplayFact]
+    public void A_window_opens_at_the_size_and_in_the_mode_the_settings_file_keeps()
+    {
+        string settings = InDir("settings.json");
+        File.WriteAllText(settings, "{\"format\":\"laserduel-settings\",\"window\":{\"x\":10,\"y\":10,\"width\":1000,\"height\":640}}");
+        var run = ProgramRun.Start("--frames", "40", "--scene", "5", "--screenshot", InDir("a.png"), "--prefs", InDir("prefs.json"), "--settings", settings);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var (aw, ah, _) = PngReader.Read(InDir("a.png"));
+        Assert.Equal((1000, 640), (aw, ah));
+
+        File.WriteAllText(settings, "{\"format\":\"laserduel-settings\",\"fullScreen\":true}");
+        run = ProgramRun.Start("--frames", "40", "--scene", "5", "--screenshot", InDir("b.png"), "--prefs", InDir("prefs.json"), "--settings", settings);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var (w, h, _) = PngReader.Read(InDir("b.png"));
+        Assert.True(w > 1280 && h > 720, $"{w}x{h}");
     }
 }

@@ -6,6 +6,7 @@ using LaserDuel.Engine.Storage;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game;
 using LaserDuel.Game.Progress;
+using LaserDuel.Game.Replays;
 using LaserDuel.Game.Scenes;
 using LaserDuel.Tests.Game.Duel;
 using Xunit.Abstractions;
@@ -59,8 +60,10 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             Host = SceneList.CreateHost(DuelArena.Content, new GameOptions(), Store, new Log { Output = null }, seed);
             Host.SceneLoaded += scene =>
             {
-                // no request loads a scene twice: nothing in the game leads from a scene to itself
-                if (!_testLoading && Loads.Count > 0)
+                // no request loads a scene twice: nothing in the game leads from a scene to itself, but a
+                // match to the replay of itself, or a match restarted from its pause menu
+                bool again = scene.FindComponent<ReplayViewer>() != null || scene.Index is SceneList.ArenaIndex or SceneList.VersusIndex;
+                if (!_testLoading && Loads.Count > 0 && !again)
                     Assert.True(Loads[^1].Scene != scene.Index, $"scene {scene.Index} loaded again right after itself");
                 Loads.Add((scene.Index, _testLoading));
             };

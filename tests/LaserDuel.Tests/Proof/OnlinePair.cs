@@ -19,7 +19,7 @@ public readonly record struct MatchReport(int Match, string Outcome, int Frame, 
 /// other joins it through a <see cref="UdpRelay"/>. The host plays for a number of frames and
 /// quits; the joining game then sees its opponent leave and quits too.
 /// </summary>
-public sealed class OnlinePair : IDisposable
+sealed class OnlinePair : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-online-");
     public RunningGame Host { get; }

@@ -22,13 +22,13 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
     {
         game.Focus();
         Thread.Sleep(300);
-        RunningGame.Tool("import", "-window", game.Window, "png24:" + path);
+        Desk.Tool("import", "-window", game.Window, "png24:" + path);
     }
 
     [NeedsDisplayFact]
     public void A_host_window_and_a_joining_window_play_a_match_and_the_host_hears_when_its_opponent_leaves()
     {
-        string screens = RunningGame.ScreensFolder();
+        string screens = Desk.ScreensFolder();
         // replays go to the test's own folder
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = _dir.FullName, ["XDG_CONFIG_HOME"] = _dir.FullName };
         using var host = new RunningGame(env, "--host", "0", "--prefs", Prefs("host"), "--seed", "1");
@@ -46,7 +46,7 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         join.WaitFor("scene 15 \"Online\" loaded");
         Thread.Sleep(1000);
         join.Focus();
-        RunningGame.Tool("xdotool", "type", "--delay", "80", $"127.0.0.1:{port}");
+        Desk.Tool("xdotool", "type", "--delay", "80", $"127.0.0.1:{port}");
         join.Press("Return");
         join.WaitFor(@"online match 1 started");
         host.WaitFor(@"online match 1 started");

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text.RegularExpressions;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Engine.UI;
@@ -25,8 +23,6 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>The window's size when it opens.</summary>
     const int WindowWidth = 1280, WindowHeight = 720;
-    /// <summary>A guard against a run that hangs, not a measure of speed.</summary>
-    static readonly TimeSpan Guard = TimeSpan.FromSeconds(60);
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-drive-");
 
     public void Dispose() => _dir.Delete(recursive: true);
@@ -85,7 +81,7 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
     [NeedsDisplayFact]
     public void A_player_clicks_and_types_from_the_intro_into_a_match_and_back_out_and_every_screen_shows()
     {
-        string screens = RunningGame.ScreensFolder();
+        string screens = Desk.ScreensFolder();
         using var game = new RunningGame("--prefs", Path.Combine(_dir.FullName, "prefs.json"), "--seed", "1");
         var looks = new Dictionary<string, Look>();
 
@@ -94,9 +90,9 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
         {
             string path = Path.Combine(screens, name + ".png");
             Look look = default;
-            for (var until = DateTime.UtcNow + Guard; ;)
+            for (var until = DateTime.UtcNow + Desk.Guard; ;)
             {
-                RunningGame.Tool("import", "-window", game.Window, "png24:" + path);
+                Desk.Tool("import", "-window", game.Window, "png24:" + path);
                 look = Examine(path, sceneIndex, textName);
                 // far from one flat colour, and letters where the scene puts its title: bright strokes
                 // on a darker ground, so its box is partly bright, and brighter than the rest
@@ -140,8 +136,10 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
         game.WaitFor("^info: scene 3 \"Opponent\" loaded$", nth: 2);
         game.Press("Escape"); // Back
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$", nth: 2);
-        Shot("1-main-menu-again", 1, "Title");
-        game.Press("q"); // Quit
+        var menu = Shot("1-main-menu-again", 1, "Title");
+        game.Press("q"); // Quit asks first, over a shade
+        Shot("1-quit-question", 1, "Question", look => look.MeanLight < 0.8f * menu.MeanLight);
+        game.Press("Return"); // and Enter answers it
 
         Assert.Equal(0, game.WaitForExit());
         Assert.DoesNotContain("warning: ", game.Log);

@@ -26,9 +26,18 @@ public abstract class RobotDesign
     public static readonly Vector2 LegsAt = new(0, 0.4f), BodyAt = new(0, 1.27f), HeadAt = new(0.04f, 2.1f), GunAt = new(0.06f, 1.52f);
 
     /// <summary>Paints the whole robot with its feet at <paramref name="feet"/> (pixels), legs, body, head, gun from back to front.</summary>
-    public void Whole(Painter p, Vector2 feet, float pxPerUnit, bool mirror = false)
+    public void Whole(Painter p, Vector2 feet, float pxPerUnit, bool mirror = false) => Pose(p, feet, pxPerUnit, mirror, 0f);
+
+    /// <summary>The robot crouched, as the arena's crouch pose holds it: legs a little squat, the rest lowered over them.</summary>
+    public void Crouched(Painter p, Vector2 feet, float pxPerUnit, bool mirror = false) => Pose(p, feet, pxPerUnit, mirror, CrouchDrop);
+
+    /// <summary>How far a crouch lowers the body, head and gun, in world units.</summary>
+    public const float CrouchDrop = 0.5f;
+
+    void Pose(Painter p, Vector2 feet, float pxPerUnit, bool mirror, float drop)
     {
         float sc = pxPerUnit / 100, dir = mirror ? -1 : 1;
+        var down = new Vector2(0, -drop);
         void Part(Action<Painter> draw, Vector2 at, Vector2 size, bool fromRear)
         {
             var c = feet + new Vector2(dir * at.X, -at.Y) * pxPerUnit;
@@ -36,10 +45,10 @@ public abstract class RobotDesign
             p.Place(new Vector2(x, c.Y - size.Y / 2 * sc), sc, mirror);
             draw(p);
         }
-        Part(Legs, LegsAt, LegsSize, false);
-        Part(Body, BodyAt, BodySize, false);
-        Part(Head, HeadAt, HeadSize, false);
-        Part(Gun, GunAt, GunSize, true);
+        Part(Legs, drop > 0 ? LegsAt * new Vector2(1, 0.8f) : LegsAt, LegsSize, false);
+        Part(Body, BodyAt + down, BodySize, false);
+        Part(Head, HeadAt + down, HeadSize, false);
+        Part(Gun, GunAt + down, GunSize, true);
         p.ResetPlace();
     }
 

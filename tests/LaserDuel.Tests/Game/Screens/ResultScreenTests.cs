@@ -31,6 +31,18 @@ public sealed class ResultScreenTests
     }
 
     [Theory]
+    [InlineData(8, "win")]
+    [InlineData(7, "defeat")]
+    [InlineData(14, "draw")]
+    public void EachResultScreenOpensWithItsOwnPhrase(int scene, string sting)
+    {
+        var s = After(1, 0);
+        s.Open(scene);
+        var played = s.Host.Audio.Voices.Where(v => v.Alive).Select(v => v.Clip.Name).ToArray();
+        Assert.Equal([sting], played);
+    }
+
+    [Theory]
     [InlineData(7, 0, 0)]
     [InlineData(14, 4, 3)]
     [InlineData(8, 3, 2)]

@@ -58,6 +58,7 @@ public sealed class ShopTests
     public void BuyingWithoutASelectionIsRefused()
     {
         var (s, shop) = Open(1000);
+        s.Tap(new Vector2(5f, 5f)); // the shop opens on its first implant
         shop.Buy();
         Assert.Contains("Not Selected!", s.Log.Lines);
         Assert.Equal(1000, s.Prefs.GetInt(PrefKeys.Money));
@@ -199,5 +200,48 @@ public sealed class ShopTests
         s2.Tap(s2.ScreenOf(last));
         Assert.Null(shop2.selectedslot);
         Assert.False(last.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheShopOpensOnItsFirstImplant()
+    {
+        var (_, shop) = Open(0);
+        Assert.Same(shop.slots[0], shop.selectedslot);
+        Assert.Equal(shop.implants[0].name, shop.nametext.Content);
+
+        var (_, empty) = Open(0, keep: 0);
+        Assert.Null(empty.selectedslot);
+    }
+
+    /// <summary>Whether BUY can be used and what the line under it says, for a balance and a choice.</summary>
+    [Theory]
+    [InlineData(45, "rail", true, "")]
+    [InlineData(44, "rail", false, "Not enough money: 1 more needed.")]
+    [InlineData(1000, null, false, "Choose an implant to buy.")]
+    public void BuySaysWhyItCannotBeUsed(int money, string choice, bool usable, string line)
+    {
+        var (s, shop) = Open(money);
+        if (choice == null) s.Tap(new Vector2(5f, 5f));
+        else Select(s, shop, choice);
+        s.Step();
+        var buy = s.Scene.Find("Buy").GetComponent<Button>();
+        Assert.Equal(usable, buy.Interactable);
+        Assert.Equal(line, s.Scene.Find("Note").GetComponent<Text>().Content);
+        Assert.Equal(choice != null, s.Find<ShopDetails>().price.ActiveSelf);
+    }
+
+    [Fact]
+    public void APurchaseConfirmsWithASoundAndALine()
+    {
+        var (s, shop) = Open(100);
+        Select(s, shop, "rail");
+        shop.Buy();
+        s.Step();
+        Assert.Contains(s.Host.Audio.Voices, v => v.Clip == ScreensHost.Content.Sounds.Purchase);
+        Assert.Equal("Rail Coil bought. Fit it in the workshop.", s.Scene.Find("Note").GetComponent<Text>().Content);
+        // a new choice replaces the line
+        Select(s, shop, "armor");
+        s.Step();
+        Assert.Equal("", s.Scene.Find("Note").GetComponent<Text>().Content);
     }
 }

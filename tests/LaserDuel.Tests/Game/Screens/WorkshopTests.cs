@@ -107,6 +107,32 @@ public sealed class WorkshopTests
         Assert.False(w.slots[4].img.Enabled);
     }
 
+    // the mouse (pointer 0) or a finger (touches are numbered from 1000)
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1000)]
+    public void TheHeldImplantFollowsThePointerEveryFrame(int pointer)
+    {
+        var (s, w) = Open(Kit3);
+        var armor = Owned(w, "armor");
+        var from = s.ScreenOf(armor.obj);
+        var to = SocketAt(s, w, 3);
+        s.Host.Input.SetPointer(pointer, from, true);
+        s.Step();
+        for (int step = 1; step <= 12; step++)
+        {
+            var at = Vector2.Lerp(from, to, step / 12f) + new Vector2(0f, 40f * MathF.Sin(step));
+            s.Host.Input.SetPointer(pointer, at, true);
+            s.Step();
+            Assert.Equal(at.X, s.ScreenOf(armor.obj).X, 2);
+            Assert.Equal(at.Y, s.ScreenOf(armor.obj).Y, 2);
+            Assert.True(armor.obj.ActiveInHierarchy);
+        }
+        s.Host.Input.SetPointer(pointer, to, false);
+        s.Step();
+        Assert.Same(armor, w.slots[3].curupgrade);
+    }
+
     [Fact]
     public void ATapOnAWindowImplantPutsItBackAtOnce()
     {
@@ -188,15 +214,20 @@ public sealed class WorkshopTests
     }
 
     [Theory]
-    [InlineData(1920, 1080)]
-    [InlineData(1440, 1080)]
-    [InlineData(2520, 1080)]
-    public void SocketsSitOnTheirPanelWhateverTheWindowShape(int width, int height)
+    [InlineData(1920, 1080, false)]
+    [InlineData(1440, 1080, false)]
+    [InlineData(2520, 1080, false)]
+    [InlineData(1440, 1080, true)]
+    [InlineData(1000, 1000, true)]
+    [InlineData(2520, 1080, true)]
+    public void SocketsSitOnTheirPanelWhateverTheWindowShape(int width, int height, bool resizedAfterOpening)
     {
         var s = new ScreensHost();
+        if (resizedAfterOpening) s.Open(10);
         s.Host.ScreenWidth = width;
         s.Host.ScreenHeight = height;
-        s.Open(10);
+        if (resizedAfterOpening) s.Step();
+        else s.Open(10);
         var w = s.Find<Workshop>();
         var panel = s.Scene.Find("Robot Panel").GetComponent<LaserDuel.Engine.UI.RectTransform>();
         float scale = panel.GameObject.Root.GetComponent<LaserDuel.Engine.UI.Canvas>().Scale;
@@ -207,5 +238,22 @@ public sealed class WorkshopTests
             Assert.InRange(at.X, rect.X, rect.X + rect.Width);
             Assert.InRange(at.Y, rect.Y, rect.Y + rect.Height);
         }
+    }
+
+    [Fact]
+    public void EveryImplantInTheWindowSaysWhichSocketItFits()
+    {
+        var (s, w) = Open(["armor", "rail"], ["", "", "", "", "", ""]);
+        s.Step();
+        var labels = s.Find<SocketKindLabels>().labels;
+        // the window follows the catalogue's order: rail, then armour
+        Assert.Equal((SocketKindLabels.GunLabel, SocketKindLabels.DefenceLabel), (labels[0].Content, labels[1].Content));
+        Assert.All(labels.Skip(2), l => Assert.False(l.Enabled));
+
+        // an installed implant leaves the window, and its label with it
+        s.Drag(s.ScreenOf(Owned(w, "armor").obj), SocketAt(s, w, 0));
+        s.Step();
+        Assert.Equal(SocketKindLabels.GunLabel, labels[0].Content);
+        Assert.False(labels[1].Enabled);
     }
 }

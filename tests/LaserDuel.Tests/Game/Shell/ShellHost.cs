@@ -5,6 +5,7 @@ using LaserDuel.Engine.Storage;
 using LaserDuel.Game;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
+using LaserDuel.Game.Settings;
 
 namespace LaserDuel.Tests.Game.Shell;
 
@@ -26,8 +27,8 @@ static class ShellHost
     }
 
     /// <summary>The game's own scenes, starting at <paramref name="scene"/>.</summary>
-    public static SceneHost Game(int scene, out List<int> loads, PreferenceStore prefs = null, int seed = 1) =>
-        Start(SceneList.CreateHost(Content, new GameOptions(), Reset(prefs), Quiet(), seed), scene, out loads);
+    public static SceneHost Game(int scene, out List<int> loads, PreferenceStore prefs = null, int seed = 1, GameSettings settings = null) =>
+        Start(SceneList.CreateHost(Content, new GameOptions { Settings = settings ?? new GameSettings() }, Reset(prefs), Quiet(), seed), scene, out loads);
 
     static PreferenceStore Reset(PreferenceStore prefs)
     {
@@ -66,4 +67,12 @@ static class ShellHost
     public static GameObject Object(this SceneHost host, string name) => host.Current.Find(name);
 
     public static Vector2 Anywhere => new(960f, 540f);
+
+    /// <summary>Where a widget's point at <paramref name="fraction"/> of its rectangle is on the screen, in pixels.</summary>
+    public static Vector2 ScreenPoint(this GameObject widget, Vector2 fraction)
+    {
+        var rt = widget.GetComponent<LaserDuel.Engine.UI.RectTransform>();
+        var r = rt.CanvasRect;
+        return (r.Min + new Vector2(r.Width, r.Height) * fraction) * widget.Root.GetComponent<LaserDuel.Engine.UI.Canvas>().Scale;
+    }
 }

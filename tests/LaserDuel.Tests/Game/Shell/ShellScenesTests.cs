@@ -91,13 +91,55 @@ public sealed class ShellScenesTests
         Assert.Equal(9, host.Find<MainMenu>().SceneChangeNo);
     }
 
+    /// <summary>Menu buttons click, whether pressed by pointer or key; the fight's shoot and jump are heard as themselves.</summary>
     [Fact]
-    public void QuitEndsTheProgram()
+    public void MenuButtonsClickAndTheFightControlsDoNot()
+    {
+        var click = ShellHost.Content.Sounds.Click;
+        int Clicks(SceneHost h) => h.Audio.Voices.Count(v => v.Alive && v.Clip == click);
+        var host = ShellHost.Game(1, out _);
+        host.Frames(30, Dt);
+        Click(host, "SHOP");
+        Assert.Equal(1, Clicks(host));
+        host.Frames(10, Dt);
+        Assert.Equal(0, Clicks(host));
+        host.Press(Key.V);
+        Assert.Equal(1, Clicks(host));
+
+        var arena = ShellHost.Game(4, out _);
+        arena.Frames(240, Dt);
+        arena.Press(Key.Space);
+        arena.Press(Key.W);
+        Assert.Equal(0, Clicks(arena));
+    }
+
+    [Fact]
+    public void QuitAsksAndThenEndsTheProgram()
     {
         var host = ShellHost.Game(1, out _);
         host.Frames(30, Dt);
         Click(host, "QUIT");
+        Assert.False(host.QuitRequested);
+        Assert.True(host.Find<QuitConfirm>().IsAsking);
+        Click(host, "Yes");
         Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void QAsksEnterConfirmsAndEscCancels()
+    {
+        var host = ShellHost.Game(1, out _);
+        host.Frames(30, Dt);
+        host.Press(Key.Q);
+        host.Press(Key.Escape);
+        Assert.False(host.Find<QuitConfirm>().IsAsking);
+        Assert.False(host.QuitRequested);
+
+        // while the question is open, Enter answers it and does not start a game
+        host.Press(Key.Q);
+        host.Press(Key.Enter);
+        Assert.True(host.QuitRequested);
+        Assert.Equal(-1, host.Find<MainMenu>().SceneChangeNo);
     }
 
     [Fact]

@@ -118,4 +118,21 @@ public sealed class TutorialManagerTests
         host.Frames(30, 1f / 60f);
         Assert.Equal([1], loads);
     }
+
+    [Fact]
+    public void EveryPageOfTheRealTutorialHasAPictureOfItsOwn()
+    {
+        var host = ShellHost.Game(2, out _);
+        host.Step(1f / 60f);
+        var t = host.Find<TutorialManager>();
+        var lessons = host.Find<LessonPictures>();
+        var seen = new List<Sprite>();
+        for (int page = 0; page < t.Texts.Count; page++)
+        {
+            // a lesson picture covers the shared background; without one the background is the page's own
+            seen.Add(lessons.group.ActiveSelf ? lessons.picture.Sprite : t.Background.Sprite);
+            host.Press(Key.Right);
+        }
+        Assert.Equal(t.Texts.Count, seen.Distinct().Count());
+    }
 }

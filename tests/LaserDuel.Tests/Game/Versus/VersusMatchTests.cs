@@ -51,6 +51,23 @@ public sealed class VersusMatchTests
     }
 
     [Theory]
+    [InlineData(true, "PLAYER 2 WINS")]
+    [InlineData(false, "PLAYER 1 WINS")]
+    public void TheEndSaysWhichSideWon(bool player1Dies, string line)
+    {
+        var m = new VersusMatch();
+        m.PastCountdown();
+        var winner = m.Scene.FindComponent<LaserDuel.Game.Versus.WinnerLine>().text;
+        Assert.False(winner.GameObject.ActiveSelf);
+        var loser = m.Robot(player1Dies);
+        DropShield(loser);
+        for (int i = 0; i < 6; i++) loser.GetHit(Part(loser, "Head"), 0);
+        m.Frames(1);
+        Assert.True(winner.GameObject.ActiveSelf);
+        Assert.Equal(line, winner.Content);
+    }
+
+    [Theory]
     [InlineData(true, -0.45f)]
     [InlineData(false, 0.45f)]
     public void EitherDeathShowsTheVictoryPanTowardsTheFallenAndReturnsToTheMenuWithoutTouchingProgress(bool player1Dies, float pan)

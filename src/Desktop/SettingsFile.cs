@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Storage;
+using LaserDuel.Game.Progress;
+using LaserDuel.Game.Settings;
+
+namespace LaserDuel.Desktop;
+
+/// <summary>
+/// The player's settings in a file of their own, apart from progress: <c>CONFIG/laserduel/settings.json</c>
+/// (or <c>--settings PATH</c>). It is outside input: a missing file gives the defaults quietly, one
+/// that cannot be used gives them with one line (and is kept aside when it is a damaged file, so a
+/// hand edit is not lost). A change is written, durably, once it has settled for
+/// <see cref="SettleTime"/> (a slider dragged writes once, not every frame), and at the end.
+/// </summary>
+public sealed class SettingsFile
+{
+    const string FileName = "settings.json";
+    public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(0.5);
+    const long RetryDelay = 10; // seconds after a failed write
+
+    readonly SafeFile _file;
+    readonly Log _log;
+    bool _dirty, _failing;
+    long _changedAt;
+
+    public GameSettings Settings { get; }
+
+    SettingsFile(SafeFile file, GameSettings settings, Log log)
+    {
+        _file = file;
+        _log = log;
+        Settings = settings;
+        settings.Changed += () =>
+        {
+            _dirty = true;
+            _changedAt = Stopwatch.GetTimestamp();
+        };
+    }
+
+    /// <summary><c>CONFIG/laserduel/settings.json</c>; null when the user has no home to keep it in.</summary>
+    public static string DefaultPath(UserFolders folders) =>
+        folders.Config(ProgressFile.ProgramName) is { } dir ? Path.Combine(dir, FileName) : null;
+
+    /// <summary>The settings of <paramref name="path"/> (null: the default place). Never throws on a file.</summary>
+    public static SettingsFile Open(string path, Log log)
+    {
+        path ??= DefaultPath(UserFolders.Current);
+        if (path == null)
+        {
+            // said as information: the progress file, which matters more, warns of the same missing home
+            log.Info("settings hold for this run only: no home folder (set HOME or XDG_CONFIG_HOME, or pass --settings PATH)");
+            return new SettingsFile(null, new GameSettings(), log);
+        }
+        var file = new SafeFile(path, log);
+        return new SettingsFile(file, Read(file, log), log);
+    }
+
+    static GameSettings Read(SafeFile file, Log log)
+    {
+        string target = file.Target();
+        if (!Path.Exists(target)) return new GameSettings();
+        if (!file.TryRead(target, SettingsJson.MaxBytes, out var content, out string error))
+        {
+            log.Warning($"settings file {target} could not be read ({error}); using the defaults");
+            return new GameSettings();
+        }
+        var settings = SettingsJson.Parse(content, out string problem, out bool refused);
+        if (problem == null) return settings;
+        if (refused)
+        {
+            string kept = file.KeepAside(target, DateTime.UtcNow);
+            log.Warning($"settings file {target} is {problem}; using the defaults" + (kept != null ? $" (the file was kept as {kept})" : ""));
+        }
+        else log.Warning($"settings file {target}: {problem}");
+        return settings;
+    }
+
+    /// <summary>Once a frame: writes a change that has settled.</summary>
+    public void Update()
+    {
+        if (_dirty && Stopwatch.GetElapsedTime(_changedAt) >= SettleTime) Save();
+    }
+
+    /// <summary>Writes what changed now (the end of the run).</summary>
+    public void Save()
+    {
+        if (!_dirty || _file == null) return;
+        try
+        {
+            _file.Replace(SettingsJson.Serialize(Settings), keepBackup: false);
+            _dirty = false;
+            if (_failing) _log.Info($"settings saved to {_file.Target()} again");
+            _failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // tried again in a while and at the end, not every frame
+            _changedAt = Stopwatch.GetTimestamp() + RetryDelay * Stopwatch.Frequency;
+            if (!_failing) _log.Warning($"settings could not be saved to {_file.Path} ({e.Message}); they hold for this run");
+            _failing = true;
+        }
+    }
+}
