@@ -113,9 +113,17 @@ if [ -z "${SKIP_MICRO:-}" ]; then
     # BenchmarkDotNet finds the project from the folder it runs in
     (cd "$root/bench/LaserDuel.Bench" && dotnet "$host" --job short --filter '*' --artifacts "$out/bdn" >"$out/micro.txt" 2>&1)
 fi
+echo "network session ($runs runs of the rollback, one of the bytes)..."
+for i in $(seq "$runs"); do
+    dotnet "$host" net rollback 3000 >"$out/rollback-$i.txt" 2>&1
+    keep rollback "8-frame rollback (restore, 8 frames again, 1 new)" "$out/rollback-$i.txt"
+    keep oneframe "frame with nothing to correct (1 new)" "$out/rollback-$i.txt"
+    keep rfloor "floor: 1 restore + 9 plain match frames" "$out/rollback-$i.txt"
+done
+dotnet "$host" net bytes 20 >"$out/bytes.txt" 2>&1
 load_after=$(cut -d' ' -f1-3 /proc/loadavg)
 
-for k in program arena empty paced wupdate wdraw bupdate bdraw kdraw; do
+for k in program arena empty paced wupdate wdraw bupdate bdraw kdraw rollback oneframe rfloor; do
     for m in mean p50 p99 bytes; do printf -v "${k}_$m" '%s' "$(median "$k.$m")"; done
 done
 wtotal=$(sum "$wupdate_mean" "$wdraw_mean"); btotal=$(sum "$bupdate_mean" "$bdraw_mean")
@@ -145,8 +153,12 @@ echo
     echo "window: B/frame update / draw|$wupdate_bytes / $wdraw_bytes|$bupdate_bytes / $bdraw_bytes||"
     echo "window: sprites / draw calls per frame|$(median sprites) / $(median calls)|$(median sprites) / $(median bcalls)||"
     echo "start-up to first drawn frame ms|$start|$bstart|$(ratio "$start" "$bstart")|<= 1.5x, < 1000 ms"
+    echo "network: 8-frame rollback of a versus match, p50 / mean / p99 us|$rollback_p50 / $rollback_mean / $rollback_p99|$rfloor_p50 / $rfloor_mean / $rfloor_p99|$(ratio "$rollback_p50" "$rfloor_p50") (p50)|< 1000 us"
+    echo "network: frame with nothing to correct, p50 / mean us|$oneframe_p50 / $oneframe_mean|||"
 } | column -t -s '|' -o ' | '
 echo "scenes loaded in the first run: headless program: $(loads "$out/program-1.txt"); paced: $(loads "$out/paced-1.txt"); window: $(loads "$out/window-1.txt")"
+
+echo "network bytes: $(grep -E '^(host|joiner):' "$out/bytes.txt" | tr '\n' ';')"
 
 if [ -f "$out/micro.txt" ]; then
     echo

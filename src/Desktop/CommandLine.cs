@@ -1,5 +1,7 @@
 using System.Globalization;
 using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Net;
+using LaserDuel.Game.Online;
 
 namespace LaserDuel.Desktop;
 
@@ -7,7 +9,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--settings PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--replay FILE] [--log debug|info|warning|error] [--desktop-entry] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--settings PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--replay FILE] [--host PORT] [--join ADDRESS:PORT] [--input-delay FRAMES] [--log debug|info|warning|error] [--desktop-entry] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -29,6 +31,9 @@ public sealed record CommandLine
     public bool Help { get; init; }
     /// <summary>Put the game in the desktop's menu and quit.</summary>
     public bool DesktopEntry { get; init; }
+    /// <summary>Host or join a network match at once.</summary>
+    public OnlineStart Online { get; init; }
+    public int? InputDelay { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> set when one is wrong.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string error)
@@ -50,6 +55,16 @@ public sealed record CommandLine
                 case "--screenshot" when Path(Value(), out string shot): o = o with { Screenshot = shot }; break;
                 case "--log" when Level(Value(), out var level): o = o with { Log = level }; break;
                 case "--replay" when Path(Value(), out string replay): o = o with { Replay = replay }; break;
+                case "--host" or "--join" when o.Online != null:
+                    error = "--host and --join cannot be combined";
+                    return null;
+                case "--host" when Int(Value(), 0, out int port) && port <= 65535:
+                    o = o with { Online = new OnlineStart(OnlineRole.Host, null, port) };
+                    break;
+                case "--join" when OnlineStart.ParseJoin(Value()) is { } join: o = o with { Online = join }; break;
+                case "--input-delay" when Int(Value(), 0, out int delay) && delay <= SessionOptions.MaxInputDelay:
+                    o = o with { InputDelay = delay };
+                    break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
@@ -64,7 +79,8 @@ public sealed record CommandLine
         return o;
     }
 
-    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--settings" or "--screenshot" or "--log" or "--replay";
+    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--settings" or "--screenshot" or "--log" or "--replay"
+        or "--host" or "--join" or "--input-delay";
 
     static bool Int(string s, int min, out int v) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min;

@@ -59,6 +59,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _keeper.Keep(FullScreen);
         // after the framework has started its window library, whose events the reader watches
         _input = new InputReader();
+        Window.TextInput += _input.OnTextInput;
         Window.Title = "LaserDuel";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnResized;

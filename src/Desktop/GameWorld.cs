@@ -18,9 +18,14 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Repla
         var prefs = ProgressFile.OpenForRun(options.Prefs, log);
         var content = new GameContent(window);
         var replays = new ReplayLibrary(ReplayLibrary.DefaultFolder());
-        var gameOptions = new GameOptions { Autoplay = options.Autoplay, Settings = settings, QuitAfterReplay = replay != null && !window };
+        var gameOptions = new GameOptions
+        {
+            Autoplay = options.Autoplay, Settings = settings, QuitAfterReplay = replay != null && !window,
+            Online = options.Online, InputDelay = options.InputDelay,
+        };
         var host = SceneList.CreateHost(content, gameOptions, prefs, log, options.Seed, replays);
-        int scene = options.Scene;
+        // a network match asked for on the command line starts on the online screen
+        int scene = options.Online != null ? SceneList.OnlineIndex : options.Scene;
         if (replay != null)
         {
             replays.Queue(replay, SceneList.MainMenuIndex);

@@ -16,6 +16,13 @@ public sealed class InputReader : IDisposable
     static readonly (XnaKeys From, Key To)[] KeyMap = BuildKeyMap();
     readonly MouseWatch _mouse = MouseWatch.TryInstall();
     bool _switchBefore;
+    readonly Queue<char> _typed = new();
+
+    /// <summary>Hooked to the window's text input: typed characters, with the keyboard layout applied.</summary>
+    public void OnTextInput(object sender, TextInputEventArgs e)
+    {
+        if (_typed.Count < InputState.MaxTypedPerFrame) _typed.Enqueue(e.Character);
+    }
 
     /// <summary>True in the frame F11 or Alt+Enter went down (the window toggles full screen).</summary>
     public bool FullScreenPressed { get; private set; }
@@ -24,6 +31,8 @@ public sealed class InputReader : IDisposable
     {
         var keyboard = active ? Keyboard.GetState() : default;
         foreach (var (from, to) in KeyMap) input.SetKey(to, keyboard.IsKeyDown(from));
+        while (_typed.TryDequeue(out char c))
+            if (active) input.Type(c);
         bool alt = keyboard.IsKeyDown(XnaKeys.LeftAlt) || keyboard.IsKeyDown(XnaKeys.RightAlt);
         // Alt+Enter belongs to the window: the Enter of it must not press Play or Fight as well
         if (alt) input.SetKey(Key.Enter, false);

@@ -82,6 +82,7 @@ public static class Program
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
         finally
         {
+            world.Host.Close();
             world.Prefs.Save();
             world.Prefs.Dispose();
         }
@@ -118,6 +119,7 @@ public static class Program
             audio?.Dispose();
             if (world.IsCompletedSuccessfully)
             {
+                world.Result.Host.Close();
                 world.Result.Prefs.Save();
                 world.Result.Prefs.Dispose();
             }

@@ -7,6 +7,19 @@ public sealed class GameOptions
 {
     /// <summary>The computer plays the player's side and moves through menus and result screens by itself.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>A network match to host or join at once (scripted runs); null for none.</summary>
+    public Online.OnlineStart Online { get; init; }
+    bool _onlineTaken;
+
+    /// <summary>The network match of the command line, the first time the online screen asks; null after.</summary>
+    public Online.OnlineStart TakeOnlineStart()
+    {
+        if (_onlineTaken) return null;
+        _onlineTaken = true;
+        return Online;
+    }
+    /// <summary>The input delay of network matches, when the command line sets it.</summary>
+    public int? InputDelay { get; init; }
     /// <summary>The program ends once a replay asked for from the command line has played (no window).</summary>
     public bool QuitAfterReplay { get; init; }
 

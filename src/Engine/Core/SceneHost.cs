@@ -109,6 +109,15 @@ public sealed class SceneHost
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>Ends the run: the current scene and the kept objects are let go, so their detach hooks
+    /// can close what they hold (a network link tells its opponent at once).</summary>
+    public void Close()
+    {
+        _kept.Clear();
+        Current?.Unload();
+        Current = null;
+    }
+
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds (capped), then saves what was written.</summary>
     public void Step(float realDeltaTime)
     {

@@ -25,6 +25,9 @@ public sealed class InputState
     readonly bool[,] _padBefore = new bool[MaxPads, (int)PadButton.Count];
     readonly List<Pointer> _pointers = new();
     readonly Dictionary<int, bool> _heldBefore = new();
+    public const int MaxTypedPerFrame = 32;
+    readonly char[] _typed = new char[MaxTypedPerFrame];
+    int _typedCount;
 
     public IReadOnlyList<Pointer> Pointers => _pointers;
 
@@ -50,6 +53,12 @@ public sealed class InputState
         Edges(_pointers.Count - 1);
     }
 
+    /// <summary>A character the player typed (from the window's text input, so the keyboard layout applies).</summary>
+    public void Type(char c)
+    {
+        if (_typedCount < MaxTypedPerFrame && !char.IsControl(c)) _typed[_typedCount++] = c;
+    }
+
     /// <summary>A press and release inside one frame (a quick tap between two frames).</summary>
     public void Tap(int id, Vector2 position)
     {
@@ -73,6 +82,9 @@ public sealed class InputState
     }
 
     // ---- read by behaviours and widgets ----
+
+    /// <summary>The characters typed since the last frame, in order.</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
 
     public bool KeyHeld(Key key) => _keys[(int)key];
     public bool KeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
@@ -108,6 +120,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _keysBefore, _keys.Length);
         Array.Copy(_pad, _padBefore, _pad.Length);
+        _typedCount = 0;
         for (int i = _pointers.Count - 1; i >= 0; i--)
         {
             var p = _pointers[i];

@@ -21,16 +21,24 @@ public sealed class Ai : Behaviour, IMatchState
     public bool firstact = true;
     /// <summary>Whom this decision maker fights: "Player" for the enemy, "Enemy" for an autopilot.</summary>
     public string opponentTag = "Player";
+    /// <summary>Online, the decisions become this side's input for a later frame instead of pressing the robot's controls.</summary>
+    public Action<AiMove> Decided;
+    /// <summary>Online, the autopilot draws from a random source of its own: the match's belongs to both machines.</summary>
+    public RandomSource Dice;
 
     protected override void OnCreate()
     {
-        Robot = GetComponent<Fighter>();
+        // an autopilot outside the match (network play) is given its robot
+        Robot ??= GetComponent<Fighter>();
         // a scene may name the opponent itself (versus: both robots are tagged "Player")
         PlayerBot ??= Scene.FindWithTag(opponentTag)?.GetComponent<Fighter>();
         Blocker = Scene.FindWithTag("Blocker");
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Think();
+
+    /// <summary>One frame's look at the match and, at the decision rate, one move.</summary>
+    public void Think()
     {
         // an autopilot's opponent is created after it
         PlayerBot ??= Scene.FindWithTag(opponentTag)?.GetComponent<Fighter>();
@@ -40,10 +48,10 @@ public sealed class Ai : Behaviour, IMatchState
         if (firstact)
         {
             firstact = false;
-            Robot.crouchpressed = true;
+            Crouch();
             TimeSinceLastAiAction = 1f / AiActPerSecond;
         }
-        if (RobotState == 1 && RobotCanShoot && PlayerBotState != -1 && BlockerState != 3) Robot.Shoot();
+        if (RobotState == 1 && RobotCanShoot && PlayerBotState != -1 && BlockerState != 3) Shoot();
         if (TimeSinceLastAiAction <= 0f)
         {
             UpdateAi();
@@ -67,35 +75,35 @@ public sealed class Ai : Behaviour, IMatchState
         switch (RobotState, PlayerBotState)
         {
             case (1, _):
-                if (RobotCanShoot && PlayerBotState != -1 && BlockerState != 3) Robot.Shoot();
+                if (RobotCanShoot && PlayerBotState != -1 && BlockerState != 3) Shoot();
                 break;
             case (0, 1):
-                if (PlayerBotCanShoot) { if (PlayerBot.anim.NormalizedTime >= 0.7f) Robot.Jump(); else Crouch(); }
-                else if (BlockerState == 3) Robot.Shoot();
-                else Robot.Jump();
+                if (PlayerBotCanShoot) { if (PlayerBot.anim.NormalizedTime >= 0.7f) Jump(); else Crouch(); }
+                else if (BlockerState == 3) Shoot();
+                else Jump();
                 break;
             case (0, 0):
                 if (BlockerState == 2)
                 {
-                    if (Random.Value >= 0.25f) Robot.Jump();
+                    if ((Dice ?? Random).Value >= 0.25f) Jump();
                     else if (!PlayerBotCanShoot) Crouch();
                 }
-                else if (RobotCanShoot) Robot.Shoot();
-                else Robot.Jump();
+                else if (RobotCanShoot) Shoot();
+                else Jump();
                 break;
             case (0, -1):
-                if (!RobotCanShoot || BlockerState == 2) Robot.Jump();
-                else Robot.Shoot();
+                if (!RobotCanShoot || BlockerState == 2) Jump();
+                else Shoot();
                 break;
             case (-1, 1):
                 break;
             case (-1, 0):
                 if (PlayerBotCanShoot || !RobotCanShoot || BlockerState == 1) StandUp();
-                else Robot.Shoot();
+                else Shoot();
                 break;
             case (-1, -1):
                 if (!RobotCanShoot) StandUp();
-                else if (BlockerState == 2) Robot.Shoot();
+                else if (BlockerState == 2) Shoot();
                 else StandUp();
                 break;
         }
@@ -109,6 +117,27 @@ public sealed class Ai : Behaviour, IMatchState
         s.Sync(ref TimeSinceLastAiAction); s.Sync(ref AiActPerSecond); s.Sync(ref firstact);
     }
 
-    void Crouch() => Robot.crouchpressed = true;
-    void StandUp() => Robot.crouchpressed = false;
+    void Shoot()
+    {
+        if (Decided != null) Decided(AiMove.Shoot);
+        else Robot.Shoot();
+    }
+
+    void Jump()
+    {
+        if (Decided != null) Decided(AiMove.Jump);
+        else Robot.Jump();
+    }
+
+    void Crouch()
+    {
+        if (Decided != null) Decided(AiMove.Crouch);
+        else Robot.crouchpressed = true;
+    }
+
+    void StandUp()
+    {
+        if (Decided != null) Decided(AiMove.StandUp);
+        else Robot.crouchpressed = false;
+    }
 }

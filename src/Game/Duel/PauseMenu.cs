@@ -16,6 +16,8 @@ public sealed class PauseMenu : Behaviour
     public int restartTo = 4;
     /// <summary>The scene's match flow; found before the first frame when not set.</summary>
     public MatchFlow flow;
+    /// <summary>False in a network match: it goes on while the menu is open, as the opponent's game cannot wait.</summary>
+    public bool freezes = true;
     bool _leaving;
 
     protected override bool RunsWhenFrozen => true;
@@ -40,7 +42,7 @@ public sealed class PauseMenu : Behaviour
         bool pause = !panel.ActiveSelf;
         if (pause && Ended) return;
         panel.SetActive(pause);
-        Scene.Host.Clock.TimeScale = pause ? 0f : 1f;
+        Scene.Host.Clock.TimeScale = pause && freezes ? 0f : 1f;
     }
 
     public void Leave() => Go(leaveTo);

@@ -9,11 +9,11 @@ namespace LaserDuel.Game.Scenes;
 /// <summary>The main menu: the title, the way to every screen, the money balance and Quit.</summary>
 public static class MainMenuScene
 {
-    /// <summary>The menu's buttons: label, scene index (-1 quits) and keys, top to bottom.</summary>
+    /// <summary>The menu's buttons: label, scene index (-1 quits; versus first asks which kind) and keys, top to bottom.</summary>
     public static readonly (string Label, int Scene, Key[] Keys)[] Entries =
     [
         ("PLAY", 3, [Key.Enter, Key.P]),
-        ("VERSUS", 13, [Key.V]),
+        ("VERSUS", SceneList.VersusIndex, [Key.V]),
         ("SHOP", 9, [Key.S]),
         ("WORKSHOP", 10, [Key.W]),
         ("TUTORIAL", 2, [Key.T]),
@@ -35,14 +35,18 @@ public static class MainMenuScene
         Kit.MoneyText(art, canvas, Kit.TopRight, new Vector2(-60f, -60f));
 
         var quit = scene.CreateObject("Quit Confirm").AddComponent(new QuitConfirm());
+        var menu = Kit.Fill(canvas, "Menu");
+        var versus = VersusChoice(art, canvas, changer, menu);
         // Play on its own row, the other screens two a row under it, Quit last
         for (int i = 0; i < Entries.Length; i++)
         {
             var (label, index, keys) = Entries[i];
             var at = i == 0 ? new Vector2(150f, -390f) : new Vector2(150f + (i - 1) % 2 * 370f, -540f - (i - 1) / 2 * 120f);
             var size = i == 0 ? new Vector2(720f, 126f) : new Vector2(350f, 100f);
-            Action click = index < 0 ? quit.Ask : () => changer.SceneChange(index);
-            var button = Kit.Button(art, canvas, label, label, Kit.TopLeft, at, size, click, keys);
+            Action click = index < 0 ? quit.Ask
+                : index == SceneList.VersusIndex ? () => { menu.SetActive(false); versus.SetActive(true); }
+                : () => changer.SceneChange(index);
+            var button = Kit.Button(art, menu, label, label, Kit.TopLeft, at, size, click, keys);
             quit.menubuttons.Add(button);
             if (index == 3) AutoPress.When(options, button);
         }
@@ -61,5 +65,23 @@ public static class MainMenuScene
         Kit.Button(art, panel, "No", "CANCEL", Kit.Bottom, new Vector2(170f, 50f), new Vector2(300f, 110f), quit.Cancel, Key.Escape);
         shade.GameObject.SetActive(false);
         return shade.GameObject;
+    }
+
+    /// <summary>Versus on one keyboard or across the network; Back returns to the menu's buttons.</summary>
+    static GameObject VersusChoice(Art.GameArt art, GameObject canvas, Shell.MainMenu changer, GameObject menu)
+    {
+        var panel = Kit.Panel(art, canvas, "Versus Choice", Kit.TopLeft, new Vector2(150f, -390f), new Vector2(720f, 520f)).GameObject;
+        Kit.Text(panel, "Heading", "VERSUS", 56f, Kit.Top, new Vector2(0f, -30f), new Vector2(640f, 80f), bold: true);
+        Kit.Button(art, panel, "This Keyboard", "THIS KEYBOARD", Kit.Top, new Vector2(0f, -130f), new Vector2(560f, 110f),
+            () => changer.SceneChange(SceneList.VersusIndex), Key.K);
+        Kit.Button(art, panel, "Online", "ONLINE", Kit.Top, new Vector2(0f, -260f), new Vector2(560f, 110f),
+            () => changer.SceneChange(SceneList.OnlineIndex), Key.N);
+        Kit.Button(art, panel, "Back", "BACK", Kit.Top, new Vector2(0f, -390f), new Vector2(560f, 100f), () =>
+        {
+            panel.SetActive(false);
+            menu.SetActive(true);
+        }, Key.Escape);
+        panel.SetActive(false);
+        return panel;
     }
 }

@@ -8,7 +8,7 @@ namespace LaserDuel.Game.Scenes;
 /// <summary>The host's scene list, by index (null where a scene does not exist), and the making of a host that runs the game.</summary>
 public static class SceneList
 {
-    public const int IntroIndex = 0, MainMenuIndex = 1, ArenaIndex = 4, VersusIndex = 13;
+    public const int IntroIndex = 0, MainMenuIndex = 1, ArenaIndex = 4, VersusIndex = 13, OnlineIndex = 15;
 
     public static SceneDefinition[] Build(GameContent content, GameOptions options, ReplayLibrary replays = null) => Build(content, options, replays ?? new ReplayLibrary(), 0);
 
@@ -29,6 +29,7 @@ public static class SceneList
         /* 12 */ new SceneDefinition(LadderCompleteScene.Name, scene => LadderCompleteScene.Build(scene, content, options, replays)),
         /* 13 */ new SceneDefinition("Versus", scene => VersusScene.Build(scene, content, options, replays)),
         /* 14 */ new SceneDefinition("Draw", scene => DrawScene.Build(scene, content, options, replays)),
+        /* 15 */ new SceneDefinition("Online", scene => OnlineScene.Build(scene, content, options)),
     ];
 
     /// <summary>

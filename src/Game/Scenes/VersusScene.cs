@@ -11,6 +11,7 @@ using LaserDuel.Game.Screens;
 using LaserDuel.Game.Settings;
 using LaserDuel.Game.Shell;
 using LaserDuel.Game.Versus;
+using LaserDuel.Game.Online;
 
 namespace LaserDuel.Game.Scenes;
 
@@ -25,14 +26,17 @@ public static class VersusScene
     public const int ExplosiveDamage = 2;
 
     /// <summary>One side: its name, place, looks and whose bindings its buttons answer to.</summary>
-    sealed record Side(string Name, bool Player1, float X, RobotLook Look, ControlSide Controls);
+    internal sealed record Side(string Name, bool Player1, float X, RobotLook Look, ControlSide Controls);
 
     public static void Build(Scene scene, GameContent content, GameOptions options, ReplayLibrary replays)
     {
         var art = content.Art;
         var sounds = content.Sounds;
+        var online = OnlinePlay.Of(scene) is { StartPending: true, Connected: true } play ? play : null;
+        // both games of a network match start from the host's seed; their autopilots play through the inputs
+        if (online != null) scene.Host.Random.State = online.Seed;
         var setup = MatchScene.Begin(scene, replays, MatchMode.Versus, seed => new MatchStart(MatchStart.ThisBuild, MatchMode.Versus, seed,
-            0, 0, PlayerKeys.Defaults, options.Autoplay ? Autopilot.Left | Autopilot.Right : Autopilot.None));
+            0, 0, PlayerKeys.Defaults, options.Autoplay && online == null ? Autopilot.Left | Autopilot.Right : Autopilot.None));
 
         using (scene.BeginMatchScope())
         {
@@ -51,6 +55,7 @@ public static class VersusScene
 
         var left = new Side("PLAYER 1", true, ArenaScene.PlayerX, art.PlayerRobot, ControlSide.Left);
         var right = new Side("PLAYER 2", false, ArenaScene.EnemyX, art.EnemyRobots[2], ControlSide.Right);
+        if (online != null) (left, right) = (OnlineVersus.Side(left, online.IsHost), OnlineVersus.Side(right, !online.IsHost));
         VersusGameManager gm;
         VersusPlayer p1, p2;
         using (scene.BeginMatchScope())
@@ -58,7 +63,7 @@ public static class VersusScene
             var gmObj = scene.CreateObject("Versus Game Manager");
             gm = gmObj.AddComponent(new VersusGameManager
             {
-                mm = changer, victory = art.VictoryBanner, sprites = [.. art.CountdownBanners],
+                mm = online == null ? changer : null, victory = art.VictoryBanner, sprites = [.. art.CountdownBanners],
                 explosion1audio = sounds.Explosion1, explosion2audio = sounds.Explosion2,
                 musicclips = [.. sounds.MatchTracks],
             });
@@ -81,6 +86,11 @@ public static class VersusScene
                 gm = gm, left = p1, right = p2, leftname = left.Name, rightname = right.Name,
                 leftcolor = Kit.Accent, rightcolor = Kit.Gold, text = winner,
             });
+        }
+        if (online != null)
+        {
+            OnlineVersus.Build(scene, art, hud, changer, setup, online, online.IsHost ? (p1, p2, left) : (p2, p1, right), gm, replays, options);
+            return;
         }
         MatchScene.Controls(scene, setup, p1, p2, gm, replays);
 
@@ -139,7 +149,7 @@ public static class VersusScene
     }
 
     /// <summary>One side's buttons in its own bottom corner, mirrored for the right side, below the floor line so no robot's feet are hidden.</summary>
-    static void Controls(GameArt art, GameObject holder, ButtonInput input, Side side, GameSettings settings)
+    internal static void Controls(GameArt art, GameObject holder, ButtonInput input, Side side, GameSettings settings)
     {
         var corner = side.Player1 ? Kit.BottomLeft : Kit.BottomRight;
         Vector2 At(float x) => new(side.Player1 ? x : -x, 40f);

@@ -32,7 +32,8 @@ public sealed class VersusGameManager : MatchFlow
         else
         {
             Leaving = true;
-            mm.SceneChange(leaveTo);
+            // a network match has no changer here: it leaves once the end is confirmed by both games
+            mm?.SceneChange(leaveTo);
         }
     }
 

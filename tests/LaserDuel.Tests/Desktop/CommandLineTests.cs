@@ -1,4 +1,5 @@
 using LaserDuel.Desktop;
+using LaserDuel.Game.Online;
 
 namespace LaserDuel.Tests.Desktop;
 
@@ -25,6 +26,10 @@ public sealed class CommandLineTests
         { "--headless --replay match.replay", new CommandLine { Headless = true, Replay = "match.replay" } },
         { "--headless --frames 100000 --fixed-dt 1e-2", new CommandLine { Headless = true, Frames = 100000, FixedDt = 0.01f } },
         { "--help", new CommandLine { Help = true } },
+        { "--host 0 --headless --autoplay", new CommandLine { Online = new(OnlineRole.Host, null, 0), Headless = true, Autoplay = true } },
+        { "--join 192.168.1.20:47290", new CommandLine { Online = new(OnlineRole.Join, "192.168.1.20", 47290) } },
+        { "--join my-box.lan:5000", new CommandLine { Online = new(OnlineRole.Join, "my-box.lan", 5000) } },
+        { "--input-delay 0", new CommandLine { InputDelay = 0 } },
         { "--log debug", new CommandLine { Log = LaserDuel.Engine.Core.LogLevel.Debug } },
         { "--log WARNING --scene 1", new CommandLine { Log = LaserDuel.Engine.Core.LogLevel.Warning, Scene = 1 } },
     };
@@ -50,6 +55,14 @@ public sealed class CommandLineTests
     [InlineData("--prefs --headless", "--prefs needs a valid value")]
     [InlineData("--replay", "--replay needs a valid value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window (not --headless)")]
+    [InlineData("--host 70000", "--host needs a valid value")]
+    [InlineData("--host -1", "--host needs a valid value")]
+    [InlineData("--join 10.0.0.1", "--join needs a valid value")]
+    [InlineData("--join 10.0.0.1:0", "--join needs a valid value")]
+    [InlineData("--join :5000", "--join needs a valid value")]
+    [InlineData("--join a;rm:5000", "--join needs a valid value")]
+    [InlineData("--input-delay 11", "--input-delay needs a valid value")]
+    [InlineData("--host 5000 --join 10.0.0.1:5000", "--host and --join cannot be combined")]
     [InlineData("--log loud", "--log needs a valid value")]
     [InlineData("--log 0", "--log needs a valid value")]
     [InlineData("--log", "--log needs a valid value")]

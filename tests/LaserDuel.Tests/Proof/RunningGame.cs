@@ -66,9 +66,13 @@ sealed class RunningGame : IDisposable
     readonly List<string> _lines = new();
     public string Window { get; private set; }
 
-    public RunningGame(params string[] args)
+    public RunningGame(params string[] args) : this(null, args) { }
+
+    /// <param name="environment">variables set for the game on top of the test's own (its data folder, say)</param>
+    public RunningGame(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         _process = new Process { StartInfo = ProgramRun.StartInfo(args) };
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) _process.StartInfo.Environment[k] = v;
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };
         _process.Start();
         _process.BeginErrorReadLine();
@@ -76,14 +80,23 @@ sealed class RunningGame : IDisposable
     }
 
     public string Log { get { lock (_lines) return string.Join("\n", _lines); } }
+    public bool HasExited => _process.HasExited;
 
-    /// <summary>Waits for the <paramref name="nth"/> logged line that matches.</summary>
-    public void WaitFor(string pattern, int nth = 1)
+    /// <summary>The logged lines that match.</summary>
+    public List<Match> Matches(string pattern)
     {
-        var until = DateTime.UtcNow + Desk.Guard;
+        lock (_lines) return _lines.Select(l => Regex.Match(l, pattern)).Where(m => m.Success).ToList();
+    }
+
+    /// <summary>Waits for the <paramref name="nth"/> logged line that matches, and returns it.</summary>
+    public Match WaitFor(string pattern, int nth = 1, TimeSpan? guard = null)
+    {
+        var until = DateTime.UtcNow + (guard ?? Desk.Guard);
         lock (_lines)
-            while (_lines.Count(l => Regex.IsMatch(l, pattern)) < nth)
+            while (true)
             {
+                var found = _lines.Select(l => Regex.Match(l, pattern)).Where(m => m.Success).ToList();
+                if (found.Count >= nth) return found[nth - 1];
                 Assert.True(!_process.HasExited, $"the game ended while waiting for \"{pattern}\":\n{string.Join("\n", _lines)}");
                 Assert.True(DateTime.UtcNow < until, $"no \"{pattern}\" (#{nth}) in:\n{string.Join("\n", _lines)}");
                 Monitor.Wait(_lines, 200);
@@ -93,6 +106,12 @@ sealed class RunningGame : IDisposable
     public void FindWindow()
     {
         Window = Desk.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString()).Split('\n')[0];
+        Focus();
+    }
+
+    /// <summary>Raises the window and gives it the keyboard (two windows share the display).</summary>
+    public void Focus()
+    {
         Desk.Tool("xdotool", "windowraise", Window);
         Desk.Tool("xdotool", "windowfocus", Window);
     }
@@ -139,9 +158,9 @@ sealed class RunningGame : IDisposable
         return path;
     }
 
-    public int WaitForExit()
+    public int WaitForExit(TimeSpan? guard = null)
     {
-        Assert.True(_process.WaitForExit(Desk.Guard), "the game did not quit");
+        Assert.True(_process.WaitForExit(guard ?? Desk.Guard), "the game did not quit");
         _process.WaitForExit();
         return _process.ExitCode;
     }

@@ -28,7 +28,6 @@ public sealed class ShellScenesTests
 
     [Theory]
     [InlineData(Key.Enter, 3)]
-    [InlineData(Key.V, 13)]
     [InlineData(Key.S, 9)]
     [InlineData(Key.W, 10)]
     [InlineData(Key.T, 2)]
@@ -43,7 +42,6 @@ public sealed class ShellScenesTests
 
     [Theory]
     [InlineData("PLAY", 3)]
-    [InlineData("VERSUS", 13)]
     [InlineData("SHOP", 9)]
     [InlineData("WORKSHOP", 10)]
     [InlineData("TUTORIAL", 2)]
@@ -54,6 +52,43 @@ public sealed class ShellScenesTests
         host.Frames(30, Dt);
         Click(host, button);
         Assert.Equal(scene, host.Find<MainMenu>().SceneChangeNo);
+    }
+
+    [Theory]
+    [InlineData(Key.K, 13)]
+    [InlineData(Key.N, 15)]
+    public void VersusAsksOneKeyboardOrOnlineFirst(Key key, int scene)
+    {
+        var host = ShellHost.Game(1, out _);
+        host.Frames(30, Dt);
+        host.Press(Key.V);
+        Assert.Equal(-1, host.Find<MainMenu>().SceneChangeNo);
+        host.Press(key);
+        Assert.Equal(scene, host.Find<MainMenu>().SceneChangeNo);
+    }
+
+    [Theory]
+    [InlineData("This Keyboard", 13)]
+    [InlineData("Online", 15)]
+    public void VersusChoiceButtonsRequestTheirScreens(string button, int scene)
+    {
+        var host = ShellHost.Game(1, out _);
+        host.Frames(30, Dt);
+        Click(host, "VERSUS");
+        Click(host, button);
+        Assert.Equal(scene, host.Find<MainMenu>().SceneChangeNo);
+    }
+
+    [Fact]
+    public void BackFromTheVersusChoiceShowsTheMenuAgain()
+    {
+        var host = ShellHost.Game(1, out _);
+        host.Frames(30, Dt);
+        host.Press(Key.V);
+        host.Press(Key.Escape);
+        Assert.Null(host.Object("Versus Choice"));
+        host.Press(Key.S);
+        Assert.Equal(9, host.Find<MainMenu>().SceneChangeNo);
     }
 
     /// <summary>Menu buttons click, whether pressed by pointer or key; the fight's shoot and jump are heard as themselves.</summary>

@@ -1,0 +1,204 @@
+using System.Net.Sockets;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Net;
+using LaserDuel.Engine.UI;
+using LaserDuel.Game.Scenes;
+using LaserDuel.Game.Shell;
+
+namespace LaserDuel.Game.Online;
+
+/// <summary>What the online screen shows.</summary>
+public enum LobbyPanel { Choose, Waiting, Linked }
+
+/// <summary>
+/// The online screen: host a game (and wait, showing the address to give a friend) or join one
+/// by address or from the games found on this network; once linked, the host starts each match
+/// and the joining game follows. A refusal or a lost link is said on the status line.
+/// </summary>
+public sealed class OnlineLobby : Behaviour
+{
+    public MainMenu changer;
+    public GameOptions options;
+    public AddressField field;
+    public GameObject choose, waiting, linked, rematch;
+    public Text waitingText, addressText, linkedText, status;
+    public List<(Button Button, Text Label)> lanEntries = new();
+    public Text lanHint;
+    /// <summary>The port whose hosts the screen asks for on the local network.</summary>
+    public int lanPort = NetLink.DefaultPort;
+    public Text delayText;
+    /// <summary>Frames between a press and its effect, for the next match this game plays.</summary>
+    public int inputDelay = 2;
+    /// <summary>What this game says it is to the other.</summary>
+    public PeerVersion version = OnlineVersion.Current;
+
+    OnlinePlay _play;
+    LanFinder _finder;
+    IReadOnlyList<LanGame> _games = [];
+    bool _leaving;
+    int _refusalsSaid;
+    LobbyPanel? _panel;
+
+    protected override void OnStart()
+    {
+        _play = OnlinePlay.Of(Scene);
+        if (_play != null) inputDelay = _play.InputDelay;
+        else if (options.InputDelay is { } delay) inputDelay = delay;
+        ShowDelay();
+        if (_play == null && options.TakeOnlineStart() is { } start)
+        {
+            if (start.Role == OnlineRole.Host) Host(start.Port);
+            else Join(start.Address, start.Port);
+        }
+        if (_panel == null) Show(_play == null ? LobbyPanel.Choose : _play.Connected ? LobbyPanel.Linked : LobbyPanel.Waiting);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_play == null)
+        {
+            PollLan();
+            return;
+        }
+        var link = _play.Link;
+        if (link.Refused > _refusalsSaid)
+        {
+            _refusalsSaid = link.Refused;
+            if (link.LastRefusal != "") Say(link.LastRefusal, Kit.Gold);
+        }
+        switch (link.State)
+        {
+            case LinkState.Refused or LinkState.Closed:
+                Say(link.Reason, Kit.Danger);
+                _play.Leave();
+                _play = null;
+                Show(LobbyPanel.Choose);
+                break;
+            case LinkState.Connected when _play.StartPending:
+                if (!_leaving) changer.SceneChange(SceneList.VersusIndex);
+                _leaving = true;
+                break;
+            case LinkState.Connected:
+                // the host's opponent has just arrived: the first match starts at once
+                if (_play.IsHost && _play.Match == 0) _play.StartMatch();
+                Show(LobbyPanel.Linked);
+                break;
+        }
+    }
+
+    void PollLan()
+    {
+        _finder ??= new LanFinder(lanPort);
+        _finder.Poll();
+        _games = _finder.Games;
+        for (int i = 0; i < lanEntries.Count; i++)
+        {
+            var (button, label) = lanEntries[i];
+            bool shown = i < _games.Count;
+            button.GameObject.SetActive(shown);
+            if (!shown) continue;
+            var g = _games[i];
+            label.Content = $"{g.Address} : {g.Port}" + (g.Full ? "  (playing)" : "");
+        }
+        lanHint.Content = _games.Count == 0 ? "Looking for games on this network\u2026" : "Games on this network:";
+    }
+
+    /// <summary>Hosts on a port (0 picks a free one) and waits for an opponent.</summary>
+    public void Host(int port = NetLink.DefaultPort)
+    {
+        NetLink link;
+        try { link = NetLink.Host(port, version, Log); }
+        catch (SocketException)
+        {
+            Say($"Port {port} is in use: is another game hosting on it?", Kit.Danger);
+            if (Scripted) Scene.Host.Quit();
+            return;
+        }
+        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, inputDelay);
+        waitingText.Content = "Waiting for an opponent\u2026";
+        addressText.Content = $"Give your friend this address:  {NetLink.LocalAddress()} : {link.Port}";
+        Say("", Kit.TextColor);
+        Show(LobbyPanel.Waiting);
+    }
+
+    /// <summary>Joins the address typed (a port after a colon, or the usual one).</summary>
+    public void JoinTyped()
+    {
+        string typed = field.Value.Trim();
+        var target = OnlineStart.ParseJoin(typed.Contains(':') ? typed : typed + ":" + NetLink.DefaultPort);
+        if (target == null)
+        {
+            Say("Type an address such as 192.168.1.20 or 192.168.1.20:" + NetLink.DefaultPort, Kit.Danger);
+            return;
+        }
+        Join(target.Address, target.Port);
+    }
+
+    public void JoinListed(int index)
+    {
+        if (index >= _games.Count) return;
+        field.Value = $"{_games[index].Address}:{_games[index].Port}";
+        Join(_games[index].Address, _games[index].Port);
+    }
+
+    void Join(string address, int port)
+    {
+        var link = NetLink.Join(address, port, version, Log);
+        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, inputDelay);
+        waitingText.Content = $"Connecting to {address} : {port}\u2026";
+        addressText.Content = "";
+        Say("", Kit.TextColor);
+        Show(LobbyPanel.Waiting);
+    }
+
+    // a run started on the command line to play itself ends when its link does
+    bool Scripted => options.Online != null && options.Autoplay;
+
+    public void Rematch() => _play?.StartMatch();
+
+    /// <summary>More delay hides more of a slow link and needs fewer corrections; less feels quicker.</summary>
+    public void ChangeDelay(int by)
+    {
+        inputDelay = Math.Clamp(inputDelay + by, 0, SessionOptions.MaxInputDelay);
+        if (_play != null) _play.InputDelay = inputDelay;
+        ShowDelay();
+    }
+
+    void ShowDelay() =>
+        delayText.Content = $"INPUT DELAY  {inputDelay} frame{(inputDelay == 1 ? "" : "s")}  ({inputDelay * 1000 / 60} ms)";
+
+    /// <summary>Drops the link (or the wait for one) and goes back to choosing.</summary>
+    public void Cancel()
+    {
+        _play?.Leave();
+        _play = null;
+        Show(LobbyPanel.Choose);
+    }
+
+    void Say(string text, Engine.Rendering.Color color)
+    {
+        status.Content = text;
+        status.Color = color;
+    }
+
+    void Show(LobbyPanel panel)
+    {
+        if (_panel == panel) return;
+        _panel = panel;
+        choose.SetActive(panel == LobbyPanel.Choose);
+        waiting.SetActive(panel == LobbyPanel.Waiting);
+        linked.SetActive(panel == LobbyPanel.Linked);
+        field.Listening = panel == LobbyPanel.Choose;
+        if (panel != LobbyPanel.Linked || _play == null) return;
+        rematch.SetActive(_play.IsHost);
+        linkedText.Content = _play.IsHost
+            ? "Your opponent is here. Start the next match when you are both ready."
+            : "Linked to the host. The next match starts when the host says so.";
+    }
+
+    protected override void OnDetach()
+    {
+        _finder?.Dispose();
+        _finder = null;
+    }
+}

@@ -1,0 +1,94 @@
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Net;
+
+namespace LaserDuel.Game.Online;
+
+/// <summary>
+/// The network side of online versus, on an object kept across scene loads while two games are
+/// linked: owns the link, polls it every frame (a paused screen too, so the opponent never times
+/// out), starts matches (the host numbers and seeds them) and hands a running match its messages.
+/// </summary>
+public sealed class OnlinePlay : Behaviour
+{
+    public const string ObjectName = "Online Play";
+
+    public NetLink Link;
+    /// <summary>Started from the command line: when the link ends the program ends too.</summary>
+    public bool Scripted;
+    /// <summary>The number and seed of the match being played or about to be.</summary>
+    public ushort Match;
+    /// <summary>This side's input delay in frames (each side chooses its own).</summary>
+    public int InputDelay = 2;
+    public ulong Seed;
+    /// <summary>A match has been started and the versus arena has not taken it yet.</summary>
+    public bool StartPending;
+    /// <summary>Takes the opponent's messages while a match runs.</summary>
+    public RollbackSession Session;
+    readonly byte[] _buffer = new byte[NetProtocol.MaxMessageSize];
+
+    protected override bool RunsWhenFrozen => true;
+    public bool IsHost => Link.IsHost;
+    public bool Connected => Link.State == LinkState.Connected;
+
+    /// <summary>The play of this run, if two games are linked (or trying to be).</summary>
+    public static OnlinePlay Of(Scene scene) => scene.Find(ObjectName)?.GetComponent<OnlinePlay>();
+
+    /// <summary>Creates the kept object around a new link.</summary>
+    public static OnlinePlay Begin(Scene scene, NetLink link, bool scripted, int inputDelay)
+    {
+        Of(scene)?.Leave();
+        var obj = scene.CreateObject(ObjectName);
+        var play = obj.AddComponent(new OnlinePlay { Link = link, Scripted = scripted, InputDelay = inputDelay });
+        scene.Host.KeepAcrossLoads(obj);
+        link.Received = play.OnMessage;
+        return play;
+    }
+
+    protected override void OnFrame()
+    {
+        Link.Poll();
+        // a player who left the match for the menu has left the opponent too
+        if (Scene.Index is not (Scenes.SceneList.VersusIndex or Scenes.SceneList.OnlineIndex)) Leave();
+    }
+
+    void OnMessage(ReadOnlySpan<byte> message)
+    {
+        if (NetProtocol.KindOf(message) == MessageKind.Start)
+        {
+            // only the host starts matches, each with a new number
+            if (!IsHost && NetProtocol.TryRead(message, out StartMessage start) && start.Match != Match)
+            {
+                Match = start.Match;
+                Seed = start.Seed;
+                StartPending = true;
+            }
+            return;
+        }
+        Session?.Receive(message);
+    }
+
+    /// <summary>The host starts the next match: tells the opponent its number and seed.</summary>
+    public void StartMatch()
+    {
+        if (!IsHost || !Connected) return;
+        Match++;
+        Seed = (ulong)(uint)Random.Range(int.MinValue, int.MaxValue) << 32 | (uint)Random.Range(int.MinValue, int.MaxValue);
+        int n = NetProtocol.Write(_buffer, new StartMessage { Match = Match, Seed = Seed });
+        Link.Send(_buffer.AsSpan(0, n), reliable: true);
+        StartPending = true;
+    }
+
+    /// <summary>Ends the link (the opponent is told at once) and the kept object with it.</summary>
+    public void Leave()
+    {
+        Link.Dispose();
+        Session = null;
+        Destroy(GameObject);
+        if (Scripted) Scene.Host.Quit();
+    }
+
+    protected override void OnDetach()
+    {
+        if (GameObject.IsDestroyed) Link.Dispose();
+    }
+}

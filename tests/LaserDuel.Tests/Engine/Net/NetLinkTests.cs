@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Net;
+
+namespace LaserDuel.Tests.Engine.Net;
+
+public class NetLinkTests
+{
+    static readonly PeerVersion Ours = new(NetProtocol.Version, "test-1");
+    static Log Quiet() => new() { Capture = true, Output = null };
+
+    /// <summary>Polls the links every few ms until the condition holds or the time is up.</summary>
+    static bool PumpUntil(Func<bool> done, double seconds, params NetLink[] links)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            foreach (var l in links) l.Poll();
+            if (done()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    static (NetLink host, NetLink join) Connect(int port = 0, UdpRelay relay = null)
+    {
+        var host = NetLink.Host(0, Ours, Quiet());
+        var join = NetLink.Join("127.0.0.1", relay?.Port ?? host.Port, Ours, Quiet());
+        Assert.True(PumpUntil(() => host.State == LinkState.Connected && join.State == LinkState.Connected, 5, host, join));
+        return (host, join);
+    }
+
+    [Fact]
+    public void A_match_over_a_slow_lossy_link_ends_the_same_on_both_sides_as_its_straight_run()
+    {
+        using var host = NetLink.Host(0, Ours, Quiet());
+        using var relay = new UdpRelay(host.Port, new RelayFaults(), seed: 7);
+        using var join = NetLink.Join("127.0.0.1", relay.Port, Ours, Quiet());
+        Assert.True(PumpUntil(() => host.State == LinkState.Connected && join.State == LinkState.Connected, 5, host, join));
+
+        var sims = new[] { new ToySimulation(360, 1 << 30), new ToySimulation(360, 1 << 30) };
+        var sessions = new[] { new RollbackSession(sims[0], host, 0, 1), new RollbackSession(sims[1], join, 1, 1) };
+        host.Received = m => sessions[0].Receive(m);
+        join.Received = m => sessions[1].Receive(m);
+        var pressed = new[] { new List<byte> { 0, 0 }, new List<byte> { 0, 0 } };
+        var hands = new[] { new Random(1), new Random(2) };
+        var clock = Stopwatch.StartNew();
+        // the guard is generous: the machine is shared
+        for (long tick = 0; clock.Elapsed.TotalSeconds < 90; tick++)
+        {
+            // 60 frames a second, as the game runs
+            while (clock.Elapsed.TotalSeconds < tick / 60.0) Thread.Sleep(1);
+            host.Poll();
+            join.Poll();
+            for (int side = 0; side < 2; side++)
+            {
+                byte input = (byte)hands[side].Next(4);
+                if (sessions[side].Tick(input)) pressed[side].Add(input);
+            }
+            if (sessions.All(s => s.State != SessionState.Running && s.OpponentHasAll)) break;
+        }
+        var (sum, frame) = ToySimulation.StraightRun(pressed[0], pressed[1], 360, 1 << 30);
+        foreach (var s in sessions)
+        {
+            Assert.Equal(SessionState.Finished, s.State);
+            Assert.Equal(sum, s.FinalChecksum);
+            Assert.True(s.Stats.Rollbacks > 0, s.Stats.ToString());
+        }
+        Assert.Equal(360, frame);
+        Assert.True(relay.Dropped > 0);
+    }
+
+    [Fact]
+    public void A_game_of_another_version_is_refused_with_both_versions_named_on_both_sides()
+    {
+        using var host = NetLink.Host(0, Ours, Quiet());
+        using var join = NetLink.Join("127.0.0.1", host.Port, new PeerVersion(NetProtocol.Version, "test-2"), Quiet());
+        Assert.True(PumpUntil(() => join.State == LinkState.Refused, 5, host, join));
+        Assert.Equal("The host runs version test-1 (protocol 1): this game is version test-2 (protocol 1)", join.Reason);
+        Assert.Equal("Refused a player of version test-2 (protocol 1): this game is version test-1 (protocol 1)", host.LastRefusal);
+        Assert.Equal(LinkState.Waiting, host.State);
+
+        using var oldProtocol = NetLink.Join("127.0.0.1", host.Port, new PeerVersion(NetProtocol.Version + 1, "test-1"), Quiet());
+        Assert.True(PumpUntil(() => oldProtocol.State == LinkState.Refused, 5, host, oldProtocol));
+    }
+
+    [Fact]
+    public void A_third_game_is_refused_and_the_match_link_stays_up()
+    {
+        var (host, join) = Connect();
+        using (host)
+        using (join)
+        using (var third = NetLink.Join("127.0.0.1", host.Port, Ours, Quiet()))
+        {
+            Assert.True(PumpUntil(() => third.State == LinkState.Refused, 5, host, join, third));
+            Assert.Equal("That game already has two players", third.Reason);
+            int got = 0;
+            host.Received = _ => got++;
+            join.Send([1, 2, 3], reliable: true);
+            Assert.True(PumpUntil(() => got == 1, 5, host, join));
+            Assert.Equal(LinkState.Connected, host.State);
+            Assert.Equal(LinkState.Connected, join.State);
+        }
+    }
+
+    [Fact]
+    public void An_opponent_that_closes_its_game_or_falls_silent_is_gone_within_three_seconds()
+    {
+        var (host, join) = Connect();
+        using (host)
+        {
+            join.Dispose();
+            var clock = Stopwatch.StartNew();
+            Assert.True(PumpUntil(() => host.State == LinkState.Closed, 3, host));
+            Assert.Equal("Opponent left", host.Reason);
+        }
+
+        using var host2 = NetLink.Host(0, Ours, Quiet());
+        var relay = new UdpRelay(host2.Port, new RelayFaults(1, 0, 0, 0, 0), 1);
+        using var join2 = NetLink.Join("127.0.0.1", relay.Port, Ours, Quiet());
+        Assert.True(PumpUntil(() => host2.State == LinkState.Connected && join2.State == LinkState.Connected, 5, host2, join2));
+        // the cable is cut: nothing more arrives either way
+        relay.Dispose();
+        Assert.True(PumpUntil(() => host2.State == LinkState.Closed && join2.State == LinkState.Closed, 3, host2, join2));
+        Assert.Equal("Opponent left", join2.Reason);
+    }
+
+    [Fact]
+    public void Nothing_answers_at_an_address_without_a_game()
+    {
+        using var probe = NetLink.Host(0, Ours, Quiet());
+        int port = probe.Port;
+        probe.Dispose();
+        using var join = NetLink.Join("127.0.0.1", port, Ours, Quiet());
+        Assert.True(PumpUntil(() => join.State == LinkState.Refused, 15, join));
+        Assert.StartsWith("No game answered at", join.Reason);
+    }
+
+    [Fact]
+    public void A_hosting_game_is_found_on_the_local_network()
+    {
+        using var host = NetLink.Host(0, Ours, Quiet());
+        using var finder = new LanFinder(host.Port);
+        var clock = Stopwatch.StartNew();
+        while (finder.Games.Count == 0 && clock.Elapsed.TotalSeconds < 5)
+        {
+            finder.Poll();
+            host.Poll();
+            Thread.Sleep(10);
+        }
+        var game = Assert.Single(finder.Games);
+        Assert.Equal(host.Port, game.Port);
+        Assert.Equal(Ours, game.Version);
+        Assert.False(game.Full);
+    }
+}
