@@ -71,7 +71,7 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void AHugeFileOrAPipeIsNeverReadWhole()
+    public async Task AHugeFileOrAPipeIsNeverReadWhole()
     {
         string huge = InDir("huge.json");
         using (var fs = File.Create(huge)) fs.SetLength(64L * 1024 * 1024);
@@ -82,7 +82,7 @@ public sealed class SettingsFileTests : IDisposable
         Process.Start("mkfifo", fifo)!.WaitForExit();
         // would block forever if opened for reading
         var open = Task.Run(() => SettingsFile.Open(fifo, _log));
-        Assert.True(open.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))) == open, "opening the settings blocked");
         Assert.Contains("not a regular file", _log.Lines[^1]);
     }
 
