@@ -1,4 +1,6 @@
+using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
+using LaserDuel.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
@@ -6,10 +8,13 @@ using XnaRect = Microsoft.Xna.Framework.Rectangle;
 namespace LaserDuel.Desktop;
 
 /// <summary>
-/// The atlas pages on the graphics card, each made when first needed. Pictures are copied in as the
-/// workers finish them, a frame's share at a time; one drawn before its turn is left out of that
-/// frame, hurried along and copied as soon as it is painted (the window holds the game's clock
-/// meanwhile).
+/// The atlas pages on the graphics card, only those the scene shows. Pictures are copied in as they
+/// are made, a frame's share at a time, and their pixels then let go: the card's copy is the only
+/// one. When a scene is first drawn, every picture on the pages it shows is asked for (a page costs
+/// the same on the card however full it is, and nothing it shows later then has to wait), and the
+/// pages it does not show go; asked for again, their pictures come from the cache. One drawn
+/// before it is ready is left out of that frame, hurried along and copied as soon as it is made
+/// (the window holds the game's clock meanwhile; a scene opens out of black, so that is not seen).
 /// Also the colour conversion every draw uses.
 /// </summary>
 public sealed class AtlasTextures : IDisposable
@@ -20,7 +25,11 @@ public sealed class AtlasTextures : IDisposable
     readonly SpriteAtlas _atlas;
     readonly Texture2D[] _pages;
     readonly bool[] _copied;
-    readonly List<Sprite> _missed = new();
+    readonly bool[] _shown, _kept;
+    readonly List<Sprite>[] _onPage;
+    readonly List<Sprite> _missed = new(), _wanted = new();
+    Scene _scene;
+    bool _settling;
     static readonly uint[] Clear = new uint[SpriteAtlas.PageSize + 2];
 
     public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas)
@@ -28,7 +37,12 @@ public sealed class AtlasTextures : IDisposable
         _device = device;
         _atlas = atlas;
         _pages = new Texture2D[atlas.Pages.Count];
+        _shown = new bool[atlas.Pages.Count];
+        _kept = new bool[atlas.Pages.Count];
         _copied = new bool[atlas.Sprites.Count];
+        _onPage = new List<Sprite>[atlas.Pages.Count];
+        for (int i = 0; i < _onPage.Length; i++) _onPage[i] = new List<Sprite>();
+        foreach (var s in atlas.Sprites) _onPage[s.Page].Add(s);
         Plain = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         Plain.SetData([XnaColor.White]);
     }
@@ -36,34 +50,92 @@ public sealed class AtlasTextures : IDisposable
     /// <summary>One white pixel, for plain rectangles: fades and shades never wait for a picture.</summary>
     public Texture2D Plain { get; }
 
-    /// <summary>Whether the last frame had to leave out a picture still being painted.</summary>
+    /// <summary>Whether the last frame had to leave out a picture still being made.</summary>
     public bool MissedPictures { get; private set; }
 
     /// <summary>
+    /// Before a frame is drawn: on a scene not drawn before (after its first step, which may have
+    /// chosen some of its pictures), asks for the pictures of every page its objects show, and lets
+    /// go the pages it does not.
+    /// </summary>
+    public void Follow(Scene scene)
+    {
+        if (scene == _scene || scene == null) return;
+        _scene = scene;
+        _settling = true;
+        Array.Copy(_kept, _shown, _shown.Length);
+        foreach (var obj in scene.Objects)
+        {
+            Show(obj.GetComponent<SpriteRenderer>()?.Sprite);
+            Show(obj.GetComponent<Image>()?.Sprite);
+        }
+        for (int i = 0; i < _pages.Length; i++)
+        {
+            if (!_shown[i] && _pages[i] != null)
+            {
+                _pages[i].Dispose();
+                _pages[i] = null;
+                foreach (var s in _onPage[i]) _copied[s.Index] = false;
+            }
+            // a page that holds one large picture is shown only where that picture is
+            if (_shown[i] && !_atlas.Pages[i].Single)
+                foreach (var s in _onPage[i])
+                    if (!_copied[s.Index]) _wanted.Add(s);
+        }
+    }
+
+    void Show(Sprite s)
+    {
+        if (s == null || s.Page < 0 || s.Page >= _pages.Length) return;
+        _shown[s.Page] = true;
+        if (!_copied[s.Index]) _wanted.Add(s);
+    }
+
+    /// <summary>
     /// Between frames: hurries the pictures the last frame had to leave out, and copies pictures
-    /// finished since, up to a frame's share.
+    /// finished since, up to a frame's share; one on a page the scene does not show only lets its pixels go.
     /// </summary>
     public void TakePainted()
     {
         MissedPictures = _missed.Count > 0;
         foreach (var s in _missed) _atlas.Hurry(s);
+        foreach (var s in _wanted) _atlas.Hurry(s);
         _missed.Clear();
+        _wanted.Clear();
         for (int budget = PixelsPerFrame; budget > 0 && _atlas.TryTakePainted(out var s);)
-            if (!_copied[s.Index])
+        {
+            if (_copied[s.Index]) continue;
+            if (!_shown[s.Page])
             {
-                // making a page costs about what filling it does
-                if (_pages[s.Page] == null) budget -= _atlas.Pages[s.Page].Width * _atlas.Pages[s.Page].Height;
-                Copy(s);
-                budget -= s.Width * s.Height;
+                _atlas.Release(s);
+                continue;
             }
+            // making a page costs about what filling it does
+            if (_pages[s.Page] == null) budget -= _atlas.Pages[s.Page].Width * _atlas.Pages[s.Page].Height;
+            Copy(s);
+            budget -= s.Width * s.Height;
+        }
     }
 
-    /// <summary>The texture to draw the sprite from, or null while its picture is still being painted.</summary>
+    /// <summary>True once after a new scene's pages are whole on the card: what came before is garbage now.</summary>
+    public bool Settled()
+    {
+        if (!_settling || MissedPictures) return false;
+        for (int i = 0; i < _pages.Length; i++)
+            if (_shown[i] && !_atlas.Pages[i].Single)
+                foreach (var s in _onPage[i])
+                    if (!_copied[s.Index]) return false;
+        _settling = false;
+        return true;
+    }
+
+    /// <summary>The texture to draw the sprite from, or null while its picture is still being made.</summary>
     public Texture2D PageOf(Sprite sprite)
     {
         if (sprite == null || sprite.Page < 0 || sprite.Page >= _pages.Length) return null;
         if (!_copied[sprite.Index])
         {
+            _shown[sprite.Page] = true;
             // a frame never waits for paint: the picture shows from the frame after it is done
             if (!_atlas.IsPainted(sprite))
             {
@@ -75,10 +147,20 @@ public sealed class AtlasTextures : IDisposable
         return _pages[sprite.Page];
     }
 
-    // A new texture holds whatever the driver gives it, so each picture goes in with the ring of clear
-    // gap around it that filtering reads at its edges.
-    void Copy(Sprite s)
+    // A picture goes in with its silhouette, and then its pixels go. A new texture holds whatever the
+    // driver gives it, so each rectangle goes in with the ring of clear gap around it that filtering
+    // reads at its edges.
+    void Copy(Sprite sprite)
     {
+        var owner = _atlas.OwnerOf(sprite);
+        CopyOne(owner);
+        if (owner.Silhouette != null) CopyOne(owner.Silhouette);
+        _atlas.Release(owner);
+    }
+
+    void CopyOne(Sprite s)
+    {
+        if (_copied[s.Index]) return;
         var page = PageTexture(s.Page);
         var px = _atlas.PixelsOf(s);
         page.SetData(0, SourceOf(s), px, 0, px.Length);
@@ -90,8 +172,15 @@ public sealed class AtlasTextures : IDisposable
         _copied[s.Index] = true;
     }
 
+    /// <summary>A page's texture that stays on the card for the whole run (the one the glyphs are drawn into).</summary>
+    public Texture2D KeptPage(int i)
+    {
+        _kept[i] = _shown[i] = true;
+        return PageTexture(i);
+    }
+
     /// <summary>A page's texture, made on first use: a page nobody has drawn from yet costs nothing.</summary>
-    public Texture2D PageTexture(int i)
+    Texture2D PageTexture(int i)
     {
         var page = _atlas.Pages[i];
         return _pages[i] ??= new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);

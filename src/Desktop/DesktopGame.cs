@@ -30,7 +30,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     UiRenderer _ui;
     long _frames;
     int _frameRate;
-    bool _finished, _drawn;
+    bool _finished, _drawn, _paintedSeen;
     Point _windowedSize = new(WindowedWidth, WindowedHeight);
 
     /// <param name="world">being made while the window opens; the window waits for it once open</param>
@@ -73,7 +73,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas);
         _texts = _fonts.GetAwaiter().GetResult();
         var glyphs = _content.Art.TextArea;
-        _texts.PlaceGlyphs(_atlas.PageTexture(glyphs.Page), glyphs);
+        _texts.PlaceGlyphs(_atlas.KeptPage(glyphs.Page), glyphs);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _texts);
     }
@@ -129,6 +129,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowScreenSize();
         int w = _host.ScreenWidth, h = _host.ScreenHeight;
         var scene = _host.Current;
+        _atlas.Follow(scene);
         _bench?.Draw.Begin();
         var background = scene?.MainCamera?.Background ?? LaserDuel.Engine.Rendering.Color.Black;
         GraphicsDevice.Clear(new Color(background.R, background.G, background.B, 1f));
@@ -158,6 +159,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         // once the frame is on screen, bring in what the workers have painted since, for the next ones
         _atlas.TakePainted();
+        // A scene's pictures all on the card, or the start-up painting over: what the last scene and
+        // the painting left behind goes back to the system now, not whenever the collector next runs.
+        bool painted = _content.Painted.IsCompleted;
+        if (_atlas.Settled() || painted != _paintedSeen) GiveBackMemory();
+        _paintedSeen = painted;
+    }
+
+    static void GiveBackMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     void Screenshot(string path)

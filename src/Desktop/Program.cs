@@ -47,7 +47,7 @@ public static class Program
 
     static void RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop)
     {
-        var world = GameWorld.Make(options, log, window: false);
+        var world = GameWorld.Make(options, log, window: false, audible: false);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
         finally { world.Prefs.Save(); }
     }
@@ -59,7 +59,7 @@ public static class Program
         // the world is made and its first scene built while the window opens
         var world = Task.Run(() =>
         {
-            var w = GameWorld.Make(options, log, window: true);
+            var w = GameWorld.Make(options, log, window: true, audible: audio != null);
             w.Host.LoadSceneNow(options.Scene);
             return w;
         });

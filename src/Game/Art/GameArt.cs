@@ -155,9 +155,6 @@ public sealed class GameArt
         TextArea = atlas.Reserve(SpriteAtlas.PageSize - 2, TextRows);
         atlas.BeginPage();
 
-        TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
-        TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
-
         PlayerRobot = Robot(new Vanguard());
         (ShotRed, MuzzleRed) = Shot("red", Palette.Red);
         (ShotViolet, MuzzleViolet) = Shot("violet", Color.Hex(0xb45cff));
@@ -171,6 +168,13 @@ public sealed class GameArt
         DefeatBanner = Ui("caption.defeat", 600, 260, p => UiArt.Caption(p, "DEFEAT", Palette.Red));
         DrawBanner = Ui("caption.draw", 600, 260, p => UiArt.Caption(p, "DRAW", Palette.Violet));
         ArenaFloor = Add("arena.floor", 2000, 30, p => SceneryArt.LaneLine(p, Palette.Cyan));
+        RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];
+        EnemyRobots = [.. enemies.Select(Robot)];
+
+        // What only the menu screens show goes on a page of its own: a match needs none of it on the card.
+        atlas.BeginPage();
+        TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
+        TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
         PortraitBackgrounds = Enumerable.Range(0, 4).Select(d => Ui($"portrait.back.{d}", 300, 300, p => UiArt.PortraitBack(p, DifficultyColors[d]))).ToArray();
 
         var icons = new Dictionary<string, Sprite>();
@@ -179,9 +183,6 @@ public sealed class GameArt
                 icons[mk2 ? key + "2" : key] = Add($"implant.{key}{(mk2 ? "2" : "")}", ImplantArt.Size, ImplantArt.Size,
                     p => ImplantArt.Icon(p, color, emblem(), mk2));
         ImplantIcons = icons;
-
-        RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];
-        EnemyRobots = [.. enemies.Select(Robot)];
         EnemyPortraits = [.. enemies.Select(d => Ui($"{d.Name.ToLowerInvariant()}.portrait", 260, 260, p => { p.Place(new Vector2(13, 26), 2.6f); d.Head(p); }))];
     }
 

@@ -12,8 +12,8 @@ public class AudioClipTests
     [Fact]
     public void AVoiceOfAClipStillBeingMadeWaitsAtItsStartWhenSoundIsHeard()
     {
-        var making = new TaskCompletionSource<float[]>();
-        var clip = new AudioClip("song", 100, 2, 50, making.Task);
+        var making = new TaskCompletionSource<byte[]>();
+        var clip = new AudioClip("song", 100, 2, 50, () => making.Task);
         AudioSource source = null;
         var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
         host.Audio.HoldUnready = true;
@@ -26,7 +26,7 @@ public class AudioClipTests
         Assert.Equal(0f, source.Time);
         Assert.Equal(2, host.Audio.Voices.Count);
 
-        making.SetResult(new float[100]);
+        making.SetResult(new byte[200]);
         host.Frames(15, Dt);
         Assert.Equal(0.25f, source.Time, 1e-4);
         host.Frames(16, Dt);
@@ -38,7 +38,7 @@ public class AudioClipTests
     [Fact]
     public void ASilentRunDoesNotWaitForClips()
     {
-        var clip = new AudioClip("song", 100, 2, 50, new TaskCompletionSource<float[]>().Task);
+        var clip = new AudioClip("song", 100, 2, 50, () => new TaskCompletionSource<byte[]>().Task);
         AudioSource source = null;
         var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
         source.Play();
@@ -49,12 +49,14 @@ public class AudioClipTests
     [Fact]
     public void AClipMadeWrongSaysSoWhenItsSamplesAreRead()
     {
-        var tooShort = new AudioClip("short", 100, 2, 50, Task.FromResult(new float[99]));
+        var tooShort = new AudioClip("short", 100, 2, 50, () => Task.FromResult(new byte[198]));
+        tooShort.Prepare();
         Assert.True(tooShort.IsReady);
-        Assert.Contains("99 samples long instead of 100", Assert.Throws<InvalidOperationException>(() => tooShort.Samples).Message);
+        Assert.Contains("99 samples long instead of 100", Assert.Throws<InvalidOperationException>(() => tooShort.Pcm).Message);
 
-        var failed = new AudioClip("failed", 100, 1, 50, Task.FromException<float[]>(new ArithmeticException("overflow")));
+        var failed = new AudioClip("failed", 100, 1, 50, () => Task.FromException<byte[]>(new ArithmeticException("overflow")));
+        failed.Prepare();
         Assert.True(failed.IsReady);
-        Assert.Equal("overflow", Assert.Throws<ArithmeticException>(() => failed.Samples).Message);
+        Assert.Equal("overflow", Assert.Throws<ArithmeticException>(() => failed.Pcm).Message);
     }
 }

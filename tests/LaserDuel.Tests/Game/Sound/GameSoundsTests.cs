@@ -1,5 +1,6 @@
 using LaserDuel.Engine.Audio;
 using LaserDuel.Game.Sound;
+using LaserDuel.Tests.Engine.Audio;
 using Xunit;
 
 namespace LaserDuel.Tests.Game.Sound;
@@ -33,15 +34,16 @@ public sealed class GameSoundsTests(SoundsFixture fixture) : IClassFixture<Sound
             bool song = music.Contains(clip);
             float limit = song ? 0.5f : 0.8f;
             Assert.True(clip.Frames > 0, clip.Name);
-            Assert.Equal(0, clip.Samples.Length % clip.Channels);
+            var samples = clip.Samples();
+            Assert.Equal(clip.Frames * clip.Channels, samples.Length);
             Assert.Equal(song ? (Track.Rate, 2) : (SoundEffects.Rate, 1), (clip.SampleRate, clip.Channels));
-            Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= limit + 1e-4f, clip.Name));
-            Assert.True(Synth.Peak(clip.Samples) > limit * 0.6f, clip.Name + " is too quiet");
+            Assert.All(samples, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= limit + 1e-4f, clip.Name));
+            Assert.True(Synth.Peak(samples) > limit * 0.6f, clip.Name + " is too quiet");
             // starts and stops on silence: no click when it begins, ends or loops
             for (int c = 0; c < clip.Channels; c++)
             {
-                Assert.True(Math.Abs(clip.Samples[c]) < 1e-3f, clip.Name + " starts with a jump");
-                Assert.True(Math.Abs(clip.Samples[^(clip.Channels - c)]) < 1e-3f, clip.Name + " ends with a jump");
+                Assert.True(Math.Abs(samples[c]) < 1e-3f, clip.Name + " starts with a jump");
+                Assert.True(Math.Abs(samples[^(clip.Channels - c)]) < 1e-3f, clip.Name + " ends with a jump");
             }
         }
     }
@@ -64,7 +66,7 @@ public sealed class GameSoundsTests(SoundsFixture fixture) : IClassFixture<Sound
     {
         foreach (var clip in Songs)
         {
-            var s = clip.Samples;
+            var s = clip.Samples();
             // the step from the last frame back to the first is no bigger than the ones beside it
             for (int c = 0; c < 2; c++)
             {
