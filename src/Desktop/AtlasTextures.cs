@@ -30,6 +30,7 @@ public sealed class AtlasTextures : IDisposable
     readonly List<Sprite> _missed = new(), _wanted = new();
     Scene _scene;
     bool _settling;
+    int _drawn;
     static readonly uint[] Clear = new uint[SpriteAtlas.PageSize + 2];
 
     public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas)
@@ -52,6 +53,9 @@ public sealed class AtlasTextures : IDisposable
 
     /// <summary>Whether the last frame had to leave out a picture still being made.</summary>
     public bool MissedPictures { get; private set; }
+
+    /// <summary>Whether the last frame drew pictures and left none out: a whole one.</summary>
+    public bool WholeFrame { get; private set; }
 
     /// <summary>
     /// Before a frame is drawn: on a scene not drawn before (after its first step, which may have
@@ -98,6 +102,8 @@ public sealed class AtlasTextures : IDisposable
     public void TakePainted()
     {
         MissedPictures = _missed.Count > 0;
+        WholeFrame = _drawn > 0 && !MissedPictures;
+        _drawn = 0;
         foreach (var s in _missed) _atlas.Hurry(s);
         foreach (var s in _wanted) _atlas.Hurry(s);
         _missed.Clear();
@@ -144,6 +150,7 @@ public sealed class AtlasTextures : IDisposable
             }
             Copy(sprite);
         }
+        _drawn++;
         return _pages[sprite.Page];
     }
 

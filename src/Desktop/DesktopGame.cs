@@ -30,7 +30,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     UiRenderer _ui;
     long _frames;
     int _frameRate;
-    bool _finished, _drawn, _paintedSeen;
+    bool _finished, _drawn, _whole, _paintedSeen;
     Point _windowedSize = new(WindowedWidth, WindowedHeight);
 
     /// <param name="world">being made while the window opens; the window waits for it once open</param>
@@ -149,6 +149,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        _bench?.Intervals.Presented();
         if (!_drawn)
         {
             _drawn = true;
@@ -159,6 +160,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         // once the frame is on screen, bring in what the workers have painted since, for the next ones
         _atlas.TakePainted();
+        if (!_whole && _atlas.WholeFrame)
+        {
+            _whole = true;
+            Program.LogFirstFrame(_host.Log, "whole");
+        }
         // A scene's pictures all on the card, or the start-up painting over: what the last scene and
         // the painting left behind goes back to the system now, not whenever the collector next runs.
         bool painted = _content.Painted.IsCompleted;
