@@ -96,6 +96,8 @@ sealed class Loop : Game
             _backdrop = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
             _backdrop.SetData(backdrop);
         }
+        // the pixels are on the card now: their copy here is garbage, and not kept as if it were the floor's
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _textures = new Texture2D[_textureCount];
         for (int i = 0; i < _textures.Length; i++)
         {

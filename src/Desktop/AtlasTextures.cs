@@ -68,11 +68,8 @@ public sealed class AtlasTextures : IDisposable
         _scene = scene;
         _settling = true;
         Array.Copy(_kept, _shown, _shown.Length);
-        foreach (var obj in scene.Objects)
-        {
-            Show(obj.GetComponent<SpriteRenderer>()?.Sprite);
-            Show(obj.GetComponent<Image>()?.Sprite);
-        }
+        SpriteAtlas.ShownBy(scene, _wanted);
+        foreach (var s in _wanted) _shown[s.Page] = true;
         for (int i = 0; i < _pages.Length; i++)
         {
             if (!_shown[i] && _pages[i] != null)
@@ -88,13 +85,6 @@ public sealed class AtlasTextures : IDisposable
         }
     }
 
-    void Show(Sprite s)
-    {
-        if (s == null || s.Page < 0 || s.Page >= _pages.Length) return;
-        _shown[s.Page] = true;
-        if (!_copied[s.Index]) _wanted.Add(s);
-    }
-
     /// <summary>
     /// Between frames: hurries the pictures the last frame had to leave out, and copies pictures
     /// finished since, up to a frame's share; one on a page the scene does not show only lets its pixels go.
@@ -105,7 +95,8 @@ public sealed class AtlasTextures : IDisposable
         WholeFrame = _drawn > 0 && !MissedPictures;
         _drawn = 0;
         foreach (var s in _missed) _atlas.Hurry(s);
-        foreach (var s in _wanted) _atlas.Hurry(s);
+        foreach (var s in _wanted)
+            if (!_copied[s.Index]) _atlas.Hurry(s);
         _missed.Clear();
         _wanted.Clear();
         for (int budget = PixelsPerFrame; budget > 0 && _atlas.TryTakePainted(out var s);)

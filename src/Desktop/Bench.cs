@@ -39,7 +39,7 @@ public sealed class Bench
         if (Draw.Count > 0) to.WriteLine(Draw.Summary());
         if (_drawnFrames > 0)
             to.WriteLine($"drawn: {(double)_sprites / _drawnFrames:F1} sprites, {(double)_drawCalls / _drawnFrames:F1} draw calls per frame");
-        if (Intervals.Summary() is { } intervals) to.WriteLine(intervals);
+        foreach (var line in Intervals.Summary()) to.WriteLine(line);
         to.WriteLine(gc);
     }
 }

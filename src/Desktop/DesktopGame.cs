@@ -169,6 +169,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // the painting left behind goes back to the system now, not whenever the collector next runs.
         bool painted = _content.Painted.IsCompleted;
         if (_atlas.Settled() || painted != _paintedSeen) GiveBackMemory();
+        // with the painting done the game's code is compiled ahead of its first use, off the frames
+        if (painted && !_paintedSeen && Environment.GetEnvironmentVariable("NOWARM") == null)
+            CodeWarmer.Start(typeof(DesktopGame).Assembly, typeof(GameContent).Assembly, typeof(SceneHost).Assembly);
         _paintedSeen = painted;
     }
 

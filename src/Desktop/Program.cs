@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Rendering;
 
 namespace LaserDuel.Desktop;
 
@@ -56,11 +57,15 @@ public static class Program
     {
         // before the window: a machine with no sound card runs silent
         var audio = AudioOutput.TryCreate(log);
-        // the world is made and its first scene built while the window opens
+        // the world is made and its first scene built while the window opens, and the pictures
+        // its first frame shows read from the cache, so that frame is whole
         var world = Task.Run(() =>
         {
             var w = GameWorld.Make(options, log, window: true, audible: audio != null);
             w.Host.LoadSceneNow(options.Scene);
+            var shown = new List<Sprite>();
+            SpriteAtlas.ShownBy(w.Host.Current, shown, activeOnly: true);
+            w.Content.Atlas.LoadCached(shown);
             return w;
         });
         try

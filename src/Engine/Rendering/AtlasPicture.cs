@@ -61,6 +61,13 @@ sealed class AtlasPicture(Sprite sprite, PaintJob job, ContentCache cache)
         return true;
     }
 
+    /// <summary>Takes the pixels from the cache if it holds them, painting nothing; true if this call made the picture so.</summary>
+    public bool LoadCached()
+    {
+        var m = Current;
+        return !m.Looked && LookInCache(m);
+    }
+
     // once a making, before any part is painted: pixels the cache holds need no painting at all
     bool LookInCache(Making m)
     {

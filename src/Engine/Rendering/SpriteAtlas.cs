@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
+using LaserDuel.Engine.UI;
 
 namespace LaserDuel.Engine.Rendering;
 
@@ -170,6 +172,34 @@ public sealed class SpriteAtlas
         });
     }
 
+    /// <summary>
+    /// Every sprite the scene's objects show (renderers and images), hidden ones too unless
+    /// <paramref name="activeOnly"/>, in scene order: what its frames will draw, as far as can be
+    /// known before they do.
+    /// </summary>
+    public static void ShownBy(Scene scene, List<Sprite> into, bool activeOnly = false)
+    {
+        foreach (var obj in scene.Objects)
+        {
+            if (activeOnly && !obj.ActiveInHierarchy) continue;
+            if (obj.GetComponent<SpriteRenderer>()?.Sprite is { } s) into.Add(s);
+            if (obj.GetComponent<Image>()?.Sprite is { } i) into.Add(i);
+        }
+    }
+
+    /// <summary>
+    /// Reads the pictures of these sprites from the cache, where it holds them, on the calling
+    /// thread, and publishes them; nothing is painted. For a scene about to be shown.
+    /// </summary>
+    public void LoadCached(IEnumerable<Sprite> sprites)
+    {
+        foreach (var s in sprites)
+        {
+            var picture = PictureOf(s);
+            if (picture.IsCached && picture.LoadCached()) Publish(picture);
+        }
+    }
+
     /// <summary>Lets the pixels of the sprite's picture (and its silhouette) go; asked for again, they are made again.</summary>
     public void Release(Sprite s) => PictureOf(s).Release();
 
@@ -178,7 +208,11 @@ public sealed class SpriteAtlas
 
     void Paint(AtlasPicture picture)
     {
-        if (!picture.PaintPart()) return;
+        if (picture.PaintPart()) Publish(picture);
+    }
+
+    void Publish(AtlasPicture picture)
+    {
         _painted.Enqueue(picture.Sprite);
         if (picture.Sprite.Silhouette is { } white) _painted.Enqueue(white);
     }
