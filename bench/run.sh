@@ -114,6 +114,7 @@ for i in $(seq "$runs"); do
     fresh; watch 10 menu "${warm[@]}" dotnet "$game" --scene 1 --prefs "$prefs"
     fresh; watch 10 menu-silent env ALSOFT_DRIVERS=none XDG_CACHE_HOME="$cache" dotnet "$game" --scene 1 --prefs "$prefs"
     watch 10 bare-menu dotnet "$bare" --fill --sprites "$menu_sprites"
+    watch 10 bare-plain dotnet "$bare" --sprites "$menu_sprites"
     fresh; watch 10 arena "${warm[@]}" dotnet "$game" --autoplay --scene 4 --prefs "$prefs"
     watch 10 bare-arena dotnet "$bare" --fill --sprites "$menu_sprites"
 
@@ -149,8 +150,10 @@ echo
 {
     echo "what|game|floor|ratio|target"
     echo "memory, main menu: steady / peak MB|$(mb menu)|$(mb bare-menu)|$(ratio "$(median menu.rss)" "$(median bare-menu.rss)")|<= 1.5x"
+    echo "same, against a bare window with no picture behind its sprites|$(mb menu)|$(mb bare-plain)|$(ratio "$(median menu.rss)" "$(median bare-plain.rss)")|<= 1.5x"
     echo "memory, main menu, no sound device|$(mb menu-silent)|$(mb bare-menu)|$(ratio "$(median menu-silent.rss)" "$(median bare-menu.rss)")|"
     echo "memory, arena (a match playing itself)|$(mb arena)|$(mb bare-arena)|$(ratio "$(median arena.rss)" "$(median bare-arena.rss)")|<= 1.5x"
+    echo "same, against a bare window with no picture behind its sprites|$(mb arena)|$(mb bare-plain)|$(ratio "$(median arena.rss)" "$(median bare-plain.rss)")|<= 1.5x"
     echo "start to the first whole frame ms, cache present|$(median wstart)|$(median bstart2)|$(ratio "$(median wstart)" "$(median bstart2)")|<= 1.3x"
     echo "same, first start (no cache)|$(median cstart)|$(median bstart2)|$(ratio "$(median cstart)" "$(median bstart2)")|"
     echo "same, pinned to 2 cores, cache present|$(median wstart2c)|$(median bstart2c)|$(ratio "$(median wstart2c)" "$(median bstart2c)")|<= 1.3x"

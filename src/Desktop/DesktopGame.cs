@@ -170,7 +170,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         bool painted = _content.Painted.IsCompleted;
         if (_atlas.Settled() || painted != _paintedSeen) GiveBackMemory();
         // with the painting done the game's code is compiled ahead of its first use, off the frames
-        if (painted && !_paintedSeen && Environment.GetEnvironmentVariable("NOWARM") == null)
+        if (painted && !_paintedSeen)
             CodeWarmer.Start(typeof(DesktopGame).Assembly, typeof(GameContent).Assembly, typeof(SceneHost).Assembly);
         _paintedSeen = painted;
     }
