@@ -34,10 +34,12 @@ public sealed class ContentCache
     /// <c>$XDG_CACHE_HOME/laserduel/v-VERSION</c> (default <c>~/.cache</c>); folders other versions
     /// left beside it are removed.
     /// </summary>
-    public static ContentCache ForVersion(string version)
+    public static ContentCache ForVersion(string version) =>
+        ForVersion(version, Root(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+
+    /// <summary>The cache of a version in the given folder of versions, the others' removed.</summary>
+    public static ContentCache ForVersion(string version, string root)
     {
-        string root = Root(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"),
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         var cache = new ContentCache(Path.Combine(root, VersionPrefix + SafeName(version)));
         cache.RemoveOtherVersions();
         return cache;
@@ -69,9 +71,13 @@ public sealed class ContentCache
     {
         if (Folder == null) return false;
         var bytes = MemoryMarshal.AsBytes(into);
+        string path = PathOf(name);
         try
         {
-            using var file = new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            // a pipe or a device put in its place could block or never end: only a file of the right size is opened
+            if (PreferenceStore.IsDeviceOrPipe(path) || new FileInfo(path) is not { Exists: true } info || info.Length != HeaderBytes + bytes.Length)
+                return false;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             if (file.Length != HeaderBytes + bytes.Length) return false;
             Span<byte> header = stackalloc byte[HeaderBytes];
             file.ReadExactly(header);

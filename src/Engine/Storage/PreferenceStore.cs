@@ -507,7 +507,7 @@ public sealed class PreferenceStore
     /// True when the path names something other than a regular file or a folder: a device, a pipe, a
     /// socket. Linux only (statx, whose layout is the same on every architecture); false elsewhere.
     /// </summary>
-    static bool IsDeviceOrPipe(string path)
+    internal static bool IsDeviceOrPipe(string path)
     {
         if (!OperatingSystem.IsLinux()) return false;
         try

@@ -5,23 +5,38 @@ namespace LaserDuel.Tests.Desktop;
 /// <summary>Starts the real program (the LaserDuel.dll built beside the tests) and collects what it printed.</summary>
 public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
 {
+    /// <summary>
+    /// Where the program under test keeps its cache of made pictures and sounds: beside the tests,
+    /// not in the user's cache, and shared by the runs of the tests so later ones start warm.
+    /// </summary>
+    public static string CacheHome { get; } = Path.Combine(AppContext.BaseDirectory, "cache-home");
+
     /// <summary>How to start the program with these options, its output redirected (for runs the test ends itself).</summary>
-    public static ProcessStartInfo StartInfo(params string[] args)
+    public static ProcessStartInfo StartInfo(params string[] args) => StartInfo(CacheHome, args);
+
+    /// <summary>The same, with its cache under <paramref name="cacheHome"/>.</summary>
+    public static ProcessStartInfo StartInfo(string cacheHome, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            Environment = { ["XDG_CACHE_HOME"] = cacheHome },
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LaserDuel.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }
 
-    public static ProgramRun Start(params string[] args)
+    public static ProgramRun Start(params string[] args) => Start(StartInfo(args));
+
+    public static ProgramRun StartWithCache(string cacheHome, params string[] args) => Start(StartInfo(cacheHome, args));
+
+    static ProgramRun Start(ProcessStartInfo info)
     {
-        using var process = Process.Start(StartInfo(args))!;
+        var args = info.ArgumentList.Skip(1);
+        using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         // a guard against a hung window, not a measure of speed

@@ -59,4 +59,51 @@ public class AudioClipTests
         Assert.True(failed.IsReady);
         Assert.Equal("overflow", Assert.Throws<ArithmeticException>(() => failed.Pcm).Message);
     }
+
+    /// <summary>A run nobody hears has clips of the right length and no samples: nothing was synthesized, and time runs as ever.</summary>
+    [Fact]
+    public void AClipNobodyHearsIsOnlyItsLength()
+    {
+        var clip = new AudioClip("song", 100, 2, 50, null);
+        AudioSource source = null;
+        var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
+        host.Audio.HoldUnready = true;
+        source.Play();
+        host.Frames(15, Dt);
+        Assert.False(clip.IsHeard);
+        Assert.True(clip.IsReady);
+        Assert.Equal(0.25f, source.Time, 1e-4);
+        Assert.Throws<InvalidOperationException>(() => clip.Pcm);
+    }
+
+    /// <summary>A song is made when it first plays, and made again only if it plays again after the backend let its copy go.</summary>
+    [Fact]
+    public void AClipIsMadeWhenFirstPlayedAndAgainOnlyAfterItWasLetGo()
+    {
+        int made = 0;
+        var clip = new AudioClip("song", 100, 1, 50, () =>
+        {
+            made++;
+            return Task.FromResult(new byte[100]);
+        });
+        AudioSource source = null;
+        var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
+        host.Frames(2, Dt);
+        Assert.Equal(0, made);
+
+        source.Play();
+        source.PlayOneShot(clip);
+        Assert.Equal(1, made);
+        Assert.Equal(100, clip.Pcm.Length);
+        // the backend takes its own copy and the clip lets its samples go; the sound stays ready
+        clip.BackendData = "device copy";
+        clip.Release();
+        source.Play();
+        Assert.True(clip.IsReady);
+        Assert.Equal(1, made);
+        // the backend unloads it (a song no voice plays): the next play makes it again
+        clip.BackendData = null;
+        source.Play();
+        Assert.Equal(2, made);
+    }
 }
