@@ -19,8 +19,8 @@ namespace LaserDuel.Desktop;
 /// </summary>
 public sealed class AtlasTextures : IDisposable
 {
-    // about 8 MB a frame: the big pictures arrive over a few frames instead of stalling one
-    const int PixelsPerFrame = 1 << 21;
+    // about 4 MB a frame: the big pictures arrive over a few frames instead of stalling one
+    const int PixelsPerFrame = 1 << 20;
     readonly GraphicsDevice _device;
     readonly SpriteAtlas _atlas;
     readonly Texture2D[] _pages;
@@ -28,7 +28,9 @@ public sealed class AtlasTextures : IDisposable
     readonly bool[] _shown, _kept;
     readonly List<Sprite>[] _onPage;
     readonly List<Sprite> _missed = new(), _wanted = new();
+    readonly Dictionary<int, bool[]> _pagesOf = new();
     Scene _scene;
+    int _upcoming = -1;
     bool _settling;
     int _drawn;
     static readonly uint[] Clear = new uint[SpriteAtlas.PageSize + 2];
@@ -60,10 +62,16 @@ public sealed class AtlasTextures : IDisposable
     /// <summary>
     /// Before a frame is drawn: on a scene not drawn before (after its first step, which may have
     /// chosen some of its pictures), asks for the pictures of every page its objects show, and lets
-    /// go the pages it does not.
+    /// go the pages it does not. While a change to the <paramref name="upcoming"/> scene is under way,
+    /// the pages that scene showed last time are brought in ahead of it.
     /// </summary>
-    public void Follow(Scene scene)
+    public void Follow(Scene scene, int upcoming)
     {
+        if (upcoming != _upcoming)
+        {
+            _upcoming = upcoming;
+            if (upcoming >= 0 && _pagesOf.TryGetValue(upcoming, out var pages)) Prepare(pages);
+        }
         if (scene == _scene || scene == null) return;
         _scene = scene;
         _settling = true;
@@ -82,6 +90,19 @@ public sealed class AtlasTextures : IDisposable
             if (_shown[i] && !_atlas.Pages[i].Single)
                 foreach (var s in _onPage[i])
                     if (!_copied[s.Index]) _wanted.Add(s);
+        }
+        _pagesOf[scene.Index] = (bool[])_shown.Clone();
+    }
+
+    // pages a scene about to come shows: kept, and their pictures asked for
+    void Prepare(bool[] pages)
+    {
+        for (int i = 0; i < pages.Length; i++)
+        {
+            if (!pages[i] || _shown[i]) continue;
+            _shown[i] = true;
+            foreach (var s in _onPage[i])
+                if (!_copied[s.Index]) _wanted.Add(s);
         }
     }
 
