@@ -16,6 +16,12 @@ dotnet build -c Release -v q -nologo bench/BareLoop >>"$out/build.log" 2>&1 || {
 game="$root/src/Desktop/bin/Release/net10.0/LaserDuel.dll"
 host="$root/bench/LaserDuel.Bench/bin/Release/net10.0/LaserDuel.Bench.dll"
 bare="$root/bench/BareLoop/bin/Release/net10.0/BareLoop.dll"
+# the release build a player runs: published, compiled ahead of time; the floor built the same way
+rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -n 1)
+dotnet publish -c Release -r "$rid" --self-contained false -v q -nologo src/Desktop -o "$out/release/game" >>"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+dotnet publish -c Release -r "$rid" --self-contained false -v q -nologo bench/BareLoop -o "$out/release/bare" >>"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+rgame="$out/release/game/LaserDuel.dll"
+rbare="$out/release/bare/BareLoop.dll"
 
 if [ -z "${DISPLAY:-}" ]; then
     n=95
@@ -103,49 +109,55 @@ intervals() {
 }
 
 echo "filling the cache once (a first start)..."
-"${warm[@]}" dotnet "$game" --frames 600 --prefs "$prefs" >"$out/fill.log" 2>&1
+"${warm[@]}" dotnet "$rgame" --frames 600 --prefs "$prefs" >"$out/fill.log" 2>&1
 # what the floor draws: the menu's sprites (text glyphs included) over a screen-sized picture
-fresh; "${warm[@]}" dotnet "$game" --scene 1 --frames 120 --bench --prefs "$prefs" >"$out/menu-sprites.log" 2>&1
+fresh; "${warm[@]}" dotnet "$rgame" --scene 1 --frames 120 --bench --prefs "$prefs" >"$out/menu-sprites.log" 2>&1
 menu_sprites=$(sed -n 's/^drawn: \([0-9.]*\) sprites.*/\1/p' "$out/menu-sprites.log" | awk '{printf "%d", $1 + 0.5}')
 script_frames=2100
 
 echo "what the player sees ($runs rounds)..."
 for i in $(seq "$runs"); do
-    fresh; watch 10 menu "${warm[@]}" dotnet "$game" --scene 1 --prefs "$prefs"
-    fresh; watch 10 menu-silent env ALSOFT_DRIVERS=none XDG_CACHE_HOME="$cache" dotnet "$game" --scene 1 --prefs "$prefs"
-    watch 10 bare-menu dotnet "$bare" --fill --sprites "$menu_sprites"
-    watch 10 bare-plain dotnet "$bare" --sprites "$menu_sprites"
-    fresh; watch 10 arena "${warm[@]}" dotnet "$game" --autoplay --scene 4 --prefs "$prefs"
-    watch 10 bare-arena dotnet "$bare" --fill --sprites "$menu_sprites"
+    fresh; watch 10 menu "${warm[@]}" dotnet "$rgame" --scene 1 --prefs "$prefs"
+    fresh; watch 10 menu-silent env ALSOFT_DRIVERS=none XDG_CACHE_HOME="$cache" dotnet "$rgame" --scene 1 --prefs "$prefs"
+    watch 10 bare-menu dotnet "$rbare" --fill --sprites "$menu_sprites"
+    watch 10 bare-plain dotnet "$rbare" --sprites "$menu_sprites"
+    fresh; watch 10 arena "${warm[@]}" dotnet "$rgame" --autoplay --scene 4 --prefs "$prefs"
+    watch 10 bare-arena dotnet "$rbare" --fill --sprites "$menu_sprites"
 
-    fresh; "${warm[@]}" dotnet "$game" --frames 30 --prefs "$prefs" >"$out/wstart-$i.log" 2>&1
+    fresh; "${warm[@]}" dotnet "$rgame" --frames 30 --prefs "$prefs" >"$out/wstart-$i.log" 2>&1
     first_ms whole "$out/wstart-$i.log" >>"$out/wstart"
-    fresh; cold dotnet "$game" --frames 30 --prefs "$prefs" >"$out/cstart-$i.log" 2>&1
+    fresh; cold dotnet "$rgame" --frames 30 --prefs "$prefs" >"$out/cstart-$i.log" 2>&1
     first_ms whole "$out/cstart-$i.log" >>"$out/cstart"
-    dotnet "$bare" --fill --sprites "$menu_sprites" --frames 30 >"$out/bstart2-$i.log" 2>&1
+    dotnet "$rbare" --fill --sprites "$menu_sprites" --frames 30 >"$out/bstart2-$i.log" 2>&1
     first_ms drawn "$out/bstart2-$i.log" >>"$out/bstart2"
-    fresh; "${warm[@]}" taskset -c 0,1 dotnet "$game" --frames 30 --prefs "$prefs" >"$out/wstart2c-$i.log" 2>&1
+    fresh; "${warm[@]}" taskset -c 0,1 dotnet "$rgame" --frames 30 --prefs "$prefs" >"$out/wstart2c-$i.log" 2>&1
     first_ms whole "$out/wstart2c-$i.log" >>"$out/wstart2c"
-    fresh; cold taskset -c 0,1 dotnet "$game" --frames 30 --prefs "$prefs" >"$out/cstart2c-$i.log" 2>&1
+    fresh; cold taskset -c 0,1 dotnet "$rgame" --frames 30 --prefs "$prefs" >"$out/cstart2c-$i.log" 2>&1
     first_ms whole "$out/cstart2c-$i.log" >>"$out/cstart2c"
-    taskset -c 0,1 dotnet "$bare" --fill --sprites "$menu_sprites" --frames 30 >"$out/bstart2c-$i.log" 2>&1
+    taskset -c 0,1 dotnet "$rbare" --fill --sprites "$menu_sprites" --frames 30 >"$out/bstart2c-$i.log" 2>&1
     first_ms drawn "$out/bstart2c-$i.log" >>"$out/bstart2c"
 
+    # the same start from a plain build, compiled as it runs
+    fresh; "${warm[@]}" dotnet "$game" --frames 30 --prefs "$prefs" >"$out/jstart-$i.log" 2>&1
+    first_ms whole "$out/jstart-$i.log" >>"$out/jstart"
+    dotnet "$bare" --fill --sprites "$menu_sprites" --frames 30 >"$out/jbstart-$i.log" 2>&1
+    first_ms drawn "$out/jbstart-$i.log" >>"$out/jbstart"
+
     # intro, menu, opponent screen, arena and a result screen, the game playing itself
-    fresh; "${warm[@]}" dotnet "$game" --autoplay --frames "$script_frames" --bench --prefs "$prefs" >"$out/script-$i.log" 2>&1
+    fresh; "${warm[@]}" dotnet "$rgame" --autoplay --frames "$script_frames" --bench --prefs "$prefs" >"$out/script-$i.log" 2>&1
     intervals script "$out/script-$i.log"
-    dotnet "$bare" --fill --sprites "$menu_sprites" --frames "$script_frames" --bench >"$out/bscript-$i.log" 2>&1
+    dotnet "$rbare" --fill --sprites "$menu_sprites" --frames "$script_frames" --bench >"$out/bscript-$i.log" 2>&1
     intervals bscript "$out/bscript-$i.log"
-    fresh; "${warm[@]}" taskset -c 0,1 dotnet "$game" --autoplay --frames 600 --bench --prefs "$prefs" >"$out/script2c-$i.log" 2>&1
+    fresh; "${warm[@]}" taskset -c 0,1 dotnet "$rgame" --autoplay --frames 600 --bench --prefs "$prefs" >"$out/script2c-$i.log" 2>&1
     intervals script2c "$out/script2c-$i.log"
-    taskset -c 0,1 dotnet "$bare" --fill --sprites "$menu_sprites" --frames 600 --bench >"$out/bscript2c-$i.log" 2>&1
+    taskset -c 0,1 dotnet "$rbare" --fill --sprites "$menu_sprites" --frames 600 --bench >"$out/bscript2c-$i.log" 2>&1
     intervals bscript2c "$out/bscript2c-$i.log"
 done
 player_load=$(cut -d' ' -f1-3 /proc/loadavg)
 mb() { echo "$(median "$1.rss") / $(median "$1.hwm")"; }
 echo
 echo "LaserDuel, what the player sees, $(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) cores, load average $load_before before, $player_load after"
-echo "medians of $runs rounds; floor: BareLoop --fill --sprites $menu_sprites (a screen-sized picture and the menu's sprite count); raw output in $out"
+echo "medians of $runs rounds; release builds (published, ReadyToRun) of both; floor: BareLoop --fill --sprites $menu_sprites (a screen-sized picture and the menu's sprite count); raw output in $out"
 echo
 {
     echo "what|game|floor|ratio|target"
@@ -158,6 +170,7 @@ echo
     echo "same, first start (no cache)|$(median cstart)|$(median bstart2)|$(ratio "$(median cstart)" "$(median bstart2)")|"
     echo "same, pinned to 2 cores, cache present|$(median wstart2c)|$(median bstart2c)|$(ratio "$(median wstart2c)" "$(median bstart2c)")|<= 1.3x"
     echo "same, pinned to 2 cores, first start|$(median cstart2c)|$(median bstart2c)|$(ratio "$(median cstart2c)" "$(median bstart2c)")|"
+    echo "same, a plain build (dotnet build, compiled as it runs), cache present|$(median jstart)|$(median jbstart)|$(ratio "$(median jstart)" "$(median jbstart)")|"
     echo "frame intervals after the first second, $script_frames frames: p50 / p99 / max ms|$(median script.p50) / $(median script.p99) / $(median script.max)|$(median bscript.p50) / $(median bscript.p99) / $(median bscript.max)|$(ratio "$(median script.max)" "$(median bscript.max)") (max)|<= 1.1x of the floor's max"
     echo "first 3 s on 2 cores: fps / max ms / frames over 33 ms|$(median script2c.ofps) / $(median script2c.omax) / $(median script2c.oslow)|$(median bscript2c.ofps) / $(median bscript2c.omax) / $(median bscript2c.oslow)||60 fps, none over 33 ms"
     echo "whole-process CPU, idle main menu, % of a core|$(median menu.cpu)|$(median bare-menu.cpu)|$(ratio "$(median menu.cpu)" "$(median bare-menu.cpu)")|<= 1.2x"
