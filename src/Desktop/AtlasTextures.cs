@@ -1,6 +1,5 @@
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
-using LaserDuel.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
