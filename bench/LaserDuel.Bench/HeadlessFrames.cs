@@ -2,9 +2,6 @@ using LaserDuel.Desktop;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.Storage;
-using LaserDuel.Game;
-using LaserDuel.Game.Duel;
-using LaserDuel.Game.Scenes;
 using Figures = LaserDuel.Desktop.Bench;
 using Options = LaserDuel.Desktop.CommandLine;
 
@@ -38,12 +35,7 @@ public static class HeadlessFrames
                 host.LoadSceneNow(0);
                 break;
             case "arena":
-                host = SceneList.CreateHost(new GameContent(), new GameOptions { Autoplay = true }, PreferenceStore.InMemory(), log, 0);
-                host.LoadSceneNow(4);
-                // the first frame spawns the enemy; then neither robot can die, so the match outlasts the run
-                host.Step(1f / 60f);
-                foreach (Fighter f in new Fighter[] { host.Current.FindComponent<Player>(), host.Current.FindComponent<Enemy>() })
-                    f.hp = f.maxhp = int.MaxValue / 2;
+                host = EndlessArena.Create(log, 0);
                 break;
             default:
                 Console.Error.WriteLine(Usage);

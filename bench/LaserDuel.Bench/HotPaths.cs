@@ -38,7 +38,7 @@ public class HotPaths
 
         _memory = PreferenceStore.InMemory();
         _dir = Directory.CreateTempSubdirectory("laserduel-bench").FullName;
-        _file = PreferenceStore.Open(Path.Combine(_dir, "prefs.json"), _log);
+        _file = ProgressFile.Open(Path.Combine(_dir, "prefs.json"), _log);
         for (int i = 0; i < 30; i++) _file.SetInt("key" + i, i);
     }
 

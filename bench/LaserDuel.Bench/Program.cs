@@ -3,5 +3,8 @@ using LaserDuel.Bench;
 
 // "frames ...": whole frames through the game's headless loop; anything else is BenchmarkDotNet's
 if (args.Length > 0 && args[0] == "frames") return HeadlessFrames.Run(args[1..]);
+// "shots ...", "pointer ...": the host's step as shots in flight or a mouse are added
+if (args.Length > 0 && args[0] == "shots") return Shots.Run(args[1..]);
+if (args.Length > 0 && args[0] == "pointer") return Pointer.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(HotPaths).Assembly).Run(args);
 return 0;

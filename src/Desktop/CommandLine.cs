@@ -1,4 +1,5 @@
 using System.Globalization;
+using LaserDuel.Engine.Core;
 
 namespace LaserDuel.Desktop;
 
@@ -6,7 +7,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--log debug|info|warning|error] [--desktop-entry] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -19,7 +20,11 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     public string Screenshot { get; init; }
     public bool Bench { get; init; }
+    /// <summary>The lowest level of the log lines written to standard error.</summary>
+    public LogLevel Log { get; init; } = LogLevel.Info;
     public bool Help { get; init; }
+    /// <summary>Put the game in the desktop's menu and quit.</summary>
+    public bool DesktopEntry { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> set when one is wrong.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string error)
@@ -38,10 +43,12 @@ public sealed record CommandLine
                 case "--seed" when Int(Value(), int.MinValue, out int seed): o = o with { Seed = seed }; break;
                 case "--prefs" when Path(Value(), out string prefs): o = o with { Prefs = prefs }; break;
                 case "--screenshot" when Path(Value(), out string shot): o = o with { Screenshot = shot }; break;
+                case "--log" when Level(Value(), out var level): o = o with { Log = level }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--desktop-entry": o = o with { DesktopEntry = true }; break;
                 default:
                     error = a.StartsWith("--") && IsKnown(a) ? $"{a} needs a valid value" : $"unknown option {a}";
                     return null;
@@ -51,7 +58,7 @@ public sealed record CommandLine
         return o;
     }
 
-    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot";
+    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot" or "--log";
 
     static bool Int(string s, int min, out int v) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min;
@@ -61,6 +68,15 @@ public sealed record CommandLine
 
     static bool Float(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v > 0f && float.IsFinite(v);
+
+    // by name only: a number would name a level by its place in the list
+    static bool Level(string s, out LogLevel v)
+    {
+        v = LogLevel.Info;
+        foreach (var level in Enum.GetValues<LogLevel>())
+            if (string.Equals(s, level.ToString(), StringComparison.OrdinalIgnoreCase)) { v = level; return true; }
+        return false;
+    }
 
     static bool Path(string s, out string v)
     {

@@ -28,10 +28,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     TextCache _texts;
     WorldRenderer _world;
     UiRenderer _ui;
+    SavingNotice _savingNotice;
     long _frames;
     int _frameRate;
     bool _finished, _drawn, _whole, _paintedSeen;
-    Point _windowedSize = new(WindowedWidth, WindowedHeight);
+
+    /// <summary>The full-screen switch (F11, Alt+Enter).</summary>
+    public FullScreen FullScreen { get; }
 
     /// <param name="world">being made while the window opens; the window waits for it once open</param>
     public DesktopGame(Task<GameWorld> world, CommandLine options, Bench bench, StopSignal stop, AudioOutput audio)
@@ -47,6 +50,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = WindowedHeight,
             HardwareModeSwitch = false,
         };
+        FullScreen = new FullScreen(_graphics);
         // after the framework has started its window library, whose events the reader watches
         _input = new InputReader();
         Window.Title = "LaserDuel";
@@ -76,6 +80,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _texts.PlaceGlyphs(_atlas.KeptPage(glyphs.Page), glyphs);
         _world = new WorldRenderer(_atlas);
         _ui = new UiRenderer(_atlas, _texts);
+        _savingNotice = SavingNotice.For(world.Prefs.SavingOff, _atlas, _texts);
     }
 
     protected override void UnloadContent()
@@ -94,11 +99,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
     }
 
+    // the scene fits itself again when the shape changes (see SceneHost.ScreenWidth)
     void FollowScreenSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == _host.ScreenWidth && pp.BackBufferHeight == _host.ScreenHeight) return;
         _host.ScreenWidth = pp.BackBufferWidth;
         _host.ScreenHeight = pp.BackBufferHeight;
+        _host.Log.Debug($"window {pp.BackBufferWidth}x{pp.BackBufferHeight}{(FullScreen.IsOn ? ", full screen" : "")}");
     }
 
     protected override void Update(GameTime gameTime)
@@ -107,7 +115,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowFrameRate();
         FollowScreenSize();
         _input.Read(_host.Input, IsActive, _host.ScreenHeight);
-        if (_input.FullScreenPressed) ToggleFullScreen();
+        if (_input.FullScreenPressed) FullScreen.Toggle();
         // While the last frame had to leave pictures out, the game's clock waits and the window only
         // redraws, so a scene starts whole instead of its pictures popping in. That happens only in
         // the first moments, while the pictures are still being painted.
@@ -138,6 +146,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _ui.Draw(_batch, scene, behindWorld: true, h);
         _world.Draw(_batch, scene, w, h);
         _ui.Draw(_batch, scene, behindWorld: false, h);
+        _savingNotice?.Draw(_batch, w, h);
         _batch.End();
         _bench?.Draw.End();
         _bench?.Drawn(GraphicsDevice.Metrics.SpriteCount, GraphicsDevice.Metrics.DrawCount);
@@ -157,6 +166,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // Only now do painting and synthesis begin: beside the opening window and its first
             // frame they slowed both more than they gained. Voices and pictures wait for them.
             _content.Start();
+            // painted here, not before the first frame: its first painting costs some 17 ms
+            WindowIcon.Set(Window.Handle);
         }
         // once the frame is on screen, bring in what the workers have painted since, for the next ones
         _atlas.TakePainted();
@@ -198,26 +209,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (size.X == _graphics.PreferredBackBufferWidth && size.Y == _graphics.PreferredBackBufferHeight) return;
         _graphics.PreferredBackBufferWidth = size.X;
         _graphics.PreferredBackBufferHeight = size.Y;
-        _graphics.ApplyChanges();
-    }
-
-    // borderless full screen at the desktop's size, back to the last window size
-    void ToggleFullScreen()
-    {
-        if (!_graphics.IsFullScreen)
-        {
-            _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
-        }
-        else
-        {
-            _graphics.PreferredBackBufferWidth = _windowedSize.X;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
-            _graphics.IsFullScreen = false;
-        }
         _graphics.ApplyChanges();
     }
 }

@@ -29,16 +29,24 @@ public sealed class FrameStats(string name, int capacity)
         _count++;
     }
 
+    /// <summary>Mean cost of a frame in microseconds, over every frame.</summary>
+    public double MeanMicroseconds => _count == 0 ? 0 : _totalTicks * 1e6 / Stopwatch.Frequency / _count;
+
+    /// <summary>The cost in microseconds that a fraction <paramref name="p"/> of the last frames kept stay under.</summary>
+    public double PercentileMicroseconds(double p)
+    {
+        int n = (int)Math.Min(_count, _ticks.Length);
+        if (n == 0) return 0;
+        var sorted = _ticks[..n];
+        Array.Sort(sorted);
+        return sorted[Math.Max(0, (int)Math.Ceiling(n * p) - 1)] * 1e6 / Stopwatch.Frequency;
+    }
+
     /// <summary>"update: mean 1.2 us, p50 1.1 us, p99 3.4 us, 0.0 B/frame"; the percentile is over the last frames kept.</summary>
     public string Summary()
     {
         if (_count == 0) return $"{Name}: no frames";
-        int n = (int)Math.Min(_count, _ticks.Length);
-        var sorted = _ticks[..n];
-        Array.Sort(sorted);
-        double us = 1e6 / Stopwatch.Frequency;
-        double mean = _totalTicks * us / _count;
-        double Percentile(double p) => sorted[Math.Max(0, (int)Math.Ceiling(n * p) - 1)] * us;
-        return $"{Name}: mean {mean:F2} us, p50 {Percentile(0.5):F2} us, p99 {Percentile(0.99):F2} us, {(double)_bytes / _count:F1} B/frame";
+        return $"{Name}: mean {MeanMicroseconds:F2} us, p50 {PercentileMicroseconds(0.5):F2} us, p99 {PercentileMicroseconds(0.99):F2} us, "
+            + $"{(double)_bytes / _count:F1} B/frame";
     }
 }

@@ -1,6 +1,7 @@
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Game;
+using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
 
 namespace LaserDuel.Desktop;
@@ -12,10 +13,10 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Scene
     /// <param name="audible">a sound device plays the clips</param>
     public static GameWorld Make(CommandLine options, Log log, bool window, bool audible)
     {
-        var prefs = PreferenceStore.Open(options.Prefs ?? PreferenceStore.DefaultPath(), log);
-        var content = new GameContent(window, audible, window ? ContentCache.ForVersion(GameContent.CodeVersion) : null);
+        var prefs = ProgressFile.OpenForRun(options.Prefs, log);
+        var content = new GameContent(window, audible, window ? ContentCache.ForVersion(ProgressFile.ProgramName, GameContent.CodeVersion) : null);
         var host = SceneList.CreateHost(content, new GameOptions { Autoplay = options.Autoplay }, prefs, log, options.Seed);
-        host.LoadScene(options.Scene);
+        SceneList.RequestFirst(host, content, options.Scene);
         return new GameWorld(prefs, content, host);
     }
 }

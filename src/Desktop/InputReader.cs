@@ -14,24 +14,28 @@ public sealed class InputReader : IDisposable
 {
     public const int TouchIdBase = 1000;
     static readonly (XnaKeys From, Key To)[] KeyMap = BuildKeyMap();
-    readonly ClickCatcher _clicks = ClickCatcher.TryInstall();
-    bool _f11Before;
+    readonly MouseWatch _mouse = MouseWatch.TryInstall();
+    bool _switchBefore;
 
-    /// <summary>True in the frame F11 went down (the window toggles full screen).</summary>
+    /// <summary>True in the frame F11 or Alt+Enter went down (the window toggles full screen).</summary>
     public bool FullScreenPressed { get; private set; }
 
     public void Read(InputState input, bool active, int screenHeight)
     {
         var keyboard = active ? Keyboard.GetState() : default;
         foreach (var (from, to) in KeyMap) input.SetKey(to, keyboard.IsKeyDown(from));
-        bool f11 = keyboard.IsKeyDown(XnaKeys.F11);
-        FullScreenPressed = f11 && !_f11Before;
-        _f11Before = f11;
+        bool alt = keyboard.IsKeyDown(XnaKeys.LeftAlt) || keyboard.IsKeyDown(XnaKeys.RightAlt);
+        // Alt+Enter belongs to the window: the Enter of it must not press Play or Fight as well
+        if (alt) input.SetKey(Key.Enter, false);
+        bool fullScreenSwitch = keyboard.IsKeyDown(XnaKeys.F11) || (alt && keyboard.IsKeyDown(XnaKeys.Enter));
+        FullScreenPressed = fullScreenSwitch && !_switchBefore;
+        _switchBefore = fullScreenSwitch;
 
         var mouse = Mouse.GetState();
         // a press already let go (a tap) counts as down for this frame, so the next one sees the release
-        bool tapped = _clicks?.TakeLeftPress() == true;
-        input.SetPointer(0, new System.Numerics.Vector2(mouse.X, screenHeight - mouse.Y),
+        bool tapped = _mouse?.TakeLeftPress() == true;
+        if (_mouse == null || !_mouse.TryPosition(out int x, out int y)) (x, y) = (mouse.X, mouse.Y);
+        input.SetPointer(0, new System.Numerics.Vector2(x, screenHeight - y),
             active && (mouse.LeftButton == ButtonState.Pressed || tapped));
 
         if (active)
@@ -90,5 +94,5 @@ public sealed class InputReader : IDisposable
         return map.ToArray();
     }
 
-    public void Dispose() => _clicks?.Dispose();
+    public void Dispose() => _mouse?.Dispose();
 }

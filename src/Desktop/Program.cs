@@ -19,6 +19,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.DesktopEntry) return InstallDesktopEntry();
+        if (options.Screenshot != null && WritableFile.Problem(options.Screenshot) is { } why)
+        {
+            Console.Error.WriteLine($"--screenshot {options.Screenshot}: cannot write there: {why}");
+            return 2;
+        }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             Fatal(e.ExceptionObject as Exception);
@@ -26,8 +32,7 @@ public static class Program
         };
         try
         {
-            Run(options);
-            return 0;
+            return Run(options);
         }
         catch (Exception e)
         {
@@ -36,26 +41,34 @@ public static class Program
         }
     }
 
-    static void Run(CommandLine options)
+    static int Run(CommandLine options)
     {
-        var log = new Log();
+        var log = new Log { MinimumLevel = options.Log };
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
         if (options.Headless) RunHeadless(options, log, bench, stop);
-        else RunWindow(options, log, bench, stop);
+        else if (!RunWindow(options, log, bench, stop)) return 1;
         bench?.Print(Console.Out);
+        return 0;
     }
 
     static void RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop)
     {
         var world = GameWorld.Make(options, log, window: false, audible: false);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
-        finally { world.Prefs.Save(); }
+        finally
+        {
+            world.Prefs.Save();
+            world.Prefs.Dispose();
+        }
     }
 
-    static void RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop)
+    /// <summary>Runs the game in its window; false, with one line said, when there is no display to show it on.</summary>
+    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop)
     {
-        // before the window: a machine with no sound card runs silent
+        if (!DisplayCheck.DisplayReachable()) return NoDisplay();
+        // before the window: a machine with no sound card runs silent, and says so in one line
+        AlsaQuiet.Install();
         var audio = AudioOutput.TryCreate(log);
         // the world is made and its first scene built while the window opens, and the pictures
         // its first frame shows read from the cache, so that frame is whole
@@ -71,12 +84,45 @@ public static class Program
         try
         {
             using var game = new DesktopGame(world, options, bench, stop, audio);
+            string driver = DisplayCheck.VideoDriver();
+            if (DisplayCheck.IsInvisible(driver)) return NoDisplay();
+            DisplayCheck.ReportLostDisplay(driver);
             game.Run();
+            return true;
         }
         finally
         {
             audio?.Dispose();
-            if (world.IsCompletedSuccessfully) world.Result.Prefs.Save();
+            if (world.IsCompletedSuccessfully)
+            {
+                world.Result.Prefs.Save();
+                world.Result.Prefs.Dispose();
+            }
+        }
+    }
+
+    static bool NoDisplay()
+    {
+        Console.Error.WriteLine("error: " + DisplayCheck.NoDisplay);
+        return false;
+    }
+
+    static int InstallDesktopEntry()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("--desktop-entry: desktop entries are for Linux desktops");
+            return 2;
+        }
+        try
+        {
+            foreach (var line in DesktopEntry.Install()) Console.WriteLine(line);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"--desktop-entry: {e.Message}");
+            return 1;
         }
     }
 

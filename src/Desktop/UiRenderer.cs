@@ -10,8 +10,8 @@ using XnaRect = Microsoft.Xna.Framework.Rectangle;
 namespace LaserDuel.Desktop;
 
 /// <summary>
-/// Draws canvases: each widget tree depth first in child order, so children cover their parents,
-/// laid out the way the pointer routing lays it out. Canvas units have y up; the screen has y down.
+/// Draws canvases from the scene's widget layout (the one the pointer is routed by): each canvas's
+/// nodes in order, so children cover their parents. Canvas units have y up; the screen has y down.
 /// </summary>
 public sealed class UiRenderer(AtlasTextures atlas, TextCache texts)
 {
@@ -25,51 +25,49 @@ public sealed class UiRenderer(AtlasTextures atlas, TextCache texts)
         if (scene == null) return;
         _batch = batch;
         _height = height;
-        foreach (var canvas in scene.Canvases)
+        var layout = scene.Layout;
+        foreach (ref readonly var canvas in layout.Canvases)
         {
-            if ((canvas.SortOrder < 0) != behindWorld || !canvas.Enabled || !canvas.GameObject.ActiveInHierarchy) continue;
+            if ((canvas.Canvas.SortOrder < 0) != behindWorld) continue;
             _scale = canvas.Scale;
-            float alpha = GroupAlpha(canvas.GameObject, 1f);
-            if (alpha <= 0f) continue;
-            foreach (var child in canvas.Transform.Children) Walk(child.GameObject, canvas.Rect, alpha, 1f);
+            foreach (ref readonly var node in layout.Nodes(canvas))
+            {
+                if (node.Alpha <= 0f) continue;
+                var rect = node.Sink == 0f ? node.Rect : node.Rect with { Y = node.Rect.Y - node.Sink };
+                if (node.Image != null) DrawImage(node.Image, node.Look, rect, node.Alpha);
+                if (node.Text != null) DrawText(node.Text, rect, node.Alpha, node.TextScale);
+            }
         }
         _batch = null;
     }
 
-    static float GroupAlpha(GameObject obj, float alpha) =>
-        obj.GetComponent<CanvasGroup>() is { Enabled: true } g ? alpha * Math.Clamp(g.Alpha, 0f, 1f) : alpha;
-
-    void Walk(GameObject obj, UiRect parent, float alpha, float scale)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        alpha = GroupAlpha(obj, alpha);
-        if (alpha <= 0f) return;
-        var rt = obj.GetComponent<RectTransform>();
-        var rect = parent;
-        if (rt != null)
-        {
-            rect = rt.Scaled(rt.Compute(parent));
-            scale *= rt.Transform.LocalScale.Y;
-        }
-        if (obj.GetComponent<Image>() is { Enabled: true } image) DrawImage(image, rect, alpha);
-        if (obj.GetComponent<Text>() is { Enabled: true } text) DrawText(text, rect, alpha, scale);
-        foreach (var child in obj.Transform.Children) Walk(child.GameObject, rect, alpha, scale);
-    }
-
     // ---- pictures ------------------------------------------------------------------------
 
-    void DrawImage(Image image, UiRect rect, float alpha)
+    // a control's picture takes its look's tint, and under the pointer a light added on top
+    void DrawImage(Image image, Selectable look, UiRect rect, float alpha)
     {
         var c = image.Color;
         c = c.WithAlpha(c.A * alpha);
-        if (image.GetComponent<Button>() is { } button) c *= button.Tint;
+        var light = EngineColor.Clear;
+        if (look != null)
+        {
+            c *= look.Tint;
+            light = look.Light;
+        }
         if (c.A <= 0f) return;
-        var color = AtlasTextures.Premultiplied(c);
+        DrawPicture(image, image.Sprite, rect, AtlasTextures.Premultiplied(c));
+        if (light.R + light.G + light.B <= 0f) return;
+        // a premultiplied colour with no alpha adds light; over the silhouette it is even, whatever the colours
+        var sprite = image.Sprite?.Silhouette ?? image.Sprite;
+        DrawPicture(image, sprite, rect, new XnaColor(light.R * c.A, light.G * c.A, light.B * c.A, 0f));
+    }
+
+    void DrawPicture(Image image, Sprite sprite, UiRect rect, XnaColor color)
+    {
         float left = rect.X * _scale, top = _height - (rect.Y + rect.Height) * _scale;
         float w = rect.Width * _scale, h = rect.Height * _scale;
         if (w <= 0f || h <= 0f) return;
 
-        var sprite = image.Sprite;
         if (sprite == null)
         {
             Stretch(atlas.Plain, new XnaRect(0, 0, 1, 1), left, top, w, h, color);
@@ -77,14 +75,33 @@ public sealed class UiRenderer(AtlasTextures atlas, TextCache texts)
         }
         var texture = atlas.PageOf(sprite);
         if (texture == null) return;
-        if (image.PreserveAspect)
+        if (sprite.Border != System.Numerics.Vector4.Zero) NineSlice(texture, sprite, left, top, w, h, color);
+        else if (image.Fit == PictureFit.Stretch) Stretch(texture, AtlasTextures.SourceOf(sprite), left, top, w, h, color);
+        else Fitted(texture, sprite, image.Fit, left, top, w, h, color);
+    }
+
+    // at the picture's own aspect: shrunk into the rectangle, or cut to the rectangle's shape
+    void Fitted(Texture2D texture, Sprite sprite, PictureFit fit, float left, float top, float w, float h, XnaColor color)
+    {
+        var source = AtlasTextures.SourceOf(sprite);
+        float aspect = sprite.Width / (float)sprite.Height;
+        bool wider = w / h > aspect;
+        if (fit == PictureFit.Contain)
         {
-            float aspect = sprite.Width / (float)sprite.Height;
-            if (w / h > aspect) { left += (w - h * aspect) * 0.5f; w = h * aspect; }
+            if (wider) { left += (w - h * aspect) * 0.5f; w = h * aspect; }
             else { top += (h - w / aspect) * 0.5f; h = w / aspect; }
         }
-        if (sprite.Border == System.Numerics.Vector4.Zero) Stretch(texture, AtlasTextures.SourceOf(sprite), left, top, w, h, color);
-        else NineSlice(texture, sprite, left, top, w, h, color);
+        else if (wider)
+        {
+            int rows = Math.Max(1, (int)MathF.Round(sprite.Width * h / w));
+            source = new XnaRect(source.X, source.Y + (source.Height - rows) / 2, source.Width, rows);
+        }
+        else
+        {
+            int columns = Math.Max(1, (int)MathF.Round(sprite.Height * w / h));
+            source = new XnaRect(source.X + (source.Width - columns) / 2, source.Y, columns, source.Height);
+        }
+        Stretch(texture, source, left, top, w, h, color);
     }
 
     void Stretch(Texture2D texture, XnaRect source, float left, float top, float w, float h, XnaColor color)

@@ -17,12 +17,17 @@ public sealed class AudioMixer
     /// </summary>
     public bool HoldUnready { get; set; }
 
+    /// <summary>A one-shot of no source (a click of the widgets): centred, at its own volume, heard across a scene load.</summary>
+    public void PlayOneShot(AudioClip clip, float volume) => Start(null, clip, false, true).OwnVolume = volume;
+
     internal AudioVoice Start(AudioSource source, AudioClip clip, bool loop, bool oneShot)
     {
         clip.Prepare();
         var v = _free.Count > 0 ? _free.Pop() : new AudioVoice();
         v.Id = ++_nextId;
+        v.Mixer = this;
         v.Source = source;
+        v.OwnVolume = 1f;
         v.Clip = clip;
         v.Position = 0f;
         v.Loop = loop;

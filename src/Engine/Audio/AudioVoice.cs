@@ -3,7 +3,7 @@ namespace LaserDuel.Engine.Audio;
 /// <summary>
 /// One sound playing: the source's main clip or a one-shot. Its position runs on the host's clock
 /// (frame time × pitch), so "is playing" is exact with or without a sound card. The backend mirrors
-/// every live voice onto a real one by <see cref="Id"/>.
+/// every live voice onto a real one by <see cref="Id"/>. A voice without a source plays centred at its own volume.
 /// </summary>
 public sealed class AudioVoice
 {
@@ -14,7 +14,10 @@ public sealed class AudioVoice
     public bool Loop { get; internal set; }
     public bool OneShot { get; internal set; }
     public bool Alive { get; internal set; }
-    public float Volume => Source.Volume * Source.GameObject.Scene.Host.Audio.MasterVolume;
-    public float Pitch => Source.Pitch;
-    public float Pan => Source.Pan;
+    internal AudioMixer Mixer;
+    // the volume of a voice with no source
+    internal float OwnVolume;
+    public float Volume => (Source?.Volume ?? OwnVolume) * Mixer.MasterVolume;
+    public float Pitch => Source?.Pitch ?? 1f;
+    public float Pan => Source?.Pan ?? 0f;
 }

@@ -11,7 +11,8 @@ namespace LaserDuel.Engine.Core;
 /// <item><see cref="OnEnabled"/> after creation while active, and each time the object is shown again;</item>
 /// <item><see cref="OnStart"/> once, before the object's first frame, in the frame's start pass;</item>
 /// <item><see cref="OnFrame"/> every frame while the object is active;</item>
-/// <item><see cref="OnCollisionBegin"/> from the physics step, when one of the object's colliders first touches another.</item>
+/// <item><see cref="OnCollisionBegin"/> from the physics step, when one of the object's colliders first touches another;</item>
+/// <item><see cref="OnScreenResized"/> whenever the window changes shape, between frames.</item>
 /// </list>
 /// Passes run in execution order (<see cref="ExecutionOrderAttribute"/>), ties by creation order.
 /// An object created during a step is linked by its creator before its own <see cref="OnStart"/>.
@@ -27,6 +28,8 @@ public abstract class Behaviour : Component
     protected internal virtual void OnStart() { }
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnCollisionBegin(Collision collision) { }
+    /// <summary>The window has a new shape: what was fitted to the old one (a camera's view) is fitted again.</summary>
+    protected internal virtual void OnScreenResized() { }
 
     /// <summary>True for behaviours that still run their per-frame step while the clock is frozen (a pause menu).</summary>
     protected internal virtual bool RunsWhenFrozen => false;

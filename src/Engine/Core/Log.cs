@@ -13,10 +13,21 @@ public sealed class Log
     public bool Capture { get; set; }
     public List<string> Lines { get; } = new();
 
+    // lines already written by ErrorOnce
+    readonly HashSet<string> _once = new();
+
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>An error line written only the first time this log sees it: a damage that every screen trips over is told once.</summary>
+    public void ErrorOnce(string message)
+    {
+        lock (_once)
+            if (!_once.Add(message)) return;
+        Error(message);
+    }
 
     public void Write(LogLevel level, string message)
     {

@@ -16,7 +16,8 @@ namespace LaserDuel.Engine.Core;
 /// A frame (<see cref="Frame"/>): commit additions; start pass (before-first-frame steps in execution
 /// order, repeated while new behaviours wait); pointer and key routing to widgets; per-frame pass;
 /// physics step and collision reports; animator evaluation; timed routines; destruction (immediate
-/// marks and expired delays). Objects and behaviours created during a pass join at the next commit.
+/// marks and expired delays); the widget layout goes stale. Objects and behaviours created during a
+/// pass join at the next commit.
 /// </remarks>
 public sealed class Scene
 {
@@ -39,6 +40,8 @@ public sealed class Scene
     public List<AudioSource> AudioSources { get; } = new();
     public List<Canvas> Canvases { get; } = new();
     public List<Camera> Cameras { get; } = new();
+    /// <summary>The widget trees laid out for this frame's drawing and the next frame's pointer.</summary>
+    public UiLayout Layout { get; }
     public IReadOnlyList<GameObject> Objects => _objects;
     public int BehaviourCount => _behaviours.Count + _added.Count;
 
@@ -52,6 +55,7 @@ public sealed class Scene
         Index = index;
         Physics = new PhysicsWorld(this);
         Routines = new RoutineRunner(this);
+        Layout = new UiLayout(this);
     }
 
     // ---- building ------------------------------------------------------------------------
@@ -276,6 +280,21 @@ public sealed class Scene
         return any;
     }
 
+    /// <summary>
+    /// The resize pass: every created behaviour of an active object hears of the new shape, in execution
+    /// order, ties by creation, those still waiting to join included (a window can change shape before
+    /// a scene's first frame).
+    /// </summary>
+    internal void ScreenResized()
+    {
+        var all = new List<Behaviour>(_behaviours.Count + _added.Count);
+        all.AddRange(_behaviours);
+        all.AddRange(_added);
+        // a stable sort: the joined ones were created before those waiting
+        foreach (var b in all.OrderBy(static b => b.Order))
+            if (b.Created && b.Enabled && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy) b.OnScreenResized();
+    }
+
     internal void Frame()
     {
         Commit();
@@ -297,6 +316,7 @@ public sealed class Scene
             if (Animators[i].Enabled && Animators[i].GameObject.ActiveInHierarchy) Animators[i].Evaluate(Host.Clock.DeltaTime);
         Routines.Step();
         RemoveDoomed();
+        Layout.Invalidate();
     }
 
 }

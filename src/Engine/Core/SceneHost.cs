@@ -23,6 +23,7 @@ public sealed class SceneHost
     readonly List<GameObject> _kept = new();
     int _pendingLoad = -1;
     long _serial;
+    int _screenWidth = 1920, _screenHeight = 1080;
 
     public FrameClock Clock { get; } = new();
     public RandomSource Random { get; }
@@ -30,12 +31,23 @@ public sealed class SceneHost
     public PreferenceStore Prefs { get; }
     public InputState Input { get; } = new();
     public AudioMixer Audio { get; } = new();
-    public UiRouter Ui { get; } = new();
+    public UiRouter Ui { get; }
     public Scene Current { get; private set; }
     /// <summary>Loaded instead of an index that is not in the scene list.</summary>
     public int FallbackScene { get; set; } = 0;
-    public int ScreenWidth { get; set; } = 1920;
-    public int ScreenHeight { get; set; } = 1080;
+    /// <summary>The window's size in pixels; a change of shape lets the current scene fit itself again.</summary>
+    public int ScreenWidth
+    {
+        get => _screenWidth;
+        set { if (value == _screenWidth) return; _screenWidth = value; Current?.ScreenResized(); }
+    }
+
+    public int ScreenHeight
+    {
+        get => _screenHeight;
+        set { if (value == _screenHeight) return; _screenHeight = value; Current?.ScreenResized(); }
+    }
+
     /// <summary>Set by a behaviour to end the program after this frame (the Quit button).</summary>
     public bool QuitRequested { get; private set; }
     /// <summary>Raised after a scene has been built, before its first frame.</summary>
@@ -47,6 +59,7 @@ public sealed class SceneHost
         Prefs = prefs;
         Log = log ?? new Log();
         Random = new RandomSource(seed);
+        Ui = new UiRouter(Audio);
     }
 
     internal long NextSerial() => ++_serial;
@@ -93,6 +106,7 @@ public sealed class SceneHost
         }
         var def = _scenes[index];
         var scene = new Scene(this, def.Name, index);
+        if (old != null) scene.Layout.ReuseListsOf(old.Layout);
         Current = scene;
         foreach (var k in _kept) scene.Adopt(k);
         scene.BeginBuild();

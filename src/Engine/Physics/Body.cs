@@ -11,6 +11,7 @@ namespace LaserDuel.Engine.Physics;
 public sealed class Body : Component
 {
     internal bool HasTarget;
+    internal bool InWorld;
     internal Vector2 Target;
 
     public void MovePosition(Vector2 target)

@@ -19,7 +19,7 @@ public abstract class Collider : Component
 {
     /// <summary>Centre offset in the object's own frame.</summary>
     public Vector2 Offset { get; set; }
-    internal long Serial;
+    internal bool InWorld;
 
     public abstract Bounds2 WorldBounds { get; }
     public abstract bool OverlapsPoint(Vector2 p);

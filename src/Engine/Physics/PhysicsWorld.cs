@@ -5,7 +5,7 @@ namespace LaserDuel.Engine.Physics;
 
 /// <summary>
 /// The colliders and bodies of one scene. Each step moves every body with a target along a swept
-/// box test against every other collider (bodies ignore each other and their own object tree),
+/// box test against every still collider (bodies ignore each other and their own object tree),
 /// stops it at the first contact, and then reports the contacts that began: first all contacts are
 /// found, then reported, so a report that destroys something does not hide a contact of the same step.
 /// Point queries answer in scene order (the order colliders were created).
@@ -18,28 +18,56 @@ public sealed class PhysicsWorld
     readonly List<Collider> _bodyColliders = new();
     readonly List<(Body body, Collider own, Collider other, Vector2 point)> _contacts = new();
     HashSet<(Collider, Collider)> _touching = new(), _touchingNext = new();
-    // per step: each still collider's box and root, worked out once for all bodies
-    readonly List<(Bounds2 box, GameObject root, bool candidate)> _still = new();
-    long _serial;
+    // per step: the colliders a body can hit (live, on no body), in scene order, with their box and
+    // root worked out once for all bodies; shots never look at other shots, so a step stays linear
+    readonly List<(Bounds2 box, GameObject root, Collider collider)> _still = new();
+    // removed colliders and bodies leave their lists in one sweep before the lists are next read, so a
+    // frame that removes many shots pays once, not once a shot
+    bool _removed;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
 
+    // one taken out and put back before the sweep goes to the end, as any new one does
     internal void Add(Collider c)
     {
-        c.Serial = ++_serial;
-        // keep scene order even for colliders re-added by an adopted object
+        Compact();
+        c.InWorld = true;
         _colliders.Add(c);
     }
 
-    internal void Remove(Collider c) => _colliders.Remove(c);
-    internal void Add(Body b) => _bodies.Add(b);
-    internal void Remove(Body b) => _bodies.Remove(b);
+    internal void Add(Body b)
+    {
+        Compact();
+        b.InWorld = true;
+        _bodies.Add(b);
+    }
+
+    internal void Remove(Collider c)
+    {
+        _removed |= c.InWorld;
+        c.InWorld = false;
+    }
+
+    internal void Remove(Body b)
+    {
+        _removed |= b.InWorld;
+        b.InWorld = false;
+    }
+
+    void Compact()
+    {
+        if (!_removed) return;
+        _removed = false;
+        _colliders.RemoveAll(static c => !c.InWorld);
+        _bodies.RemoveAll(static b => !b.InWorld);
+    }
 
     static bool Live(Component c) => c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy;
 
     /// <summary>Every live collider that holds the point, in scene order, into <paramref name="results"/>.</summary>
     public void OverlapPoint(Vector2 point, List<Collider> results)
     {
+        Compact();
         results.Clear();
         foreach (var c in _colliders)
             if (Live(c) && c.OverlapsPoint(point)) results.Add(c);
@@ -54,6 +82,7 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        Compact();
         _contacts.Clear();
         _touchingNext.Clear();
         _still.Clear();
@@ -61,10 +90,7 @@ public sealed class PhysicsWorld
         foreach (var body in _bodies) anyMoving |= body.HasTarget;
         if (anyMoving)
             foreach (var c in _colliders)
-            {
-                bool candidate = Live(c) && !IsBodyCollider(c);
-                _still.Add((candidate ? c.WorldBounds : default, c.GameObject.Root, candidate));
-            }
+                if (Live(c) && !IsBodyCollider(c)) _still.Add((c.WorldBounds, c.GameObject.Root, c));
         foreach (var body in _bodies)
         {
             if (!Live(body) || !body.HasTarget) continue;
@@ -97,11 +123,10 @@ public sealed class PhysicsWorld
         {
             if (!Live(own)) continue;
             var ob = own.WorldBounds;
-            for (int i = 0; i < _colliders.Count; i++)
+            for (int i = 0; i < _still.Count; i++)
             {
-                var (box, otherRoot, candidate) = _still[i];
-                if (!candidate || otherRoot == root) continue;
-                var other = _colliders[i];
+                var (box, otherRoot, other) = _still[i];
+                if (otherRoot == root) continue;
                 if (!SweepBox(ob, delta, box, out float hit) || hit > best) continue;
                 if (hit == best && bestOther != null) continue;
                 best = hit;

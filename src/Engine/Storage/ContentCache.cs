@@ -31,27 +31,18 @@ public sealed class ContentCache
     public static ContentCache None { get; } = new(null);
 
     /// <summary>
-    /// <c>$XDG_CACHE_HOME/laserduel/v-VERSION</c> (default <c>~/.cache</c>); folders other versions
-    /// left beside it are removed.
+    /// <c>$XDG_CACHE_HOME/PROGRAM/v-VERSION</c> (by default in <c>~/.cache</c>); folders other
+    /// versions left beside it are removed. With no home to put it in, a cache that holds nothing.
     /// </summary>
-    public static ContentCache ForVersion(string version) =>
-        ForVersion(version, Root(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+    public static ContentCache ForVersion(string program, string version) =>
+        UserFolders.Current.Cache(program) is { } root ? InFolder(root, version) : None;
 
     /// <summary>The cache of a version in the given folder of versions, the others' removed.</summary>
-    public static ContentCache ForVersion(string version, string root)
+    public static ContentCache InFolder(string root, string version)
     {
         var cache = new ContentCache(Path.Combine(root, VersionPrefix + SafeName(version)));
         cache.RemoveOtherVersions();
         return cache;
-    }
-
-    /// <summary>The folder every version's folder goes in, from the given values (tests).</summary>
-    public static string Root(string xdgCacheHome, string home)
-    {
-        string cacheHome = !string.IsNullOrEmpty(xdgCacheHome) && Path.IsPathRooted(xdgCacheHome)
-            ? xdgCacheHome
-            : Path.Combine(string.IsNullOrEmpty(home) ? "." : home, ".cache");
-        return Path.Combine(cacheHome, "laserduel");
     }
 
     /// <summary>Whether an item of exactly <paramref name="count"/> elements is there (its content is checked only when read).</summary>
@@ -75,7 +66,7 @@ public sealed class ContentCache
         try
         {
             // a pipe or a device put in its place could block or never end: only a file of the right size is opened
-            if (PreferenceStore.IsDeviceOrPipe(path) || new FileInfo(path) is not { Exists: true } info || info.Length != HeaderBytes + bytes.Length)
+            if (CLibrary.Instance.IsDeviceOrPipe(path) || new FileInfo(path) is not { Exists: true } info || info.Length != HeaderBytes + bytes.Length)
                 return false;
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             if (file.Length != HeaderBytes + bytes.Length) return false;

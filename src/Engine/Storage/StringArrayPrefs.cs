@@ -64,7 +64,7 @@ public static class StringArrayPrefs
 
     /// <summary>
     /// Reads the array under <paramref name="key"/>: an empty array when the key is absent (no line)
-    /// or its value is damaged (one error line); never throws.
+    /// or its value is damaged (one error line, the first time this log meets it); never throws.
     /// </summary>
     public static string[] LoadStringArray(PreferenceStore prefs, Log log, string key)
     {
@@ -81,7 +81,7 @@ public static class StringArrayPrefs
 
         if (header[0] != KindStringArray)
         {
-            log?.Error(key + " is not a string array");
+            log?.ErrorOnce(key + " is not a string array");
             return [];
         }
 
@@ -100,7 +100,7 @@ public static class StringArrayPrefs
 
     static string[] Corrupt(Log log, string key)
     {
-        log?.Error("Corrupt preference file for " + key);
+        log?.ErrorOnce("Corrupt preference file for " + key);
         return [];
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaserDuel.Engine.Audio;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Input;
 using LaserDuel.Engine.Physics;
@@ -10,17 +11,26 @@ namespace LaserDuel.Engine.UI;
 /// (front canvases, topmost widget), then world objects with a button and a collider, then
 /// canvases behind the world. Every pointer is routed on its own, so two players can hold
 /// buttons on one touch screen at once. A widget with no control under a press swallows it.
+/// Widgets are found in the scene's <see cref="UiLayout"/>, the one the frame was drawn from.
 /// </summary>
 public sealed class UiRouter
 {
     readonly List<Button> _buttons = new();
     readonly List<Button> _snapshot = new();
-    readonly Dictionary<int, Component> _pressed = new();
+    readonly Dictionary<int, Selectable> _pressed = new();
     readonly Dictionary<Button, bool> _keyHeld = new();
     readonly List<Collider> _hits = new();
-    static readonly Component Swallowed = new Blocker();
+    readonly AudioMixer _mixer;
+    // what the mouse was over, where, and in which scene; and the one control shown hovered
+    Selectable _mouseTarget, _hovered;
+    Vector2 _mouseAt;
+    Scene _mouseScene;
 
-    sealed class Blocker : Component { }
+    /// <summary>What a click sounds like (none when null); a control can be <see cref="Selectable.Silent"/>.</summary>
+    public AudioClip ClickSound { get; set; }
+    public float ClickVolume { get; set; } = 0.8f;
+
+    internal UiRouter(AudioMixer mixer) => _mixer = mixer;
 
     internal void Register(Button b) => _buttons.Add(b);
 
@@ -30,29 +40,54 @@ public sealed class UiRouter
         _keyHeld.Remove(b);
     }
 
+    internal void PlayClick()
+    {
+        if (ClickSound != null) _mixer.PlayOneShot(ClickSound, ClickVolume);
+    }
+
     internal void Route(Scene scene, InputState input)
     {
-        foreach (var b in _buttons) b.Hovered = false;
+        Selectable hover = null;
         var pointers = input.Pointers;
         for (int i = 0; i < pointers.Count; i++)
         {
             var p = pointers[i];
-            if (!p.Held && !p.WentDown && !p.WentUp && p.Id != 0) continue;
-            var target = HitControl(scene, p.Position);
-            if (p.Id == 0 && target is Button hover && hover.Interactable) hover.Hovered = true;
-            if (p.WentDown)
+            bool mouse = p.Id == 0;
+            Selectable target;
+            if (p.WentDown || p.WentUp || (mouse && MouseNeedsHit(scene, p.Position))) target = HitControl(scene, p.Position);
+            else if (mouse) target = _mouseTarget;
+            else continue; // a touch held still: nothing to find
+            if (mouse)
             {
-                if (target is Button b && b.Interactable) { b.Press(); _pressed[p.Id] = b; }
-                else if (target is Toggle t && t.Interactable) _pressed[p.Id] = t;
+                (_mouseTarget, _mouseAt, _mouseScene) = (target, p.Position, scene);
+                hover = target;
+            }
+            if (p.WentDown && target is { Interactable: true } down)
+            {
+                down.Press();
+                _pressed[p.Id] = down;
             }
             if (p.WentUp && _pressed.Remove(p.Id, out var pressed))
             {
                 bool live = !pressed.GameObject.IsDestroyed && pressed.GameObject.ActiveInHierarchy;
-                if (pressed is Button pb) pb.Release(live && target == pb);
-                else if (pressed is Toggle pt && live && target == pt && pt.Interactable) pt.IsOn = !pt.IsOn;
+                pressed.Release(live && target == pressed);
             }
         }
+        Hover(hover is { Interactable: true } ? hover : null);
         RouteKeys(input);
+    }
+
+    // A resting mouse keeps what it was over unless the frame was laid out already (in the window the
+    // drawing did it, so the hover follows widgets that move under it); headless, a resting mouse costs
+    // no layout at all.
+    bool MouseNeedsHit(Scene scene, Vector2 at) => scene != _mouseScene || at != _mouseAt || scene.Layout.IsLaidOut;
+
+    void Hover(Selectable control)
+    {
+        if (control == _hovered) return;
+        if (_hovered != null) _hovered.Hovered = false;
+        _hovered = control;
+        if (control != null) control.Hovered = true;
     }
 
     void RouteKeys(InputState input)
@@ -80,12 +115,12 @@ public sealed class UiRouter
         }
     }
 
-    Component HitControl(Scene scene, Vector2 screen)
+    /// <summary>The control under a screen point, or null (nothing there, or a widget without one swallowed it).</summary>
+    Selectable HitControl(Scene scene, Vector2 screen)
     {
-        var front = HitWidget(scene, screen, front: true);
-        if (front != null) return front;
+        if (scene.Layout.Hit(screen, front: true) is { } front) return front.Control;
         var cam = scene.MainCamera;
-        if (cam != null)
+        if (cam != null && HasWorldButtons())
         {
             var w = cam.ScreenToWorld(new Vector3(screen, 0f));
             scene.Physics.OverlapPoint(new Vector2(w.X, w.Y), _hits);
@@ -93,46 +128,14 @@ public sealed class UiRouter
                 for (var o = c.GameObject; o != null; o = o.Parent)
                     if (o.GetComponent<Button>() is { } b) return b;
         }
-        return HitWidget(scene, screen, front: false);
+        return scene.Layout.Hit(screen, front: false)?.Control;
     }
 
-    static Component HitWidget(Scene scene, Vector2 screen, bool front)
+    // only a button outside the widget trees can be found under a world collider
+    bool HasWorldButtons()
     {
-        var canvases = scene.Canvases;
-        for (int i = canvases.Count - 1; i >= 0; i--)
-        {
-            var canvas = canvases[i];
-            if ((canvas.SortOrder >= 0) != front || !canvas.GameObject.ActiveInHierarchy) continue;
-            var point = screen / canvas.Scale;
-            Component hit = null;
-            foreach (var child in canvas.Transform.Children)
-                Walk(child.GameObject, canvas.Rect, point, ref hit);
-            if (hit != null) return hit;
-        }
-        return null;
-    }
-
-    // the last hit in drawing order is the topmost
-    static void Walk(GameObject obj, UiRect parent, Vector2 point, ref Component hit)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        if (obj.GetComponent<CanvasGroup>() is { BlocksInput: false }) return;
-        var rt = obj.GetComponent<RectTransform>();
-        var rect = rt == null ? parent : rt.Scaled(rt.Compute(parent));
-        var g = obj.GetComponent<Graphic>();
-        if (g != null && g.Enabled && g.RaycastTarget && rect.Contains(point)) hit = ControlOf(obj);
-        foreach (var child in obj.Transform.Children)
-            Walk(child.GameObject, rect, point, ref hit);
-    }
-
-    static Component ControlOf(GameObject obj)
-    {
-        for (var o = obj; o != null; o = o.Parent)
-        {
-            if (o.GetComponent<Button>() is { } b) return b;
-            if (o.GetComponent<Toggle>() is { } t) return t;
-            if (o.GetComponent<Canvas>() != null) break;
-        }
-        return Swallowed;
+        foreach (var b in _buttons)
+            if (b.GameObject.Root.GetComponent<Canvas>() == null) return true;
+        return false;
     }
 }

@@ -11,11 +11,22 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
 }
 
+/// <summary>How a plain picture meets a rectangle of another shape.</summary>
+public enum PictureFit
+{
+    /// <summary>To the rectangle's shape.</summary>
+    Stretch,
+    /// <summary>Whole, at its own aspect, centred: the rectangle may show bands beside it.</summary>
+    Contain,
+    /// <summary>Over the whole rectangle at its own aspect, centred: what overflows is cut off.</summary>
+    Cover,
+}
+
 /// <summary>A picture widget. A sprite with borders is drawn nine-sliced to any size.</summary>
 public sealed class Image : Graphic
 {
     public Sprite Sprite { get; set; }
-    public bool PreserveAspect { get; set; }
+    public PictureFit Fit { get; set; }
 
     /// <summary>Sizes the widget to its sprite's pixels (one pixel per canvas unit).</summary>
     public void SetNativeSize()
@@ -43,51 +54,23 @@ public sealed class Text : Graphic
     public Text() => RaycastTarget = false;
 }
 
-/// <summary>How a button looks now; the backend tints its picture by it.</summary>
-public enum ButtonLook { Normal, Hover, Pressed, Disabled }
-
 /// <summary>
 /// A press-and-release control, on a widget or on a world object with a collider. A click is a
 /// press and a release on the same control; a bound key or pad button presses it too.
 /// </summary>
-public sealed class Button : Component
+public sealed class Button : Selectable
 {
-    public bool Interactable { get; set; } = true;
     public event Action OnClick;
     public event Action OnPress;
     public event Action OnRelease;
-    public Color NormalTint { get; set; } = Color.White;
-    public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f, 1f);
-    public Color PressedTint { get; set; } = new(0.72f, 0.72f, 0.78f, 1f);
-    public Color DisabledTint { get; set; } = new(0.45f, 0.45f, 0.5f, 0.6f);
     public List<Key> Keys { get; } = new(2);
     public List<(int Pad, PadButton Button)> PadButtons { get; } = new(2);
     /// <summary>Pads: -1 means any pad.</summary>
     public const int AnyPad = -1;
 
-    internal bool Hovered;
-    internal int PressCount;
-
-    public ButtonLook Look => !Interactable ? ButtonLook.Disabled : PressCount > 0 ? ButtonLook.Pressed : Hovered ? ButtonLook.Hover : ButtonLook.Normal;
-
-    public Color Tint => Look switch
-    {
-        ButtonLook.Disabled => DisabledTint,
-        ButtonLook.Pressed => PressedTint,
-        ButtonLook.Hover => HoverTint,
-        _ => NormalTint,
-    };
-
-    public bool IsHeld => PressCount > 0;
-
-    internal void Press() { PressCount++; OnPress?.Invoke(); }
-
-    internal void Release(bool click)
-    {
-        if (PressCount > 0) PressCount--;
-        OnRelease?.Invoke();
-        if (click && Interactable) OnClick?.Invoke();
-    }
+    protected override void OnPressed() => OnPress?.Invoke();
+    protected override void OnReleased() => OnRelease?.Invoke();
+    protected override void OnClicked() => OnClick?.Invoke();
 
     /// <summary>Clicks it from code, as a press and release would (tests, autoplay).</summary>
     public void Click()
@@ -95,7 +78,7 @@ public sealed class Button : Component
         if (!Interactable) return;
         OnPress?.Invoke();
         OnRelease?.Invoke();
-        OnClick?.Invoke();
+        Clicked();
     }
 
     protected internal override void OnAttach() => Scene.Host.Ui.Register(this);
@@ -103,10 +86,9 @@ public sealed class Button : Component
 }
 
 /// <summary>An on/off switch; a click flips it and reports the new value.</summary>
-public sealed class Toggle : Component
+public sealed class Toggle : Selectable
 {
     bool _on;
-    public bool Interactable { get; set; } = true;
     /// <summary>Shown while on (the check mark or the lit half of a switch).</summary>
     public GameObject OnGraphic { get; set; }
     public event Action<bool> OnValueChanged;
@@ -122,4 +104,6 @@ public sealed class Toggle : Component
         _on = on;
         OnGraphic?.SetActive(on);
     }
+
+    protected override void OnClicked() => IsOn = !IsOn;
 }

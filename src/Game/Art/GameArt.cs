@@ -66,6 +66,8 @@ public sealed class GameArt
     public Sprite Panel { get; }
     /// <summary>Nine-slice bright button, 96 × 96 with 32 px borders.</summary>
     public Sprite Button { get; }
+    /// <summary>A button in the warning colour, for what cannot be undone.</summary>
+    public Sprite WarningButton { get; }
     /// <summary>Round glass button, 160 × 160, for shoot, jump and crouch.</summary>
     public Sprite RoundButton { get; }
     /// <summary>White icons with a cyan halo, 96 × 96.</summary>
@@ -130,9 +132,11 @@ public sealed class GameArt
         EnergySegmentFirstExplosive = Ui("bar.explosive.first", 44, 44, p => UiArt.Segment(p, explosive, true));
         ReloadIcon = Ui("reload", 64, 64, UiArt.Reload);
 
-        Panel = Ui("panel", 96, 96, UiArt.Panel, new Vector4(28));
-        Button = Ui("button", 96, 96, UiArt.Button, new Vector4(32));
-        RoundButton = Ui("button.round", 160, 160, UiArt.RoundButton);
+        // the faces of controls have silhouettes, which light up evenly under the pointer
+        Panel = Ui("panel", 96, 96, UiArt.Panel, new Vector4(28), control: true);
+        Button = Ui("button", 96, 96, UiArt.Button, new Vector4(32), control: true);
+        WarningButton = Ui("button.warning", 96, 96, UiArt.WarningButton, new Vector4(32), control: true);
+        RoundButton = Ui("button.round", 160, 160, UiArt.RoundButton, control: true);
         IconShoot = Ui("icon.shoot", 96, 96, p => UiArt.Icon(p, UiArt.Crosshair()));
         IconJump = Ui("icon.jump", 96, 96, p => UiArt.Icon(p, UiArt.Chevrons(up: true)));
         IconCrouch = Ui("icon.crouch", 96, 96, p => UiArt.Icon(p, UiArt.Chevrons(up: false)));
@@ -141,7 +145,7 @@ public sealed class GameArt
         IconRight = Ui("icon.right", 96, 96, p => UiArt.Icon(p, UiArt.Arrow(right: true)));
         IconMusic = Ui("icon.music", 96, 96, p => UiArt.Icon(p, UiArt.Note()));
         IconCheck = Ui("icon.check", 96, 96, p => UiArt.Icon(p, UiArt.Check()));
-        ToggleTrack = Ui("toggle.track", 120, 56, UiArt.ToggleTrack);
+        ToggleTrack = Ui("toggle.track", 120, 56, UiArt.ToggleTrack, control: true);
         ToggleKnob = Ui("toggle.knob", 52, 52, UiArt.Knob);
         Coin = Ui("coin", 64, 64, p => UiArt.Coin(p, 64));
         Selector = Ui("selector", 140, 140, p => UiArt.Selector(p, 140));
@@ -212,8 +216,8 @@ public sealed class GameArt
     }
 
     /// <summary>A UI picture: one pixel per reference-screen pixel.</summary>
-    Sprite Ui(string name, int w, int h, Action<Painter> draw, Vector4 border = default) =>
-        Add(name, w, h, draw, ppu: 1, border: border);
+    Sprite Ui(string name, int w, int h, Action<Painter> draw, Vector4 border = default, bool control = false) =>
+        Add(name, w, h, draw, ppu: 1, border: border, silhouette: control);
 
     Sprite Add(string name, int w, int h, Action<Painter> draw, Vector2? pivot = null, float ppu = 100,
         Vector4 border = default, bool silhouette = false) =>

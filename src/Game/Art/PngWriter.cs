@@ -36,13 +36,8 @@ public static class PngWriter
                 for (int x = 0; x < w; x++)
                 {
                     uint p = rgba[y * w + x];
+                    if (premultiplied) p = Unpremultiply(p);
                     byte r = (byte)p, g = (byte)(p >> 8), b = (byte)(p >> 16), a = (byte)(p >> 24);
-                    if (premultiplied && a is > 0 and < 255)
-                    {
-                        r = (byte)Math.Min(255, (r * 255 + a / 2) / a);
-                        g = (byte)Math.Min(255, (g * 255 + a / 2) / a);
-                        b = (byte)Math.Min(255, (b * 255 + a / 2) / a);
-                    }
                     int o = 1 + x * 4;
                     row[o] = r; row[o + 1] = g; row[o + 2] = b; row[o + 3] = a;
                 }
@@ -51,6 +46,17 @@ public static class PngWriter
         }
         Chunk(output, "IDAT", data.ToArray());
         Chunk(output, "IEND", []);
+    }
+
+    /// <summary>A premultiplied 0xAABBGGRR pixel with its colour made straight again.</summary>
+    public static uint Unpremultiply(uint p)
+    {
+        uint a = p >> 24;
+        if (a is 0 or 255) return p;
+        uint r = Math.Min(255, ((p & 0xFF) * 255 + a / 2) / a);
+        uint g = Math.Min(255, ((p >> 8 & 0xFF) * 255 + a / 2) / a);
+        uint b = Math.Min(255, ((p >> 16 & 0xFF) * 255 + a / 2) / a);
+        return a << 24 | b << 16 | g << 8 | r;
     }
 
     static void Chunk(Stream s, string type, byte[] body)

@@ -102,14 +102,19 @@ static class UiArt
     }
 
     /// <summary>A bright bevelled button face with a glossy top.</summary>
-    public static void Button(Painter p)
+    public static void Button(Painter p) => Button(p, Palette.Cyan, Color.Hex(0x2fd6e8), Color.Hex(0x1a4fc8));
+
+    /// <summary>The same face in the warning colour, for a button that cannot be undone.</summary>
+    public static void WarningButton(Painter p) => Button(p, Palette.Red, Color.Hex(0xff7a6a), Color.Hex(0xc8243a));
+
+    static void Button(Painter p, Color rim, Color top, Color bottom)
     {
         var box = RoundBox.Edges(4, 4, p.Width - 4, p.Height - 4, 22);
-        p.Glow(box, 4, Palette.Cyan, 0.4f);
+        p.Glow(box, 4, rim, 0.4f);
         p.Fill(box.Grow(2), Palette.Ink);
-        p.Fill(box, Brush.Vertical(4, Color.Hex(0x2fd6e8), p.Height - 4, Color.Hex(0x1a4fc8)), 8);
+        p.Fill(box, Brush.Vertical(4, top, p.Height - 4, bottom), 8);
         p.Fill(RoundBox.Edges(10, 8, p.Width - 10, p.Height * 0.45f, 16), Palette.White.WithAlpha(0.16f), 0, 1, Blend.Add);
-        p.Stroke(box.Grow(-1), 1.5f, Palette.Light(Palette.Cyan, 0.5f).WithAlpha(0.8f));
+        p.Stroke(box.Grow(-1), 1.5f, Palette.Light(rim, 0.5f).WithAlpha(0.8f));
     }
 
     /// <summary>A round glass button for the on-screen shoot, jump and crouch.</summary>

@@ -23,7 +23,10 @@ public sealed class PauseMenu : Behaviour
 
     protected override void OnFrame()
     {
-        if (!_leaving && Scene.Host.Input.KeyDown(Key.Escape)) Toggle();
+        // The menu looks before the frame's hits land, so Esc in the very frame a robot fell opened it
+        // on a finished match, whose frozen end countdown then held the result back: shut it again.
+        if (IsPaused && Ended) Toggle();
+        else if (!_leaving && Scene.Host.Input.KeyDown(Key.Escape)) Toggle();
     }
 
     public bool IsPaused => panel.ActiveSelf;

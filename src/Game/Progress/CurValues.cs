@@ -54,12 +54,14 @@ public static class CurValues
         _prefs = prefs;
     }
 
-    /// <summary>Applies a money change (a reward, or minus a price) and writes "Money". No explicit save.</summary>
+    /// <summary>Applies a money change (a reward, or minus a price), saturating at the 32-bit range, and writes "Money". No explicit save.</summary>
     public static void ChangeMoney(int change)
     {
         if (money == 0) SetMoney(); // a balance of 0 counts as not loaded yet
         lastearned = change;
-        money = unchecked(money + change); // the sign is not checked: the shop checks the balance first
+        // the sign is not checked (the shop checks the balance first), but the sum stops at the ends of
+        // the 32-bit range: a wrap would turn the richest player into the poorest
+        money = (int)Math.Clamp((long)money + change, int.MinValue, int.MaxValue);
         Prefs.SetInt(PrefKeys.Money, money);
     }
 

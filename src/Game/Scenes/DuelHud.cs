@@ -76,7 +76,8 @@ public static class DuelHud
     {
         var obj = Kit.Ui(parent, name, anchor, position, new Vector2(150f, 150f));
         obj.AddComponent(new Image { Sprite = art.RoundButton, RaycastTarget = true, Color = new Color(1f, 1f, 1f, 0.85f) });
-        var button = obj.AddComponent(new Button());
+        // a shot or a jump is heard as itself, not as a click
+        var button = obj.AddComponent(new Button { Silent = true });
         foreach (var k in keys) button.Keys.Add(k);
         foreach (var p in pads) button.PadButtons.Add(p);
         if (press != null) button.OnPress += press;

@@ -56,10 +56,16 @@ public static class IntroScene
             animationspeed = 2f, BlackFade = black, usingmenuchange = true, Menus = panels,
         });
 
-        var music = scene.CreateObject(MusicManager.ObjectName);
-        music.Tag = MusicManager.ObjectName;
-        music.AddComponent(new MusicManager { audiosource = music.AddComponent(new AudioSource()), menuclips = [.. content.Sounds.MenuTracks] });
+        MenuMusic(scene, content);
 
         Kit.SceneChanger(scene);
+    }
+
+    /// <summary>The menu music player, which the host keeps across every later load.</summary>
+    public static MusicManager MenuMusic(Scene scene, GameContent content)
+    {
+        var music = scene.CreateObject(MusicManager.ObjectName);
+        music.Tag = MusicManager.ObjectName;
+        return music.AddComponent(new MusicManager { audiosource = music.AddComponent(new AudioSource()), menuclips = [.. content.Sounds.MenuTracks] });
     }
 }

@@ -60,10 +60,11 @@ public static class Kit
         return obj.AddComponent(new Image { Sprite = sprite, Color = color ?? Color.White, RaycastTarget = false });
     }
 
+    /// <summary>An image over its whole parent, inset by a margin; a picture in it keeps its own aspect and is cut to fit.</summary>
     public static Image FillImage(GameObject parent, string name, Sprite sprite, Color color, float margin = 0f)
     {
         var obj = Fill(parent, name, margin);
-        return obj.AddComponent(new Image { Sprite = sprite, Color = color, RaycastTarget = false });
+        return obj.AddComponent(new Image { Sprite = sprite, Color = color, RaycastTarget = false, Fit = PictureFit.Cover });
     }
 
     public static Text Text(GameObject parent, string name, string content, float fontSize, Vector2 anchor, Vector2 position,
@@ -94,9 +95,10 @@ public static class Kit
         bool hint = keys.Length > 0;
         Text(obj, "Label", label, labelSize, Center, new Vector2(0f, hint ? size.Y * 0.1f : 0f), new Vector2(size.X - 24f, size.Y * 0.6f),
             color: Color.Hex(0x06202C), bold: true).Shadow = false;
+        // light with a shadow: the hint sits on the button's deep blue lower half, where dark letters vanish
         if (hint)
             Text(obj, "Key", KeyHint(keys), MathF.Min(size.Y * 0.26f, 24f), Bottom, new Vector2(0f, size.Y * 0.07f),
-                new Vector2(size.X - 24f, size.Y * 0.32f), color: Color.Hex(0x0A3142), bold: true).Shadow = false;
+                new Vector2(size.X - 24f, size.Y * 0.32f), color: TextColor, bold: true);
         return button;
     }
 

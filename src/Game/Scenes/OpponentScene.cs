@@ -48,7 +48,7 @@ public static class OpponentScene
             button.OnClick += () => dm.PressButton(id);
             Kit.Text(obj, "Label", RobotRoster.DifficultyNames[d], 30f, Kit.Top, new Vector2(0f, -18f), new Vector2(230f, 44f), bold: true);
             Kit.Image(obj, "Stars", art.DifficultyStars[d], Kit.Center, new Vector2(0f, -8f), new Vector2(176f, 64f));
-            Kit.Text(obj, "Key", Kit.KeyName(Key.D1 + d), 20f, Kit.Bottom, new Vector2(0f, 8f), new Vector2(200f, 28f), color: Kit.DimText);
+            Kit.Text(obj, "Key", Kit.KeyName(Key.D1 + d), 22f, Kit.Bottom, new Vector2(0f, 8f), new Vector2(200f, 28f), bold: true);
             obj.AddComponent(new LockedLook { button = button, group = obj.AddComponent(new CanvasGroup()) });
             dm.buttons.Add(new DiffButton { obj = obj, pressedimg = art.Button });
         }

@@ -1,12 +1,13 @@
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
 
 /// <summary>The host's scene list, by index (null where a scene does not exist), and the making of a host that runs the game.</summary>
 public static class SceneList
 {
-    public const int MainMenuIndex = 1;
+    public const int IntroIndex = 0, MainMenuIndex = 1;
 
     public static SceneDefinition[] Build(GameContent content, GameOptions options) =>
     [
@@ -22,14 +23,33 @@ public static class SceneList
         /* 9 */ new SceneDefinition("Shop", scene => ShopScene.Build(scene, content, options)),
         /* 10 */ new SceneDefinition("Workshop", scene => WorkshopScene.Build(scene, content, options)),
         /* 11 */ null,
-        /* 12 */ new SceneDefinition(LastVictoryScene.Name, scene => LastVictoryScene.Build(scene, content, options)),
+        /* 12 */ new SceneDefinition(LadderCompleteScene.Name, scene => LadderCompleteScene.Build(scene, content, options)),
         /* 13 */ new SceneDefinition("Versus", scene => VersusScene.Build(scene, content, options)),
         /* 14 */ new SceneDefinition("Draw", scene => DrawScene.Build(scene, content, options)),
     ];
 
+    /// <summary>
+    /// Asks for the first scene of a run. A run that starts past the intro still gets the menu music
+    /// player the intro makes, and the player hears of that scene as the scene changer would have told it.
+    /// </summary>
+    public static void RequestFirst(SceneHost host, GameContent content, int index)
+    {
+        host.LoadScene(index);
+        if (index == IntroIndex) return;
+        void Loaded(Scene scene)
+        {
+            host.SceneLoaded -= Loaded;
+            var music = IntroScene.MenuMusic(scene, content);
+            scene.CreateObject("First Scene Music").AddComponent(new FirstSceneMusic { music = music, sceneid = scene.Index });
+        }
+        host.SceneLoaded += Loaded;
+    }
+
     public static SceneHost CreateHost(GameContent content, GameOptions options, PreferenceStore prefs, Log log, int seed)
     {
         Progress.CurValues.Prefs = prefs;
-        return new SceneHost(Build(content, options), prefs, log, seed) { FallbackScene = MainMenuIndex };
+        var host = new SceneHost(Build(content, options), prefs, log, seed) { FallbackScene = MainMenuIndex };
+        host.Ui.ClickSound = content.Sounds.Click;
+        return host;
     }
 }

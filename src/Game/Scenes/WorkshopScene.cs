@@ -14,7 +14,8 @@ namespace LaserDuel.Game.Scenes;
 /// <summary>
 /// Scene 10: the workshop. The player's robot with four defence sockets and two gun sockets on the
 /// left, the statistics its implants give in the middle, the window of owned implants on the right.
-/// Sockets, cells and implant pictures live in the world, where the drag and drop queries them.
+/// Sockets, cells and implant pictures live in the world, where the drag and drop queries them; the
+/// panels and their texts lie behind the world, so a held implant passes over them.
 /// </summary>
 public static class WorkshopScene
 {
@@ -37,7 +38,7 @@ public static class WorkshopScene
         var slots = new Workshop.Slot[6];
         for (int i = 0; i < 6; i++)
         {
-            bool gun = i >= DefenceSockets.Length;
+            bool gun = Workshop.IsGunSocket(i);
             slots[i] = new Workshop.Slot { slot = Socket(scene, art, gun ? GunSockets[i - 4] : DefenceSockets[i]), gunslot = gun };
         }
 
@@ -51,7 +52,7 @@ public static class WorkshopScene
             CanvasWorld.Picture(scene, cell, "Socket", art.Socket, Vector2.Zero, 5, 0.9f).Color = new Color(1f, 1f, 1f, 0.45f);
             cells[c] = cell;
         }
-        var pagetext = Kit.Text(ui, "Page", "", 40f, Kit.Center, WindowAt + new Vector2(0f, -235f), new Vector2(200f, 60f), bold: true);
+        var pagetext = Kit.Text(back, "Page", "", 40f, Kit.Center, WindowAt + new Vector2(0f, -235f), new Vector2(200f, 60f), bold: true);
 
         var obj = scene.CreateObject("Workshop");
         obj.AddComponent(new AudioSource());
@@ -61,12 +62,12 @@ public static class WorkshopScene
             selectimplant = content.Sounds.Select, installimplant = content.Sounds.Install, removeimplant = content.Sounds.Remove,
             pagetext = pagetext, flashspeed = 3,
         });
-        IconButton.Build(art, ui, art.IconLeft, WindowAt + new Vector2(-170f, -235f), 100f, () => workshop.ChangePage(false), Key.Left);
-        IconButton.Build(art, ui, art.IconRight, WindowAt + new Vector2(170f, -235f), 100f, () => workshop.ChangePage(true), Key.Right);
-        Kit.Text(ui, "Hint", "Drag an implant onto a free socket of its kind, or off its socket to take it out.", 26f, Kit.Center,
+        IconButton.Build(art, back, art.IconLeft, WindowAt + new Vector2(-170f, -235f), 100f, () => workshop.ChangePage(false), Key.Left);
+        IconButton.Build(art, back, art.IconRight, WindowAt + new Vector2(170f, -235f), 100f, () => workshop.ChangePage(true), Key.Right);
+        Kit.Text(back, "Hint", "Drag an implant onto a free socket of its kind, or off its socket to take it out.", 26f, Kit.Center,
             WindowAt + new Vector2(0f, -400f), new Vector2(520f, 90f), color: Kit.DimText, wrap: true);
 
-        StatsPanel(art, back, ui, workshop);
+        StatsPanel(art, back, workshop);
     }
 
     /// <summary>The player's robot, standing, at display size (as the arena builds it).</summary>
@@ -101,17 +102,17 @@ public static class WorkshopScene
         return socket;
     }
 
-    static void StatsPanel(GameArt art, GameObject back, GameObject ui, Workshop workshop)
+    static void StatsPanel(GameArt art, GameObject back, Workshop workshop)
     {
         Kit.Panel(art, back, "Stats Panel", Kit.Center, StatsAt, new Vector2(520f, 720f));
-        Kit.Text(ui, "Stats Title", "YOUR ROBOT", 34f, Kit.Center, StatsAt + new Vector2(0f, 310f), new Vector2(480f, 50f), bold: true);
+        Kit.Text(back, "Stats Title", "YOUR ROBOT", 34f, Kit.Center, StatsAt + new Vector2(0f, 310f), new Vector2(480f, 50f), bold: true);
         var labels = WorkshopStats.Labels;
         var values = new Text[labels.Length];
         for (int i = 0; i < labels.Length; i++)
         {
             var y = StatsAt.Y + 245f - i * 60f;
-            Kit.Text(ui, labels[i], labels[i], 26f, Kit.Center, new Vector2(StatsAt.X - 125f, y), new Vector2(230f, 40f), TextAlign.Left, Kit.DimText);
-            values[i] = Kit.Text(ui, labels[i] + " Value", "", 26f, Kit.Center, new Vector2(StatsAt.X + 95f, y), new Vector2(300f, 40f),
+            Kit.Text(back, labels[i], labels[i], 26f, Kit.Center, new Vector2(StatsAt.X - 125f, y), new Vector2(230f, 40f), TextAlign.Left, Kit.DimText);
+            values[i] = Kit.Text(back, labels[i] + " Value", "", 26f, Kit.Center, new Vector2(StatsAt.X + 95f, y), new Vector2(300f, 40f),
                 TextAlign.Right, bold: true);
         }
         workshop.GameObject.AddComponent(new WorkshopStats { workshop = workshop, values = values, plain = Kit.TextColor, improved = Kit.Gold });

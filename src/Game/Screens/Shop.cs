@@ -139,6 +139,7 @@ public sealed class Shop : Behaviour
             else if (FirstByCodename(n) is { } superseded) implants.Remove(superseded);
         }
         StringArrayPrefs.StoreStringArray(Prefs, Log, PrefKeys.UnlockedUpgrades, owned.ToArray());
+        SupersededSockets.Refit(Prefs, Log, bought.codename, bought.namestoremove);
 
         implants.Remove(bought);
         CountPages();

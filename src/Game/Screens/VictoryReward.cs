@@ -58,5 +58,6 @@ public sealed class VictoryReward : Behaviour
         foreach (var n in implant.namestoremove) owned.Remove(n);
         owned.Add(implant.codename);
         StringArrayPrefs.StoreStringArray(Prefs, Log, PrefKeys.UnlockedUpgrades, owned.ToArray());
+        SupersededSockets.Refit(Prefs, Log, implant.codename, implant.namestoremove);
     }
 }

@@ -31,6 +31,9 @@ public sealed class Workshop : Behaviour
 
     public const int PageSize = 6;
 
+    /// <summary>Sockets 0 to 3 take defence implants, 4 and 5 gun implants.</summary>
+    public static bool IsGunSocket(int index) => index >= 4;
+
     public Slot[] slots;
     public List<Slot> highlightedslots = new();
     public GameObject[] windowslots;
@@ -225,7 +228,8 @@ public sealed class Workshop : Behaviour
         for (int i = 0; i < PrefKeys.SlotCount; i++)
         {
             string saved = Prefs.GetString(PrefKeys.Slot(i), "");
-            var found = windowupgrades.Find(u => u.name == saved);
+            // an implant of the other kind does not fit: the socket stays empty, as for one not owned
+            var found = windowupgrades.Find(u => u.name == saved && u.gunslot == slots[i].gunslot);
             if (found == null) continue;
             windowupgrades.Remove(found);
             slots[i].curupgrade = found;
@@ -246,41 +250,13 @@ public sealed class Workshop : Behaviour
     /// <summary>Adds the bonuses of every installed implant onto the base values and writes the statistic keys.</summary>
     public void CalculateUpgrades()
     {
-        int hp = 0, ex = 0, exdmg = 0, sh = 0, shrenew = 10, regen = 0, regencountdown = 3, extrarewards = 0, mirror = 0;
-        float reloadtime = 2f, firetime = 0.5f, invulnerabletime = 0f, bulletspeed = 15f;
-        foreach (var s in slots)
-        {
-            var u = s.curupgrade;
-            if (u == null) continue;
-            hp += u.health;
-            ex += u.explosiveammo;
-            exdmg += u.exammodmg;
-            sh += u.shield;
-            shrenew -= u.shrenewminus;
-            regen += u.renew;
-            regencountdown -= u.regenminus;
-            reloadtime -= u.reloadminus;
-            firetime -= u.frminus;
-            extrarewards += u.prestigemoney;
-            invulnerabletime += u.invulnerability;
-            bulletspeed += u.bulletspeed;
-            mirror += u.mirrorcount;
-        }
-        var p = Prefs;
-        p.SetInt(PrefKeys.Hp, hp);
-        p.SetInt(PrefKeys.Ex, ex);
-        p.SetInt(PrefKeys.ExDmg, exdmg);
-        p.SetInt(PrefKeys.Sh, sh);
-        p.SetInt(PrefKeys.ShRenew, shrenew);
-        p.SetInt(PrefKeys.Regen, regen);
-        p.SetInt(PrefKeys.RegenCountdown, regencountdown);
-        p.SetFloat(PrefKeys.ReloadTime, reloadtime);
-        p.SetFloat(PrefKeys.FireTime, firetime);
-        p.SetInt(PrefKeys.ExtraRewards, extrarewards);
-        p.SetFloat(PrefKeys.InvulnerableTime, invulnerabletime);
-        p.SetFloat(PrefKeys.BulletSpeed, bulletspeed);
-        p.SetInt(PrefKeys.Mirror, mirror);
+        UpgradeTotals.Write(Prefs, Installed());
         UpgradesCalculated?.Invoke();
+    }
+
+    IEnumerable<Upgrade> Installed()
+    {
+        foreach (var s in slots) yield return s.curupgrade;
     }
 
     /// <summary>The first owned implant whose picture is <paramref name="upgobject"/>, or null.</summary>

@@ -24,6 +24,8 @@ public sealed class CommandLineTests
         { "--screenshot out.png --frames 30", new CommandLine { Screenshot = "out.png", Frames = 30 } },
         { "--headless --frames 100000 --fixed-dt 1e-2", new CommandLine { Headless = true, Frames = 100000, FixedDt = 0.01f } },
         { "--help", new CommandLine { Help = true } },
+        { "--log debug", new CommandLine { Log = LaserDuel.Engine.Core.LogLevel.Debug } },
+        { "--log WARNING --scene 1", new CommandLine { Log = LaserDuel.Engine.Core.LogLevel.Warning, Scene = 1 } },
     };
 
     [Theory, MemberData(nameof(Good))]
@@ -46,6 +48,9 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt NaN", "--fixed-dt needs a valid value")]
     [InlineData("--prefs --headless", "--prefs needs a valid value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window (not --headless)")]
+    [InlineData("--log loud", "--log needs a valid value")]
+    [InlineData("--log 0", "--log needs a valid value")]
+    [InlineData("--log", "--log needs a valid value")]
     public void Bad_options_are_refused_with_a_reason(string args, string reason)
     {
         var o = CommandLine.Parse(args.Split(' '), out string error);

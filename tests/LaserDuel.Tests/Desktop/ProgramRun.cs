@@ -29,21 +29,20 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
         return start;
     }
 
-    public static ProgramRun Start(params string[] args) => Start(StartInfo(args));
+    public static ProgramRun Start(params string[] args) => Run(StartInfo(args));
 
-    public static ProgramRun StartWithCache(string cacheHome, params string[] args) => Start(StartInfo(cacheHome, args));
+    public static ProgramRun StartWithCache(string cacheHome, params string[] args) => Run(StartInfo(cacheHome, args));
 
-    static ProgramRun Start(ProcessStartInfo info)
+    public static ProgramRun Run(ProcessStartInfo start)
     {
-        var args = info.ArgumentList.Skip(1);
-        using var process = Process.Start(info)!;
+        using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         // a guard against a hung window, not a measure of speed
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"LaserDuel {string.Join(' ', args)} did not finish");
+            throw new TimeoutException($"LaserDuel {string.Join(' ', start.ArgumentList)} did not finish");
         }
         return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
     }

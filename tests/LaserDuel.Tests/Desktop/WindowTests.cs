@@ -1,3 +1,6 @@
+using LaserDuel.Engine.Core;
+using LaserDuel.Game.Progress;
+
 namespace LaserDuel.Tests.Desktop;
 
 /// <summary>The real program in a real window (and without one): it starts, draws, saves a picture and quits.</summary>
@@ -17,6 +20,8 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.Contains("first frame drawn after", run.Stderr);
+        // the game's own lines only: no native library's complaints (a missing sound card among them)
+        Assert.All(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.StartsWith("info: ", line));
         var (w, h, pixels) = PngReader.Read(shot);
         Assert.Equal((1280, 720), (w, h));
         // world shapes, panels and anti-aliased letters: far from one flat colour
@@ -25,12 +30,109 @@ public sealed class WindowTests : IDisposable
     }
 
     [NeedsDisplayFact]
-    public void A_fault_while_running_prints_one_fatal_line_and_exits_1()
+    public void Log_debug_shows_the_debug_lines_and_the_default_hides_them()
     {
-        var run = ProgramRun.Start("--frames", "2", "--screenshot", InDir("missing/folder/shot.png"));
+        var quiet = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"));
+        var chatty = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"), "--log", "debug");
+
+        Assert.True(quiet.ExitCode == 0 && chatty.ExitCode == 0, quiet.Stderr + chatty.Stderr);
+        Assert.DoesNotContain("debug: ", quiet.Stderr);
+        Assert.Contains("debug: window 1280x720", chatty.Stderr);
+        Assert.Contains("info: scene 0 \"Intro\" loaded", chatty.Stderr);
+    }
+
+    [Fact]
+    public void Log_warning_leaves_the_info_lines_out()
+    {
+        var run = ProgramRun.Start("--headless", "--frames", "5", "--prefs", InDir("prefs.json"), "--log", "warning");
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("info: ", run.Stderr);
+    }
+
+    /// <summary>The rows near the top of a screenshot drawn in the notice's amber rule across a fifth of the width or more.</summary>
+    static int AmberRows(string shot)
+    {
+        var (w, _, pixels) = PngReader.Read(shot);
+        static bool Amber(uint p) => Math.Abs((int)(p & 0xFF) - 255) < 24 && Math.Abs((int)(p >> 8 & 0xFF) - 170) < 24 && (p >> 16 & 0xFF) < 70;
+        return Enumerable.Range(0, 60).Count(y => Enumerable.Range(0, w).Count(x => Amber(pixels[y * w + x])) > w / 5);
+    }
+
+    [NeedsDisplayFact]
+    public void A_copy_that_cannot_save_says_so_across_the_top_of_its_window_and_once_on_standard_error()
+    {
+        string prefs = InDir("prefs.json");
+        var alone = ProgramRun.Start("--frames", "30", "--scene", "1", "--screenshot", InDir("alone.png"), "--prefs", prefs);
+        Assert.True(alone.ExitCode == 0, alone.Stderr);
+        Assert.DoesNotContain("saving is off", alone.Stderr);
+        Assert.Equal(0, AmberRows(InDir("alone.png")));
+
+        // another copy of the game holds the save
+        using var first = ProgressFile.OpenForRun(prefs, new Log { Output = null });
+        var second = ProgramRun.Start("--frames", "30", "--scene", "1", "--screenshot", InDir("second.png"), "--prefs", prefs);
+        Assert.True(second.ExitCode == 0, second.Stderr);
+        Assert.Single(second.Stderr.Split('\n'), l => l.StartsWith("warning: saving is off: another running copy holds "));
+        Assert.InRange(AmberRows(InDir("second.png")), 1, 4);
+    }
+
+    [Theory]
+    [InlineData("missing/folder/shot.png", "its folder does not exist")]
+    [InlineData("", "it is a folder")]
+    public void A_screenshot_that_cannot_be_written_is_refused_before_the_run(string name, string why)
+    {
+        var run = ProgramRun.Start("--frames", "2", "--screenshot", InDir(name), "--prefs", InDir("prefs.json"));
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.EndsWith(why, line);
+        Assert.DoesNotContain("loaded", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("")]      // no display named at all
+    [InlineData(":987")]  // a display that is not there
+    public void Without_a_display_a_window_run_says_what_to_do_and_exits_1(string display)
+    {
+        var start = ProgramRun.StartInfo("--frames", "600", "--prefs", InDir("prefs.json"));
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        var run = ProgramRun.Run(start);
 
         Assert.Equal(1, run.ExitCode);
-        Assert.Single(run.Stderr.Split('\n'), line => line.StartsWith("fatal: DirectoryNotFoundException: "));
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("DISPLAY", line);
+        Assert.Contains("--headless", line);
+    }
+
+    [NeedsDisplayFact]
+    public void A_display_that_dies_mid_run_ends_with_one_fatal_line()
+    {
+        if (!XServer.TryStart(out var server)) return;
+        using (server)
+        {
+            var start = ProgramRun.StartInfo("--prefs", InDir("prefs.json"));
+            start.Environment["DISPLAY"] = server.Display;
+            var lines = new List<string>();
+            using var drawn = new ManualResetEventSlim();
+            using var game = new System.Diagnostics.Process { StartInfo = start };
+            game.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (lines) lines.Add(e.Data);
+                if (e.Data.Contains("first frame drawn")) drawn.Set();
+            };
+            game.Start();
+            game.BeginErrorReadLine();
+            game.BeginOutputReadLine();
+            // guards against a hung window, not measures of speed
+            Assert.True(drawn.Wait(TimeSpan.FromMinutes(1)), "no first frame");
+            server.Dispose();
+            if (!game.WaitForExit(TimeSpan.FromMinutes(1))) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+
+            Assert.Equal(1, game.ExitCode);
+            Assert.Equal(["fatal: the display closed"], lines.Where(l => !l.StartsWith("info: ")));
+        }
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
     /// </summary>
     static void Boost(string path)
     {
-        var store = PreferenceStore.Open(path, new Log { Output = null });
+        var store = ProgressFile.Open(path, new Log { Output = null });
         LadderSoakTests.Boost(store);
         store.Save();
     }
@@ -38,13 +38,13 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
     static PreferenceStore Read(string path, out List<string> lines)
     {
         var log = new Log { Capture = true, Output = null };
-        var store = PreferenceStore.Open(path, log);
+        var store = ProgressFile.Open(path, log);
         lines = log.Lines;
         return store;
     }
 
     [Fact]
-    public void Killing_the_game_at_random_moments_always_leaves_the_last_saved_progress_whole()
+    public async Task Killing_the_game_at_random_moments_always_leaves_the_last_saved_progress_whole()
     {
         // Every save writes a fsynced temporary file and renames it over the main file (on Linux,
         // File.Replace links the old main file as .bak, then renames). A killed process cannot tear
@@ -58,7 +58,7 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
 
         for (int k = 0; k < Kills; k++)
         {
-            if (!Read(path, out _).HasKey(PrefKeys.Hp)) Boost(path); // at the start and after each ending's wipe
+            if (!Read(path, out _).HasKey(PrefKeys.Hp)) Boost(path); // at the start
             var started = DateTime.UtcNow;
             using var process = new Process { StartInfo = ProgramRun.StartInfo(Play(path, random.Next())) };
             var err = new System.Text.StringBuilder();
@@ -77,14 +77,14 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
             Thread.Sleep(random.Next(MaxDelayMs));
             process.Kill(); // SIGKILL on Linux
             process.WaitForExit(); // also waits for the end of the redirected output
-            _ = stdout.Result;
+            await stdout;
             string log;
             lock (err) log = err.ToString();
 
             // the start this run made read the file without complaint (a last line cut short by the kill is none)
             Assert.False(Regex.IsMatch(log, "^(warning|error|fatal): ", RegexOptions.Multiline), $"kill {k}: {log}");
             if (!log.Contains("first frame stepped")) inStartup++;
-            if (File.Exists(path + ".tmp") && File.GetLastWriteTimeUtc(path + ".tmp") >= started) midWrite++;
+            if (Directory.GetFiles(_dir.Path, "prefs.json.tmp-*").Any(t => File.GetLastWriteTimeUtc(t) >= started)) midWrite++;
 
             var loads = SceneLoad().Matches(log).Select(m => int.Parse(m.Groups[1].Value)).ToList();
             matches += loads.Count(s => s == 4);
@@ -144,7 +144,7 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
             try { Tool("mount", "-t", "tmpfs", "-o", "size=4k", "tmpfs", folder); }
             catch (InvalidOperationException) { return null; }
             var disk = new FullDisk(folder);
-            var store = PreferenceStore.Open(prefs, new Log { Output = null });
+            var store = ProgressFile.Open(prefs, new Log { Output = null });
             store.SetInt(PrefKeys.Money, 7);
             store.Save();
             try
@@ -211,6 +211,6 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
         // the file saved before the disk filled up is still whole, with its values
         Assert.Equal(7, Read(path, out var lines2).GetInt(PrefKeys.Money));
         Assert.Empty(lines2);
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path), "prefs.json.tmp*"));
     }
 }

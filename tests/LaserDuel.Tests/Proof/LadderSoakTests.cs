@@ -12,7 +12,7 @@ namespace LaserDuel.Tests.Proof;
 
 /// <summary>
 /// The game playing its own ladder on one host, as a player would meet it: opponent screen, arena,
-/// result, reward, the next match, retries after defeats, the ending and the ladder starting over.
+/// result, reward, the next match, retries after defeats, the ending and the last level played again.
 /// </summary>
 [Collection("CurValues")]
 public sealed class LadderSoakTests(ITestOutputHelper output)
@@ -44,7 +44,7 @@ public sealed class LadderSoakTests(ITestOutputHelper output)
         public readonly SceneHost Host;
         public readonly PreferenceStore Store = PreferenceStore.InMemory();
         public readonly StringWriter Warnings = new();
-        public int Played, Won, Lost, Drawn, Endings, Restarts;
+        public int Played, Won, Lost, Drawn, Endings, Returns;
         public readonly int[] WinsByDifficulty = new int[4];
         public int HighestLevel = 1;
         public long Frames;
@@ -55,9 +55,10 @@ public sealed class LadderSoakTests(ITestOutputHelper output)
         GameManager _gm;
         int _unlockedBefore, _moneyBefore, _robot, _diff;
         bool _frontier, _endingSeen;
+        int _moneyAtEnding;
         readonly Action<PreferenceStore> _prepare;
 
-        /// <summary><paramref name="prepare"/> sets the store up at the start and again after every wipe.</summary>
+        /// <summary><paramref name="prepare"/> sets the store up at the start.</summary>
         public Ladder(int seed, Action<PreferenceStore> prepare = null)
         {
             _prepare = prepare;
@@ -103,21 +104,25 @@ public sealed class LadderSoakTests(ITestOutputHelper output)
             Visits[scene.Index] = Visits.GetValueOrDefault(scene.Index) + 1;
 
             if (_gm != null) MatchEnded(scene.Index);
-            if (scene.Index == EndingIndex) _endingSeen = true;
+            if (scene.Index == EndingIndex)
+            {
+                _endingSeen = true;
+                _moneyAtEnding = Store.GetInt(PrefKeys.Money);
+            }
             else if (_endingSeen && scene.Index == SceneList.MainMenuIndex)
             {
-                Assert.Equal(0, Store.Count); // the ending wiped everything
-                _prepare?.Invoke(Store);
+                // the robot was kept: nothing earned is gone
+                Assert.Equal((Levels, _moneyAtEnding), (Unlocked, Store.GetInt(PrefKeys.Money)));
+                Assert.True(_prepare == null || Store.GetInt(PrefKeys.Hp) == 400, "the ending took the robot's implants away");
             }
             if (scene.Index != ArenaIndex) return;
 
             if (_endingSeen)
             {
-                // the ending wiped the store: the first match after it is the ladder's first level
-                Assert.Equal((0, 0, 1), (CurValues.currobot, CurValues.curdiff, Unlocked));
-                Assert.Equal(0, Store.GetInt(PrefKeys.Money));
+                // every level stays open: the autopilot plays the last one again
+                Assert.Equal((RobotRoster.Count - 1, 3), (CurValues.currobot, CurValues.curdiff));
                 _endingSeen = false;
-                Restarts++;
+                Returns++;
             }
             _gm = scene.FindComponent<GameManager>();
             (_robot, _diff) = (CurValues.currobot, CurValues.curdiff);
@@ -147,7 +152,7 @@ public sealed class LadderSoakTests(ITestOutputHelper output)
 
         public string Figures(TimeSpan took) =>
             $"{Played} matches: {Won} won, {Lost} lost, {Drawn} drawn; wins by difficulty {string.Join("/", WinsByDifficulty)}; " +
-            $"highest level unlocked {HighestLevel} of {Levels}; endings {Endings}, restarts {Restarts}; " +
+            $"highest level unlocked {HighestLevel} of {Levels}; endings {Endings}, returns after one {Returns}; " +
             $"{Frames} frames in {took.TotalSeconds:F1} s ({Frames / took.TotalSeconds:F0} frames/s)\n" +
             "objects at arrival by scene: " + string.Join(", ", ObjectsAtArrival.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}: {kv.Value} ({Visits[kv.Key]} visits)"));
     }
@@ -173,15 +178,15 @@ public sealed class LadderSoakTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_strong_robot_wins_every_difficulty_reaches_the_ending_and_the_ladder_starts_over_each_time()
+    public void A_strong_robot_wins_every_difficulty_reaches_the_ending_keeps_everything_and_plays_the_last_level_again()
     {
         var clock = Stopwatch.StartNew();
         var ladder = new Ladder(seed: 7, Boost);
-        ladder.Run(l => l.Restarts == Rounds);
+        ladder.Run(l => l.Returns == Rounds);
         clock.Stop();
 
         output.WriteLine(ladder.Figures(clock.Elapsed));
-        Assert.All(ladder.WinsByDifficulty, wins => Assert.True(wins >= Rounds * RobotRoster.Count));
+        Assert.All(ladder.WinsByDifficulty, wins => Assert.True(wins >= RobotRoster.Count));
         Assert.Equal(Rounds, ladder.Endings);
     }
 }

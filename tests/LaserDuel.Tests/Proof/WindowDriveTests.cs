@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text.RegularExpressions;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Engine.UI;
@@ -25,103 +23,9 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>The window's size when it opens.</summary>
     const int WindowWidth = 1280, WindowHeight = 720;
-    /// <summary>A guard against a run that hangs, not a measure of speed.</summary>
-    static readonly TimeSpan Guard = TimeSpan.FromSeconds(60);
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-drive-");
 
     public void Dispose() => _dir.Delete(recursive: true);
-
-    /// <summary>Where the pictures are kept for people to look at: TestResults/screens beside the solution.</summary>
-    static string ScreensFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "LaserDuel.sln"))) dir = dir.Parent;
-        return Directory.CreateDirectory(Path.Combine(dir?.FullName ?? Path.GetTempPath(), "TestResults", "screens")).FullName;
-    }
-
-    static string Tool(string name, params string[] args)
-    {
-        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        Process process;
-        try { process = Process.Start(start)!; }
-        catch (System.ComponentModel.Win32Exception) { throw new Xunit.Sdk.XunitException($"{name} is needed (.ci/run installs it)"); }
-        using (process)
-        {
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(Guard)) { process.Kill(); throw new TimeoutException($"{name} {string.Join(' ', args)} hung"); }
-            Assert.True(process.ExitCode == 0, $"{name} {string.Join(' ', args)}: {stderr.Result}");
-            return stdout.Result.Trim();
-        }
-    }
-
-    /// <summary>The running game and the lines it has logged so far.</summary>
-    sealed class Game : IDisposable
-    {
-        readonly Process _process;
-        readonly List<string> _lines = new();
-        public string Window { get; private set; }
-
-        public Game(params string[] args)
-        {
-            _process = new Process { StartInfo = ProgramRun.StartInfo(args) };
-            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };
-            _process.Start();
-            _process.BeginErrorReadLine();
-            _process.StandardOutput.ReadToEndAsync();
-        }
-
-        public string Log { get { lock (_lines) return string.Join("\n", _lines); } }
-
-        /// <summary>Waits for the <paramref name="nth"/> logged line that matches.</summary>
-        public void WaitFor(string pattern, int nth = 1)
-        {
-            var until = DateTime.UtcNow + Guard;
-            lock (_lines)
-                while (_lines.Count(l => Regex.IsMatch(l, pattern)) < nth)
-                {
-                    Assert.True(!_process.HasExited, $"the game ended while waiting for \"{pattern}\":\n{string.Join("\n", _lines)}");
-                    Assert.True(DateTime.UtcNow < until, $"no \"{pattern}\" (#{nth}) in:\n{string.Join("\n", _lines)}");
-                    Monitor.Wait(_lines, 200);
-                }
-        }
-
-        public void FindWindow()
-        {
-            Window = Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString()).Split('\n')[0];
-            Tool("xdotool", "windowraise", Window);
-            Tool("xdotool", "windowfocus", Window);
-        }
-
-        /// <summary>A key held for a tenth of a second, as a finger does: a faster tap can fall between two frames.</summary>
-        public void Press(string key)
-        {
-            Tool("xdotool", "keydown", key);
-            Thread.Sleep(100);
-            Tool("xdotool", "keyup", key);
-        }
-
-        /// <summary>A tap as a touchpad sends it: press and release at once, both between two frames.</summary>
-        public void Tap(int x, int y)
-        {
-            Tool("xdotool", "mousemove", "--window", Window, x.ToString(), y.ToString());
-            Tool("xdotool", "click", "1");
-        }
-
-        public int WaitForExit()
-        {
-            Assert.True(_process.WaitForExit(Guard), "the game did not quit");
-            _process.WaitForExit();
-            return _process.ExitCode;
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.Dispose();
-        }
-    }
 
     /// <summary>A part of the picture, in fractions of its width and height.</summary>
     readonly record struct Area(float X0, float Y0, float X1, float Y1);
@@ -177,8 +81,8 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
     [NeedsDisplayFact]
     public void A_player_clicks_and_types_from_the_intro_into_a_match_and_back_out_and_every_screen_shows()
     {
-        string screens = ScreensFolder();
-        using var game = new Game("--prefs", Path.Combine(_dir.FullName, "prefs.json"), "--seed", "1");
+        string screens = Desk.ScreensFolder();
+        using var game = new RunningGame("--prefs", Path.Combine(_dir.FullName, "prefs.json"), "--seed", "1");
         var looks = new Dictionary<string, Look>();
 
         // Takes screenshots until the screen looks as expected (a fade may still be running), keeps the last one.
@@ -186,9 +90,9 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
         {
             string path = Path.Combine(screens, name + ".png");
             Look look = default;
-            for (var until = DateTime.UtcNow + Guard; ;)
+            for (var until = DateTime.UtcNow + Desk.Guard; ;)
             {
-                Tool("import", "-window", game.Window, "png24:" + path);
+                Desk.Tool("import", "-window", game.Window, "png24:" + path);
                 look = Examine(path, sceneIndex, textName);
                 // far from one flat colour, and letters where the scene puts its title: bright strokes
                 // on a darker ground, so its box is partly bright, and brighter than the rest

@@ -93,10 +93,10 @@ public sealed class ContentCacheTests : IDisposable
     [Fact]
     public void TheCacheOfOneVersionRemovesThoseOfOthers()
     {
-        string root = ContentCache.Root(_dir.Path, "/nowhere");
+        string root = _dir.File("laserduel");
         Directory.CreateDirectory(System.IO.Path.Combine(root, "v-old"));
         Directory.CreateDirectory(System.IO.Path.Combine(root, "kept"));
-        var cache = ContentCache.ForVersion("new", root);
+        var cache = ContentCache.InFolder(root, "new");
         Assert.Equal(System.IO.Path.Combine(root, "v-new"), cache.Folder);
         Assert.False(Directory.Exists(System.IO.Path.Combine(root, "v-old")));
         Assert.True(Directory.Exists(System.IO.Path.Combine(root, "kept")));
@@ -106,6 +106,10 @@ public sealed class ContentCacheTests : IDisposable
     [InlineData("/x/cache", "/home/u", "/x/cache/laserduel")]
     [InlineData("", "/home/u", "/home/u/.cache/laserduel")]
     [InlineData("relative", "/home/u", "/home/u/.cache/laserduel")]
-    public void TheCacheLivesWhereTheSystemKeepsCaches(string xdg, string home, string expected) =>
-        Assert.Equal(expected, ContentCache.Root(xdg, home));
+    public void TheCacheLivesWhereTheSystemKeepsCaches(string xdg, string home, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, new UserFolders(name => env.GetValueOrDefault(name), CLibrary.Instance).Cache("laserduel"));
+    }
 }

@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
+using LaserDuel.Game.Progress;
 
 namespace LaserDuel.Tests.Engine.Storage;
 
@@ -34,7 +35,7 @@ public sealed class DeviceOrPipeTests : IDisposable
     [Theory]
     [InlineData("pipe")]
     [InlineData("socket")]
-    public void A_pipe_or_socket_is_left_alone_and_the_values_stay_in_memory(string kind)
+    public async Task A_pipe_or_socket_is_left_alone_and_the_values_stay_in_memory(string kind)
     {
         if (!OperatingSystem.IsLinux()) return;
         string path = _dir.File("prefs.json");
@@ -42,9 +43,9 @@ public sealed class DeviceOrPipeTests : IDisposable
         var log = new Log { Capture = true, Output = null };
 
         // a guard against a read that blocks on the pipe, not a measure of speed
-        var open = Task.Run(() => PreferenceStore.Open(path, log));
-        Assert.True(open.Wait(TimeSpan.FromSeconds(30)), "opening the store blocked");
-        var store = open.Result;
+        var open = Task.Run(() => ProgressFile.Open(path, log));
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(30))) == open, "opening the store blocked");
+        var store = await open;
         Assert.Equal(0, store.Count);
         Assert.Contains("not a regular file", Assert.Single(log.Lines));
 

@@ -2,6 +2,7 @@ using System.Text;
 using CsCheck;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
+using LaserDuel.Game.Progress;
 
 namespace LaserDuel.Tests.Engine.Storage;
 
@@ -57,7 +58,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void SaveAndLoad_KeepTypesAndAwkwardKeysAndValuesExactly()
     {
-        var a = PreferenceStore.Open(PrefsPath, _log);
+        var a = ProgressFile.Open(PrefsPath, _log);
         a.SetInt("int", 5);
         a.SetFloat("float", 0.5f);
         a.SetString("string", "0.5");
@@ -68,7 +69,7 @@ public sealed class PreferenceStoreTests : IDisposable
         a.Save();
         Assert.False(a.IsDirty);
 
-        var b = PreferenceStore.Open(PrefsPath, _log);
+        var b = ProgressFile.Open(PrefsPath, _log);
         Assert.Equal(a.Count, b.Count);
         Assert.Equal(5, b.GetInt("int"));
         Assert.Equal(0.5f, b.GetFloat("float"));
@@ -104,7 +105,7 @@ public sealed class PreferenceStoreTests : IDisposable
               { "keyUtf16": [55296], "stringUtf16": [56320, 65] }
             ] }
             """, new UTF8Encoding(false));
-        var s = PreferenceStore.Open(PrefsPath, _log);
+        var s = ProgressFile.Open(PrefsPath, _log);
         Assert.Equal(500, s.GetInt("Money"));
         Assert.Equal(0.5f, s.GetFloat("firetime"));
         Assert.Equal(0x7FC00001, BitConverter.SingleToInt32Bits(s.GetFloat("odd")));
@@ -116,7 +117,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Writes_HappenOnlyWhenSomethingChanged()
     {
-        var s = PreferenceStore.Open(PrefsPath, _log);
+        var s = ProgressFile.Open(PrefsPath, _log);
         s.FlushIfDirty();
         s.Save();
         Assert.False(File.Exists(PrefsPath)); // nothing written: no file
@@ -142,7 +143,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void FlushWithNothingDirty_AndGettersSetters_AllocateNothing()
     {
-        var s = PreferenceStore.Open(PrefsPath, _log);
+        var s = ProgressFile.Open(PrefsPath, _log);
         s.SetInt("i", 1); s.SetFloat("f", 1f); s.SetString("s", "x");
         s.Save();
         const string str = "y";
@@ -167,22 +168,22 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void SavesKeepThePreviousFileAsBak_AndADamagedMainFileFallsBackToIt()
     {
-        var s = PreferenceStore.Open(PrefsPath, _log);
+        var s = ProgressFile.Open(PrefsPath, _log);
         s.SetInt("Money", 1); s.Save();
         s.SetInt("Money", 2); s.Save();
-        Assert.Equal(1, PreferenceStore.Open(PrefsPath + ".bak", new Log()).GetInt("Money"));
+        Assert.Equal(1, ProgressFile.Open(PrefsPath + ".bak", new Log()).GetInt("Money"));
 
         var bytes = File.ReadAllBytes(PrefsPath);
         File.WriteAllBytes(PrefsPath, bytes[..(bytes.Length / 2)]); // a torn main file
 
-        var t = PreferenceStore.Open(PrefsPath, _log);
+        var t = ProgressFile.Open(PrefsPath, _log);
         Assert.Equal(1, t.GetInt("Money"));
         Assert.Single(Warnings());
         Assert.Contains(".bak", Warnings()[0]);
 
         t.SetInt("Money", 3); t.Save(); // repairs the main file; the good backup stays
-        Assert.Equal(3, PreferenceStore.Open(PrefsPath, new Log()).GetInt("Money"));
-        Assert.Equal(1, PreferenceStore.Open(PrefsPath + ".bak", new Log()).GetInt("Money"));
+        Assert.Equal(3, ProgressFile.Open(PrefsPath, new Log()).GetInt("Money"));
+        Assert.Equal(1, ProgressFile.Open(PrefsPath + ".bak", new Log()).GetInt("Money"));
     }
 
     [Fact]
@@ -191,7 +192,7 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(PrefsPath, "{ not json");
         File.WriteAllBytes(PrefsPath + ".bak", [0xFF, 0x00, 0xFE]);
 
-        var s = PreferenceStore.Open(PrefsPath, _log);
+        var s = ProgressFile.Open(PrefsPath, _log);
 
         Assert.Equal(0, s.Count);
         Assert.Single(_log.Lines);
@@ -205,28 +206,30 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Matches(@"\.corrupt-\d{8}T\d{6}Z$", main);
 
         s.SetInt("a", 1); s.Save(); // and it goes on working
-        Assert.Equal(1, PreferenceStore.Open(PrefsPath, new Log()).GetInt("a"));
+        Assert.Equal(1, ProgressFile.Open(PrefsPath, new Log()).GetInt("a"));
     }
 
     [Fact]
     public void WriteInterruptedBeforeTheRename_LeavesTheOldFileWhole()
     {
-        var s = PreferenceStore.Open(PrefsPath, _log);
+        var s = ProgressFile.Open(PrefsPath, _log);
         s.SetInt("Money", 100); s.SetString("Slot0", "x"); s.Save();
 
         // The crash: the next write got part of its temporary file out, never renamed.
         s.SetInt("Money", 999);
-        var next = s.Serialize();
-        File.WriteAllBytes(PrefsPath + ".tmp", next[..(next.Length / 3)]);
+        var next = ProgressFile.Format.Write(s);
+        string leftover = PrefsPath + ".tmp-0badf00d";
+        File.WriteAllBytes(leftover, next[..(next.Length / 3)]);
 
-        var t = PreferenceStore.Open(PrefsPath, _log);
+        using var t = ProgressFile.OpenForRun(PrefsPath, _log);
         Assert.Equal(100, t.GetInt("Money"));
         Assert.Equal("x", t.GetString("Slot0"));
         Assert.Empty(_log.Lines);
+        Assert.False(File.Exists(leftover)); // the game holding the save clears what its killed write left
 
-        t.SetInt("Money", 7); t.Save(); // the stale temporary file is simply replaced
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
-        Assert.Equal(7, PreferenceStore.Open(PrefsPath, new Log()).GetInt("Money"));
+        t.SetInt("Money", 7); t.Save();
+        Assert.Equal(["prefs.json", "prefs.json.bak", "prefs.json.lock"], Directory.GetFileSystemEntries(_dir.Path).Select(Path.GetFileName).Order());
+        Assert.Equal(7, ProgressFile.Open(PrefsPath, new Log()).GetInt("Money"));
     }
 
     [Fact]
@@ -235,7 +238,7 @@ public sealed class PreferenceStoreTests : IDisposable
         string blocker = _dir.File("blocker");
         File.WriteAllText(blocker, "a file where the folder should be");
         string path = Path.Combine(blocker, "laserduel", "prefs.json");
-        var s = PreferenceStore.Open(path, _log);
+        var s = ProgressFile.Open(path, _log);
 
         s.SetInt("Money", 5);
         s.Save();
@@ -250,14 +253,14 @@ public sealed class PreferenceStoreTests : IDisposable
         File.Delete(blocker); // the disk recovers: the next periodic retry writes
         for (int i = 0; i < PreferenceStore.FlushRetryInterval && s.IsDirty; i++) s.FlushIfDirty();
         Assert.False(s.IsDirty);
-        Assert.Equal(6, PreferenceStore.Open(path, new Log()).GetInt("Money"));
+        Assert.Equal(6, ProgressFile.Open(path, new Log()).GetInt("Money"));
         Assert.Single(Warnings());
     }
 
     [Fact]
     public void ReadOnlyFolder_DoesNotCrash()
     {
-        var s = PreferenceStore.Open(PrefsPath, _log);
+        var s = ProgressFile.Open(PrefsPath, _log);
         s.SetInt("Money", 1); s.Save();
         if (OperatingSystem.IsWindows()) return;
         File.SetUnixFileMode(_dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
@@ -268,25 +271,25 @@ public sealed class PreferenceStoreTests : IDisposable
             for (int i = 0; i < 500; i++) s.FlushIfDirty();
             Assert.Equal(2, s.GetInt("Money"));
             Assert.True(Warnings().Length <= 1); // root may write anyway; otherwise exactly one line
-            Assert.InRange(PreferenceStore.Open(PrefsPath, new Log()).GetInt("Money"), 1, 2); // the old file, or the new one when root wrote anyway
+            Assert.InRange(ProgressFile.Open(PrefsPath, new Log()).GetInt("Money"), 1, 2); // the old file, or the new one when root wrote anyway
         }
         finally
         {
             File.SetUnixFileMode(_dir.Path, (UnixFileMode)0b111_101_101);
         }
         s.Save();
-        Assert.Equal(2, PreferenceStore.Open(PrefsPath, new Log()).GetInt("Money"));
+        Assert.Equal(2, ProgressFile.Open(PrefsPath, new Log()).GetInt("Money"));
     }
 
     [Fact]
     public void DeleteAll_ThenSave_LeavesAnEmptyFile()
     {
-        var s = PreferenceStore.Open(PrefsPath, _log);
+        var s = ProgressFile.Open(PrefsPath, _log);
         s.SetInt("a", 1); s.SetString("b", "c"); s.Save();
         s.DeleteAll();
         Assert.False(s.HasKey("a"));
         s.Save();
-        Assert.Equal(0, PreferenceStore.Open(PrefsPath, new Log()).Count);
+        Assert.Equal(0, ProgressFile.Open(PrefsPath, new Log()).Count);
     }
 
     [Fact]
@@ -303,21 +306,57 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, s.Count);
     }
 
-    [Fact]
-    public void DefaultPath_FollowsXdgDataHome()
+    /// <summary>A user database that answers what the test says, and records nothing else.</summary>
+    sealed class Account(string home) : IFilePlatform
     {
-        Assert.Equal(Path.Combine("/data", "laserduel", "prefs.json"), PreferenceStore.DefaultPath("/data", "/home/u"));
-        Assert.Equal(Path.Combine("/home/u", ".local", "share", "laserduel", "prefs.json"), PreferenceStore.DefaultPath("", "/home/u"));
-        Assert.Equal(Path.Combine("/home/u", ".local", "share", "laserduel", "prefs.json"), PreferenceStore.DefaultPath(null, "/home/u"));
-        Assert.Equal(Path.Combine("/home/u", ".local", "share", "laserduel", "prefs.json"), PreferenceStore.DefaultPath("relative/dir", "/home/u"));
+        public bool FsyncDirectory(string dir) => false;
+        public bool IsDeviceOrPipe(string path) => false;
+        public IDisposable TryLockExclusive(string path) => null;
+        public string AccountHome() => home;
+    }
+
+    public static TheoryData<string, string, string, string> Places => new()
+    {
+        // XDG_DATA_HOME, HOME, the account's home in the user database -> the progress file
+        { "/data", "/home/u", "/home/acct", "/data/laserduel/prefs.json" },
+        { "", "/home/u", "/home/acct", "/home/u/.local/share/laserduel/prefs.json" },
+        { null, "/home/u", "/home/acct", "/home/u/.local/share/laserduel/prefs.json" },
+        { "relative/dir", "/home/u", "/home/acct", "/home/u/.local/share/laserduel/prefs.json" },
+        { null, null, "/home/acct", "/home/acct/.local/share/laserduel/prefs.json" },
+        { null, "", "/home/acct", "/home/acct/.local/share/laserduel/prefs.json" },
+        { null, "relative", "/home/acct", "/home/acct/.local/share/laserduel/prefs.json" },
+        { "", "", null, null },
+        { null, null, "", null },
+        { null, "", "relative", null },
+        { "/data", null, null, "/data/laserduel/prefs.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void DefaultPath_FollowsXdgDataHome_ThenHome_ThenTheAccount_AndIsNeverRelative(string xdg, string home, string account, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        var folders = new UserFolders(name => env.GetValueOrDefault(name), new Account(account));
+        Assert.Equal(expected, ProgressFile.DefaultPath(folders));
+    }
+
+    [Fact]
+    public void TheAccountsHome_IsTheOneTheUserDatabaseGives()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var getent = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("getent", $"passwd {Environment.UserName}") { RedirectStandardOutput = true })!;
+        string[] entry = getent.StandardOutput.ReadToEnd().Trim().Split(':');
+        getent.WaitForExit();
+        Assert.Equal(entry.Length > 5 ? entry[5] : null, CLibrary.Instance.AccountHome());
     }
 
     [Fact]
     public void FolderFsync_RunsOnLinux()
     {
         if (!OperatingSystem.IsLinux()) return;
-        Assert.True(PreferenceStore.FsyncDirectory(_dir.Path));
-        Assert.False(PreferenceStore.FsyncDirectory(_dir.File("no-such-folder")));
+        Assert.True(CLibrary.Instance.FsyncDirectory(_dir.Path));
+        Assert.False(CLibrary.Instance.FsyncDirectory(_dir.File("no-such-folder")));
     }
 
     [Fact]
@@ -325,7 +364,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var good = PreferenceStore.InMemory();
         good.SetInt("Money", 5); good.SetFloat("f", float.NaN); good.SetString("s", "\uD800|x"); good.SetString("Slot1", "");
-        byte[] valid = good.Serialize();
+        byte[] valid = ProgressFile.Format.Write(good);
         var mutated = Gen.Select(Gen.Int[0, valid.Length - 1].Array[1, 6], Gen.Byte.Array[6], (at, b) =>
         {
             var copy = (byte[])valid.Clone();
@@ -340,15 +379,15 @@ public sealed class PreferenceStoreTests : IDisposable
             File.WriteAllBytes(path, main);
             if (bak != null) File.WriteAllBytes(path + ".bak", bak);
             var log = new Log { Capture = true, Output = null };
-            var s = PreferenceStore.Open(path, log);
+            var s = ProgressFile.Open(path, log);
             Assert.True(log.Lines.Count <= 1);
             // what the file loads is what the in-memory reader makes of its content
-            var parsed = PreferenceStore.Parse(main, out _) ?? (bak == null ? null : PreferenceStore.Parse(bak, out _));
-            Assert.Equal((parsed ?? PreferenceStore.InMemory()).Serialize(), s.Serialize());
+            var parsed = ProgressFile.Format.Read(main, out _) ?? (bak == null ? null : ProgressFile.Format.Read(bak, out _));
+            Assert.Equal(ProgressFile.Format.Write(parsed ?? PreferenceStore.InMemory()), ProgressFile.Format.Write(s));
             s.GetInt("Money"); s.GetFloat("f"); s.GetString("s");
             s.SetInt("after", 1);
             s.Save();
-            Assert.Equal(1, PreferenceStore.Open(path, log).GetInt("after"));
+            Assert.Equal(1, ProgressFile.Open(path, log).GetInt("after"));
         }, iter: 400);
     }
 
@@ -399,7 +438,7 @@ public sealed class PreferenceStoreTests : IDisposable
         foreach (var (t, i) in AwkwardTexts.Take(AwkwardTexts.Length - 1).Select((t, i) => (t, i))) good.SetString("s" + i + t, t);
         foreach (var (f, i) in AwkwardFloats.Select((f, i) => (f, i))) good.SetFloat("f" + i, f);
         good.SetInt("Money", int.MinValue); good.SetInt("MaxDifficulty", 20);
-        byte[] valid = good.Serialize();
+        byte[] valid = ProgressFile.Format.Write(good);
         var mutated = Gen.Select(Gen.Int[0, valid.Length - 1].Array[1, 8], Gen.Byte.Array[8], Gen.Int[0, 3], (at, b, how) =>
         {
             var copy = new List<byte>(valid);
@@ -421,7 +460,7 @@ public sealed class PreferenceStoreTests : IDisposable
         int accepted = 0;
         Gen.Frequency((3, shaped), (2, mutated), (1, random)).Sample(content =>
         {
-            var store = PreferenceStore.Parse(content, out string error);
+            var store = ProgressFile.Format.Read(content, out string error);
             if (store == null)
             {
                 Assert.False(string.IsNullOrEmpty(error));
@@ -429,10 +468,10 @@ public sealed class PreferenceStoreTests : IDisposable
             }
             Interlocked.Increment(ref accepted);
             Assert.Null(error);
-            byte[] saved = store.Serialize();
-            var again = PreferenceStore.Parse(saved, out error);
+            byte[] saved = ProgressFile.Format.Write(store);
+            var again = ProgressFile.Format.Read(saved, out error);
             Assert.True(again != null, error);
-            Assert.Equal(saved, again.Serialize());
+            Assert.Equal(saved, ProgressFile.Format.Write(again));
             Assert.Equal(store.Count, again.Count);
         }, iter: 100_000);
         Assert.True(accepted > 0); // the shaped content reaches past the first refusal

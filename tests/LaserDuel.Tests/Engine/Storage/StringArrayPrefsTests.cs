@@ -108,6 +108,19 @@ public sealed class StringArrayPrefsTests
     }
 
     [Fact]
+    public void Load_DamageIsToldOncePerKeyPerRun_HoweverOftenAScreenReadsIt()
+    {
+        _prefs.SetString(Key, "AwEC|AB");
+        _prefs.SetString("Other", "BAEC|ABC");
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.Empty(StringArrayPrefs.LoadStringArray(_prefs, _log, Key));
+            Assert.Empty(StringArrayPrefs.LoadStringArray(_prefs, _log, "Other"));
+        }
+        Assert.Equal([CorruptLine, "Other is not a string array"], _log.Lines);
+    }
+
+    [Fact]
     public void Load_IgnoresCharactersAfterTheLastEntry()
     {
         _prefs.SetString(Key, "AwEC|ABCtrailing|junk");

@@ -116,6 +116,29 @@ sealed class DuelArena
 
     public int Count<T>() where T : class => All<T>().Count;
 
+    /// <summary>The world rectangle an object and its children cover with their pictures.</summary>
+    public static (Vector2 Min, Vector2 Max) Extent(GameObject root)
+    {
+        var renderers = new List<SpriteRenderer>();
+        root.GetComponentsInChildren(renderers);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var r in renderers)
+        {
+            if (r.Sprite == null || !r.GameObject.ActiveInHierarchy) continue;
+            var s = r.Sprite;
+            var size = s.WorldSize;
+            var m = r.Transform.LocalToWorld;
+            foreach (var corner in new[] { new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f) })
+            {
+                var local = (corner - s.Pivot) * size;
+                var world = Vector3.Transform(new Vector3(local, 0f), m);
+                min = Vector2.Min(min, new Vector2(world.X, world.Y));
+                max = Vector2.Max(max, new Vector2(world.X, world.Y));
+            }
+        }
+        return (min, max);
+    }
+
     /// <summary>The hit part with this tag ("Head", "Body", "Leg") of a robot.</summary>
     public static GameObject Part(Fighter f, string tag) => Find(f.GameObject, tag);
 

@@ -91,4 +91,40 @@ public sealed class PauseMenuTests
         Assert.Equal(8, a.RunToResult());
         Assert.Equal(30, a.Prefs.GetInt(PrefKeys.Money));
     }
+
+    /// <summary>
+    /// A shot that fells a robot (its last hit point), Esc held down from frame <paramref name="escAt"/> of
+    /// the shot's flight (none when negative); the frames until the robot fell, and the arena.
+    /// </summary>
+    static (DuelArena, PauseMenu, int) ShootDown(string victim, int escAt)
+    {
+        var (a, menu) = Fight();
+        var (shooter, target) = victim == "player" ? ((Fighter)a.Enemy, (Fighter)a.Player) : (a.Player, a.Enemy);
+        (target.hp, target.eshield, target.invulcooldown, target.mirror) = (1, 0, 0f, 0);
+        shooter.Shoot();
+        int frames = 0;
+        for (; !target.destroyed && frames < 120; frames++)
+        {
+            if (frames == escAt) a.Host.Input.SetKey(Key.Escape, true);
+            a.Frames(1);
+        }
+        a.Host.Input.SetKey(Key.Escape, false);
+        Assert.True(target.destroyed, "the shot did not fell the robot");
+        return (a, menu, frames);
+    }
+
+    // The menu looks at the match before the frame's hits land: Esc in the very frame a robot fell
+    // opened it on a finished match, and the frozen clock held the result back until the player resumed.
+    [Theory]
+    [InlineData("player", 7)]
+    [InlineData("enemy", 8)]
+    public void EscInTheFrameARobotFallsDoesNotHoldTheResultBack(string victim, int resultScene)
+    {
+        var (_, _, fall) = ShootDown(victim, escAt: -1);
+        var (a, menu, fallAgain) = ShootDown(victim, escAt: fall - 1);
+
+        Assert.Equal(fall, fallAgain);
+        Assert.Equal(resultScene, a.RunToResult(cap: 60 * 5));
+        Assert.Equal((false, 1f), (menu.IsPaused, a.Host.Clock.TimeScale));
+    }
 }

@@ -114,6 +114,22 @@ public sealed class CurValuesTests
         Assert.Equal(45, _prefs.GetInt(PrefKeys.Money));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 53, int.MaxValue)]        // a reward on a full purse: it stays full, not -2147483596
+    [InlineData(int.MaxValue - 10, 53, int.MaxValue)]
+    [InlineData(int.MaxValue - 100, 53, int.MaxValue - 47)]
+    [InlineData(int.MinValue, -1, int.MinValue)]        // and at the other end
+    [InlineData(-5, int.MinValue, int.MinValue)]
+    [InlineData(int.MaxValue, int.MinValue, -1)]       // a sum inside the range stays exact
+    public void ChangeMoney_StopsAtTheEndsOfThe32BitRange(int stored, int change, int expected)
+    {
+        _prefs.SetInt(PrefKeys.Money, stored);
+        CurValues.ChangeMoney(change);
+        Assert.Equal(expected, CurValues.money);
+        Assert.Equal(expected, _prefs.GetInt(PrefKeys.Money));
+        Assert.Equal(change, CurValues.lastearned);
+    }
+
     [Fact]
     public void SetMoney_ReadsMoneyWithDefaultZero()
     {

@@ -76,6 +76,24 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
+    public void ARewardThatReplacesAFittedImplantTakesItsSocketAndItsBonusAtOnce()
+    {
+        var s = After(4, 2, levels: 15);
+        StringArrayPrefs.StoreStringArray(s.Prefs, s.Log, PrefKeys.UnlockedUpgrades, ["armor", "mirror"]);
+        s.Prefs.SetString(PrefKeys.Slot(0), "armor");
+        s.Prefs.SetString(PrefKeys.Slot(2), "mirror");
+        s.Prefs.SetInt(PrefKeys.Mirror, 2);
+        s.Open(6);
+        Assert.Equal("mirror2", s.Prefs.GetString(PrefKeys.Slot(2), ""));
+        Assert.Equal("armor", s.Prefs.GetString(PrefKeys.Slot(0), ""));
+        Assert.Equal(4, s.Prefs.GetInt(PrefKeys.Mirror, 0));
+        Assert.Equal(4, s.Prefs.GetInt(PrefKeys.Hp, 0));
+        // and the workshop shows it fitted there
+        s.Open(10);
+        Assert.Equal("mirror2", s.Find<Workshop>().slots[2].curupgrade?.name);
+    }
+
+    [Fact]
     public void TheRewardScreenAfterTheLastDifficultyNamesNoNext()
     {
         var s = After(4, 3);

@@ -78,6 +78,20 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void ABetterImplantTakesTheSocketOfTheOneItReplaces()
+    {
+        var (s, shop) = Open(1000, ["rail", "armor"]);
+        s.Prefs.SetString(PrefKeys.Slot(1), "armor");
+        s.Prefs.SetString(PrefKeys.Slot(4), "rail");
+        Select(s, shop, "armor2");
+        shop.Buy();
+        Assert.Equal("armor2", s.Prefs.GetString(PrefKeys.Slot(1), ""));
+        Assert.Equal("rail", s.Prefs.GetString(PrefKeys.Slot(4), ""));
+        Assert.Equal(10, s.Prefs.GetInt(PrefKeys.Hp, 0));
+        Assert.Equal(20f, s.Prefs.GetFloat(PrefKeys.BulletSpeed, 0f));
+    }
+
+    [Fact]
     public void OwnedAndSupersededImplantsStayOutOfTheShop()
     {
         var (_, shop) = Open(0, ["armor2", "rail"]);

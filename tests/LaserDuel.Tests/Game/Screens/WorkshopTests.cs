@@ -64,6 +64,21 @@ public sealed class WorkshopTests
         Assert.All(w.slots, x => Assert.False(x.img.Enabled));
     }
 
+    [Theory]
+    // a gun implant saved in a defence socket, and a defence implant in a gun socket: neither is fitted nor counted
+    [InlineData(0, "rail")]
+    [InlineData(4, "armor")]
+    public void AHandEditedSocketOfTheWrongKindStaysEmpty(int socket, string implant)
+    {
+        var installed = new[] { "", "", "", "", "", "" };
+        installed[socket] = implant;
+        var (s, w) = Open(Kit3, installed);
+        Assert.All(w.slots, x => Assert.Null(x.curupgrade));
+        Assert.Equal(3, w.windowupgrades.Count);
+        Assert.Equal(15f, s.Prefs.GetFloat(PrefKeys.BulletSpeed, 0f));
+        Assert.Equal(0, s.Prefs.GetInt(PrefKeys.Hp, -1));
+    }
+
     [Fact]
     public void TheFirstSocketUnderThePointerDecides()
     {
@@ -90,6 +105,32 @@ public sealed class WorkshopTests
         Assert.True(w.slots[1].img.Color.A < a);
         Assert.False(w.slots[0].img.Enabled);
         Assert.False(w.slots[4].img.Enabled);
+    }
+
+    // the mouse (pointer 0) or a finger (touches are numbered from 1000)
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1000)]
+    public void TheHeldImplantFollowsThePointerEveryFrame(int pointer)
+    {
+        var (s, w) = Open(Kit3);
+        var armor = Owned(w, "armor");
+        var from = s.ScreenOf(armor.obj);
+        var to = SocketAt(s, w, 3);
+        s.Host.Input.SetPointer(pointer, from, true);
+        s.Step();
+        for (int step = 1; step <= 12; step++)
+        {
+            var at = Vector2.Lerp(from, to, step / 12f) + new Vector2(0f, 40f * MathF.Sin(step));
+            s.Host.Input.SetPointer(pointer, at, true);
+            s.Step();
+            Assert.Equal(at.X, s.ScreenOf(armor.obj).X, 2);
+            Assert.Equal(at.Y, s.ScreenOf(armor.obj).Y, 2);
+            Assert.True(armor.obj.ActiveInHierarchy);
+        }
+        s.Host.Input.SetPointer(pointer, to, false);
+        s.Step();
+        Assert.Same(armor, w.slots[3].curupgrade);
     }
 
     [Fact]
@@ -173,15 +214,20 @@ public sealed class WorkshopTests
     }
 
     [Theory]
-    [InlineData(1920, 1080)]
-    [InlineData(1440, 1080)]
-    [InlineData(2520, 1080)]
-    public void SocketsSitOnTheirPanelWhateverTheWindowShape(int width, int height)
+    [InlineData(1920, 1080, false)]
+    [InlineData(1440, 1080, false)]
+    [InlineData(2520, 1080, false)]
+    [InlineData(1440, 1080, true)]
+    [InlineData(1000, 1000, true)]
+    [InlineData(2520, 1080, true)]
+    public void SocketsSitOnTheirPanelWhateverTheWindowShape(int width, int height, bool resizedAfterOpening)
     {
         var s = new ScreensHost();
+        if (resizedAfterOpening) s.Open(10);
         s.Host.ScreenWidth = width;
         s.Host.ScreenHeight = height;
-        s.Open(10);
+        if (resizedAfterOpening) s.Step();
+        else s.Open(10);
         var w = s.Find<Workshop>();
         var panel = s.Scene.Find("Robot Panel").GetComponent<LaserDuel.Engine.UI.RectTransform>();
         float scale = panel.GameObject.Root.GetComponent<LaserDuel.Engine.UI.Canvas>().Scale;

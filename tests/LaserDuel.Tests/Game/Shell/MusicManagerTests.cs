@@ -4,6 +4,7 @@ using LaserDuel.Engine.Input;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game;
+using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
 using LaserDuel.Game.Shell;
 
@@ -204,5 +205,34 @@ public sealed class MusicManagerTests
         host.Step(Dt);
         Assert.Same(music, host.Find<SettingsManager>().musicmanager);
         return host;
+    }
+
+    // A run started past the intro (--scene) still has the intro's menu music player, and it
+    // plays, or keeps quiet in an arena, as it would after the intro.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(13, false)]
+    [InlineData(11, true)] // no such scene: the main menu comes instead
+    public void ARunStartedAtAnySceneHasTheMenuMusicTheIntroWouldHaveStarted(int first, bool playing)
+    {
+        var prefs = PreferenceStore.InMemory();
+        CurValues.ResetForTests(prefs);
+        var host = SceneList.CreateHost(ShellHost.Content, new GameOptions(), prefs, new Log { Output = null }, 1);
+        SceneList.RequestFirst(host, ShellHost.Content, first);
+        host.Frames(3, Dt);
+
+        var music = Assert.Single(host.Current.Objects, o => o.GetComponent<MusicManager>() != null).GetComponent<MusicManager>();
+        Assert.Equal(playing, music.audiosource.IsPlaying);
+        if (playing) Assert.Same(music.menuclips[0], music.audiosource.Clip);
+
+        // and it is the one the scene changer tells of the next scene
+        host.LoadSceneNow(1);
+        music.SceneChange(3);
+        host.Frames(2, Dt);
+        Assert.Same(music, host.Find<MusicManager>());
+        Assert.True(music.audiosource.IsPlaying);
     }
 }

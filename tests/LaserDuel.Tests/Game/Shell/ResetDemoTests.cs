@@ -52,20 +52,43 @@ public sealed class ResetDemoTests
     }
 
     [Fact]
-    public void TheEndingWipesAndItsMusicKeepsTheSettingItFoundOn()
+    public void TheEndingKeepsEverythingAndItsMusicFollowsTheSetting()
     {
         var prefs = Progress();
         var host = ShellHost.Game(12, out var loads, prefs);
-        Assert.Equal(ResetDemo.EndingScene, host.Current.Name);
-        host.Step(1f / 60f);
-        Assert.Equal(0, prefs.Count);
+        Assert.NotEqual(ResetDemo.WipingScene, host.Current.Name);
+        host.Frames(30, 1f / 60f);
+        Assert.Equal(4, prefs.Count);
         var song = host.Current.Find("Celebration").GetComponent<AudioSource>();
         Assert.True(song.IsPlaying);
         Assert.Equal(0f, song.Volume);
-        // the money texts of the next scene read the wiped store
+        // "Keep my robot" goes to the menu with the money still there
         host.Press(Key.Enter);
         host.Frames(30, 1f / 60f);
         Assert.Equal([1], loads);
-        Assert.Equal("0", host.Current.FindWithTag("MoneyText").GetComponent<Text>().Content);
+        Assert.Equal("500", host.Current.FindWithTag("MoneyText").GetComponent<Text>().Content);
+        Assert.Equal(7, prefs.GetInt("MaxDifficulty", 1));
+    }
+
+    [Theory]
+    [InlineData(Key.Y, true)]
+    [InlineData(Key.Escape, false)]
+    public void StartingOverAsksFirstAndOnlyYesWipes(Key answer, bool wiped)
+    {
+        var prefs = Progress();
+        var host = ShellHost.Game(12, out var loads, prefs);
+        host.Frames(30, 1f / 60f);
+        // Y alone does nothing until the question is asked
+        host.Press(Key.Y);
+        host.Frames(5, 1f / 60f);
+        Assert.Equal(4, prefs.Count);
+        host.Press(Key.R);
+        host.Frames(5, 1f / 60f);
+        Assert.True(host.Current.Find("Confirm").ActiveInHierarchy);
+        host.Press(answer);
+        host.Frames(30, 1f / 60f);
+        Assert.Equal(wiped ? 0 : 4, prefs.Count);
+        Assert.Equal(wiped ? new[] { 1 } : Array.Empty<int>(), loads);
+        if (!wiped) Assert.True(host.Current.Find("Choice").ActiveInHierarchy);
     }
 }

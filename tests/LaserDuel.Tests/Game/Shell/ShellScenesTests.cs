@@ -56,6 +56,28 @@ public sealed class ShellScenesTests
         Assert.Equal(scene, host.Find<MainMenu>().SceneChangeNo);
     }
 
+    /// <summary>Menu buttons click, whether pressed by pointer or key; the fight's shoot and jump are heard as themselves.</summary>
+    [Fact]
+    public void MenuButtonsClickAndTheFightControlsDoNot()
+    {
+        var click = ShellHost.Content.Sounds.Click;
+        int Clicks(SceneHost h) => h.Audio.Voices.Count(v => v.Alive && v.Clip == click);
+        var host = ShellHost.Game(1, out _);
+        host.Frames(30, Dt);
+        Click(host, "SHOP");
+        Assert.Equal(1, Clicks(host));
+        host.Frames(10, Dt);
+        Assert.Equal(0, Clicks(host));
+        host.Press(Key.V);
+        Assert.Equal(1, Clicks(host));
+
+        var arena = ShellHost.Game(4, out _);
+        arena.Frames(240, Dt);
+        arena.Press(Key.Space);
+        arena.Press(Key.W);
+        Assert.Equal(0, Clicks(arena));
+    }
+
     [Fact]
     public void QuitEndsTheProgram()
     {

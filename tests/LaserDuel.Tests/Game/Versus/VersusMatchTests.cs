@@ -30,7 +30,7 @@ public sealed class VersusMatchTests
         {
             Assert.True(guard < 60 * 10, "the match never left the versus scene");
             if (m.Gm.GameEnd && m.Gm.endcountdown <= 0f) requestFrames++;
-            prefsAtLastFrame = m.Prefs.Serialize();
+            prefsAtLastFrame = ProgressFile.Format.Write(m.Prefs);
             m.Frames(1);
         }
         return requestFrames;
@@ -56,7 +56,7 @@ public sealed class VersusMatchTests
     public void EitherDeathShowsTheVictoryPanTowardsTheFallenAndReturnsToTheMenuWithoutTouchingProgress(bool player1Dies, float pan)
     {
         var m = new VersusMatch(prefs: StoredProgress());
-        var before = m.Prefs.Serialize();
+        var before = ProgressFile.Format.Write(m.Prefs);
         m.PastCountdown();
         var loser = m.Robot(player1Dies);
         DropShield(loser);
