@@ -159,10 +159,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         _bench?.Intervals.Presented();
+        var shown = DateTime.Now;
         if (!_drawn)
         {
             _drawn = true;
-            Program.LogFirstFrame(_host.Log, "drawn");
+            Program.LogFirstFrame(_host.Log, "drawn", shown);
             // Only now do painting and synthesis begin: beside the opening window and its first
             // frame they slowed both more than they gained. Voices and pictures wait for them.
             _content.Start();
@@ -174,7 +175,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!_whole && _atlas.WholeFrame)
         {
             _whole = true;
-            Program.LogFirstFrame(_host.Log, "whole");
+            Program.LogFirstFrame(_host.Log, "whole", shown);
         }
         // A scene's pictures all on the card, or the start-up painting over: what the last scene and
         // the painting left behind goes back to the system now, not whenever the collector next runs.

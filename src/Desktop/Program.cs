@@ -126,9 +126,10 @@ public static class Program
         }
     }
 
-    public static void LogFirstFrame(Log log, string what)
+    /// <param name="shown">when the frame went on screen</param>
+    public static void LogFirstFrame(Log log, string what, DateTime shown)
     {
-        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var since = shown - Process.GetCurrentProcess().StartTime;
         log.Info($"first frame {what} after {since.TotalMilliseconds:F0} ms");
     }
 
