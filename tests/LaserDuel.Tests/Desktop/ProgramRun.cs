@@ -12,10 +12,10 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
     public static string CacheHome { get; } = Path.Combine(AppContext.BaseDirectory, "cache-home");
 
     /// <summary>How to start the program with these options, its output redirected (for runs the test ends itself).</summary>
-    public static ProcessStartInfo StartInfo(params string[] args) => StartInfo(CacheHome, args);
+    public static ProcessStartInfo StartInfo(params string[] args) => StartInfoWithCache(CacheHome, args);
 
     /// <summary>The same, with its cache under <paramref name="cacheHome"/>.</summary>
-    public static ProcessStartInfo StartInfo(string cacheHome, params string[] args)
+    public static ProcessStartInfo StartInfoWithCache(string cacheHome, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -31,7 +31,7 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
 
     public static ProgramRun Start(params string[] args) => Run(StartInfo(args));
 
-    public static ProgramRun StartWithCache(string cacheHome, params string[] args) => Run(StartInfo(cacheHome, args));
+    public static ProgramRun StartWithCache(string cacheHome, params string[] args) => Run(StartInfoWithCache(cacheHome, args));
 
     public static ProgramRun Run(ProcessStartInfo start)
     {
