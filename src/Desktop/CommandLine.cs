@@ -7,7 +7,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--log debug|info|warning|error] [--desktop-entry] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--replay FILE] [--log debug|info|warning|error] [--desktop-entry] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -22,6 +22,8 @@ public sealed record CommandLine
     public bool Bench { get; init; }
     /// <summary>The lowest level of the log lines written to standard error.</summary>
     public LogLevel Log { get; init; } = LogLevel.Info;
+    /// <summary>A replay file to play (its scene replaces <see cref="Scene"/>).</summary>
+    public string Replay { get; init; }
     public bool Help { get; init; }
     /// <summary>Put the game in the desktop's menu and quit.</summary>
     public bool DesktopEntry { get; init; }
@@ -44,6 +46,7 @@ public sealed record CommandLine
                 case "--prefs" when Path(Value(), out string prefs): o = o with { Prefs = prefs }; break;
                 case "--screenshot" when Path(Value(), out string shot): o = o with { Screenshot = shot }; break;
                 case "--log" when Level(Value(), out var level): o = o with { Log = level }; break;
+                case "--replay" when Path(Value(), out string replay): o = o with { Replay = replay }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
@@ -58,7 +61,7 @@ public sealed record CommandLine
         return o;
     }
 
-    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot" or "--log";
+    static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--screenshot" or "--log" or "--replay";
 
     static bool Int(string s, int min, out int v) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min;

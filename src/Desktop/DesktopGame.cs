@@ -122,8 +122,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_atlas.MissedPictures && !_stop.Requested) return;
 
         // the window's first tick reports no elapsed time; the game's first frame is a whole frame
-        float elapsed = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        float dt = _options.FixedDt ?? (elapsed > 0f ? elapsed : 1f / _frameRate);
+        // The window steps at a fixed rate and catches up with more steps when a frame ran late,
+        // so every step is exactly one frame of the game's rate: a match's frames are 1/60 s
+        // whatever the drawing rate, as they are without a window.
+        float dt = _options.FixedDt ?? 1f / _frameRate;
         _bench?.Update.Begin();
         _host.Step(dt);
         _bench?.Update.End();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LaserDuel.Engine.Core;
+using LaserDuel.Game.Replays;
 
 namespace LaserDuel.Desktop;
 
@@ -11,7 +12,8 @@ public static class HeadlessLoop
         long frames = 0, last = Stopwatch.GetTimestamp();
         while (!stop.Requested && !host.QuitRequested && (options.Frames == 0 || frames < options.Frames))
         {
-            float dt = options.FixedDt ?? WaitForNextFrame(host, ref last);
+            // a replay without a window plays as fast as it can, each frame a 1/60 s step
+            float dt = options.FixedDt ?? (options.Replay != null ? Replay.Step : WaitForNextFrame(host, ref last));
             bench?.Update.Begin();
             host.Step(dt);
             bench?.Update.End();
@@ -19,15 +21,17 @@ public static class HeadlessLoop
         }
     }
 
-    // in real time the game keeps its frame rate, as in the window
-    static float WaitForNextFrame(SceneHost host, ref long last)
+    // In real time the game keeps its frame rate, as in the window: every frame is one exact step
+    // of 1 / rate (a match's frames are 1/60 s whatever the machine does), paced by the clock; a
+    // loop that fell behind steps without waiting until it has caught up.
+    static float WaitForNextFrame(SceneHost host, ref long due)
     {
-        double frame = 1.0 / Math.Max(1, host.Clock.TargetFrameRate);
-        double waited = Stopwatch.GetElapsedTime(last).TotalSeconds;
-        if (waited < frame) Thread.Sleep(TimeSpan.FromSeconds(frame - waited));
-        long now = Stopwatch.GetTimestamp();
-        float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
-        last = now;
-        return dt;
+        int rate = Math.Max(1, host.Clock.TargetFrameRate);
+        long step = Stopwatch.Frequency / rate, now = Stopwatch.GetTimestamp();
+        due += step;
+        if (due > now) Thread.Sleep(TimeSpan.FromSeconds((due - now) / (double)Stopwatch.Frequency));
+        // after a long stall (a debugger, a suspended machine) start afresh rather than race to catch up
+        else if (now - due > Stopwatch.Frequency / 4) due = now;
+        return 1f / rate;
     }
 }

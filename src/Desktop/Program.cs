@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
+using LaserDuel.Game.Replays;
 
 namespace LaserDuel.Desktop;
 
@@ -44,28 +45,49 @@ public static class Program
     static int Run(CommandLine options)
     {
         var log = new Log { MinimumLevel = options.Log };
+        Replay replay = null;
+        if (options.Replay != null)
+        {
+            // a replay file comes from outside: refused with one line, never a fault
+            replay = Replay.Load(options.Replay, out string refused);
+            if (replay == null)
+            {
+                Console.Error.WriteLine(refused);
+                return 2;
+            }
+        }
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
-        if (options.Headless) RunHeadless(options, log, bench, stop);
-        else if (!RunWindow(options, log, bench, stop)) return 1;
+        GameWorld world;
+        if (options.Headless) world = RunHeadless(options, log, bench, stop, replay);
+        else if (!RunWindow(options, log, bench, stop, replay, out world)) return 1;
         bench?.Print(Console.Out);
-        return 0;
+        if (replay == null) return 0;
+        if (world?.Replays.Played is not { } played)
+        {
+            Console.WriteLine("replay: stopped before its last frame");
+            return 1;
+        }
+        Console.WriteLine(played.ToString());
+        return played.AsRecorded ? 0 : 1;
     }
 
-    static void RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop)
+    static GameWorld RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop, Replay replay)
     {
-        var world = GameWorld.Make(options, log, window: false, audible: false);
+        var world = GameWorld.Make(options, log, window: false, audible: false, replay);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
         finally
         {
             world.Prefs.Save();
             world.Prefs.Dispose();
         }
+        return world;
     }
 
     /// <summary>Runs the game in its window; false, with one line said, when there is no display to show it on.</summary>
-    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop)
+    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, Replay replay, out GameWorld made)
     {
+        made = null;
         if (!DisplayCheck.DisplayReachable()) return NoDisplay();
         // before the window: a machine with no sound card runs silent, and says so in one line
         AlsaQuiet.Install();
@@ -74,8 +96,8 @@ public static class Program
         // its first frame shows read from the cache, so that frame is whole
         var world = Task.Run(() =>
         {
-            var w = GameWorld.Make(options, log, window: true, audible: audio != null);
-            w.Host.LoadSceneNow(options.Scene);
+            var w = GameWorld.Make(options, log, window: true, audible: audio != null, replay);
+            w.Host.LoadSceneNow(w.FirstScene);
             var shown = new List<Sprite>();
             SpriteAtlas.ShownBy(w.Host.Current, shown, activeOnly: true);
             w.Content.Atlas.LoadCached(shown);
@@ -88,6 +110,7 @@ public static class Program
             if (DisplayCheck.IsInvisible(driver)) return NoDisplay();
             DisplayCheck.ReportLostDisplay(driver);
             game.Run();
+            made = world.IsCompletedSuccessfully ? world.Result : null;
             return true;
         }
         finally

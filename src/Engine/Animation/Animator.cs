@@ -11,7 +11,7 @@ namespace LaserDuel.Engine.Animation;
 /// transition is taken, and the current clip's pose is applied to the keyed objects, so the
 /// current state seen by behaviours changes only between frames.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IMatchState
 {
     readonly List<string> _triggers = new(4);
     // made on the first keyed child: most animators key only their own object
@@ -119,6 +119,33 @@ public sealed class Animator : Component
     {
         if (target.GetComponent<SpriteRenderer>() is { } r) r.Sprite = s;
         else if (target.GetComponent<Image>() is { } i) i.Sprite = s;
+    }
+
+    void IMatchState.SyncState(MatchSnapshot s)
+    {
+        int state = _state == null ? -1 : Controller.IndexOf(_state);
+        s.Sync(ref state);
+        s.Sync(ref _time);
+        s.Sync(ref _settled);
+        int triggers = _triggers.Count;
+        s.Sync(ref triggers);
+        if (s.Loading)
+        {
+            _state = state < 0 ? null : Controller.States[state];
+            _triggers.Clear();
+            for (int i = 0; i < triggers; i++)
+            {
+                string t = null;
+                s.SyncRef(ref t);
+                _triggers.Add(t);
+            }
+            return;
+        }
+        for (int i = 0; i < triggers; i++)
+        {
+            string t = _triggers[i];
+            s.SyncRef(ref t);
+        }
     }
 
     GameObject Target(string path)

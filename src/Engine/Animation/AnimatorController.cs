@@ -38,6 +38,8 @@ public sealed class AnimatorController
 
     bool _anyTimedExit;
 
+    internal int IndexOf(AnimatorState state) => _states.IndexOf(state);
+
     public AnimatorController State(string name, AnimationClip clip, bool loop = false)
     {
         _states.Add(new AnimatorState(name, clip, loop) { TimedExit = _anyTimedExit });

@@ -23,8 +23,12 @@ public sealed class AudioSource : Component
 
     public void Play()
     {
+        var sounds = MatchSounds;
+        if (Clip != null && sounds != null && !sounds.Admit(this, Clip)) return;
         Stop();
-        if (Clip != null) _main = Mixer.Start(this, Clip, Loop, false);
+        if (Clip == null) return;
+        _main = Mixer.Start(this, Clip, Loop, false);
+        sounds?.Started(this, Clip, _main);
     }
 
     public void Stop()
@@ -35,7 +39,20 @@ public sealed class AudioSource : Component
 
     public void PlayOneShot(AudioClip clip)
     {
-        if (clip != null) Mixer.Start(this, clip, false, true);
+        if (clip == null) return;
+        var sounds = MatchSounds;
+        if (sounds != null && !sounds.Admit(this, clip)) return;
+        var v = Mixer.Start(this, clip, false, true);
+        sounds?.Started(this, clip, v);
+    }
+
+    // a sound started by a frame of the match is remembered, so a frame stepped again does not start it twice
+    MatchSounds MatchSounds => GameObject.InMatch && Scene.Match is { Stepping: true } m ? m.Sounds : null;
+
+    internal void StopVoice(long id)
+    {
+        foreach (var v in Mixer.Voices)
+            if (v.Id == id && v.Source == this) Mixer.Stop(v);
     }
 
     internal void VoiceEnded(AudioVoice v)

@@ -22,6 +22,8 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool Created;
     internal int Order;
+    // the restore that found it waiting to join the frame's passes
+    internal int PendingMark;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnabled() { }
@@ -35,8 +37,11 @@ public abstract class Behaviour : Component
     protected internal virtual bool RunsWhenFrozen => false;
 
     // Shortcuts into the host, all through this behaviour's scene.
-    protected float DeltaTime => Scene.Host.Clock.DeltaTime;
+    /// <summary>Frame time: the match's frame for a behaviour of the match, else the host's.</summary>
+    protected float DeltaTime => InMatch ? Scene.Match.DeltaTime : Scene.Host.Clock.DeltaTime;
+    /// <summary>The host's one random source; while a match runs it is the match's (see <see cref="Match.Random"/>).</summary>
     protected RandomSource Random => Scene.Host.Random;
+    bool InMatch => GameObject.InMatch && Scene.Match != null;
     protected Log Log => Scene.Host.Log;
     protected Storage.PreferenceStore Prefs => Scene.Host.Prefs;
 

@@ -7,6 +7,10 @@ public abstract class Component
     public Transform Transform => GameObject.Transform;
     public Scene Scene => GameObject.Scene;
     public bool Enabled { get; set; } = true;
+    /// <summary>Creation serial of the run: lists of components keep this order.</summary>
+    internal long Serial;
+
+    internal static readonly Comparison<Component> ByCreation = static (a, b) => a.Serial.CompareTo(b.Serial);
 
     /// <summary>Runs once when the component joins its object, before any behaviour hook.</summary>
     protected internal virtual void OnAttach() { }

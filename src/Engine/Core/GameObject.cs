@@ -16,6 +16,10 @@ public sealed class GameObject
     /// <summary>Creation serial: scene order is creation order.</summary>
     public long Serial { get; internal set; }
     public bool IsDestroyed { get; internal set; }
+    /// <summary>Part of the scene's match: it steps in the match's frames and its snapshots keep it.</summary>
+    public bool InMatch { get; internal set; }
+    // the restore that last found it in its snapshot
+    internal int RestoreMark;
     public IReadOnlyList<Component> Components => _components;
     // the list itself, so the host's own loops over components allocate no enumerator
     internal List<Component> ComponentList => _components;
@@ -58,6 +62,9 @@ public sealed class GameObject
         _activeSelf = active;
         if (!was && ActiveInHierarchy) Scene?.NotifyEnabled(this);
     }
+
+    // a snapshot puts the flag back without the enabled hooks: they ran when it was first shown
+    internal bool ActiveSelfRaw { get => _activeSelf; set => _activeSelf = value; }
 
     public T GetComponent<T>() where T : class
     {

@@ -12,6 +12,9 @@ public sealed class RandomSource
 
     public RandomSource(int seed) => Reseed(seed);
 
+    /// <summary>The whole of the source: one that is given this state draws what this one would.</summary>
+    public ulong State { get => _state; set => _state = value; }
+
     public void Reseed(int seed)
     {
         _state = 0x9E3779B97F4A7C15UL ^ (ulong)(uint)seed;

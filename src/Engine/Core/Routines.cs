@@ -44,24 +44,58 @@ public sealed class RoutineRunner
     void Advance(Routine r)
     {
         if (r.Owner.GameObject.IsDestroyed || !r.Body.MoveNext()) { r.Finished = true; return; }
-        var clock = _scene.Host.Clock;
-        r.ResumeAt = r.Body.Current is WaitSeconds w ? clock.TimeSinceStart + w.Seconds : clock.TimeSinceStart;
-        r.YieldFrame = clock.FrameCount;
+        var (time, frame) = _scene.ClockOf(r.Owner.GameObject);
+        r.ResumeAt = r.Body.Current is WaitSeconds w ? time + w.Seconds : time;
+        r.YieldFrame = frame;
     }
 
-    internal void Step()
+    /// <summary>Resumes the routines of one part of the scene whose wait is over (see <see cref="Scene.ClockOf"/>).</summary>
+    internal void Step(Part part)
     {
         _running.AddRange(_added);
         _added.Clear();
-        var clock = _scene.Host.Clock;
         for (int i = 0; i < _running.Count; i++)
         {
             var r = _running[i];
-            if (r.Finished) continue;
+            if (r.Finished || !part.Holds(r.Owner.GameObject)) continue;
             if (r.Owner.GameObject.IsDestroyed) { r.Finished = true; continue; }
+            var (time, frame) = _scene.ClockOf(r.Owner.GameObject);
             // a wait never ends in the frame it began in
-            if (clock.FrameCount > r.YieldFrame && clock.TimeSinceStart + Epsilon >= r.ResumeAt) Advance(r);
+            if (frame > r.YieldFrame && time + Epsilon >= r.ResumeAt) Advance(r);
         }
         _running.RemoveAll(static r => r.Finished);
+    }
+
+    // ---- match snapshots ----
+
+    internal void Save(MatchSnapshot s)
+    {
+        foreach (var list in (ReadOnlySpan<List<Routine>>)[_running, _added])
+            foreach (var r in list)
+            {
+                if (!r.Owner.GameObject.InMatch) continue;
+                if (r.Body is not SavedRoutine body)
+                    throw new InvalidOperationException($"a routine of {r.Owner.GetType().Name} in a match must be a {nameof(SavedRoutine)}, so a snapshot can keep it");
+                s.Routines.Add((r, r.ResumeAt, r.YieldFrame, r.Finished));
+                int stage = body.Stage;
+                s.Sync(ref stage);
+            }
+    }
+
+    internal void Load(MatchSnapshot s)
+    {
+        _running.AddRange(_added);
+        _added.Clear();
+        _running.RemoveAll(static r => r.Owner.GameObject.InMatch);
+        foreach (var (r, resumeAt, yieldFrame, finished) in s.Routines)
+        {
+            r.ResumeAt = resumeAt;
+            r.YieldFrame = yieldFrame;
+            r.Finished = finished;
+            int stage = 0;
+            s.Sync(ref stage);
+            ((SavedRoutine)r.Body).Stage = stage;
+            _running.Add(r);
+        }
     }
 }

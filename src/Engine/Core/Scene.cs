@@ -14,12 +14,17 @@ namespace LaserDuel.Engine.Core;
 /// </summary>
 /// <remarks>
 /// A frame (<see cref="Frame"/>): commit additions; start pass (before-first-frame steps in execution
-/// order, repeated while new behaviours wait); pointer and key routing to widgets; per-frame pass;
-/// physics step and collision reports; animator evaluation; timed routines; destruction (immediate
-/// marks and expired delays); the widget layout goes stale. Objects and behaviours created during a
-/// pass join at the next commit.
+/// order, repeated while new behaviours wait); pointer and key routing to widgets; the match's input;
+/// per-frame pass; physics step and collision reports; animator evaluation; timed routines;
+/// destruction (immediate marks and expired delays); the widget layout goes stale. Objects and
+/// behaviours created during a pass join at the next commit.
+/// <para>
+/// A scene may hold a <see cref="Core.Match"/>: the objects made inside its scope are the match, and
+/// they step only in the match's frames. While the host's clock is frozen (the pause menu) the match's
+/// clock stops; the rest of the scene (widgets, the pause menu) runs on.
+/// </para>
 /// </remarks>
-public sealed class Scene
+public sealed partial class Scene
 {
     readonly List<GameObject> _objects = new();
     readonly List<Behaviour> _behaviours = new();
@@ -28,7 +33,8 @@ public sealed class Scene
     readonly List<GameObject> _doomed = new();
     readonly List<(GameObject obj, double at)> _delayed = new();
     int _buildDepth;
-    long _componentSerial;
+    // objects made while set belong to the match
+    bool _matchScope;
 
     public SceneHost Host { get; }
     public string Name { get; }
@@ -74,6 +80,7 @@ public sealed class Scene
     public GameObject CreateObject(string name, Transform parent = null)
     {
         var obj = new GameObject(name) { Scene = this, Serial = Host.NextSerial() };
+        obj.InMatch = _matchScope || parent?.GameObject.InMatch == true;
         _objects.Add(obj);
         if (parent != null) obj.Transform.SetParent(parent);
         return obj;
@@ -105,11 +112,11 @@ public sealed class Scene
 
     internal void Attach(Component component)
     {
+        component.Serial = Host.NextSerial();
         component.OnAttach();
         if (component is Behaviour b)
         {
             b.Order = ExecutionOrderAttribute.Of(b.GetType());
-            _componentSerial++;
             _added.Add(b);
         }
         if (_buildDepth > 0) _pendingCreate.Add(component);
@@ -179,7 +186,7 @@ public sealed class Scene
     public void Destroy(GameObject obj, float delay = 0f)
     {
         if (obj == null || obj.IsDestroyed) return;
-        if (delay > 0f) { _delayed.Add((obj, Host.Clock.TimeSinceStart + delay)); return; }
+        if (delay > 0f) { _delayed.Add((obj, ClockOf(obj).time + delay)); return; }
         MarkDestroyed(obj);
     }
 
@@ -191,13 +198,14 @@ public sealed class Scene
         foreach (var child in obj.Transform.Children) MarkDestroyed(child.GameObject);
     }
 
-    void RemoveDoomed()
+    void RemoveDoomed(bool matchStepped)
     {
-        double now = Host.Clock.TimeSinceStart;
         for (int i = _delayed.Count - 1; i >= 0; i--)
         {
-            if (now + 1e-6 < _delayed[i].at && !_delayed[i].obj.IsDestroyed) continue;
-            MarkDestroyed(_delayed[i].obj);
+            var (obj, at) = _delayed[i];
+            if (obj.InMatch && Match != null && !matchStepped) continue;
+            if (ClockOf(obj).time + 1e-6 < at && !obj.IsDestroyed) continue;
+            MarkDestroyed(obj);
             _delayed.RemoveAt(i);
         }
         if (_doomed.Count == 0) return;
@@ -247,36 +255,51 @@ public sealed class Scene
         _added.Clear();
     }
 
-    // ---- the frame -----------------------------------------------------------------------
+    // ---- the frame ----------------------------------------------------------------------
+
+    /// <summary>
+    /// The clock an object's timers run on: the match's for the match's objects, the host's for the
+    /// rest. Routines and delayed destruction wait on it.
+    /// </summary>
+    internal (double time, long frame) ClockOf(GameObject obj) =>
+        Match != null && obj.InMatch ? (Match.Time, Match.Frame) : (Host.Clock.TimeSinceStart, Host.Clock.FrameCount);
 
     void Commit()
     {
         if (_added.Count == 0) return;
-        foreach (var b in _added)
-        {
-            // keep execution order, ties by creation (a later behaviour goes after its equals)
-            int lo = 0, hi = _behaviours.Count;
-            while (lo < hi)
-            {
-                int mid = (lo + hi) >> 1;
-                if (_behaviours[mid].Order <= b.Order) lo = mid + 1; else hi = mid;
-            }
-            _behaviours.Insert(lo, b);
-        }
+        foreach (var b in _added) InsertInOrder(b);
         _added.Clear();
     }
 
-    bool StartPass()
+    // execution order, ties by creation
+    void InsertInOrder(Behaviour b)
+    {
+        int lo = 0, hi = _behaviours.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (RunsBefore(_behaviours[mid], b)) lo = mid + 1; else hi = mid;
+        }
+        _behaviours.Insert(lo, b);
+    }
+
+    static bool RunsBefore(Behaviour a, Behaviour b) => a.Order < b.Order || (a.Order == b.Order && a.Serial < b.Serial);
+
+    static bool InPart(Behaviour b, Part part) => part.Holds(b.GameObject);
+
+    bool StartPass(Part part)
     {
         bool any = false;
         for (int i = 0; i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
-            if (b.Started || !b.Created || !b.Enabled || b.GameObject.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            if (b.Started || !b.Created || !b.Enabled || b.GameObject.IsDestroyed || !b.GameObject.ActiveInHierarchy || !InPart(b, part)) continue;
             b.Started = true;
             any = true;
+            _matchScope = b.GameObject.InMatch;
             b.OnStart();
         }
+        _matchScope = false;
         return any;
     }
 
@@ -295,28 +318,115 @@ public sealed class Scene
             if (b.Created && b.Enabled && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy) b.OnScreenResized();
     }
 
-    internal void Frame()
+    void Starts(Part part)
     {
         Commit();
         // new behaviours created by a start step start in the same frame, after the current pass
-        while (StartPass() && _added.Count > 0) Commit();
+        while (StartPass(part) && _added.Count > 0) Commit();
         Commit();
+    }
+
+    internal void Frame()
+    {
+        bool frozen = Host.Clock.TimeScale == 0f;
+        // a frozen clock stops the match; the rest of the scene runs on; a driven match steps when its driver says
+        bool matchRuns = Match != null && !frozen && Match.Driver == null;
+        var part = Match == null || matchRuns ? Part.All : Part.OutsideOnly;
+        // the match's clock moves first, as the host's does, so its start pass sees the frame's time
+        if (matchRuns) Match.BeginFrame(Host.Clock.DeltaTime);
+        Starts(part);
 
         Host.Ui.Route(this, Host.Input);
+        if (matchRuns) ApplyMatchInput();
 
-        bool frozen = Host.Clock.TimeScale == 0f;
         for (int i = 0; i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
-            if (b.Started && b.Enabled && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy && (!frozen || b.RunsWhenFrozen)) b.OnFrame();
+            if (!b.Started || !b.Enabled || b.GameObject.IsDestroyed || !b.GameObject.ActiveInHierarchy || !InPart(b, part)) continue;
+            if (frozen && !b.RunsWhenFrozen) continue;
+            _matchScope = b.GameObject.InMatch;
+            b.OnFrame();
         }
+        _matchScope = false;
 
-        Physics.Step(Host.Clock.DeltaTime);
-        for (int i = 0; i < Animators.Count; i++)
-            if (Animators[i].Enabled && Animators[i].GameObject.ActiveInHierarchy) Animators[i].Evaluate(Host.Clock.DeltaTime);
-        Routines.Step();
-        RemoveDoomed();
+        if (Match == null)
+        {
+            Physics.Step(Host.Clock.DeltaTime);
+            Animate(Host.Clock.DeltaTime, Part.All);
+            Routines.Step(Part.All);
+        }
+        else
+        {
+            if (matchRuns) MatchTail(Host.Clock.DeltaTime);
+            Animate(Host.Clock.DeltaTime, Part.OutsideOnly);
+            Routines.Step(Part.OutsideOnly);
+        }
+        RemoveDoomed(matchRuns);
+        if (matchRuns) Match.EndFrame();
+        // here no pass of the frame is under way, so the driver may step the match as often as it needs
+        else if (Match?.Driver != null && !Host.LoadPending) Match.Driver.Drive();
+        for (int extra = 1; matchRuns && extra < Match.Speed && !Host.LoadPending; extra++) StepMatch(Host.Clock.DeltaTime);
         Layout.Invalidate();
     }
 
+    /// <summary>
+    /// One frame of the match alone, of <paramref name="dt"/> seconds, with the input its source
+    /// gives for that frame: what re-simulation after a restore, and fast playback, step. Widgets,
+    /// the pause menu and everything else outside the match do not run.
+    /// </summary>
+    public void StepMatch(float dt)
+    {
+        if (Match == null) throw new InvalidOperationException("this scene holds no match");
+        Match.BeginFrame(dt);
+        Starts(Part.MatchOnly);
+        ApplyMatchInput();
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || !b.Enabled || b.GameObject.IsDestroyed || !b.GameObject.ActiveInHierarchy || !b.GameObject.InMatch) continue;
+            _matchScope = true;
+            b.OnFrame();
+        }
+        _matchScope = false;
+        MatchTail(dt);
+        RemoveDoomed(true);
+        Match.EndFrame();
+    }
+
+    // the frame's input acts in the match: what it makes (a shot) belongs to the match
+    void ApplyMatchInput()
+    {
+        _matchScope = true;
+        Match.ApplyInput();
+        _matchScope = false;
+    }
+
+    // physics, the match's animators and routines, all in the match's scope
+    void MatchTail(float dt)
+    {
+        _matchScope = true;
+        Physics.Step(dt);
+        Animate(dt, Part.MatchOnly);
+        Routines.Step(Part.MatchOnly);
+        _matchScope = false;
+    }
+
+    void Animate(float dt, Part part)
+    {
+        for (int i = 0; i < Animators.Count; i++)
+        {
+            var a = Animators[i];
+            if (!part.Holds(a.GameObject)) continue;
+            if (a.Enabled && a.GameObject.ActiveInHierarchy) a.Evaluate(dt);
+        }
+    }
+}
+
+/// <summary>Which objects a pass of the frame steps: all, only the match's, or all but the match's.</summary>
+internal enum Part { All, MatchOnly, OutsideOnly }
+
+internal static class PartExtensions
+{
+    public static bool Holds(this Part part, GameObject obj) =>
+        part == Part.All || (part == Part.MatchOnly) == obj.InMatch;
 }

@@ -91,6 +91,26 @@ public sealed class Transform
         if (keepWorldPosition) Position = world;
     }
 
+    /// <summary>Placement for a match snapshot: both rotation forms, so neither is rounded through the other.</summary>
+    internal void SyncState(MatchSnapshot s)
+    {
+        LocalPosition = s.Value(LocalPosition);
+        s.Sync(ref _localEuler);
+        s.Sync(ref _localRotation);
+        LocalScale = s.Value(LocalScale);
+    }
+
+    /// <summary>Puts the object back under a parent, among its siblings in creation order (a restore).</summary>
+    internal void Reattach(Transform parent)
+    {
+        if (parent == Parent) return;
+        Parent?.Children.Remove(this);
+        Parent = parent;
+        if (parent == null) return;
+        parent.Children.Add(this);
+        parent.Children.Sort(static (a, b) => a.GameObject.Serial.CompareTo(b.GameObject.Serial));
+    }
+
     public Transform Find(string name)
     {
         foreach (var child in Children)

@@ -62,6 +62,30 @@ public sealed class PhysicsWorld
         _bodies.RemoveAll(static b => !b.InWorld);
     }
 
+    // ---- match snapshots: which contacts are still touching, and scene order after a restore ----
+
+    internal void SaveTouching(MatchSnapshot s)
+    {
+        foreach (var pair in _touching)
+            if (pair.Item1.GameObject.InMatch) s.Touching.Add(pair);
+        int n = s.Touching.Count;
+        s.Sync(ref n);
+    }
+
+    internal void LoadTouching(MatchSnapshot s)
+    {
+        int n = 0;
+        s.Sync(ref n);
+        _touching.RemoveWhere(static p => p.Item1.GameObject.InMatch);
+        foreach (var pair in s.Touching) _touching.Add(pair);
+    }
+
+    internal void SortByCreation()
+    {
+        _colliders.Sort(Component.ByCreation);
+        _bodies.Sort(Component.ByCreation);
+    }
+
     static bool Live(Component c) => c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy;
 
     /// <summary>Every live collider that holds the point, in scene order, into <paramref name="results"/>.</summary>

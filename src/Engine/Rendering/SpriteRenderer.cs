@@ -7,7 +7,7 @@ namespace LaserDuel.Engine.Rendering;
 /// ties by scene order. The material's "_FlashColor": while the tint's alpha is 0 the sprite is drawn
 /// as a silhouette in that colour (a hit flash); a flash colour with alpha 0 leaves it invisible.
 /// </summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, IMatchLooks
 {
     public Sprite Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -18,6 +18,13 @@ public sealed class SpriteRenderer : Component
     public void SetMaterialColor(string property, Color value)
     {
         if (property == "_FlashColor") FlashColor = value;
+    }
+
+    void IMatchState.SyncState(MatchSnapshot s)
+    {
+        Sprite = s.Ref(Sprite);
+        Color = s.Value(Color);
+        FlashColor = s.Value(FlashColor);
     }
 
     protected internal override void OnAttach() => Scene.Renderers.Add(this);

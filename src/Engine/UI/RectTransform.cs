@@ -17,13 +17,21 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 /// (fraction of its own size), a position of the pivot from the anchors and a size beyond the
 /// anchors' span. The object's scale scales the widget and its children about the pivot.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IMatchLooks
 {
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    void IMatchState.SyncState(MatchSnapshot s)
+    {
+        AnchorMin = s.Value(AnchorMin);
+        AnchorMax = s.Value(AnchorMax);
+        AnchoredPosition = s.Value(AnchoredPosition);
+        SizeDelta = s.Value(SizeDelta);
+    }
 
     /// <summary>Stretches to fill the parent, inset by a margin on every side.</summary>
     public void Fill(float margin = 0f)

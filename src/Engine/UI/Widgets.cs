@@ -5,10 +5,19 @@ using LaserDuel.Engine.Rendering;
 namespace LaserDuel.Engine.UI;
 
 /// <summary>A drawn widget: a colour and whether presses land on it.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IMatchLooks
 {
     public Color Color { get; set; } = Color.White;
     public bool RaycastTarget { get; set; } = true;
+
+    void IMatchState.SyncState(MatchSnapshot s)
+    {
+        Color = s.Value(Color);
+        SyncContent(s);
+    }
+
+    /// <summary>What a kind of widget shows, for a match snapshot.</summary>
+    protected virtual void SyncContent(MatchSnapshot s) { }
 }
 
 /// <summary>How a plain picture meets a rectangle of another shape.</summary>
@@ -27,6 +36,8 @@ public sealed class Image : Graphic
 {
     public Sprite Sprite { get; set; }
     public PictureFit Fit { get; set; }
+
+    protected override void SyncContent(MatchSnapshot s) => Sprite = s.Ref(Sprite);
 
     /// <summary>Sizes the widget to its sprite's pixels (one pixel per canvas unit).</summary>
     public void SetNativeSize()
@@ -52,6 +63,8 @@ public sealed class Text : Graphic
     /// <summary>A soft dark drop shadow under the letters, for text over pictures.</summary>
     public bool Shadow { get; set; } = true;
     public Text() => RaycastTarget = false;
+
+    protected override void SyncContent(MatchSnapshot s) => Content = s.Ref(Content);
 }
 
 /// <summary>

@@ -9,7 +9,7 @@ namespace LaserDuel.Game.Duel;
 /// robot gets one too, facing the robot tagged <see cref="opponentTag"/> unless the scene sets <see cref="PlayerBot"/>.
 /// </summary>
 [ExecutionOrder(90)]
-public sealed class Ai : Behaviour
+public sealed class Ai : Behaviour, IMatchState
 {
     public Fighter Robot;
     public Fighter PlayerBot;
@@ -99,6 +99,14 @@ public sealed class Ai : Behaviour
                 else StandUp();
                 break;
         }
+    }
+
+    public void SyncState(MatchSnapshot s)
+    {
+        s.SyncRef(ref PlayerBot);
+        s.Sync(ref BlockerState); s.Sync(ref PlayerBotState); s.Sync(ref RobotState);
+        s.Sync(ref RobotCanShoot); s.Sync(ref PlayerBotCanShoot);
+        s.Sync(ref TimeSinceLastAiAction); s.Sync(ref AiActPerSecond); s.Sync(ref firstact);
     }
 
     void Crouch() => Robot.crouchpressed = true;

@@ -7,7 +7,7 @@ using LaserDuel.Game.Versus;
 namespace LaserDuel.Game.Duel;
 
 /// <summary>One shot: flies straight along its own right axis, lives two seconds, and on its first contact tells the robot or blocker it hit.</summary>
-public sealed class Bullet : Behaviour
+public sealed class Bullet : Behaviour, IMatchState
 {
     public float speed = 15f;
     public bool explosive;
@@ -36,6 +36,12 @@ public sealed class Bullet : Behaviour
         var p = Transform.Position;
         var target = p + Transform.Right * speed * DeltaTime;
         rb.MovePosition(new Vector2(target.X, target.Y));
+    }
+
+    public void SyncState(MatchSnapshot s)
+    {
+        s.Sync(ref speed); s.Sync(ref explosive); s.Sync(ref explosivedamage); s.Sync(ref versus); s.Sync(ref timer);
+        s.SyncRef(ref explosivesprite);
     }
 
     protected override void OnCollisionBegin(Collision collision)

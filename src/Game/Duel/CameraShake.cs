@@ -4,7 +4,7 @@ using LaserDuel.Engine.Core;
 namespace LaserDuel.Game.Duel;
 
 /// <summary>Jolts the camera while <see cref="shakeDuration"/> runs, and holds it at rest otherwise.</summary>
-public sealed class CameraShake : Behaviour
+public sealed class CameraShake : Behaviour, IMatchState
 {
     public Transform camTransform;
     public float shakeDuration;
@@ -15,6 +15,12 @@ public sealed class CameraShake : Behaviour
     protected override void OnCreate() => camTransform = Transform;
 
     protected override void OnEnabled() => originalPos = camTransform.LocalPosition;
+
+    public void SyncState(MatchSnapshot s)
+    {
+        s.Sync(ref shakeDuration);
+        s.Sync(ref originalPos);
+    }
 
     protected override void OnFrame()
     {

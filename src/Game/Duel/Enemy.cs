@@ -1,6 +1,6 @@
 using System.Numerics;
 using LaserDuel.Engine.Rendering;
-using LaserDuel.Game.Progress;
+using LaserDuel.Engine.Core;
 
 namespace LaserDuel.Game.Duel;
 
@@ -35,7 +35,7 @@ public sealed class Enemy : Fighter
 
     protected override void OnStart()
     {
-        int d = CurValues.curdiff;
+        int d = gm.start.Difficulty;
         ai.AiActPerSecond = aiapsdiff[d];
         player = Scene.FindWithTag("Player")?.GetComponent<Player>();
         if (stats[0].maxhp != 0)
@@ -57,6 +57,12 @@ public sealed class Enemy : Fighter
         healthbar.ChangeHp(hp, maxhp);
         energybar.ChangeEnergy(MagazineSize, MagazineSize, maxexammo);
         if (infinitehp) maxhp = hp = 999;
+    }
+
+    public override void SyncState(MatchSnapshot s)
+    {
+        base.SyncState(s);
+        s.SyncRef(ref player);
     }
 
     protected override void ConfigureBullet(Bullet bullet, bool explosive)

@@ -7,7 +7,7 @@ namespace LaserDuel.Game.Duel;
 
 /// <summary>The shots left in the magazine as 6 segments, the explosive ones in their own picture.</summary>
 [ExecutionOrder(-200)]
-public sealed class EnergyBar : Behaviour
+public sealed class EnergyBar : Behaviour, IMatchState
 {
     public const int Segments = 6;
     public List<Image> images = new(new Image[Segments]);
@@ -31,4 +31,6 @@ public sealed class EnergyBar : Behaviour
             else bars[j].Deactivate(j == 0);
         }
     }
+
+    public void SyncState(MatchSnapshot s) => Bar.SyncAll(bars, s);
 }

@@ -14,11 +14,10 @@ namespace LaserDuel.Game.Duel;
 /// and the versus fighter differ only where they override the members below.
 /// </summary>
 [ExecutionOrder(100)]
-public abstract class Fighter : Behaviour
+public abstract class Fighter : Behaviour, IMatchState
 {
     public const int MagazineSize = 6;
     static readonly Color White = Color.White;
-    static readonly WaitSeconds FlashTime = new(0.1f);
 
     public Animator anim;
     public GameObject gp, ep;
@@ -74,12 +73,9 @@ public abstract class Fighter : Behaviour
 
     // ---- shooting ----
 
-    /// <summary>The pause menu has frozen the host's clock: the buttons' keys must not act meanwhile.</summary>
-    bool Frozen => Scene.Host.Clock.TimeScale == 0f;
-
     public void Shoot()
     {
-        if (cooldown > 0f || MatchPaused || Frozen) return;
+        if (cooldown > 0f || MatchPaused) return;
         if (animstatus == 1 && anim.NormalizedTime <= ShotHoldBack)
         {
             shoot = true;
@@ -124,7 +120,7 @@ public abstract class Fighter : Behaviour
 
     public void Jump()
     {
-        if (!MatchPaused && !Frozen && !crouchpressed && animstatus != 1) jump = true;
+        if (!MatchPaused && !crouchpressed && animstatus != 1) jump = true;
     }
 
     public void CrouchButton(bool status) => crouchpressed = status;
@@ -276,14 +272,18 @@ public abstract class Fighter : Behaviour
         Destroy(GameObject);
     }
 
-    public IEnumerator Flash(Color FlashColor, List<SpriteRenderer> thingstoflash)
+    public IEnumerator Flash(Color FlashColor, List<SpriteRenderer> thingstoflash) => new HitFlash(FlashColor, thingstoflash);
+
+    /// <summary>Everything of a fighter that changes during a match (the statistics too: a restore may go back before its start).</summary>
+    public virtual void SyncState(MatchSnapshot s)
     {
-        foreach (var r in thingstoflash)
-        {
-            r.SetMaterialColor("_FlashColor", FlashColor);
-            r.Color = Color.TransparentWhite;
-        }
-        yield return FlashTime;
-        foreach (var r in thingstoflash) r.Color = White;
+        s.Sync(ref crouchpressed); s.Sync(ref jump); s.Sync(ref jumpstart); s.Sync(ref crouching); s.Sync(ref crouchingup);
+        s.Sync(ref maxhp); s.Sync(ref hp); s.Sync(ref ammo); s.Sync(ref maxexammo); s.Sync(ref exammo); s.Sync(ref exammodmg);
+        s.Sync(ref eshield); s.Sync(ref eshieldrenew); s.Sync(ref eshieldreloading);
+        s.Sync(ref regen); s.Sync(ref regencountdown);
+        s.Sync(ref reloadtime); s.Sync(ref firetime); s.Sync(ref invulnerabletime); s.Sync(ref bulletspeed);
+        s.Sync(ref mirror); s.Sync(ref destroyed); s.Sync(ref cooldown); s.Sync(ref reloading); s.Sync(ref maxeshield);
+        s.Sync(ref eshieldcooldown); s.Sync(ref regencooldown); s.Sync(ref invulcooldown);
+        s.Sync(ref shoot); s.Sync(ref animstatus);
     }
 }

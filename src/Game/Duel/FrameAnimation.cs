@@ -4,7 +4,7 @@ using LaserDuel.Engine.Rendering;
 namespace LaserDuel.Game.Duel;
 
 /// <summary>Plays a list of pictures, one every 0.05 s, then removes its object (explosions and muzzle lasers).</summary>
-public abstract class FrameAnimation : Behaviour
+public abstract class FrameAnimation : Behaviour, IMatchState
 {
     public const float FramePeriod = 0.05f;
     // set by the template, or by the shooter for a muzzle laser
@@ -12,6 +12,14 @@ public abstract class FrameAnimation : Behaviour
     public int cursprite;
     public float timer;
     public SpriteRenderer Renderer;
+
+    public void SyncState(MatchSnapshot s)
+    {
+        s.SyncRef(ref sprites);
+        s.Sync(ref cursprite);
+        s.Sync(ref timer);
+        s.SyncRef(ref Renderer);
+    }
 
     protected override void OnFrame()
     {

@@ -4,6 +4,7 @@ using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Progress;
+using LaserDuel.Game.Replays;
 using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Duel;
@@ -41,17 +42,33 @@ public sealed class GameManager : MatchFlow
     public List<Robot> robots = new();
     public Sprite defeat, draw;
     public int extrarewards;
+    /// <summary>The match's robot, difficulty and the player's statistic keys (those of the progress record in a live match).</summary>
+    public MatchStart start;
+    /// <summary>The scene after a watched replay, which settles nothing; -1 in a live match.</summary>
+    public int replayReturn = -1;
+
+    public override MatchOutcome Outcome =>
+        !GameEnd ? MatchOutcome.Unfinished : GameDraw ? MatchOutcome.Draw : GameWon ? MatchOutcome.Won : MatchOutcome.Lost;
+
+    public override void SyncState(MatchSnapshot s)
+    {
+        base.SyncState(s);
+        s.Sync(ref SceneSwitching);
+        s.Sync(ref GameWon);
+        s.Sync(ref GameDraw);
+        s.Sync(ref FinalWin);
+    }
 
     protected override void OnStart()
     {
-        var enemy = robots[CurValues.currobot].Spawn(Scene);
+        var enemy = robots[start.Robot].Spawn(Scene);
         enemy.gm = this;
         enemy.energybar = EnemyEnergyBar;
         enemy.healthbar = EnemyHealthBar;
         enemy.ReloadAnim = EnemyReloadAnim;
 
         StartMusic();
-        bg.Sprite = bgs[CurValues.curdiff];
+        bg.Sprite = bgs[start.Difficulty];
         extrarewards = Prefs.GetInt(PrefKeys.ExtraRewards, 0);
     }
 
@@ -86,6 +103,9 @@ public sealed class GameManager : MatchFlow
     void ResultDecision()
     {
         SceneSwitching = true;
+        Leaving = true;
+        // a replay being watched pays and unlocks nothing: it was settled when it was played
+        if (replayReturn >= 0) { mm.SceneChange(replayReturn); return; }
         if (GameDraw) { mm.SceneChange(14); return; }
         if (!GameWon) { mm.SceneChange(7); return; }
         int d = CurValues.curdiff, r = CurValues.currobot;

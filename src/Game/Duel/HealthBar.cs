@@ -7,7 +7,7 @@ namespace LaserDuel.Game.Duel;
 
 /// <summary>A robot's health as 25 segments; the robot pushes its health in.</summary>
 [ExecutionOrder(-200)]
-public sealed class HealthBar : Behaviour
+public sealed class HealthBar : Behaviour, IMatchState
 {
     public const int Segments = 25;
     public List<Image> images = new(new Image[Segments]);
@@ -30,4 +30,6 @@ public sealed class HealthBar : Behaviour
             else bars[i].Deactivate(false);
         }
     }
+
+    public void SyncState(MatchSnapshot s) => Bar.SyncAll(bars, s);
 }

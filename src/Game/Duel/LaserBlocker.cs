@@ -8,10 +8,8 @@ using LaserDuel.Game.Versus;
 namespace LaserDuel.Game.Duel;
 
 /// <summary>The energy beam between the robots: moves between its heights at the difficulty's speed, rests at random, blinks when hit.</summary>
-public sealed class LaserBlocker : Behaviour
+public sealed class LaserBlocker : Behaviour, IMatchState
 {
-    static readonly WaitSeconds BlinkTime = new(0.1f);
-
     public bool versus;
     public int direction;
     public float countdown;
@@ -26,7 +24,8 @@ public sealed class LaserBlocker : Behaviour
     protected override void OnCreate()
     {
         audiosource = GetComponent<AudioSource>();
-        speed = versus ? 1.5f : CurValues.curdiff switch { 0 => 1f, 1 => 1.5f, 2 => 1.75f, 3 => 2f, _ => 0f };
+        // a blocker without a match flow (a test bench) takes the progress record's difficulty
+        speed = versus ? 1.5f : (gm?.start?.Difficulty ?? CurValues.curdiff) switch { 0 => 1f, 1 => 1.5f, 2 => 1.75f, 3 => 2f, _ => 0f };
     }
 
     bool Paused => versus ? vgm.Paused : gm.Paused;
@@ -72,10 +71,22 @@ public sealed class LaserBlocker : Behaviour
         audiosource.PlayOneShot(hitaudio);
     }
 
-    public IEnumerator Flash(SpriteRenderer renderer)
+    public IEnumerator Flash(SpriteRenderer renderer) => new Blink(renderer);
+
+    public void SyncState(MatchSnapshot s)
     {
-        renderer.Color = Color.TransparentWhite;
-        yield return BlinkTime;
-        renderer.Color = Color.White;
+        s.Sync(ref direction); s.Sync(ref countdown); s.Sync(ref speed); s.Sync(ref nextpos);
+    }
+
+    /// <summary>The blink of a hit: hidden for 0.1 s.</summary>
+    sealed class Blink(SpriteRenderer renderer) : SavedRoutine
+    {
+        static readonly WaitSeconds Time = new(0.1f);
+
+        protected override object Run(int stage)
+        {
+            renderer.Color = stage == 0 ? Color.TransparentWhite : Color.White;
+            return stage == 0 ? Time : Done;
+        }
     }
 }

@@ -2,9 +2,9 @@ using LaserDuel.Engine.Audio;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
-using LaserDuel.Game.Shell;
-
 using LaserDuel.Game.Progress;
+using LaserDuel.Game.Replays;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Duel;
 
@@ -14,7 +14,7 @@ namespace LaserDuel.Game.Duel;
 /// match (explosion sound, camera shake, result picture, three-second end countdown).
 /// </summary>
 [ExecutionOrder(-100)]
-public abstract class MatchFlow : Behaviour
+public abstract class MatchFlow : Behaviour, IMatchState
 {
     public bool Paused = true;
     public bool GameEnd;
@@ -29,6 +29,25 @@ public abstract class MatchFlow : Behaviour
     public List<AudioClip> musicclips = new();
     public int musicclipid;
     public MainMenu mm;
+    /// <summary>Set once the flow has asked for the scene after the match: the match is over.</summary>
+    public bool Leaving;
+
+    /// <summary>How the match has ended so far (unfinished until a robot falls).</summary>
+    public abstract MatchOutcome Outcome { get; }
+
+    /// <summary>
+    /// The state a snapshot keeps. The playlist's place is left out: the music plays on the sound's
+    /// own clock, outside the match, and a restore does not rewind it.
+    /// </summary>
+    public virtual void SyncState(MatchSnapshot s)
+    {
+        s.Sync(ref Paused);
+        s.Sync(ref GameEnd);
+        s.Sync(ref countdowntimer);
+        s.Sync(ref countdownint);
+        s.Sync(ref endcountdown);
+        s.Sync(ref Leaving);
+    }
 
     protected override void OnCreate() => Scene.Host.Clock.TargetFrameRate = 60;
 

@@ -1,5 +1,4 @@
 using LaserDuel.Engine.Core;
-using LaserDuel.Game.Progress;
 
 namespace LaserDuel.Game.Duel;
 
@@ -14,25 +13,32 @@ public sealed class Player : Fighter
 
     protected override void OnStart()
     {
-        var p = Prefs;
-        maxhp += p.GetInt(PrefKeys.Hp, 0);
+        // the statistic keys as the match started with them (read from the progress file for a live match)
+        var k = gm.start.Keys;
+        maxhp += k.Hp;
         hp = maxhp;
-        maxexammo += p.GetInt(PrefKeys.Ex, 0);
+        maxexammo += k.Ex;
         exammo = maxexammo;
-        exammodmg = p.GetInt(PrefKeys.ExDmg, 0);
-        eshield += p.GetInt(PrefKeys.Sh, 0);
-        eshieldrenew = p.GetInt(PrefKeys.ShRenew, 0);
-        regen = p.GetInt(PrefKeys.Regen, 0);
-        regencountdown = p.GetInt(PrefKeys.RegenCountdown, 3);
+        exammodmg = k.ExDmg;
+        eshield += k.Sh;
+        eshieldrenew = k.ShRenew;
+        regen = k.Regen;
+        regencountdown = k.RegenCountdown;
         regencooldown = regencountdown;
-        reloadtime = p.GetFloat(PrefKeys.ReloadTime, 2f);
-        firetime = p.GetFloat(PrefKeys.FireTime, 0.5f);
-        invulnerabletime = p.GetFloat(PrefKeys.InvulnerableTime, 0f);
-        bulletspeed = p.GetFloat(PrefKeys.BulletSpeed, 15f);
-        mirror = p.GetInt(PrefKeys.Mirror, 0);
+        reloadtime = k.ReloadTime;
+        firetime = k.FireTime;
+        invulnerabletime = k.InvulnerableTime;
+        bulletspeed = k.BulletSpeed;
+        mirror = k.Mirror;
         maxeshield = eshield;
         energybar.ChangeEnergy(MagazineSize, MagazineSize, maxexammo);
         enemy = Scene.FindWithTag("Enemy")?.GetComponent<Enemy>();
+    }
+
+    public override void SyncState(MatchSnapshot s)
+    {
+        base.SyncState(s);
+        s.SyncRef(ref enemy);
     }
 
     protected override void ConfigureBullet(Bullet bullet, bool explosive)

@@ -7,6 +7,8 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
+using LaserDuel.Game.Progress;
+using LaserDuel.Game.Replays;
 using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Scenes;
@@ -25,16 +27,23 @@ public static class ArenaScene
     public static readonly float[] BlockerHeights = [-0.15f, -1.325f, -1.875f];
     public const float BlockerLength = 0.85f;
 
-    public static void Build(Scene scene, GameContent content, GameOptions options)
+    public static void Build(Scene scene, GameContent content, GameOptions options, ReplayLibrary replays)
     {
         var art = content.Art;
         var sounds = content.Sounds;
         MatchSetup.EnsureChoice(scene.Host.Prefs, RobotRoster.Count);
+        var setup = MatchScene.Begin(scene, replays, MatchMode.Arena, seed => new MatchStart(MatchStart.ThisBuild, MatchMode.Arena, seed,
+            CurValues.currobot, CurValues.curdiff, PlayerKeys.Read(scene.Host.Prefs), options.Autoplay ? Autopilot.Left : Autopilot.None));
+        var start = setup.Start;
 
-        var cam = Kit.Camera(scene);
-        cam.GameObject.AddComponent(new CameraShake());
-        // a window narrower than 16:9 widens the view, so both robots stay on screen
-        cam.GameObject.AddComponent(new CameraResize());
+        Camera cam;
+        using (scene.BeginMatchScope())
+        {
+            cam = Kit.Camera(scene);
+            cam.GameObject.AddComponent(new CameraShake());
+            // a window narrower than 16:9 widens the view, so both robots stay on screen
+            cam.GameObject.AddComponent(new CameraResize());
+        }
 
         var back = Kit.Canvas(scene, "Backdrop", -10);
         var bg = Kit.FillImage(back, "Background", art.ArenaBackgrounds[0], Color.White);
@@ -44,46 +53,54 @@ public static class ArenaScene
         var hud = Kit.Canvas(scene, "HUD", 0);
         var changer = Kit.SceneChanger(scene);
 
-        var gmObj = scene.CreateObject("Game Manager");
-        var gm = gmObj.AddComponent(new GameManager
+        GameManager gm;
+        Player player;
+        using (scene.BeginMatchScope())
         {
-            bg = bg, bgs = [.. art.ArenaBackgrounds], mm = changer,
-            victory = art.VictoryBanner, defeat = art.DefeatBanner, draw = art.DrawBanner,
-            sprites = [.. art.CountdownBanners],
-            explosion1audio = sounds.Explosion1, explosion2audio = sounds.Explosion2,
-            musicclips = [.. sounds.MatchTracks],
-        });
-        gm.audiosource = gmObj.AddComponent(new AudioSource());
-        gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f });
-        var countdown = Kit.Image(hud, "Countdown", gm.sprites[0], Kit.Center, new Vector2(0f, 140f));
-        gm.countdownimage = countdown;
+            var gmObj = scene.CreateObject("Game Manager");
+            gm = gmObj.AddComponent(new GameManager
+            {
+                bg = bg, bgs = [.. art.ArenaBackgrounds], mm = changer,
+                victory = art.VictoryBanner, defeat = art.DefeatBanner, draw = art.DrawBanner,
+                sprites = [.. art.CountdownBanners],
+                explosion1audio = sounds.Explosion1, explosion2audio = sounds.Explosion2,
+                musicclips = [.. sounds.MatchTracks],
+                start = start, replayReturn = setup.ReturnScene,
+            });
+            gm.audiosource = gmObj.AddComponent(new AudioSource());
+            gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f });
+            var countdown = Kit.Image(hud, "Countdown", gm.sprites[0], Kit.Center, new Vector2(0f, 140f));
+            gm.countdownimage = countdown;
 
-        var kit = SharedKit(content);
-        BuildBlocker(scene, art, sounds, gm, null);
+            var kit = SharedKit(content);
+            BuildBlocker(scene, art, sounds, gm, null);
 
-        // the player's side, left; the enemy's bars mirrored on the right
-        var playerHealth = DuelHud.HealthBar(art, hud, Kit.TopLeft, new Vector2(60f, -96f), mirrored: false);
-        var playerEnergy = DuelHud.EnergyBar(art, hud, Kit.TopLeft, new Vector2(60f, -150f), mirrored: false);
-        var playerReload = DuelHud.ReloadIndicator(art, hud, Kit.TopLeft, new Vector2(420f, -150f));
-        gm.EnemyHealthBar = DuelHud.HealthBar(art, hud, Kit.TopRight, new Vector2(-60f, -96f), mirrored: true);
-        gm.EnemyEnergyBar = DuelHud.EnergyBar(art, hud, Kit.TopRight, new Vector2(-60f, -150f), mirrored: true);
-        gm.EnemyReloadAnim = DuelHud.ReloadIndicator(art, hud, Kit.TopRight, new Vector2(-560f, -150f));
-        var profile = RobotRoster.Robots[Progress.CurValues.currobot];
+            // the player's side, left; the enemy's bars mirrored on the right
+            var playerHealth = DuelHud.HealthBar(art, hud, Kit.TopLeft, new Vector2(60f, -96f), mirrored: false);
+            var playerEnergy = DuelHud.EnergyBar(art, hud, Kit.TopLeft, new Vector2(60f, -150f), mirrored: false);
+            var playerReload = DuelHud.ReloadIndicator(art, hud, Kit.TopLeft, new Vector2(420f, -150f));
+            gm.EnemyHealthBar = DuelHud.HealthBar(art, hud, Kit.TopRight, new Vector2(-60f, -96f), mirrored: true);
+            gm.EnemyEnergyBar = DuelHud.EnergyBar(art, hud, Kit.TopRight, new Vector2(-60f, -150f), mirrored: true);
+            gm.EnemyReloadAnim = DuelHud.ReloadIndicator(art, hud, Kit.TopRight, new Vector2(-560f, -150f));
+
+            player = BuildPlayer(scene, art, kit, gm, playerHealth, playerEnergy, playerReload, start.Autopilot.HasFlag(Autopilot.Left));
+            for (int i = 0; i < RobotRoster.Count; i++)
+                gm.robots.Add(new GameManager.Robot
+                {
+                    prefab = EnemyTemplate(art, kit, i),
+                    startpos = new Vector3(EnemyX, FloorY, 0f),
+                    rewards = [.. RobotRoster.Robots[i].Rewards],
+                });
+        }
+        var profile = RobotRoster.Robots[start.Robot];
         Kit.Text(hud, "Player Name", "YOU", 34f, Kit.TopLeft, new Vector2(60f, -30f), new Vector2(500f, 50f), TextAlign.Left, Kit.Accent, bold: true);
-        Kit.Text(hud, "Enemy Name", profile.Name + "  \u00B7  " + RobotRoster.DifficultyNames[Progress.CurValues.curdiff], 34f,
+        Kit.Text(hud, "Enemy Name", profile.Name + "  \u00B7  " + RobotRoster.DifficultyNames[start.Difficulty], 34f,
             Kit.TopRight, new Vector2(-60f, -30f), new Vector2(700f, 50f), TextAlign.Right, Kit.Danger, bold: true);
 
-        var player = BuildPlayer(scene, art, kit, gm, playerHealth, playerEnergy, playerReload, options);
-        for (int i = 0; i < RobotRoster.Count; i++)
-            gm.robots.Add(new GameManager.Robot
-            {
-                prefab = EnemyTemplate(art, kit, i),
-                startpos = new Vector3(EnemyX, FloorY, 0f),
-                rewards = [.. RobotRoster.Robots[i].Rewards],
-            });
-
-        Controls(art, hud, player, single: true);
-        PauseOverlay(art, hud, changer, leaveTo: 3);
+        MatchScene.Controls(scene, setup, player, null, gm, replays);
+        if (!setup.Watching) Controls(art, hud, setup.Buttons);
+        var menu = PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 3);
+        if (setup.Watching) MatchScene.Viewer(art, hud, setup, gm, menu, replays, options.QuitAfterReplay);
     }
 
     /// <summary>Shots, muzzle lasers, explosions and fighter sounds, shared by every robot of a scene.</summary>
@@ -114,14 +131,14 @@ public static class ArenaScene
         return obj.AddComponent(new LaserBlocker { gm = gm, vgm = vgm, versus = vgm != null, positions = [.. BlockerHeights], nextpos = 1, hitaudio = sounds.BlockerHit });
     }
 
-    static Player BuildPlayer(Scene scene, GameArt art, RobotFactory.Kit kit, GameManager gm, HealthBar health, EnergyBar energy, GameObject reload, GameOptions options)
+    static Player BuildPlayer(Scene scene, GameArt art, RobotFactory.Kit kit, GameManager gm, HealthBar health, EnergyBar energy, GameObject reload, bool autopilot)
     {
         var root = scene.CreateObject("Player");
         root.Tag = "Player";
         root.Transform.LocalPosition = new Vector3(PlayerX, FloorY, 0f);
         var player = root.AddComponent(new Player { gm = gm, healthbar = health, energybar = energy, ReloadAnim = reload });
         RobotFactory.BuildBody(root, player, art.PlayerRobot, kit, art.ShotRed, art.ShotViolet);
-        if (options.Autoplay) root.AddComponent(new Ai { opponentTag = "Enemy", AiActPerSecond = 4f });
+        if (autopilot) root.AddComponent(new Ai { opponentTag = "Enemy", AiActPerSecond = 4f });
         return player;
     }
 
@@ -138,14 +155,14 @@ public static class ArenaScene
         });
     }
 
-    /// <summary>The shoot, jump and crouch buttons of one fighter, with the single-player keys and pad 1.</summary>
-    static void Controls(GameArt art, GameObject hud, Fighter f, bool single)
+    /// <summary>The player's shoot, jump and crouch buttons, with the single-player keys and pad 1.</summary>
+    static void Controls(GameArt art, GameObject hud, ButtonInput input)
     {
-        DuelHud.ControlButton(art, hud, "Jump", art.IconJump, Kit.BottomLeft, new Vector2(130f, 40f), f.Jump, null,
+        DuelHud.ControlButton(art, hud, "Jump", art.IconJump, Kit.BottomLeft, new Vector2(130f, 40f), held => input.Hold(0, SideInput.Jump, held),
             [Key.W, Key.Up], [(0, PadButton.A)]);
-        DuelHud.ControlButton(art, hud, "Crouch", art.IconCrouch, Kit.BottomLeft, new Vector2(310f, 40f), null, f.CrouchButton,
+        DuelHud.ControlButton(art, hud, "Crouch", art.IconCrouch, Kit.BottomLeft, new Vector2(310f, 40f), held => input.Hold(0, SideInput.Crouch, held),
             [Key.S, Key.Down], [(0, PadButton.B), (0, PadButton.StickDown)]);
-        DuelHud.ControlButton(art, hud, "Shoot", art.IconShoot, Kit.BottomRight, new Vector2(-130f, 40f), f.Shoot, null,
+        DuelHud.ControlButton(art, hud, "Shoot", art.IconShoot, Kit.BottomRight, new Vector2(-130f, 40f), held => input.Hold(0, SideInput.Shoot, held),
             [Key.Space, Key.J], [(0, PadButton.X), (0, PadButton.RightTrigger)]);
     }
 

@@ -6,6 +6,6 @@ namespace LaserDuel.Game.Scenes;
 /// <summary>Scene 7: a lost duel (no money line); retry the same robot or go to the menu.</summary>
 public static class DefeatScene
 {
-    public static void Build(Scene scene, GameContent content, GameOptions options) =>
-        RetryScreen.Build(scene, content, options, content.Art.DefeatBanner);
+    public static void Build(Scene scene, GameContent content, GameOptions options, Replays.ReplayLibrary replays) =>
+        RetryScreen.Build(scene, content, options, replays, content.Art.DefeatBanner);
 }

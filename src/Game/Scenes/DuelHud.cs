@@ -72,7 +72,7 @@ public static class DuelHud
 
     /// <summary>A round on-screen control with its icon and key; <paramref name="hold"/> reports press and release.</summary>
     public static Button ControlButton(GameArt art, GameObject parent, string name, Sprite icon, Vector2 anchor, Vector2 position,
-        Action press, Action<bool> hold, Key[] keys, (int, PadButton)[] pads)
+        Action<bool> hold, Key[] keys, (int, PadButton)[] pads)
     {
         var obj = Kit.Ui(parent, name, anchor, position, new Vector2(150f, 150f));
         obj.AddComponent(new Image { Sprite = art.RoundButton, RaycastTarget = true, Color = new Color(1f, 1f, 1f, 0.85f) });
@@ -80,13 +80,9 @@ public static class DuelHud
         var button = obj.AddComponent(new Button { Silent = true });
         foreach (var k in keys) button.Keys.Add(k);
         foreach (var p in pads) button.PadButtons.Add(p);
-        if (press != null) button.OnPress += press;
-        if (hold != null)
-        {
-            button.OnPress += () => hold(true);
-            // a key and a touch may hold it together: it lets go when the last one does
-            button.OnRelease += () => hold(button.IsHeld);
-        }
+        button.OnPress += () => hold(true);
+        // a key and a touch may hold it together: it lets go when the last one does
+        button.OnRelease += () => hold(button.IsHeld);
         Kit.Image(obj, "Icon", icon, Kit.Center, new Vector2(0f, 12f), new Vector2(64f, 64f));
         Kit.Text(obj, "Key", Kit.KeyHint(keys), 20f, Kit.Bottom, new Vector2(0f, 22f), new Vector2(140f, 28f), color: Kit.DimText, bold: true);
         Kit.Text(obj, "Name", name.ToUpperInvariant(), 20f, Kit.Top, new Vector2(0f, 6f), new Vector2(160f, 28f), color: Kit.TextColor, bold: true)

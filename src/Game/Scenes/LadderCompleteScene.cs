@@ -17,7 +17,7 @@ public static class LadderCompleteScene
 {
     public const string Name = "Ladder Complete";
 
-    public static void Build(Scene scene, GameContent content, GameOptions options)
+    public static void Build(Scene scene, GameContent content, GameOptions options, Replays.ReplayLibrary replays)
     {
         var art = content.Art;
         Kit.Camera(scene).GameObject.AddComponent(new CameraResize());
@@ -47,6 +47,7 @@ public static class LadderCompleteScene
             () => changer.SceneChange(SceneList.MainMenuIndex), Key.Enter, Key.K);
         var over = Kit.Button(art, choice, "Start Over", "START OVER", Kit.Bottom, new Vector2(240f, 0f), new Vector2(440f, 120f), null, Key.R);
         AutoPress.When(options, keep, 3f);
+        Screens.ResultScreen.WatchReplay(art, canvas, changer, replays, scene.Index);
 
         var reset = scene.CreateObject("Reset Demo").AddComponent(new ResetDemo());
         var confirm = ConfirmPanel.Build(art, canvas, "Are you sure?",

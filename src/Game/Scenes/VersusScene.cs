@@ -6,6 +6,8 @@ using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
+using LaserDuel.Game.Replays;
+using LaserDuel.Game.Screens;
 using LaserDuel.Game.Shell;
 using LaserDuel.Game.Versus;
 
@@ -24,15 +26,20 @@ public static class VersusScene
     /// <summary>The keys and pad of one side: shoot, jump, crouch.</summary>
     sealed record Side(string Name, bool Player1, float X, RobotLook Look, int Pad, Key[] Shoot, Key[] Jump, Key[] Crouch);
 
-    public static void Build(Scene scene, GameContent content, GameOptions options)
+    public static void Build(Scene scene, GameContent content, GameOptions options, ReplayLibrary replays)
     {
         var art = content.Art;
         var sounds = content.Sounds;
+        var setup = MatchScene.Begin(scene, replays, MatchMode.Versus, seed => new MatchStart(MatchStart.ThisBuild, MatchMode.Versus, seed,
+            0, 0, PlayerKeys.Defaults, options.Autoplay ? Autopilot.Left | Autopilot.Right : Autopilot.None));
 
-        var cam = Kit.Camera(scene);
-        cam.GameObject.AddComponent(new CameraShake());
-        // a window narrower than 16:9 widens the view, so both robots stay on screen
-        cam.GameObject.AddComponent(new CameraResize());
+        using (scene.BeginMatchScope())
+        {
+            var cam = Kit.Camera(scene);
+            cam.GameObject.AddComponent(new CameraShake());
+            // a window narrower than 16:9 widens the view, so both robots stay on screen
+            cam.GameObject.AddComponent(new CameraResize());
+        }
 
         var back = Kit.Canvas(scene, "Backdrop", -10);
         Kit.FillImage(back, "Background", art.ArenaBackgrounds[1], Color.White).GameObject.AddComponent(new ArenaBackdrop());
@@ -41,36 +48,64 @@ public static class VersusScene
         var hud = Kit.Canvas(scene, "HUD", 0);
         var changer = Kit.SceneChanger(scene);
 
-        var gmObj = scene.CreateObject("Versus Game Manager");
-        var gm = gmObj.AddComponent(new VersusGameManager
-        {
-            mm = changer, victory = art.VictoryBanner, sprites = [.. art.CountdownBanners],
-            explosion1audio = sounds.Explosion1, explosion2audio = sounds.Explosion2,
-            musicclips = [.. sounds.MatchTracks],
-        });
-        gm.audiosource = gmObj.AddComponent(new AudioSource());
-        gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f });
-        gm.countdownimage = Kit.Image(hud, "Countdown", gm.sprites[0], Kit.Center, new Vector2(0f, 140f));
-
-        var kit = ArenaScene.SharedKit(content);
-        kit.Bullet = RobotFactory.BulletTemplate(ShotSpeed, ExplosiveDamage);
-        ArenaScene.BuildBlocker(scene, art, sounds, null, gm);
-
         var left = new Side("PLAYER 1", true, ArenaScene.PlayerX, art.PlayerRobot, 0, [Key.F], [Key.W], [Key.S]);
         var right = new Side("PLAYER 2", false, ArenaScene.EnemyX, art.EnemyRobots[2], 1, [Key.L, Key.Enter], [Key.Up], [Key.Down]);
-        var p1 = BuildRobot(scene, art, kit, gm, hud, left);
-        var p2 = BuildRobot(scene, art, kit, gm, hud, right);
+        VersusGameManager gm;
+        VersusPlayer p1, p2;
+        using (scene.BeginMatchScope())
+        {
+            var gmObj = scene.CreateObject("Versus Game Manager");
+            gm = gmObj.AddComponent(new VersusGameManager
+            {
+                mm = changer, victory = art.VictoryBanner, sprites = [.. art.CountdownBanners],
+                explosion1audio = sounds.Explosion1, explosion2audio = sounds.Explosion2,
+                musicclips = [.. sounds.MatchTracks],
+            });
+            if (setup.Watching) gm.leaveTo = setup.ReturnScene;
+            gm.audiosource = gmObj.AddComponent(new AudioSource());
+            gm.musicaudiosource = gmObj.AddComponent(new AudioSource { Volume = 0.6f });
+            gm.countdownimage = Kit.Image(hud, "Countdown", gm.sprites[0], Kit.Center, new Vector2(0f, 140f));
+
+            var kit = ArenaScene.SharedKit(content);
+            kit.Bullet = RobotFactory.BulletTemplate(ShotSpeed, ExplosiveDamage);
+            ArenaScene.BuildBlocker(scene, art, sounds, null, gm);
+
+            p1 = BuildRobot(scene, art, kit, gm, hud, left);
+            p2 = BuildRobot(scene, art, kit, gm, hud, right);
+            if (setup.Start.Autopilot.HasFlag(Autopilot.Left)) p1.GameObject.AddComponent(new Ai { PlayerBot = p2, AiActPerSecond = 4f });
+            if (setup.Start.Autopilot.HasFlag(Autopilot.Right)) p2.GameObject.AddComponent(new Ai { PlayerBot = p1, AiActPerSecond = 4f });
+        }
+        MatchScene.Controls(scene, setup, p1, p2, gm, replays);
 
         // the holders come before the pause shade, so it lies over both sets of buttons
         var leftHolder = Kit.Fill(hud, "Player 1 Controls");
         var rightHolder = Kit.Fill(hud, "Player 2 Controls");
-        ArenaScene.PauseOverlay(art, hud, changer, leaveTo: 1);
-        Controls(art, leftHolder, p1, left);
-        Controls(art, rightHolder, p2, right);
+        var menu = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 1);
+        if (setup.Watching)
+        {
+            MatchScene.Viewer(art, hud, setup, gm, menu, replays, options.QuitAfterReplay);
+            return;
+        }
+        Controls(art, leftHolder, setup.Buttons, left);
+        Controls(art, rightHolder, setup.Buttons, right);
+        WatchOffer(art, hud, gm, replays);
+    }
 
-        if (!options.Autoplay) return;
-        p1.GameObject.AddComponent(new Ai { PlayerBot = p2, AiActPerSecond = 4f });
-        p2.GameObject.AddComponent(new Ai { PlayerBot = p1, AiActPerSecond = 4f });
+    /// <summary>
+    /// Once a robot has fallen, "Watch replay" (V) is offered: the match then goes on to its replay
+    /// instead of the main menu, and the main menu follows that.
+    /// </summary>
+    static void WatchOffer(GameArt art, GameObject hud, VersusGameManager gm, ReplayLibrary replays)
+    {
+        var button = Kit.Button(art, hud, "Watch Replay", "WATCH REPLAY", Kit.Bottom, new Vector2(0f, 230f), new Vector2(460f, 96f), () =>
+        {
+            gm.leaveTo = SceneList.VersusIndex;
+            replays.WatchNext(SceneList.MainMenuIndex);
+        }, Key.V);
+        hud.Scene.CreateObject("Watch Offer").AddComponent(new ShowWhen
+        {
+            target = button.GameObject, condition = () => gm.GameEnd && gm.leaveTo == SceneList.MainMenuIndex,
+        });
     }
 
     static VersusPlayer BuildRobot(Scene scene, GameArt art, RobotFactory.Kit kit, VersusGameManager gm, GameObject hud, Side side)
@@ -94,16 +129,16 @@ public static class VersusScene
     }
 
     /// <summary>One side's buttons in its own bottom corner, mirrored for the right side, below the floor line so no robot's feet are hidden.</summary>
-    static void Controls(GameArt art, GameObject holder, VersusPlayer f, Side side)
+    static void Controls(GameArt art, GameObject holder, ButtonInput input, Side side)
     {
         var corner = side.Player1 ? Kit.BottomLeft : Kit.BottomRight;
         Vector2 At(float x) => new(side.Player1 ? x : -x, 40f);
-        int pad = side.Pad;
-        DuelHud.ControlButton(art, holder, "Jump", art.IconJump, corner, At(130f), f.Jump, null,
+        int pad = side.Pad, s = side.Player1 ? 0 : 1;
+        DuelHud.ControlButton(art, holder, "Jump", art.IconJump, corner, At(130f), held => input.Hold(s, SideInput.Jump, held),
             side.Jump, [(pad, PadButton.A)]);
-        DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, At(310f), null, f.CrouchButton,
+        DuelHud.ControlButton(art, holder, "Crouch", art.IconCrouch, corner, At(310f), held => input.Hold(s, SideInput.Crouch, held),
             side.Crouch, [(pad, PadButton.B), (pad, PadButton.StickDown)]);
-        DuelHud.ControlButton(art, holder, "Shoot", art.IconShoot, corner, At(490f), f.Shoot, null,
+        DuelHud.ControlButton(art, holder, "Shoot", art.IconShoot, corner, At(490f), held => input.Hold(s, SideInput.Shoot, held),
             side.Shoot, [(pad, PadButton.X), (pad, PadButton.RightTrigger)]);
     }
 }

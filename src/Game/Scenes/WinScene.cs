@@ -10,9 +10,9 @@ namespace LaserDuel.Game.Scenes;
 /// <summary>Scene 8: a won duel, with the money it paid. Continue opens the reward screen when the win opened a new difficulty, else the opponent screen.</summary>
 public static class WinScene
 {
-    public static void Build(Scene scene, GameContent content, GameOptions options)
+    public static void Build(Scene scene, GameContent content, GameOptions options, Replays.ReplayLibrary replays)
     {
-        var parts = ResultScreen.Build(scene, content, content.Art.VictoryBanner, moneyLine: true);
+        var parts = ResultScreen.Build(scene, content, replays, content.Art.VictoryBanner, moneyLine: true);
         int r = CurValues.currobot, d = CurValues.curdiff;
         bool frontier = MatchSetup.IsFrontier(d, r);
         bool newDifficulty = frontier && r == RobotRoster.Count - 1 && d < 3;

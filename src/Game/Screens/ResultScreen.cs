@@ -1,10 +1,12 @@
 using System.Numerics;
 using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Input;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Art;
 using LaserDuel.Game.Duel;
 using LaserDuel.Game.Progress;
+using LaserDuel.Game.Replays;
 using LaserDuel.Game.Scenes;
 using LaserDuel.Game.Shell;
 
@@ -16,7 +18,7 @@ public static class ResultScreen
     public readonly record struct Parts(GameObject Ui, MainMenu Changer);
 
     /// <param name="moneyLine">Show "+" and the money just earned.</param>
-    public static Parts Build(Scene scene, GameContent content, Sprite caption, bool moneyLine)
+    public static Parts Build(Scene scene, GameContent content, ReplayLibrary replays, Sprite caption, bool moneyLine)
     {
         var art = content.Art;
         // a result scene opened straight from the command line has no match before it
@@ -43,6 +45,18 @@ public static class ResultScreen
             moneytext = money, enemybotnametext = card.Name, enemybotportrait = card.Head, enemybotportraitbg = card.Background,
             enemybotportraitbgs = [.. art.PortraitBackgrounds], robots = PortraitCard.Roster(art),
         });
+        WatchReplay(art, ui, changer, replays, scene.Index);
         return new Parts(ui, changer);
+    }
+
+    /// <summary>"Watch replay" (V): the match just played, in the arena again; this screen follows it.</summary>
+    public static void WatchReplay(GameArt art, GameObject ui, MainMenu changer, ReplayLibrary replays, int here)
+    {
+        if (replays.Last is not { Start.Mode: MatchMode.Arena } last) return;
+        Kit.Button(art, ui, "Watch Replay", "WATCH REPLAY", Kit.BottomRight, new Vector2(-40f, 50f), new Vector2(420f, 100f), () =>
+        {
+            replays.Queue(last, here);
+            changer.SceneChange(SceneList.ArenaIndex);
+        }, Key.V);
     }
 }

@@ -9,9 +9,9 @@ namespace LaserDuel.Game.Screens;
 /// <summary>The defeat and draw screens: the result without a money line, retry (the arena again) or the menu.</summary>
 public static class RetryScreen
 {
-    public static void Build(Scene scene, GameContent content, GameOptions options, Sprite caption)
+    public static void Build(Scene scene, GameContent content, GameOptions options, Replays.ReplayLibrary replays, Sprite caption)
     {
-        var parts = ResultScreen.Build(scene, content, caption, moneyLine: false);
+        var parts = ResultScreen.Build(scene, content, replays, caption, moneyLine: false);
         var retry = Kit.Button(content.Art, parts.Ui, "Retry", "RETRY", Kit.Bottom, new Vector2(-230f, 50f), new Vector2(400f, 120f),
             () => parts.Changer.SceneChange(4), Key.Enter, Key.R);
         Kit.Button(content.Art, parts.Ui, "Menu", "MENU", Kit.Bottom, new Vector2(230f, 50f), new Vector2(400f, 120f),

@@ -22,6 +22,7 @@ public sealed class CommandLineTests
         { "--seed -12", new CommandLine { Seed = -12 } },
         { "--prefs /tmp/p.json --autoplay", new CommandLine { Prefs = "/tmp/p.json", Autoplay = true } },
         { "--screenshot out.png --frames 30", new CommandLine { Screenshot = "out.png", Frames = 30 } },
+        { "--headless --replay match.replay", new CommandLine { Headless = true, Replay = "match.replay" } },
         { "--headless --frames 100000 --fixed-dt 1e-2", new CommandLine { Headless = true, Frames = 100000, FixedDt = 0.01f } },
         { "--help", new CommandLine { Help = true } },
         { "--log debug", new CommandLine { Log = LaserDuel.Engine.Core.LogLevel.Debug } },
@@ -47,6 +48,7 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt 0", "--fixed-dt needs a valid value")]
     [InlineData("--fixed-dt NaN", "--fixed-dt needs a valid value")]
     [InlineData("--prefs --headless", "--prefs needs a valid value")]
+    [InlineData("--replay", "--replay needs a valid value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window (not --headless)")]
     [InlineData("--log loud", "--log needs a valid value")]
     [InlineData("--log 0", "--log needs a valid value")]

@@ -25,9 +25,14 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
             Environment = { ["XDG_CACHE_HOME"] = cacheHome },
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LaserDuel.dll"));
+        // the replays of finished matches go to a folder of the test run, not the user's
+        start.Environment["XDG_DATA_HOME"] = DataHome;
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }
+
+    /// <summary>The data folder the program's runs see (its replays land under laserduel/replays).</summary>
+    public static readonly string DataHome = Path.Combine(Path.GetTempPath(), $"laserduel-tests-{Environment.ProcessId}");
 
     public static ProgramRun Start(params string[] args) => Run(StartInfo(args));
 

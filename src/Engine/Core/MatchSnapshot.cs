@@ -1,0 +1,186 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using LaserDuel.Engine.Physics;
+
+namespace LaserDuel.Engine.Core;
+
+/// <summary>
+/// The saved state of a running match: plain values in one array (the checksum covers all of them
+/// but those that only show), references in another (pictures, clips, objects: the same instances come back), and the match's
+/// objects in scene order. The same snapshot is written and read by one <c>Sync</c> call per field,
+/// so a field can never be saved and forgotten on the way back. Reused between saves: after the
+/// first few, taking one allocates nothing.
+/// </summary>
+public sealed class MatchSnapshot
+{
+    int[] _values = new int[4096];
+    object[] _refs = new object[512];
+    int _valueCount, _refCount, _valueAt, _refAt;
+    ulong _hash, _fullHash;
+
+    internal readonly List<GameObject> Objects = new();
+    internal readonly List<Behaviour> Pending = new();
+    internal readonly List<(Collider a, Collider b)> Touching = new();
+    internal readonly List<(Routine routine, double resumeAt, long yieldFrame, bool finished)> Routines = new();
+    internal readonly List<(GameObject obj, double at)> Delayed = new();
+
+    /// <summary>True while the snapshot is being put back; false while it is being taken.</summary>
+    public bool Loading { get; private set; }
+    /// <summary>The match frame the snapshot was taken after.</summary>
+    public long Frame { get; internal set; }
+    /// <summary>The checksum of the values, looks aside (see <see cref="Match.Checksum"/>).</summary>
+    public ulong Checksum { get; private set; }
+    /// <summary>The checksum of every value, looks included: two snapshots of one state agree on it (tests, diagnosis).</summary>
+    public ulong FullChecksum { get; private set; }
+    /// <summary>While set, the values written only show (<see cref="IMatchLooks"/>): kept, but not in the checksum.</summary>
+    internal bool Looks { get; set; }
+    /// <summary>How many values it holds (its size is four bytes a value).</summary>
+    public int ValueCount => _valueCount;
+
+    internal void BeginSave()
+    {
+        Loading = false;
+        Looks = false;
+        _hash = _fullHash = FnvOffset;
+        _valueCount = _refCount = 0;
+        Array.Clear(_refs);
+        Objects.Clear();
+        Pending.Clear();
+        Touching.Clear();
+        Routines.Clear();
+        Delayed.Clear();
+    }
+
+    internal void EndSave()
+    {
+        Checksum = _hash;
+        FullChecksum = _fullHash;
+    }
+
+    internal void BeginLoad()
+    {
+        Loading = true;
+        _valueAt = _refAt = 0;
+    }
+
+    internal void EndLoad()
+    {
+        Loading = false;
+        if (_valueAt != _valueCount || _refAt != _refCount)
+            throw new InvalidOperationException("a match snapshot was read back in another shape than it was written");
+    }
+
+    // ---- one call per field: writes while saving, reads while loading ----
+
+    public void Sync(ref int v)
+    {
+        if (Loading) { v = _values[_valueAt++]; return; }
+        if (_valueCount == _values.Length) Array.Resize(ref _values, _values.Length * 2);
+        _values[_valueCount++] = v;
+        // FNV-1a over the values as they are written: cheap, and any changed value changes it
+        _fullHash = (_fullHash ^ (uint)v) * FnvPrime;
+        if (!Looks) _hash = (_hash ^ (uint)v) * FnvPrime;
+    }
+
+    const ulong FnvOffset = 14695981039346656037UL, FnvPrime = 1099511628211UL;
+
+    public void Sync(ref float v)
+    {
+        int bits = BitConverter.SingleToInt32Bits(v);
+        Sync(ref bits);
+        v = BitConverter.Int32BitsToSingle(bits);
+    }
+
+    public void Sync(ref bool v)
+    {
+        int i = v ? 1 : 0;
+        Sync(ref i);
+        v = i != 0;
+    }
+
+    public void Sync(ref long v)
+    {
+        int lo = (int)v, hi = (int)(v >> 32);
+        Sync(ref lo);
+        Sync(ref hi);
+        v = ((long)hi << 32) | (uint)lo;
+    }
+
+    public void Sync(ref ulong v)
+    {
+        long l = (long)v;
+        Sync(ref l);
+        v = (ulong)l;
+    }
+
+    public void Sync(ref double v)
+    {
+        long bits = BitConverter.DoubleToInt64Bits(v);
+        Sync(ref bits);
+        v = BitConverter.Int64BitsToDouble(bits);
+    }
+
+    public void Sync(ref Vector2 v)
+    {
+        Sync(ref v.X);
+        Sync(ref v.Y);
+    }
+
+    public void Sync(ref Rendering.Color c)
+    {
+        float r = c.R, g = c.G, b = c.B, a = c.A;
+        Sync(ref r);
+        Sync(ref g);
+        Sync(ref b);
+        Sync(ref a);
+        if (Loading) c = new Rendering.Color(r, g, b, a);
+    }
+
+    public void Sync(ref Vector3 v)
+    {
+        Sync(ref v.X);
+        Sync(ref v.Y);
+        Sync(ref v.Z);
+    }
+
+    public void Sync(ref Quaternion q)
+    {
+        Sync(ref q.X);
+        Sync(ref q.Y);
+        Sync(ref q.Z);
+        Sync(ref q.W);
+    }
+
+    /// <summary>A reference: the same instance comes back. Only whether it is set counts in the checksum.</summary>
+    public void SyncRef<T>(ref T v) where T : class
+    {
+        bool set = v != null;
+        Sync(ref set);
+        if (Loading) { v = (T)_refs[_refAt++]; return; }
+        if (_refCount == _refs.Length) Array.Resize(ref _refs, _refs.Length * 2);
+        _refs[_refCount++] = v;
+    }
+
+    /// <summary>An enum kept as its number (byte or int sized).</summary>
+    public void SyncEnum<T>(ref T v) where T : unmanaged, Enum
+    {
+        if (Unsafe.SizeOf<T>() == sizeof(int)) { Sync(ref Unsafe.As<T, int>(ref v)); return; }
+        if (Unsafe.SizeOf<T>() != sizeof(byte)) throw new ArgumentException("only byte and int sized enums are kept in a match snapshot");
+        int i = Unsafe.As<T, byte>(ref v);
+        Sync(ref i);
+        Unsafe.As<T, byte>(ref v) = (byte)i;
+    }
+
+    // ---- the same for properties: the value to keep while saving, the value kept while loading ----
+
+    public int Value(int v) { Sync(ref v); return v; }
+    public bool Value(bool v) { Sync(ref v); return v; }
+    public long Value(long v) { Sync(ref v); return v; }
+    public ulong Value(ulong v) { Sync(ref v); return v; }
+    public double Value(double v) { Sync(ref v); return v; }
+    public float Value(float v) { Sync(ref v); return v; }
+    public Vector2 Value(Vector2 v) { Sync(ref v); return v; }
+    public Vector3 Value(Vector3 v) { Sync(ref v); return v; }
+    public Rendering.Color Value(Rendering.Color v) { Sync(ref v); return v; }
+    public T Ref<T>(T v) where T : class { SyncRef(ref v); return v; }
+}

@@ -1,0 +1,129 @@
+namespace LaserDuel.Engine.Core;
+
+/// <summary>The match a scene may hold: its scope while building, and taking and putting back its snapshots.</summary>
+public sealed partial class Scene
+{
+    int _restoreMark;
+
+    /// <summary>The match of this scene, or null for a scene without one (menus).</summary>
+    public Match Match { get; private set; }
+
+    /// <summary>Makes the scene's match, with its random source starting from <paramref name="seed"/>.</summary>
+    public Match CreateMatch(ulong seed)
+    {
+        if (Match != null) throw new InvalidOperationException("a scene holds one match");
+        Match = new Match(this, seed);
+        return Match;
+    }
+
+    /// <summary>Objects made until the scope is disposed belong to the match (their children too).</summary>
+    public MatchScope BeginMatchScope()
+    {
+        if (Match == null) throw new InvalidOperationException("create the match before its objects");
+        return new MatchScope(this, _matchScope);
+    }
+
+    public readonly struct MatchScope : IDisposable
+    {
+        readonly Scene _scene;
+        readonly bool _before;
+
+        internal MatchScope(Scene scene, bool before)
+        {
+            _scene = scene;
+            _before = before;
+            scene._matchScope = true;
+        }
+
+        public void Dispose() => _scene._matchScope = _before;
+    }
+
+    internal void SaveMatch(MatchSnapshot s)
+    {
+        foreach (var o in _objects)
+            if (o.InMatch) s.Objects.Add(o);
+        foreach (var b in _added)
+            if (b.GameObject.InMatch) s.Pending.Add(b);
+        foreach (var o in s.Objects) SyncObject(o, s);
+        Physics.SaveTouching(s);
+        Routines.Save(s);
+        foreach (var d in _delayed)
+            if (d.obj.InMatch) s.Delayed.Add(d);
+        int delayed = s.Delayed.Count;
+        s.Sync(ref delayed);
+    }
+
+    internal void RestoreMatch(MatchSnapshot s)
+    {
+        int mark = ++_restoreMark;
+        foreach (var o in s.Objects) o.RestoreMark = mark;
+        bool changed = false;
+        // what was made after the snapshot leaves without a trace; what was destroyed since comes back
+        foreach (var o in _objects)
+        {
+            if (!o.InMatch || o.RestoreMark == mark) continue;
+            o.IsDestroyed = true;
+            foreach (var c in o.ComponentList) c.OnDetach();
+            o.Transform.Reattach(null);
+            changed = true;
+        }
+        // between frames the only destroyed objects in the list are those just removed
+        if (changed) _objects.RemoveAll(static o => o.IsDestroyed);
+        foreach (var o in s.Objects)
+        {
+            if (!o.IsDestroyed) continue;
+            o.IsDestroyed = false;
+            _objects.Add(o);
+            foreach (var c in o.ComponentList) c.OnAttach();
+            changed = true;
+        }
+        if (changed)
+        {
+            _objects.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
+            Renderers.Sort(Component.ByCreation);
+            Animators.Sort(Component.ByCreation);
+            AudioSources.Sort(Component.ByCreation);
+            Physics.SortByCreation();
+        }
+        foreach (var o in s.Objects) SyncObject(o, s);
+
+        // the match's behaviours go back to where they stood: started or not, committed or waiting
+        _behaviours.RemoveAll(static b => b.GameObject.InMatch);
+        _added.RemoveAll(static b => b.GameObject.InMatch);
+        foreach (var b in s.Pending) b.PendingMark = mark;
+        foreach (var o in s.Objects)
+            foreach (var c in o.ComponentList)
+                if (c is Behaviour b && b.PendingMark != mark) InsertInOrder(b);
+        _added.AddRange(s.Pending);
+        _added.Sort(Component.ByCreation);
+
+        Physics.LoadTouching(s);
+        Routines.Load(s);
+        _delayed.RemoveAll(static d => d.obj.InMatch);
+        _delayed.AddRange(s.Delayed);
+        int delayed = 0;
+        s.Sync(ref delayed);
+    }
+
+    static void SyncObject(GameObject o, MatchSnapshot s)
+    {
+        var parent = o.Transform.Parent;
+        s.SyncRef(ref parent);
+        if (s.Loading) o.Transform.Reattach(parent);
+        o.ActiveSelfRaw = s.Value(o.ActiveSelfRaw);
+        o.Transform.SyncState(s);
+        var components = o.ComponentList;
+        int count = s.Value(components.Count);
+        if (count != components.Count) throw new InvalidOperationException($"{o.Name} gained or lost components during a match");
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            c.Enabled = s.Value(c.Enabled);
+            if (c is Behaviour b) s.Sync(ref b.Started);
+            if (c is not IMatchState state) continue;
+            s.Looks = c is IMatchLooks;
+            state.SyncState(s);
+            s.Looks = false;
+        }
+    }
+}

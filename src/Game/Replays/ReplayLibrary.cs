@@ -1,0 +1,103 @@
+using System.Globalization;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Storage;
+
+namespace LaserDuel.Game.Replays;
+
+/// <summary>
+/// The replays of the run: the last finished match (which "Watch replay" plays), the files of the
+/// last <see cref="Kept"/> matches in the replay folder, and the replay asked to be played next.
+/// </summary>
+public sealed class ReplayLibrary
+{
+    public const int Kept = 20;
+    public const string Extension = ".replay";
+
+    /// <summary>The folder replays are written to; null keeps them in memory only (tests).</summary>
+    public string Folder { get; }
+    public Replay Last { get; private set; }
+    /// <summary>The file <see cref="Last"/> was written to, when it was.</summary>
+    public string LastPath { get; private set; }
+
+    /// <summary>A replay waiting to be played by the next match scene, and the scene to go to after it.</summary>
+    public (Replay replay, int returnScene)? Queued { get; private set; }
+
+    /// <summary>Set when a playback's recorded frames are all played (what <c>--replay</c> prints).</summary>
+    public PlaybackResult? Played { get; set; }
+
+    public ReplayLibrary(string folder = null) => Folder = folder;
+
+    /// <summary>$XDG_DATA_HOME/laserduel/replays (beside the progress file's default place).</summary>
+    public static string DefaultFolder() =>
+        UserFolders.Current.Data(Progress.ProgressFile.ProgramName) is { } dir ? Path.Combine(dir, "replays") : null;
+
+    /// <summary>Plays <paramref name="replay"/> in the next match scene; then <paramref name="returnScene"/> follows.</summary>
+    public void Queue(Replay replay, int returnScene)
+    {
+        Queued = (replay, returnScene);
+        _watchNext = -1;
+    }
+
+    /// <summary>Queues the replay of the match now ending as soon as it is kept (the versus end, before its replay is complete).</summary>
+    public void WatchNext(int returnScene) => _watchNext = returnScene;
+
+    int _watchNext = -1;
+
+    /// <summary>The queued replay, if it is of this mode; it is taken (played once).</summary>
+    public (Replay replay, int returnScene)? Take(MatchMode mode)
+    {
+        if (Queued is not { } q || q.replay.Start.Mode != mode) return null;
+        Queued = null;
+        return q;
+    }
+
+    /// <summary>Keeps a finished match's replay as the last one and writes it, dropping the oldest files beyond <see cref="Kept"/>.</summary>
+    public void Keep(Replay replay, Log log)
+    {
+        Last = replay;
+        LastPath = null;
+        if (_watchNext >= 0) Queue(replay, _watchNext);
+        if (Folder == null) return;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            string mode = replay.Start.Mode == MatchMode.Versus ? "versus" : "arena";
+            // a number after the time tells apart two replays of the same millisecond, in their order
+            string path = null;
+            for (int n = 1; path == null || File.Exists(path); n++) path = Path.Combine(Folder, $"{stamp}-{n:D2}-{mode}{Extension}");
+            new SafeFile(path, log).Replace(replay.ToBytes(), keepBackup: false);
+            LastPath = path;
+            log.Info($"replay written to {path}");
+            Prune(log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a replay is a convenience: a full disk or a read-only folder costs the file, not the match
+            log.Warning($"replay not written to {Folder}: {e.Message}");
+        }
+    }
+
+    void Prune(Log log)
+    {
+        var files = Directory.GetFiles(Folder, "*" + Extension);
+        if (files.Length <= Kept) return;
+        // names begin with the time they were written, so name order is age order
+        Array.Sort(files, StringComparer.Ordinal);
+        for (int i = 0; i < files.Length - Kept; i++)
+        {
+            try { File.Delete(files[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"old replay {files[i]} not removed: {e.Message}"); }
+        }
+    }
+}
+
+/// <summary>How a played replay ended against how it was recorded.</summary>
+public readonly record struct PlaybackResult(MatchOutcome Outcome, long Frames, ulong Checksum, MatchOutcome RecordedOutcome, ulong RecordedChecksum)
+{
+    public bool AsRecorded => Outcome == RecordedOutcome && Checksum == RecordedChecksum;
+
+    public override string ToString() =>
+        $"replay: {Outcome} after {Frames} frames, checksum {Checksum:x16}" +
+        (AsRecorded ? ", as recorded" : $"; recorded {RecordedOutcome}, checksum {RecordedChecksum:x16}: it differs");
+}

@@ -1,0 +1,62 @@
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Input;
+using LaserDuel.Engine.UI;
+using LaserDuel.Game.Duel;
+
+namespace LaserDuel.Game.Replays;
+
+/// <summary>
+/// Watching a replay: P pauses and resumes (the match's clock stops, as with the pause menu), Tab
+/// steps the speed through 1x, 2x and 4x, and when the recorded frames are all played it says how
+/// the match ended and whether its checksum is the recorded one.
+/// </summary>
+public sealed class ReplayViewer : Behaviour
+{
+    static readonly int[] Speeds = [1, 2, 4];
+    public Replay replay;
+    public ReplayLibrary library;
+    public Text label;
+    /// <summary>Ends the program once the replay is played (<c>--replay</c> without a window).</summary>
+    public bool quitAfter;
+    public MatchFlow flow;
+    public PauseMenu menu;
+    int _speed;
+    bool _shownPaused;
+
+    protected override bool RunsWhenFrozen => true;
+
+    protected override void OnCreate() => Scene.Match.FrameEnded += OnFrameEnded;
+
+    protected override void OnStart() => Show();
+
+    protected override void OnFrame()
+    {
+        var input = Scene.Host.Input;
+        var clock = Scene.Host.Clock;
+        // the pause menu stops the same clock: P leaves it alone while the menu is open
+        if (input.KeyDown(Key.P) && !(menu != null && menu.IsPaused)) clock.TimeScale = clock.TimeScale == 0f ? 1f : 0f;
+        if (_shownPaused != (clock.TimeScale == 0f)) Show();
+        if (input.KeyDown(Key.Tab))
+        {
+            _speed = (_speed + 1) % Speeds.Length;
+            Scene.Match.Speed = Speeds[_speed];
+            Show();
+        }
+    }
+
+    void Show()
+    {
+        _shownPaused = Scene.Host.Clock.TimeScale == 0f;
+        if (label != null) label.Content = $"REPLAY  {Speeds[_speed]}x{(_shownPaused ? "  PAUSED" : "")}    P PAUSE  \u00B7  TAB SPEED";
+    }
+
+    void OnFrameEnded(long frame)
+    {
+        if (frame != replay.Frames) return;
+        var result = new PlaybackResult(flow.Outcome, frame, Scene.Match.Checksum(), replay.Outcome, replay.Checksum);
+        library.Played = result;
+        if (result.AsRecorded) Log.Info(result.ToString());
+        else Log.Warning(result.ToString());
+        if (quitAfter) Scene.Host.Quit();
+    }
+}
