@@ -31,7 +31,8 @@ public sealed class AtlasTextures : IDisposable
     Scene _scene;
     int _upcoming = -1;
     bool _settling;
-    int _drawn;
+    // the first frame copies all it can: nothing was on screen before it to keep smooth
+    int _drawn, _budget = int.MaxValue;
     static readonly uint[] Clear = new uint[SpriteAtlas.PageSize + 2];
 
     public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas)
@@ -107,7 +108,8 @@ public sealed class AtlasTextures : IDisposable
 
     /// <summary>
     /// Between frames: hurries the pictures the last frame had to leave out, and copies pictures
-    /// finished since, up to a frame's share; one on a page the scene does not show only lets its pixels go.
+    /// finished since, up to what is left of the frame's share (the frame's own copies count); one on
+    /// a page the scene does not show only lets its pixels go.
     /// </summary>
     public void TakePainted()
     {
@@ -119,7 +121,7 @@ public sealed class AtlasTextures : IDisposable
             if (!_copied[s.Index]) _atlas.Hurry(s);
         _missed.Clear();
         _wanted.Clear();
-        for (int budget = PixelsPerFrame; budget > 0 && _atlas.TryTakePainted(out var s);)
+        while (_budget > 0 && _atlas.TryTakePainted(out var s))
         {
             if (_copied[s.Index]) continue;
             if (!_shown[s.Page])
@@ -127,11 +129,9 @@ public sealed class AtlasTextures : IDisposable
                 _atlas.Release(s);
                 continue;
             }
-            // making a page costs about what filling it does
-            if (_pages[s.Page] == null) budget -= _atlas.Pages[s.Page].Width * _atlas.Pages[s.Page].Height;
             Copy(s);
-            budget -= s.Width * s.Height;
         }
+        _budget = PixelsPerFrame;
     }
 
     /// <summary>True once after a new scene's pages are whole on the card: what came before is garbage now.</summary>
@@ -153,8 +153,8 @@ public sealed class AtlasTextures : IDisposable
         if (!_copied[sprite.Index])
         {
             _shown[sprite.Page] = true;
-            // a frame never waits for paint: the picture shows from the frame after it is done
-            if (!_atlas.IsPainted(sprite))
+            // a frame never waits for paint, nor copies more than its share: the picture shows from a later frame
+            if (_budget <= 0 || !_atlas.IsPainted(sprite))
             {
                 _missed.Add(sprite);
                 return null;
@@ -171,6 +171,9 @@ public sealed class AtlasTextures : IDisposable
     void Copy(Sprite sprite)
     {
         var owner = _atlas.OwnerOf(sprite);
+        // making a page costs about what filling it does
+        if (_pages[owner.Page] == null) _budget -= _atlas.Pages[owner.Page].Width * _atlas.Pages[owner.Page].Height;
+        _budget -= owner.Width * owner.Height;
         CopyOne(owner);
         if (owner.Silhouette != null) CopyOne(owner.Silhouette);
         _atlas.Release(owner);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -7,21 +8,26 @@ namespace LaserDuel.Desktop;
 /// Compiles the game's code on a quiet thread ahead of its first use, so that the first arena,
 /// the first result screen or the end of the first match do not stop a frame to compile what they
 /// run. Methods already compiled, generic ones and those that cannot be compiled alone are passed by.
+/// It works in short stretches with rests between, about a third of one core, so that on a machine
+/// of two cores the frames keep theirs.
 /// </summary>
 public static class CodeWarmer
 {
+    static readonly TimeSpan Stretch = TimeSpan.FromMilliseconds(2), Rest = TimeSpan.FromMilliseconds(4);
+
     const BindingFlags Everything = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
         BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>Starts compiling every method of the given assemblies on a thread below the frames' priority.</summary>
+    /// <summary>Starts compiling every method of the given assemblies on a thread of its own.</summary>
     public static void Start(params Assembly[] assemblies)
     {
-        var thread = new Thread(() => Warm(assemblies)) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warmer" };
+        var thread = new Thread(() => Warm(assemblies)) { IsBackground = true, Name = "code warmer" };
         thread.Start();
     }
 
     static void Warm(Assembly[] assemblies)
     {
+        long stretch = Stopwatch.GetTimestamp();
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -30,6 +36,11 @@ public static class CodeWarmer
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters) continue;
+                if (Stopwatch.GetElapsedTime(stretch) > Stretch)
+                {
+                    Thread.Sleep(Rest);
+                    stretch = Stopwatch.GetTimestamp();
+                }
                 foreach (var method in type.GetMethods(Everything).Cast<MethodBase>().Concat(type.GetConstructors(Everything)))
                 {
                     if (method.IsAbstract || method.ContainsGenericParameters || method.MethodImplementationFlags.HasFlag(MethodImplAttributes.InternalCall)) continue;

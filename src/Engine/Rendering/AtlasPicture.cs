@@ -33,7 +33,7 @@ sealed class AtlasPicture(Sprite sprite, PaintJob job, ContentCache cache)
 
     public Sprite Sprite { get; } = sprite;
     public int Parts { get; } = Math.Max(1, job.Parts);
-    public bool IsPainted => Current.Done.Task.IsCompleted;
+    public bool IsPainted => _making is { } m && m.Done.Task.IsCompleted;
     /// <summary>Whether the pixels were made once (painted, or found in the cache): painting every picture need not do it again.</summary>
     public bool Made { get; private set; }
     /// <summary>Whether the cache holds the pixels, so nothing needs painting.</summary>
@@ -55,8 +55,7 @@ sealed class AtlasPicture(Sprite sprite, PaintJob job, ContentCache cache)
             return true;
         }
         if (Interlocked.Decrement(ref m.Left) > 0) return false;
-        m.Done.TrySetResult();
-        Made = true;
+        Finish(m);
         cache.Write<uint>(Sprite.Name, m.Pixels);
         return true;
     }
@@ -80,14 +79,23 @@ sealed class AtlasPicture(Sprite sprite, PaintJob job, ContentCache cache)
             {
                 m.Taken = Parts;
                 m.Left = 0;
-                m.Done.TrySetResult();
-                Made = true;
+                Finish(m);
             }
             else Array.Clear(m.Pixels);
             m.Looked = true;
             return m.Done.Task.IsCompleted;
         }
     }
+
+    // the silhouette is made here too, on the worker, so the thread that copies only copies
+    void Finish(Making m)
+    {
+        if (Sprite.Silhouette != null) m.White = Whiten(m.Pixels);
+        m.Done.TrySetResult();
+        Made = true;
+    }
+
+    static uint[] Whiten(uint[] pixels) => Array.ConvertAll(pixels, p => { uint a = p >> 24; return (a << 24) | (a << 16) | (a << 8) | a; });
 
     /// <summary>Whether this is the first time this making is hurried.</summary>
     public bool FirstHurry() => Interlocked.Exchange(ref Current.Hurried, 1) == 0;
@@ -105,8 +113,7 @@ sealed class AtlasPicture(Sprite sprite, PaintJob job, ContentCache cache)
     public uint[] White()
     {
         var m = Current;
-        return LazyInitializer.EnsureInitialized(ref m.White,
-            () => Array.ConvertAll(Pixels(), p => { uint a = p >> 24; return (a << 24) | (a << 16) | (a << 8) | a; }));
+        return LazyInitializer.EnsureInitialized(ref m.White, () => Whiten(Pixels()));
     }
 
     /// <summary>Lets the pixels go (a backend has them); a making still under way is left to finish.</summary>
