@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Builds Release, measures the game against its floors and prints one table.
+# Builds Release, measures the game against its floors and prints two tables: what the player
+# sees (memory, start-up, frame intervals, CPU), then what a frame of the game's code costs.
 # RUNS=N repeats each measurement N times (default 5) and reports the medians.
-# SKIP_MICRO=1 leaves out the BenchmarkDotNet run.
+# PLAYER_ONLY=1 measures only what the player sees; SKIP_MICRO=1 leaves out the BenchmarkDotNet run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -15,6 +16,12 @@ dotnet build -c Release -v q -nologo bench/BareLoop >>"$out/build.log" 2>&1 || {
 game="$root/src/Desktop/bin/Release/net10.0/LaserDuel.dll"
 host="$root/bench/LaserDuel.Bench/bin/Release/net10.0/LaserDuel.Bench.dll"
 bare="$root/bench/BareLoop/bin/Release/net10.0/BareLoop.dll"
+# the release build a player runs: published, compiled ahead of time; the floor built the same way
+rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -n 1)
+dotnet publish -c Release -r "$rid" --self-contained false -v q -nologo src/Desktop -o "$out/release/game" >>"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+dotnet publish -c Release -r "$rid" --self-contained false -v q -nologo bench/BareLoop -o "$out/release/bare" >>"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+rgame="$out/release/game/LaserDuel.dll"
+rbare="$out/release/bare/BareLoop.dll"
 
 if [ -z "${DISPLAY:-}" ]; then
     n=95
@@ -56,6 +63,124 @@ gc_median() { # per column
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.2fx", a/b; else print "-"}'; }
 sum() { awk -v a="$1" -v b="$2" 'BEGIN {printf "%.2f", a+b}'; }
 
+# autoplay goes on past the match's end: which scenes a run went through
+loads() {
+    grep -h -o 'scene [0-9]* "[^"]*" loaded' "$1" | sed 's/scene [0-9]* "\(.*\)" loaded/\1/' | sort | uniq -c | sort -rn |
+        awk '{n = $1; $1 = ""; printf "%s%s x%d", sep, substr($0, 2), n; sep = ", "}'
+}
+
+
+# ---- what the player sees ---------------------------------------------------------------------
+# The game runs as on a player's machine: with a sound device (OpenAL's null device, which mixes in
+# real time and plays into nothing) and with its cache of made pictures and sounds in a folder of
+# this run's own. Game and floor run one after the other in each round, so both see the same load.
+export ALSOFT_DRIVERS=null
+cache="$out/cache"
+warm=(env XDG_CACHE_HOME="$cache")
+# a first start: an empty cache of its own each time
+cold() { rm -rf "$out/cold"; env XDG_CACHE_HOME="$out/cold" "$@"; }
+
+# watch SECONDS NAME CMD...: runs CMD for SECONDS, then appends its VmRSS and VmHWM (MB) to NAME.rss and
+# NAME.hwm and the share of one core it used over the last half of the time to NAME.cpu
+watch() {
+    local secs=$1 name=$2 pid t0 t1 c0 c1 half
+    shift 2
+    "$@" >"$out/$name.log" 2>&1 &
+    pid=$!
+    half=$(awk -v s="$secs" 'BEGIN {print s / 2}')
+    sleep "$half"
+    c0=$(awk '{print $14 + $15}' "/proc/$pid/stat"); t0=$(date +%s.%N)
+    sleep "$half"
+    c1=$(awk '{print $14 + $15}' "/proc/$pid/stat"); t1=$(date +%s.%N)
+    awk '/^VmRSS/ {printf "%.0f\n", $2 / 1024}' "/proc/$pid/status" >>"$out/$name.rss"
+    awk '/^VmHWM/ {printf "%.0f\n", $2 / 1024}' "/proc/$pid/status" >>"$out/$name.hwm"
+    awk -v c="$((c1 - c0))" -v hz="$(getconf CLK_TCK)" -v t="$t0" -v u="$t1" 'BEGIN {printf "%.0f\n", 100 * c / hz / (u - t)}' >>"$out/$name.cpu"
+    kill "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+}
+# the "first frame ... after N ms" line of a run
+first_ms() { sed -n "s/^info: first frame $1 after \([0-9]*\) ms/\1/p" "$2"; }
+# intervals NAME FILE: p50, p99 and max of the frame intervals, and the opening's frames, max and slow ones
+intervals() {
+    sed -n 's/^intervals: [0-9]* frames, p50 \([0-9.]*\) ms, p99 \([0-9.]*\) ms, max \([0-9.]*\) ms.*/\1 \2 \3/p' "$2" |
+        awk -v o="$out/$1" '{print $1 >>(o ".p50"); print $2 >>(o ".p99"); print $3 >>(o ".max")}'
+    sed -n 's/^opening: \([0-9]*\) frames in 3 s, max \([0-9.]*\) ms, \([0-9]*\) over.*/\1 \2 \3/p' "$2" |
+        awk -v o="$out/$1" '{print $1 / 3 >>(o ".ofps"); print $2 >>(o ".omax"); print $3 >>(o ".oslow")}'
+}
+
+echo "filling the cache once (a first start)..."
+"${warm[@]}" dotnet "$rgame" --frames 600 --prefs "$prefs" >"$out/fill.log" 2>&1
+# what the floor draws: the menu's sprites (text glyphs included) over a screen-sized picture
+fresh; "${warm[@]}" dotnet "$rgame" --scene 1 --frames 120 --bench --prefs "$prefs" >"$out/menu-sprites.log" 2>&1
+menu_sprites=$(sed -n 's/^drawn: \([0-9.]*\) sprites.*/\1/p' "$out/menu-sprites.log" | awk '{printf "%d", $1 + 0.5}')
+script_frames=2100
+
+echo "what the player sees ($runs rounds)..."
+for i in $(seq "$runs"); do
+    fresh; watch 10 menu "${warm[@]}" dotnet "$rgame" --scene 1 --prefs "$prefs"
+    fresh; watch 10 menu-silent env ALSOFT_DRIVERS=none XDG_CACHE_HOME="$cache" dotnet "$rgame" --scene 1 --prefs "$prefs"
+    watch 10 bare-menu dotnet "$rbare" --fill --sprites "$menu_sprites"
+    watch 10 bare-plain dotnet "$rbare" --sprites "$menu_sprites"
+    fresh; watch 10 arena "${warm[@]}" dotnet "$rgame" --autoplay --scene 4 --prefs "$prefs"
+    watch 10 bare-arena dotnet "$rbare" --fill --sprites "$menu_sprites"
+
+    fresh; "${warm[@]}" dotnet "$rgame" --frames 30 --prefs "$prefs" >"$out/wstart-$i.log" 2>&1
+    first_ms whole "$out/wstart-$i.log" >>"$out/wstart"
+    fresh; cold dotnet "$rgame" --frames 30 --prefs "$prefs" >"$out/cstart-$i.log" 2>&1
+    first_ms whole "$out/cstart-$i.log" >>"$out/cstart"
+    dotnet "$rbare" --fill --sprites "$menu_sprites" --frames 30 >"$out/bstart2-$i.log" 2>&1
+    first_ms drawn "$out/bstart2-$i.log" >>"$out/bstart2"
+    fresh; "${warm[@]}" taskset -c 0,1 dotnet "$rgame" --frames 30 --prefs "$prefs" >"$out/wstart2c-$i.log" 2>&1
+    first_ms whole "$out/wstart2c-$i.log" >>"$out/wstart2c"
+    fresh; cold taskset -c 0,1 dotnet "$rgame" --frames 30 --prefs "$prefs" >"$out/cstart2c-$i.log" 2>&1
+    first_ms whole "$out/cstart2c-$i.log" >>"$out/cstart2c"
+    taskset -c 0,1 dotnet "$rbare" --fill --sprites "$menu_sprites" --frames 30 >"$out/bstart2c-$i.log" 2>&1
+    first_ms drawn "$out/bstart2c-$i.log" >>"$out/bstart2c"
+
+    # the same start from a plain build, compiled as it runs
+    fresh; "${warm[@]}" dotnet "$game" --frames 30 --prefs "$prefs" >"$out/jstart-$i.log" 2>&1
+    first_ms whole "$out/jstart-$i.log" >>"$out/jstart"
+    dotnet "$bare" --fill --sprites "$menu_sprites" --frames 30 >"$out/jbstart-$i.log" 2>&1
+    first_ms drawn "$out/jbstart-$i.log" >>"$out/jbstart"
+
+    # intro, menu, opponent screen, arena and a result screen, the game playing itself
+    fresh; "${warm[@]}" dotnet "$rgame" --autoplay --frames "$script_frames" --bench --prefs "$prefs" >"$out/script-$i.log" 2>&1
+    intervals script "$out/script-$i.log"
+    dotnet "$rbare" --fill --sprites "$menu_sprites" --frames "$script_frames" --bench >"$out/bscript-$i.log" 2>&1
+    intervals bscript "$out/bscript-$i.log"
+    fresh; "${warm[@]}" taskset -c 0,1 dotnet "$rgame" --autoplay --frames 600 --bench --prefs "$prefs" >"$out/script2c-$i.log" 2>&1
+    intervals script2c "$out/script2c-$i.log"
+    taskset -c 0,1 dotnet "$rbare" --fill --sprites "$menu_sprites" --frames 600 --bench >"$out/bscript2c-$i.log" 2>&1
+    intervals bscript2c "$out/bscript2c-$i.log"
+done
+player_load=$(cut -d' ' -f1-3 /proc/loadavg)
+mb() { echo "$(median "$1.rss") / $(median "$1.hwm")"; }
+echo
+echo "LaserDuel, what the player sees, $(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) cores, load average $load_before before, $player_load after"
+echo "medians of $runs rounds; release builds (published, ReadyToRun) of both; floor: BareLoop --fill --sprites $menu_sprites (a screen-sized picture and the menu's sprite count); raw output in $out"
+echo
+{
+    echo "what|game|floor|ratio|target"
+    echo "memory, main menu: steady / peak MB|$(mb menu)|$(mb bare-menu)|$(ratio "$(median menu.rss)" "$(median bare-menu.rss)")|<= 1.5x"
+    echo "same, against a bare window with no picture behind its sprites|$(mb menu)|$(mb bare-plain)|$(ratio "$(median menu.rss)" "$(median bare-plain.rss)")|<= 1.5x"
+    echo "memory, main menu, no sound device|$(mb menu-silent)|$(mb bare-menu)|$(ratio "$(median menu-silent.rss)" "$(median bare-menu.rss)")|"
+    echo "memory, arena (a match playing itself)|$(mb arena)|$(mb bare-arena)|$(ratio "$(median arena.rss)" "$(median bare-arena.rss)")|<= 1.5x"
+    echo "same, against a bare window with no picture behind its sprites|$(mb arena)|$(mb bare-plain)|$(ratio "$(median arena.rss)" "$(median bare-plain.rss)")|<= 1.5x"
+    echo "start to the first whole frame ms, cache present|$(median wstart)|$(median bstart2)|$(ratio "$(median wstart)" "$(median bstart2)")|<= 1.3x"
+    echo "same, first start (no cache)|$(median cstart)|$(median bstart2)|$(ratio "$(median cstart)" "$(median bstart2)")|"
+    echo "same, pinned to 2 cores, cache present|$(median wstart2c)|$(median bstart2c)|$(ratio "$(median wstart2c)" "$(median bstart2c)")|<= 1.3x"
+    echo "same, pinned to 2 cores, first start|$(median cstart2c)|$(median bstart2c)|$(ratio "$(median cstart2c)" "$(median bstart2c)")|"
+    echo "same, a plain build (dotnet build, compiled as it runs), cache present|$(median jstart)|$(median jbstart)|$(ratio "$(median jstart)" "$(median jbstart)")|"
+    echo "frame intervals after the first second, $script_frames frames: p50 / p99 / max ms|$(median script.p50) / $(median script.p99) / $(median script.max)|$(median bscript.p50) / $(median bscript.p99) / $(median bscript.max)|$(ratio "$(median script.max)" "$(median bscript.max)") (max)|<= 1.1x of the floor's max"
+    echo "first 3 s on 2 cores: fps / max ms / frames over 33 ms|$(median script2c.ofps) / $(median script2c.omax) / $(median script2c.oslow)|$(median bscript2c.ofps) / $(median bscript2c.omax) / $(median bscript2c.oslow)||60 fps, none over 33 ms"
+    echo "whole-process CPU, idle main menu, % of a core|$(median menu.cpu)|$(median bare-menu.cpu)|$(ratio "$(median menu.cpu)" "$(median bare-menu.cpu)")|<= 1.2x"
+    echo "same, no sound device|$(median menu-silent.cpu)|$(median bare-menu.cpu)|$(ratio "$(median menu-silent.cpu)" "$(median bare-menu.cpu)")|"
+} | column -t -s '|' -o ' | '
+echo "scenes of the scripted run: $(loads "$out/script-1.log")"
+[ -n "${PLAYER_ONLY:-}" ] && exit 0
+# the rows below measure the game's own code, as before: silent
+unset ALSOFT_DRIVERS
+
 echo "headless frames ($runs runs each)..."
 for i in $(seq "$runs"); do
     fresh
@@ -66,12 +191,6 @@ for i in $(seq "$runs"); do
     dotnet "$host" frames empty 200000 >"$out/empty-$i.txt" 2>&1
     keep empty update "$out/empty-$i.txt"; keep_gc empty "$out/empty-$i.txt"
 done
-# autoplay goes on past the match's end: which scenes a run went through
-loads() {
-    grep -h -o 'scene [0-9]* "[^"]*" loaded' "$1" | sed 's/scene [0-9]* "\(.*\)" loaded/\1/' | sort | uniq -c | sort -rn |
-        awk '{n = $1; $1 = ""; printf "%s%s x%d", sep, substr($0, 2), n; sep = ", "}'
-}
-
 echo "headless frames paced at 60 fps, as in a window ($runs runs, 20 s a run)..."
 for i in $(seq "$runs"); do
     fresh

@@ -13,7 +13,8 @@ public class StartUp
     public GameSounds Sounds()
     {
         var sounds = new GameSounds();
-        foreach (var clip in sounds.All) _ = clip.Samples;
+        foreach (var clip in sounds.All) clip.Prepare();
+        foreach (var clip in sounds.All) _ = clip.Pcm;
         return sounds;
     }
 

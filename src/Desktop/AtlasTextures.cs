@@ -1,3 +1,4 @@
+using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -6,21 +7,32 @@ using XnaRect = Microsoft.Xna.Framework.Rectangle;
 namespace LaserDuel.Desktop;
 
 /// <summary>
-/// The atlas pages on the graphics card, each made when first needed. Pictures are copied in as the
-/// workers finish them, a frame's share at a time; one drawn before its turn is left out of that
-/// frame, hurried along and copied as soon as it is painted (the window holds the game's clock
-/// meanwhile).
+/// The atlas pages on the graphics card, only those the scene shows. Pictures are copied in as they
+/// are made, a frame's share at a time, and their pixels then let go: the card's copy is the only
+/// one. When a scene is first drawn, every picture on the pages it shows is asked for (a page costs
+/// the same on the card however full it is, and nothing it shows later then has to wait), and the
+/// pages it does not show go; asked for again, their pictures come from the cache. One drawn
+/// before it is ready is left out of that frame, hurried along and copied as soon as it is made
+/// (the window holds the game's clock meanwhile; a scene opens out of black, so that is not seen).
 /// Also the colour conversion every draw uses.
 /// </summary>
 public sealed class AtlasTextures : IDisposable
 {
-    // about 8 MB a frame: the big pictures arrive over a few frames instead of stalling one
-    const int PixelsPerFrame = 1 << 21;
+    // about 4 MB a frame: the big pictures arrive over a few frames instead of stalling one
+    const int PixelsPerFrame = 1 << 20;
     readonly GraphicsDevice _device;
     readonly SpriteAtlas _atlas;
     readonly Texture2D[] _pages;
     readonly bool[] _copied;
-    readonly List<Sprite> _missed = new();
+    readonly bool[] _shown, _kept;
+    readonly List<Sprite>[] _onPage;
+    readonly List<Sprite> _missed = new(), _wanted = new();
+    readonly Dictionary<int, bool[]> _pagesOf = new();
+    Scene _scene;
+    int _upcoming = -1;
+    bool _settling;
+    // the first frame copies all it can: nothing was on screen before it to keep smooth
+    int _drawn, _budget = int.MaxValue;
     static readonly uint[] Clear = new uint[SpriteAtlas.PageSize + 2];
 
     public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas)
@@ -28,7 +40,12 @@ public sealed class AtlasTextures : IDisposable
         _device = device;
         _atlas = atlas;
         _pages = new Texture2D[atlas.Pages.Count];
+        _shown = new bool[atlas.Pages.Count];
+        _kept = new bool[atlas.Pages.Count];
         _copied = new bool[atlas.Sprites.Count];
+        _onPage = new List<Sprite>[atlas.Pages.Count];
+        for (int i = 0; i < _onPage.Length; i++) _onPage[i] = new List<Sprite>();
+        foreach (var s in atlas.Sprites) _onPage[s.Page].Add(s);
         Plain = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         Plain.SetData([XnaColor.White]);
     }
@@ -36,49 +53,135 @@ public sealed class AtlasTextures : IDisposable
     /// <summary>One white pixel, for plain rectangles: fades and shades never wait for a picture.</summary>
     public Texture2D Plain { get; }
 
-    /// <summary>Whether the last frame had to leave out a picture still being painted.</summary>
+    /// <summary>Whether the last frame had to leave out a picture still being made.</summary>
     public bool MissedPictures { get; private set; }
+
+    /// <summary>Whether the last frame drew pictures and left none out: a whole one.</summary>
+    public bool WholeFrame { get; private set; }
+
+    /// <summary>
+    /// Before a frame is drawn: on a scene not drawn before (after its first step, which may have
+    /// chosen some of its pictures), asks for the pictures of every page its objects show, and lets
+    /// go the pages it does not. While a change to the <paramref name="upcoming"/> scene is under way,
+    /// the pages that scene showed last time are brought in ahead of it.
+    /// </summary>
+    public void Follow(Scene scene, int upcoming)
+    {
+        if (upcoming != _upcoming)
+        {
+            _upcoming = upcoming;
+            if (upcoming >= 0 && _pagesOf.TryGetValue(upcoming, out var pages)) Prepare(pages);
+        }
+        if (scene == _scene || scene == null) return;
+        _scene = scene;
+        _settling = true;
+        Array.Copy(_kept, _shown, _shown.Length);
+        SpriteAtlas.ShownBy(scene, _wanted);
+        foreach (var s in _wanted) _shown[s.Page] = true;
+        for (int i = 0; i < _pages.Length; i++)
+        {
+            if (!_shown[i] && _pages[i] != null)
+            {
+                _pages[i].Dispose();
+                _pages[i] = null;
+                foreach (var s in _onPage[i]) _copied[s.Index] = false;
+            }
+            // a page that holds one large picture is shown only where that picture is
+            if (_shown[i] && !_atlas.Pages[i].Single)
+                foreach (var s in _onPage[i])
+                    if (!_copied[s.Index]) _wanted.Add(s);
+        }
+        _pagesOf[scene.Index] = (bool[])_shown.Clone();
+    }
+
+    // pages a scene about to come shows: kept, and their pictures asked for
+    void Prepare(bool[] pages)
+    {
+        for (int i = 0; i < pages.Length; i++)
+        {
+            if (!pages[i] || _shown[i]) continue;
+            _shown[i] = true;
+            foreach (var s in _onPage[i])
+                if (!_copied[s.Index]) _wanted.Add(s);
+        }
+    }
 
     /// <summary>
     /// Between frames: hurries the pictures the last frame had to leave out, and copies pictures
-    /// finished since, up to a frame's share.
+    /// finished since, up to what is left of the frame's share (the frame's own copies count); one on
+    /// a page the scene does not show only lets its pixels go.
     /// </summary>
     public void TakePainted()
     {
         MissedPictures = _missed.Count > 0;
+        WholeFrame = _drawn > 0 && !MissedPictures;
+        _drawn = 0;
         foreach (var s in _missed) _atlas.Hurry(s);
+        foreach (var s in _wanted)
+            if (!_copied[s.Index]) _atlas.Hurry(s);
         _missed.Clear();
-        for (int budget = PixelsPerFrame; budget > 0 && _atlas.TryTakePainted(out var s);)
-            if (!_copied[s.Index])
+        _wanted.Clear();
+        while (_budget > 0 && _atlas.TryTakePainted(out var s))
+        {
+            if (_copied[s.Index]) continue;
+            if (!_shown[s.Page])
             {
-                // making a page costs about what filling it does
-                if (_pages[s.Page] == null) budget -= _atlas.Pages[s.Page].Width * _atlas.Pages[s.Page].Height;
-                Copy(s);
-                budget -= s.Width * s.Height;
+                _atlas.Release(s);
+                continue;
             }
+            Copy(s);
+        }
+        _budget = PixelsPerFrame;
     }
 
-    /// <summary>The texture to draw the sprite from, or null while its picture is still being painted.</summary>
+    /// <summary>True once after a new scene's pages are whole on the card: what came before is garbage now.</summary>
+    public bool Settled()
+    {
+        if (!_settling || MissedPictures) return false;
+        for (int i = 0; i < _pages.Length; i++)
+            if (_shown[i] && !_atlas.Pages[i].Single)
+                foreach (var s in _onPage[i])
+                    if (!_copied[s.Index]) return false;
+        _settling = false;
+        return true;
+    }
+
+    /// <summary>The texture to draw the sprite from, or null while its picture is still being made.</summary>
     public Texture2D PageOf(Sprite sprite)
     {
         if (sprite == null || sprite.Page < 0 || sprite.Page >= _pages.Length) return null;
         if (!_copied[sprite.Index])
         {
-            // a frame never waits for paint: the picture shows from the frame after it is done
-            if (!_atlas.IsPainted(sprite))
+            _shown[sprite.Page] = true;
+            // a frame never waits for paint, nor copies more than its share: the picture shows from a later frame
+            if (_budget <= 0 || !_atlas.IsPainted(sprite))
             {
                 _missed.Add(sprite);
                 return null;
             }
             Copy(sprite);
         }
+        _drawn++;
         return _pages[sprite.Page];
     }
 
-    // A new texture holds whatever the driver gives it, so each picture goes in with the ring of clear
-    // gap around it that filtering reads at its edges.
-    void Copy(Sprite s)
+    // A picture goes in with its silhouette, and then its pixels go. A new texture holds whatever the
+    // driver gives it, so each rectangle goes in with the ring of clear gap around it that filtering
+    // reads at its edges.
+    void Copy(Sprite sprite)
     {
+        var owner = _atlas.OwnerOf(sprite);
+        // making a page costs about what filling it does
+        if (_pages[owner.Page] == null) _budget -= _atlas.Pages[owner.Page].Width * _atlas.Pages[owner.Page].Height;
+        _budget -= owner.Width * owner.Height;
+        CopyOne(owner);
+        if (owner.Silhouette != null) CopyOne(owner.Silhouette);
+        _atlas.Release(owner);
+    }
+
+    void CopyOne(Sprite s)
+    {
+        if (_copied[s.Index]) return;
         var page = PageTexture(s.Page);
         var px = _atlas.PixelsOf(s);
         page.SetData(0, SourceOf(s), px, 0, px.Length);
@@ -90,8 +193,15 @@ public sealed class AtlasTextures : IDisposable
         _copied[s.Index] = true;
     }
 
+    /// <summary>A page's texture that stays on the card for the whole run (the one the glyphs are drawn into).</summary>
+    public Texture2D KeptPage(int i)
+    {
+        _kept[i] = _shown[i] = true;
+        return PageTexture(i);
+    }
+
     /// <summary>A page's texture, made on first use: a page nobody has drawn from yet costs nothing.</summary>
-    public Texture2D PageTexture(int i)
+    Texture2D PageTexture(int i)
     {
         var page = _atlas.Pages[i];
         return _pages[i] ??= new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);

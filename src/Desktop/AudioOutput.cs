@@ -12,10 +12,15 @@ public sealed class AudioOutput : IDisposable
 {
     sealed class Playing
     {
+        public AudioClip Clip;
         public SoundEffectInstance Instance;
         public long Stamp;
         public bool Started;
     }
+
+    // A clip this large (a song) is on the device only while a voice plays it; it is made again
+    // (from the cache, or synthesized) when it plays again.
+    const int LargeClipBytes = 1 << 20;
 
     readonly Log _log;
     readonly Dictionary<long, Playing> _playing = new();
@@ -79,6 +84,7 @@ public sealed class AudioOutput : IDisposable
             _playing.Remove(id, out var p);
             p.Instance.Stop();
             p.Instance.Dispose();
+            if (p.Clip.Frames * p.Clip.Channels * 2 >= LargeClipBytes && !IsPlaying(voices, p.Clip)) Unload(p.Clip);
         }
         _ended.Clear();
         if (pause != _paused)
@@ -95,7 +101,7 @@ public sealed class AudioOutput : IDisposable
 
     Playing TryStart(AudioVoice v, bool paused)
     {
-        var p = new Playing { Instance = EffectOf(v.Clip).CreateInstance() };
+        var p = new Playing { Clip = v.Clip, Instance = EffectOf(v.Clip).CreateInstance() };
         p.Instance.IsLooped = v.Loop;
         Adjust(p.Instance, v);
         if (paused) return p;
@@ -122,20 +128,30 @@ public sealed class AudioOutput : IDisposable
         s.Pitch = Math.Clamp(MathF.Log2(Math.Max(v.Pitch, 1e-3f)), -1f, 1f);
     }
 
+    // the clip is already in the device's form; the device keeps its own copy, so the clip's goes
     SoundEffect EffectOf(AudioClip clip)
     {
         if (clip.BackendData is SoundEffect done) return done;
-        var pcm = new byte[clip.Samples.Length * 2];
-        for (int i = 0; i < clip.Samples.Length; i++)
-        {
-            short s = (short)Math.Round(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
-            pcm[2 * i] = (byte)s;
-            pcm[2 * i + 1] = (byte)(s >> 8);
-        }
-        var effect = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        var effect = new SoundEffect(clip.Pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
         clip.BackendData = effect;
+        clip.Release();
         _effects.Add(effect);
         return effect;
+    }
+
+    static bool IsPlaying(IReadOnlyList<AudioVoice> voices, AudioClip clip)
+    {
+        foreach (var v in voices)
+            if (v.Alive && v.Clip == clip) return true;
+        return false;
+    }
+
+    void Unload(AudioClip clip)
+    {
+        if (clip.BackendData is not SoundEffect effect) return;
+        clip.BackendData = null;
+        _effects.Remove(effect);
+        effect.Dispose();
     }
 
     void StopAll()

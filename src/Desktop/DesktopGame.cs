@@ -33,7 +33,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     SavingNotice _savingNotice;
     long _frames;
     int _frameRate;
-    bool _finished, _drawn;
+    bool _finished, _drawn, _whole, _paintedSeen;
 
     /// <summary>The full-screen switch (F11, Alt+Enter).</summary>
     public FullScreen FullScreen { get; }
@@ -85,7 +85,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas);
         _texts = _fonts.GetAwaiter().GetResult();
         var glyphs = _content.Art.TextArea;
-        _texts.PlaceGlyphs(_atlas.PageTexture(glyphs.Page), glyphs);
+        _texts.PlaceGlyphs(_atlas.KeptPage(glyphs.Page), glyphs);
         _world = new WorldRenderer(_atlas, _settings.Settings);
         _ui = new UiRenderer(_atlas, _texts, _settings.Settings);
         _savingNotice = SavingNotice.For(world.Prefs.SavingOff, _atlas, _texts);
@@ -149,6 +149,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowScreenSize();
         int w = _host.ScreenWidth, h = _host.ScreenHeight;
         var scene = _host.Current;
+        _atlas.Follow(scene, _host.Upcoming);
         _bench?.Draw.Begin();
         var background = scene?.MainCamera?.Background ?? LaserDuel.Engine.Rendering.Color.Black;
         GraphicsDevice.Clear(new Color(background.R, background.G, background.B, 1f));
@@ -169,10 +170,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        _bench?.Intervals.Presented();
+        var shown = DateTime.Now;
         if (!_drawn)
         {
             _drawn = true;
-            Program.LogFirstFrame(_host.Log, "drawn");
+            Program.LogFirstFrame(_host.Log, "drawn", shown);
             // Only now do painting and synthesis begin: beside the opening window and its first
             // frame they slowed both more than they gained. Voices and pictures wait for them.
             _content.Start();
@@ -181,6 +184,25 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         // once the frame is on screen, bring in what the workers have painted since, for the next ones
         _atlas.TakePainted();
+        if (!_whole && _atlas.WholeFrame)
+        {
+            _whole = true;
+            Program.LogFirstFrame(_host.Log, "whole", shown);
+        }
+        // A scene's pictures all on the card, or the start-up painting over: what the last scene and
+        // the painting left behind goes back to the system now, not whenever the collector next runs.
+        bool painted = _content.Painted.IsCompleted;
+        if (_atlas.Settled() || painted != _paintedSeen) GiveBackMemory();
+        // with the painting done the game's code is compiled ahead of its first use, off the frames
+        if (painted && !_paintedSeen)
+            CodeWarmer.Start(typeof(DesktopGame).Assembly, typeof(GameContent).Assembly, typeof(SceneHost).Assembly);
+        _paintedSeen = painted;
+    }
+
+    static void GiveBackMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     void Screenshot(string path)

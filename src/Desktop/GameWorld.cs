@@ -11,12 +11,13 @@ namespace LaserDuel.Desktop;
 /// <summary>The saved progress, the content, the replays and the scene host the command line asks for, its first scene requested.</summary>
 public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, ReplayLibrary Replays, SceneHost Host, int FirstScene)
 {
-    /// <param name="window">the content paints pictures once its start is given (see <see cref="GameContent"/>)</param>
+    /// <param name="window">the content paints pictures once its start is given (see <see cref="GameContent"/>), and keeps them in the cache</param>
+    /// <param name="audible">a sound device plays the clips</param>
     /// <param name="replay">a replay to play first (<c>--replay</c>, already read and checked)</param>
-    public static GameWorld Make(CommandLine options, Log log, bool window, GameSettings settings, Replay replay = null)
+    public static GameWorld Make(CommandLine options, Log log, bool window, bool audible, GameSettings settings, Replay replay = null)
     {
         var prefs = ProgressFile.OpenForRun(options.Prefs, log);
-        var content = new GameContent(window);
+        var content = new GameContent(window, audible, window ? ContentCache.ForVersion(ProgressFile.ProgramName, GameContent.CodeVersion) : null);
         var replays = new ReplayLibrary(ReplayLibrary.DefaultFolder());
         var gameOptions = new GameOptions
         {

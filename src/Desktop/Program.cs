@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Rendering;
 using LaserDuel.Game.Replays;
 
 namespace LaserDuel.Desktop;
@@ -78,7 +79,7 @@ public static class Program
 
     static GameWorld RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings, Replay replay)
     {
-        var world = GameWorld.Make(options, log, window: false, settings.Settings, replay);
+        var world = GameWorld.Make(options, log, window: false, audible: false, settings.Settings, replay);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
         finally
         {
@@ -97,11 +98,15 @@ public static class Program
         // before the window: a machine with no sound card runs silent, and says so in one line
         AlsaQuiet.Install();
         var audio = AudioOutput.TryCreate(log);
-        // the world is made and its first scene built while the window opens
+        // the world is made and its first scene built while the window opens, and the pictures
+        // its first frame shows read from the cache, so that frame is whole
         var world = Task.Run(() =>
         {
-            var w = GameWorld.Make(options, log, window: true, settings.Settings, replay);
+            var w = GameWorld.Make(options, log, window: true, audible: audio != null, settings.Settings, replay);
             w.Host.LoadSceneNow(w.FirstScene);
+            var shown = new List<Sprite>();
+            SpriteAtlas.ShownBy(w.Host.Current, shown, activeOnly: true);
+            w.Content.Atlas.LoadCached(shown);
             return w;
         });
         try
@@ -151,9 +156,10 @@ public static class Program
         }
     }
 
-    public static void LogFirstFrame(Log log, string what)
+    /// <param name="shown">when the frame went on screen</param>
+    public static void LogFirstFrame(Log log, string what, DateTime shown)
     {
-        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var since = shown - Process.GetCurrentProcess().StartTime;
         log.Info($"first frame {what} after {since.TotalMilliseconds:F0} ms");
     }
 

@@ -26,6 +26,12 @@ public sealed class TextCache : IDisposable
     readonly FontSystem _bold = Load("DejaVuSans-Bold.ttf");
     readonly ConditionalWeakTable<Text, Layout> _layouts = new();
 
+    /// <summary>Loads both fonts and measures a line in each, so the first frame's text finds the font code compiled.</summary>
+    public TextCache()
+    {
+        foreach (var fonts in new[] { _regular, _bold }) fonts.GetFont(32).MeasureString("LaserDuel 0123");
+    }
+
     /// <summary>
     /// Both fonts put their glyphs into this area of an atlas page, the one the widgets are on, so a
     /// label and its button draw in one batch. When it is full, each font goes on in a texture of its own.

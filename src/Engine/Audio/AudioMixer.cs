@@ -31,6 +31,7 @@ public sealed class AudioMixer
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, bool loop, bool oneShot)
     {
+        clip.Prepare();
         var v = _free.Count > 0 ? _free.Pop() : new AudioVoice();
         v.Id = ++_nextId;
         v.Mixer = this;

@@ -71,6 +71,12 @@ public sealed class SceneHost
 
     public bool LoadPending => _pendingLoad >= 0;
 
+    /// <summary>The scene a change under way (a fade to black) will ask for, or -1: a backend may get ready what it shows.</summary>
+    public int Upcoming { get; private set; } = -1;
+
+    /// <summary>Says which scene will be asked for shortly; cleared when a scene loads.</summary>
+    public void Expect(int index) => Upcoming = index;
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Keeps an object (a root) alive when the next scenes load.</summary>
@@ -84,6 +90,7 @@ public sealed class SceneHost
     public void LoadSceneNow(int index)
     {
         _pendingLoad = -1;
+        Upcoming = -1;
         if (index < 0 || index >= _scenes.Count || _scenes[index] == null)
         {
             Log.Warning($"scene {index} is not in the scene list; loading scene {FallbackScene} instead");

@@ -1,11 +1,16 @@
 using System.Collections.Concurrent;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Storage;
+using LaserDuel.Engine.UI;
 
 namespace LaserDuel.Engine.Rendering;
 
 /// <summary>One atlas page: a backend makes a texture of this size and copies pictures into it.</summary>
-public sealed class AtlasPage(int width)
+public sealed class AtlasPage(int width, bool single = false)
 {
     public int Width { get; } = width;
+    /// <summary>Whether the page holds one large picture alone, so its texture can go when the picture is not shown.</summary>
+    public bool Single { get; } = single;
     /// <summary>Rows in use: a page is only as tall as its pictures need.</summary>
     public int Height { get; internal set; }
 }
@@ -16,9 +21,10 @@ public readonly record struct AtlasArea(int Page, int X, int Y, int Width, int H
 /// <summary>
 /// Packs every picture the game paints into a few large pages, so a whole scene draws in a handful
 /// of batches. Placement is known at once (sprites get their page and rectangle
-/// when added); pixels are painted only when asked for, so headless runs never pay for them. A backend
-/// paints them all on workers (<see cref="PaintAll"/>) and takes each one as it is done, and
-/// <see cref="Hurry"/>s a picture it needs before its turn.
+/// when added); pixels are made only when asked for, so headless runs never pay for them: read from
+/// the cache when it has them, else painted (and then kept in the cache). A backend makes those the
+/// cache lacks on workers (<see cref="PaintAll"/>), <see cref="Hurry"/>s those it needs, takes each
+/// one as it is done and <see cref="Release"/>s its pixels once it has its own copy.
 /// </summary>
 public sealed class SpriteAtlas
 {
@@ -33,7 +39,11 @@ public sealed class SpriteAtlas
     readonly List<Sprite> _sprites = new();
     readonly List<AtlasPage> _pages = new();
     readonly ConcurrentQueue<Sprite> _painted = new();
+    readonly ContentCache _cache;
     int _shared = -1, _x, _y, _rowHeight;
+
+    /// <param name="cache">where made pixels are kept between runs (none by default)</param>
+    public SpriteAtlas(ContentCache cache = null) => _cache = cache ?? ContentCache.None;
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
     /// <summary>Every sprite placed, silhouettes included, by <see cref="Sprite.Index"/>.</summary>
@@ -50,7 +60,7 @@ public sealed class SpriteAtlas
     /// <summary>Registers a picture painted in parts that may run side by side.</summary>
     public Sprite Add(Sprite sprite, PaintJob job, bool silhouette = false)
     {
-        var picture = new AtlasPicture(sprite, job);
+        var picture = new AtlasPicture(sprite, job, _cache);
         Place(sprite, picture);
         if (silhouette)
         {
@@ -83,7 +93,7 @@ public sealed class SpriteAtlas
     {
         if (s.Width * s.Height >= OwnPageArea && s.Width + Gap <= PageSize && s.Height + Gap <= PageSize)
         {
-            _pages.Add(new AtlasPage(s.Width + Gap) { Height = s.Height + Gap });
+            _pages.Add(new AtlasPage(s.Width + Gap, single: true) { Height = s.Height + Gap });
             Put(s, picture, _pages.Count - 1, 0, 0);
             return;
         }
@@ -136,7 +146,7 @@ public sealed class SpriteAtlas
 
     public bool IsPainted(Sprite s) => PictureOf(s).IsPainted;
 
-    /// <summary>Paints the sprite's picture on the thread pool now, ahead of its turn and beside whoever is at it (once, however often asked).</summary>
+    /// <summary>Makes the sprite's picture on the thread pool now, ahead of its turn and beside whoever is at it (once, however often asked).</summary>
     public void Hurry(Sprite s)
     {
         var picture = PictureOf(s);
@@ -145,21 +155,64 @@ public sealed class SpriteAtlas
     }
 
     /// <summary>
-    /// Paints every picture not painted yet, part by part in the order they were added, on as many
-    /// threads as the calling task's scheduler allows, so the first pictures are done first. Returns
-    /// when all are done.
+    /// Paints every picture the cache does not hold and that was not made yet, part by part in the
+    /// order they were added, on as many threads as the calling task's scheduler allows, so the first
+    /// pictures are done first; each is published as it is done. Returns when all are done.
     /// </summary>
     public void PaintAll()
     {
-        var parts = _pictures.SelectMany(p => Enumerable.Repeat(p, p.Parts)).ToArray();
+        var parts = _pictures.Where(p => !p.Made && !p.IsCached).SelectMany(p => Enumerable.Repeat(p, p.Parts)).ToArray();
         int next = -1;
         // one shared cursor keeps the order of adding, which no partitioner promises
-        Parallel.For(0, parts.Length, _ => Paint(parts[Interlocked.Increment(ref next)]));
+        Parallel.For(0, parts.Length, _ =>
+        {
+            var picture = parts[Interlocked.Increment(ref next)];
+            // hurried, taken and released meanwhile: nobody asked for it again
+            if (!picture.Made || picture.IsPainted) Paint(picture);
+        });
     }
+
+    /// <summary>
+    /// Every sprite the scene's objects show (renderers and images), hidden ones too unless
+    /// <paramref name="activeOnly"/>, in scene order: what its frames will draw, as far as can be
+    /// known before they do.
+    /// </summary>
+    public static void ShownBy(Scene scene, List<Sprite> into, bool activeOnly = false)
+    {
+        foreach (var obj in scene.Objects)
+        {
+            if (activeOnly && !obj.ActiveInHierarchy) continue;
+            if (obj.GetComponent<SpriteRenderer>()?.Sprite is { } s) into.Add(s);
+            if (obj.GetComponent<Image>()?.Sprite is { } i) into.Add(i);
+        }
+    }
+
+    /// <summary>
+    /// Reads the pictures of these sprites from the cache, where it holds them, on the calling
+    /// thread, and publishes them; nothing is painted. For a scene about to be shown.
+    /// </summary>
+    public void LoadCached(IEnumerable<Sprite> sprites)
+    {
+        foreach (var s in sprites)
+        {
+            var picture = PictureOf(s);
+            if (picture.IsCached && picture.LoadCached()) Publish(picture);
+        }
+    }
+
+    /// <summary>Lets the pixels of the sprite's picture (and its silhouette) go; asked for again, they are made again.</summary>
+    public void Release(Sprite s) => PictureOf(s).Release();
+
+    /// <summary>The sprite whose picture this is: itself, or the picture a silhouette is of.</summary>
+    public Sprite OwnerOf(Sprite s) => PictureOf(s).Sprite;
 
     void Paint(AtlasPicture picture)
     {
-        if (!picture.PaintPart()) return;
+        if (picture.PaintPart()) Publish(picture);
+    }
+
+    void Publish(AtlasPicture picture)
+    {
         _painted.Enqueue(picture.Sprite);
         if (picture.Sprite.Silhouette is { } white) _painted.Enqueue(white);
     }

@@ -27,6 +27,13 @@ public sealed class UserFolders(Func<string, string> environment, IFilePlatform 
     public string Config(string program) =>
         Under("XDG_CONFIG_HOME", Environment.SpecialFolder.ApplicationData, program, ".config");
 
+    /// <summary>
+    /// <c>$XDG_CACHE_HOME/PROGRAM</c> when XDG_CACHE_HOME is absolute, else
+    /// <c>%LOCALAPPDATA%\PROGRAM</c> on Windows, else <c>HOME/.cache/PROGRAM</c>; null when there is no home.
+    /// </summary>
+    public string Cache(string program) =>
+        Under("XDG_CACHE_HOME", Environment.SpecialFolder.LocalApplicationData, program, ".cache");
+
     /// <summary>HOME when absolute, else the account's home when absolute, else null.</summary>
     public string Home()
     {

@@ -161,22 +161,31 @@ public sealed class GameArt
         TextArea = atlas.Reserve(SpriteAtlas.PageSize - 2, TextRows);
         atlas.BeginPage();
 
-        TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
-        TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
-
-        PlayerRobot = Robot(new Vanguard());
-        (ShotRed, MuzzleRed) = Shot("red", Palette.Red);
-        (ShotViolet, MuzzleViolet) = Shot("violet", Color.Hex(0xb45cff));
-        (ShotGreen, MuzzleGreen) = Shot("green", Palette.Green);
-        (ShotBlue, MuzzleBlue) = Shot("blue", Color.Hex(0x3d8bff));
-        Explosion = Frames("explosion", EffectArt.BlastFrames, EffectArt.BlastSize, EffectArt.BlastSize, 100, EffectArt.Blast);
-        Blocker = Add("blocker", EffectArt.BlockerW, EffectArt.BlockerH, EffectArt.Blocker, silhouette: true);
+        // A match's pictures, tallest first: a shelf of the page is as tall as its tallest picture.
         CountdownBanners = [.. new[] { "3", "2", "1", "FIGHT!" }.Select(t =>
             Ui($"caption.{t.TrimEnd('!').ToLowerInvariant()}", 600, 260, p => UiArt.Caption(p, t, t.Length > 1 ? Palette.Amber : Palette.Cyan)))];
         VictoryBanner = Ui("caption.victory", 600, 260, p => UiArt.Caption(p, "VICTORY", Palette.Gold));
         DefeatBanner = Ui("caption.defeat", 600, 260, p => UiArt.Caption(p, "DEFEAT", Palette.Red));
         DrawBanner = Ui("caption.draw", 600, 260, p => UiArt.Caption(p, "DRAW", Palette.Violet));
+        Explosion = Frames("explosion", EffectArt.BlastFrames, EffectArt.BlastSize, EffectArt.BlastSize, 100, EffectArt.Blast);
+        MuzzleRed = Muzzle("red", Palette.Red);
+        MuzzleViolet = Muzzle("violet", Violet);
+        MuzzleGreen = Muzzle("green", Palette.Green);
+        MuzzleBlue = Muzzle("blue", Blue);
+        PlayerRobot = Robot(new Vanguard());
+        RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];
+        EnemyRobots = [.. enemies.Select(Robot)];
+        Blocker = Add("blocker", EffectArt.BlockerW, EffectArt.BlockerH, EffectArt.Blocker, silhouette: true);
         ArenaFloor = Add("arena.floor", 2000, 30, p => SceneryArt.LaneLine(p, Palette.Cyan));
+        ShotRed = Bolt("red", Palette.Red);
+        ShotViolet = Bolt("violet", Violet);
+        ShotGreen = Bolt("green", Palette.Green);
+        ShotBlue = Bolt("blue", Blue);
+
+        // What only the menu screens show goes on a page of its own: a match needs none of it on the card.
+        atlas.BeginPage();
+        TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
+        TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
         PortraitBackgrounds = Enumerable.Range(0, 4).Select(d => Ui($"portrait.back.{d}", 300, 300, p => UiArt.PortraitBack(p, DifficultyColors[d]))).ToArray();
 
         var icons = new Dictionary<string, Sprite>();
@@ -185,9 +194,6 @@ public sealed class GameArt
                 icons[mk2 ? key + "2" : key] = Add($"implant.{key}{(mk2 ? "2" : "")}", ImplantArt.Size, ImplantArt.Size,
                     p => ImplantArt.Icon(p, color, emblem(), mk2));
         ImplantIcons = icons;
-
-        RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];
-        EnemyRobots = [.. enemies.Select(Robot)];
         EnemyPortraits = [.. enemies.Select(d => Ui($"{d.Name.ToLowerInvariant()}.portrait", 260, 260, p => { p.Place(new Vector2(13, 26), 2.6f); d.Head(p); }))];
 
         // last: only the tutorial shows them, and every other scene's pictures are painted before
@@ -198,9 +204,12 @@ public sealed class GameArt
         }.Select(l => Ui("tutorial." + l.Name, IllustrationArt.TutorialW, IllustrationArt.TutorialH, l.Draw))];
     }
 
-    (Sprite, Sprite[]) Shot(string name, Color c) =>
-        (Add($"bolt.{name}", EffectArt.BoltW, EffectArt.BoltH, p => EffectArt.Bolt(p, c)),
-         Frames($"muzzle.{name}", EffectArt.MuzzleFrames, EffectArt.MuzzleW, EffectArt.MuzzleH, 30, (p, f) => EffectArt.Muzzle(p, c, f)));
+    static readonly Color Violet = Color.Hex(0xb45cff), Blue = Color.Hex(0x3d8bff);
+
+    Sprite Bolt(string name, Color c) => Add($"bolt.{name}", EffectArt.BoltW, EffectArt.BoltH, p => EffectArt.Bolt(p, c));
+
+    Sprite[] Muzzle(string name, Color c) =>
+        Frames($"muzzle.{name}", EffectArt.MuzzleFrames, EffectArt.MuzzleW, EffectArt.MuzzleH, 30, (p, f) => EffectArt.Muzzle(p, c, f));
 
     Sprite[] Frames(string name, int count, int w, int h, float ppu, Action<Painter, int> draw) =>
         Enumerable.Range(0, count).Select(f => Add($"{name}.{f}", w, h, p => draw(p, f), ppu: ppu)).ToArray();

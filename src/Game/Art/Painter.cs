@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using LaserDuel.Engine.Rendering;
@@ -84,12 +84,36 @@ public sealed class Painter
         return new PaintJob((height + rows - 1) / rows, (px, band) =>
         {
             int top = band * rows, count = Math.Min(rows, height - top);
-            var canvas = ArrayPool<Vector4>.Shared.Rent(width * count);
-            var p = new Painter(width, height, top, count, canvas);
-            draw(p);
-            p.WriteTo(px);
-            ArrayPool<Vector4>.Shared.Return(canvas);
+            var canvas = Canvases.Rent();
+            try
+            {
+                var p = new Painter(width, height, top, count, canvas);
+                draw(p);
+                p.WriteTo(px);
+            }
+            finally { Canvases.Return(canvas); }
         });
+    }
+
+    static readonly CanvasPool Canvases = new(BandPixels);
+
+    /// <summary>Band canvases shared by the threads painting; when the last band is done they all go, so painting keeps no memory.</summary>
+    sealed class CanvasPool(int length)
+    {
+        readonly ConcurrentBag<Vector4[]> _free = new();
+        int _out;
+
+        public Vector4[] Rent()
+        {
+            Interlocked.Increment(ref _out);
+            return _free.TryTake(out var c) ? c : new Vector4[length];
+        }
+
+        public void Return(Vector4[] canvas)
+        {
+            _free.Add(canvas);
+            if (Interlocked.Decrement(ref _out) == 0) _free.Clear();
+        }
     }
 
     /// <summary>Drawing unit (0, 0) lands on pixel <paramref name="origin"/>, one unit spans <paramref name="scale"/> pixels; mirrored left-right when asked.</summary>

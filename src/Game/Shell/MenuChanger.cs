@@ -87,6 +87,7 @@ public sealed class MenuChanger : Behaviour
         {
             fading = true;
             BlackFade.SetActive(true);
+            Scene.Host.Expect(NextScene);
         }
     }
 

@@ -1,4 +1,5 @@
 using LaserDuel.Engine.Audio;
+using LaserDuel.Engine.Storage;
 
 namespace LaserDuel.Game.Sound;
 
@@ -32,17 +33,28 @@ public sealed class GameSounds
     public AudioClip[] MenuTracks { get; } = new AudioClip[2];
     public AudioClip[] MatchTracks { get; } = new AudioClip[2];
 
-    /// <summary>Clips made on the thread pool.</summary>
+    /// <summary>Clips made on the thread pool, effects at once and songs when first played.</summary>
     public GameSounds() : this(make => Task.Run(make)) { }
 
     /// <summary>
     /// Every clip at once, each with its length; <paramref name="start"/> begins making its samples
-    /// wherever the caller wants the work done. Songs come last, as they take longest.
+    /// wherever the caller wants the work done, and with no <paramref name="start"/> nothing is made
+    /// (nobody hears this run: the clips are lengths only). Samples the cache holds are read, not
+    /// synthesized; those synthesized are kept there. Effects are made at once, songs when first played.
     /// </summary>
-    public GameSounds(Func<Func<float[]>, Task<float[]>> start)
+    public GameSounds(Func<Func<byte[]>, Task<byte[]>> start, ContentCache cache = null)
     {
-        AudioClip Clip(Effect e) => new(e.Name, SoundEffects.Rate, 1, e.Frames, start(e.Render));
-        AudioClip Song(Track t) => new(t.Name, Track.Rate, 2, t.Frames, start(() => t.Render().Samples));
+        cache ??= ContentCache.None;
+        AudioClip Made(string name, int rate, int channels, int frames, Func<float[]> render) =>
+            new(name, rate, channels, frames, start == null ? null : () => start(() => Cached(cache, "sound." + name, frames * channels * 2, render)));
+        // effects are small and may be wanted at any moment: made at once; a song when it first plays
+        AudioClip Clip(Effect e)
+        {
+            var clip = Made(e.Name, SoundEffects.Rate, 1, e.Frames, e.Render);
+            clip.Prepare();
+            return clip;
+        }
+        AudioClip Song(Track t) => Made(t.Name, Track.Rate, 2, t.Frames, t.RenderSamples);
         Shot = Clip(SoundEffects.Shot());
         Hit = Clip(SoundEffects.Hit());
         Shield = Clip(SoundEffects.Shield());
@@ -64,6 +76,16 @@ public sealed class GameSounds
         MenuTracks[1] = Song(Music.Hangar());
         MatchTracks[0] = Song(Music.Overdrive());
         MatchTracks[1] = Song(Music.Grid());
+    }
+
+    // the device's form of the samples, from the cache or synthesized (and then kept there)
+    static byte[] Cached(ContentCache cache, string name, int bytes, Func<float[]> render)
+    {
+        var pcm = new byte[bytes];
+        if (cache.TryRead<byte>(name, pcm)) return pcm;
+        pcm = AudioClip.ToPcm(render());
+        cache.Write<byte>(name, pcm);
+        return pcm;
     }
 
     /// <summary>Every clip, effects first, then menu and match music.</summary>

@@ -97,7 +97,10 @@ public sealed class Track
         _notes.Add((part, new NoteEvent(start, gate, midi, velocity, bright)));
     }
 
-    public AudioClip Render()
+    public AudioClip Render() => new(Name, Rate, 2, RenderSamples());
+
+    /// <summary>The song's interleaved stereo samples, from -1 to 1.</summary>
+    public float[] RenderSamples()
     {
         var mix = new LoopMix(DuckCurve(Frames), Rate);
         RenderNotes(mix);
@@ -110,7 +113,7 @@ public sealed class Track
         Synth.RemoveDc(song, 2);
         Synth.Normalize(song, 0.5f);
         Synth.FadeEdges(song, 2, Rate / 250);
-        return new AudioClip(Name, Rate, 2, song);
+        return song;
     }
 
     /// <summary>

@@ -5,14 +5,24 @@ namespace LaserDuel.Tests.Desktop;
 /// <summary>Starts the real program (the LaserDuel.dll built beside the tests) and collects what it printed.</summary>
 public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
 {
+    /// <summary>
+    /// Where the program under test keeps its cache of made pictures and sounds: beside the tests,
+    /// not in the user's cache, and shared by the runs of the tests so later ones start warm.
+    /// </summary>
+    public static string CacheHome { get; } = Path.Combine(AppContext.BaseDirectory, "cache-home");
+
     /// <summary>How to start the program with these options, its output redirected (for runs the test ends itself).</summary>
-    public static ProcessStartInfo StartInfo(params string[] args)
+    public static ProcessStartInfo StartInfo(params string[] args) => StartInfoWithCache(CacheHome, args);
+
+    /// <summary>The same, with its cache under <paramref name="cacheHome"/>.</summary>
+    public static ProcessStartInfo StartInfoWithCache(string cacheHome, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            Environment = { ["XDG_CACHE_HOME"] = cacheHome },
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LaserDuel.dll"));
         // the replays of finished matches go to a folder of the test run, not the user's
@@ -28,6 +38,8 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
     public static readonly string DataHome = Path.Combine(Path.GetTempPath(), $"laserduel-tests-{Environment.ProcessId}");
 
     public static ProgramRun Start(params string[] args) => Run(StartInfo(args));
+
+    public static ProgramRun StartWithCache(string cacheHome, params string[] args) => Run(StartInfoWithCache(cacheHome, args));
 
     public static ProgramRun Run(ProcessStartInfo start)
     {

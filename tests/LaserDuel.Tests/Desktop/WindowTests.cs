@@ -176,4 +176,41 @@ public sealed class WindowTests : IDisposable
         var (w, h, _) = PngReader.Read(InDir("b.png"));
         Assert.True(w > 1280 && h > 720, $"{w}x{h}");
     }
+
+    /// <summary>
+    /// The cache changes nothing on screen: a first start, a later one, one whose cache was damaged
+    /// and one whose cache cannot be written draw the same frame (the clock is fixed, and waits for
+    /// pictures that are not ready); the first start leaves the cache filled.
+    /// </summary>
+    [NeedsDisplayFact]
+    public void The_same_frame_is_drawn_whatever_the_cache()
+    {
+        string home = InDir("cache");
+        uint[] Shot(string name, string cacheHome)
+        {
+            string shot = InDir(name + ".png");
+            var run = ProgramRun.StartWithCache(cacheHome, "--frames", "40", "--fixed-dt", "0.0166667", "--screenshot", shot,
+                "--prefs", InDir(name + ".json"));
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            Assert.DoesNotContain("warning", run.Stderr);
+            return PngReader.Read(shot).Pixels;
+        }
+
+        var first = Shot("first", home);
+        var items = Directory.GetFiles(Path.Combine(home, "laserduel"), "*", SearchOption.AllDirectories);
+        Assert.Contains(items, f => Path.GetFileName(f) == "intro.0");
+        Assert.Equal(first, Shot("later", home));
+
+        foreach (var (item, i) in items.Select((f, i) => (f, i)))
+        {
+            var bytes = File.ReadAllBytes(item);
+            if (i % 2 == 0) bytes[bytes.Length / 2] ^= 0x5A;
+            else bytes = bytes[..(bytes.Length / 2)];
+            File.WriteAllBytes(item, bytes);
+        }
+        Assert.Equal(first, Shot("damaged", home));
+
+        File.WriteAllText(InDir("a-file"), "");
+        Assert.Equal(first, Shot("unwritable", InDir("a-file")));
+    }
 }

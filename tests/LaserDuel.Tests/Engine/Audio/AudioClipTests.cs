@@ -12,8 +12,8 @@ public class AudioClipTests
     [Fact]
     public void AVoiceOfAClipStillBeingMadeWaitsAtItsStartWhenSoundIsHeard()
     {
-        var making = new TaskCompletionSource<float[]>();
-        var clip = new AudioClip("song", 100, 2, 50, making.Task);
+        var making = new TaskCompletionSource<byte[]>();
+        var clip = new AudioClip("song", 100, 2, 50, () => making.Task);
         AudioSource source = null;
         var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
         host.Audio.HoldUnready = true;
@@ -26,7 +26,7 @@ public class AudioClipTests
         Assert.Equal(0f, source.Time);
         Assert.Equal(2, host.Audio.Voices.Count);
 
-        making.SetResult(new float[100]);
+        making.SetResult(new byte[200]);
         host.Frames(15, Dt);
         Assert.Equal(0.25f, source.Time, 1e-4);
         host.Frames(16, Dt);
@@ -38,7 +38,7 @@ public class AudioClipTests
     [Fact]
     public void ASilentRunDoesNotWaitForClips()
     {
-        var clip = new AudioClip("song", 100, 2, 50, new TaskCompletionSource<float[]>().Task);
+        var clip = new AudioClip("song", 100, 2, 50, () => new TaskCompletionSource<byte[]>().Task);
         AudioSource source = null;
         var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
         source.Play();
@@ -49,12 +49,61 @@ public class AudioClipTests
     [Fact]
     public void AClipMadeWrongSaysSoWhenItsSamplesAreRead()
     {
-        var tooShort = new AudioClip("short", 100, 2, 50, Task.FromResult(new float[99]));
+        var tooShort = new AudioClip("short", 100, 2, 50, () => Task.FromResult(new byte[198]));
+        tooShort.Prepare();
         Assert.True(tooShort.IsReady);
-        Assert.Contains("99 samples long instead of 100", Assert.Throws<InvalidOperationException>(() => tooShort.Samples).Message);
+        Assert.Contains("99 samples long instead of 100", Assert.Throws<InvalidOperationException>(() => tooShort.Pcm).Message);
 
-        var failed = new AudioClip("failed", 100, 1, 50, Task.FromException<float[]>(new ArithmeticException("overflow")));
+        var failed = new AudioClip("failed", 100, 1, 50, () => Task.FromException<byte[]>(new ArithmeticException("overflow")));
+        failed.Prepare();
         Assert.True(failed.IsReady);
-        Assert.Equal("overflow", Assert.Throws<ArithmeticException>(() => failed.Samples).Message);
+        Assert.Equal("overflow", Assert.Throws<ArithmeticException>(() => failed.Pcm).Message);
+    }
+
+    /// <summary>A run nobody hears has clips of the right length and no samples: nothing was synthesized, and time runs as ever.</summary>
+    [Fact]
+    public void AClipNobodyHearsIsOnlyItsLength()
+    {
+        var clip = new AudioClip("song", 100, 2, 50, null);
+        AudioSource source = null;
+        var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
+        host.Audio.HoldUnready = true;
+        source.Play();
+        host.Frames(15, Dt);
+        Assert.False(clip.IsHeard);
+        Assert.True(clip.IsReady);
+        Assert.Equal(0.25f, source.Time, 1e-4);
+        Assert.Throws<InvalidOperationException>(() => clip.Pcm);
+    }
+
+    /// <summary>A song is made when it first plays, and made again only if it plays again after the backend let its copy go.</summary>
+    [Fact]
+    public void AClipIsMadeWhenFirstPlayedAndAgainOnlyAfterItWasLetGo()
+    {
+        int made = 0;
+        var clip = new AudioClip("song", 100, 1, 50, () =>
+        {
+            made++;
+            return Task.FromResult(new byte[100]);
+        });
+        AudioSource source = null;
+        var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
+        host.Frames(2, Dt);
+        Assert.Equal(0, made);
+
+        source.Play();
+        source.PlayOneShot(clip);
+        Assert.Equal(1, made);
+        Assert.Equal(100, clip.Pcm.Length);
+        // the backend takes its own copy and the clip lets its samples go; the sound stays ready
+        clip.BackendData = "device copy";
+        clip.Release();
+        source.Play();
+        Assert.True(clip.IsReady);
+        Assert.Equal(1, made);
+        // the backend unloads it (a song no voice plays): the next play makes it again
+        clip.BackendData = null;
+        source.Play();
+        Assert.Equal(2, made);
     }
 }

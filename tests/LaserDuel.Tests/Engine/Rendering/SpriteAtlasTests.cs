@@ -1,4 +1,6 @@
 using LaserDuel.Engine.Rendering;
+using LaserDuel.Engine.Storage;
+using LaserDuel.Tests.Engine.Storage;
 using Xunit;
 
 namespace LaserDuel.Tests.Engine.Rendering;
@@ -78,5 +80,98 @@ public class SpriteAtlasTests
         Assert.NotEqual(area.Page, robot.Page);
         Assert.Equal(3, atlas.Pages.Count);
         Assert.Throws<ArgumentException>(() => Add("too wide", SpriteAtlas.PageSize, 10));
+    }
+
+    /// <summary>One atlas as the game makes it: a picture of 40 rows painted in parts (with its silhouette) and a small one.</summary>
+    sealed class Counted
+    {
+        public int Parts;
+        public readonly SpriteAtlas Atlas;
+        public readonly Sprite Big, Small;
+
+        public Counted(ContentCache cache = null)
+        {
+            Atlas = new SpriteAtlas(cache);
+            Big = Atlas.Add(new Sprite { Name = "big", Width = 3, Height = 40 }, Rows(3, 40, () => Interlocked.Increment(ref Parts)), silhouette: true);
+            Small = Atlas.Add(new Sprite { Name = "small", Width = 2, Height = 1 }, PaintJob.Whole(px =>
+            {
+                Interlocked.Increment(ref Parts);
+                Array.Fill(px, 0xFF0000FFu);
+            }));
+        }
+    }
+
+    static readonly uint[] BigPixels = [.. Enumerable.Range(0, 40).SelectMany(r => Enumerable.Repeat(0x80000000u | (uint)r, 3))];
+
+    /// <summary>The first start paints and keeps what it painted; a later one reads it and paints nothing.</summary>
+    [Fact]
+    public void PicturesTheCacheHoldsAreReadNotPainted()
+    {
+        using var dir = new TempDir();
+        var first = new Counted(new ContentCache(dir.Path));
+        first.Atlas.PaintAll();
+        Assert.Equal(41, first.Parts);
+
+        var later = new Counted(new ContentCache(dir.Path));
+        later.Atlas.PaintAll();
+        var published = new List<Sprite>();
+        while (later.Atlas.TryTakePainted(out var s)) published.Add(s);
+        Assert.Empty(published);
+        Assert.Equal(BigPixels, later.Atlas.PixelsOf(later.Big));
+        Assert.All(later.Atlas.PixelsOf(later.Big.Silhouette), p => Assert.Equal(0x80808080u, p));
+        Assert.Equal([0xFF0000FFu, 0xFF0000FFu], later.Atlas.PixelsOf(later.Small));
+        Assert.Equal(0, later.Parts);
+    }
+
+    [Fact]
+    public void ADamagedPictureInTheCacheIsPaintedAgainAndKept()
+    {
+        using var dir = new TempDir();
+        new Counted(new ContentCache(dir.Path)).Atlas.PaintAll();
+        string file = Path.Combine(dir.Path, "big");
+        var bytes = File.ReadAllBytes(file);
+        bytes[^1] ^= 0xFF;
+        File.WriteAllBytes(file, bytes);
+
+        var damaged = new Counted(new ContentCache(dir.Path));
+        Assert.Equal(BigPixels, damaged.Atlas.PixelsOf(damaged.Big));
+        Assert.Equal(40, damaged.Parts);
+        var after = new Counted(new ContentCache(dir.Path));
+        Assert.Equal(BigPixels, after.Atlas.PixelsOf(after.Big));
+        Assert.Equal(0, after.Parts);
+    }
+
+    /// <summary>Pixels let go once the backend has them are made again, whole, if they are asked for again.</summary>
+    [Fact]
+    public void PixelsLetGoAreMadeAgainWhenAskedFor()
+    {
+        var c = new Counted();
+        var px = c.Atlas.PixelsOf(c.Big);
+        c.Atlas.Release(c.Big);
+        Assert.False(c.Atlas.IsPainted(c.Big));
+        Assert.NotSame(px, c.Atlas.PixelsOf(c.Big));
+        Assert.Equal(BigPixels, c.Atlas.PixelsOf(c.Big));
+        Assert.All(c.Atlas.PixelsOf(c.Big.Silhouette), p => Assert.Equal(0x80808080u, p));
+        Assert.Equal(80, c.Parts);
+        // painting everything later does not make it a third time
+        c.Atlas.Release(c.Big);
+        c.Atlas.PaintAll();
+        Assert.Equal(81, c.Parts);
+    }
+
+    [Fact]
+    public void PicturesForAFirstFrameAreReadFromTheCacheAndNothingIsPainted()
+    {
+        using var dir = new TempDir();
+        var cache = new ContentCache(dir.Path);
+        var first = new Counted(cache);
+        first.Atlas.PixelsOf(first.Small);
+
+        var later = new Counted(cache);
+        later.Atlas.LoadCached([later.Big, later.Small]);
+        Assert.Equal(0, later.Parts);
+        Assert.True(later.Atlas.TryTakePainted(out var published) && published == later.Small);
+        Assert.False(later.Atlas.TryTakePainted(out _));
+        Assert.False(later.Atlas.IsPainted(later.Big));
     }
 }

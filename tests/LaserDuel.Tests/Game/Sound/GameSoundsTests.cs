@@ -1,5 +1,9 @@
 using LaserDuel.Engine.Audio;
+using LaserDuel.Engine.Storage;
+using LaserDuel.Game;
 using LaserDuel.Game.Sound;
+using LaserDuel.Tests.Engine.Audio;
+using LaserDuel.Tests.Engine.Storage;
 using Xunit;
 
 namespace LaserDuel.Tests.Game.Sound;
@@ -33,15 +37,16 @@ public sealed class GameSoundsTests(SoundsFixture fixture) : IClassFixture<Sound
             bool song = music.Contains(clip);
             float limit = song ? 0.5f : 0.8f;
             Assert.True(clip.Frames > 0, clip.Name);
-            Assert.Equal(0, clip.Samples.Length % clip.Channels);
+            var samples = clip.Samples();
+            Assert.Equal(clip.Frames * clip.Channels, samples.Length);
             Assert.Equal(song ? (Track.Rate, 2) : (SoundEffects.Rate, 1), (clip.SampleRate, clip.Channels));
-            Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= limit + 1e-4f, clip.Name));
-            Assert.True(Synth.Peak(clip.Samples) > limit * 0.6f, clip.Name + " is too quiet");
+            Assert.All(samples, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= limit + 1e-4f, clip.Name));
+            Assert.True(Synth.Peak(samples) > limit * 0.6f, clip.Name + " is too quiet");
             // starts and stops on silence: no click when it begins, ends or loops
             for (int c = 0; c < clip.Channels; c++)
             {
-                Assert.True(Math.Abs(clip.Samples[c]) < 1e-3f, clip.Name + " starts with a jump");
-                Assert.True(Math.Abs(clip.Samples[^(clip.Channels - c)]) < 1e-3f, clip.Name + " ends with a jump");
+                Assert.True(Math.Abs(samples[c]) < 1e-3f, clip.Name + " starts with a jump");
+                Assert.True(Math.Abs(samples[^(clip.Channels - c)]) < 1e-3f, clip.Name + " ends with a jump");
             }
         }
     }
@@ -64,7 +69,7 @@ public sealed class GameSoundsTests(SoundsFixture fixture) : IClassFixture<Sound
     {
         foreach (var clip in Songs)
         {
-            var s = clip.Samples;
+            var s = clip.Samples();
             // the step from the last frame back to the first is no bigger than the ones beside it
             for (int c = 0; c < 2; c++)
             {
@@ -83,5 +88,51 @@ public sealed class GameSoundsTests(SoundsFixture fixture) : IClassFixture<Sound
         double sum = 0;
         foreach (var v in s) sum += v * v;
         return (float)Math.Sqrt(sum / s.Length);
+    }
+}
+
+/// <summary>Which sounds a run makes, and where their samples come from.</summary>
+public sealed class SoundMakingTests
+{
+    /// <summary>Headless and silent runs synthesize nothing: the clips are their lengths, the same as those heard.</summary>
+    [Fact]
+    public void ARunNobodyHearsMakesNoSound()
+    {
+        var heard = new GameSounds(make => new TaskCompletionSource<byte[]>().Task);
+        var unheard = new GameSounds(null);
+        Assert.All(unheard.All, clip => Assert.False(clip.IsHeard));
+        Assert.Equal(heard.All.Select(c => (c.Name, c.Frames, c.Channels, c.SampleRate)), unheard.All.Select(c => (c.Name, c.Frames, c.Channels, c.SampleRate)));
+        Assert.All(new GameContent().Sounds.All, clip => Assert.False(clip.IsHeard));
+    }
+
+    /// <summary>Effects are made at once; the songs, the large ones, only when they first play.</summary>
+    [Fact]
+    public void EffectsAreMadeAtOnceAndSongsWhenPlayed()
+    {
+        var started = new List<Func<byte[]>>();
+        var sounds = new GameSounds(make =>
+        {
+            lock (started) started.Add(make);
+            return new TaskCompletionSource<byte[]>().Task;
+        });
+        Assert.Equal(sounds.All.Count() - 4, started.Count);
+        sounds.MenuTracks[0].Prepare();
+        Assert.Equal(sounds.All.Count() - 3, started.Count);
+    }
+
+    /// <summary>Samples the cache holds are read, not synthesized (here the cache holds silence under the shot's name).</summary>
+    [Fact]
+    public void SamplesTheCacheHoldsAreReadAndTheRestKeptThere()
+    {
+        using var dir = new TempDir();
+        var cache = new ContentCache(dir.Path);
+        var first = new GameSounds(make => Task.Run(make), cache);
+        var hit = first.Hit.Pcm;
+        Assert.True(cache.Has<byte>("sound.hit", hit.Length));
+        cache.Write<byte>("sound.shot", new byte[first.Shot.Pcm.Length]);
+
+        var later = new GameSounds(make => Task.Run(make), cache);
+        Assert.Equal(hit, later.Hit.Pcm);
+        Assert.All(later.Shot.Pcm, b => Assert.Equal(0, b));
     }
 }

@@ -16,7 +16,7 @@ public sealed class TrackTests
         var clip = t.Render();
         Assert.Equal(seconds, t.Seconds, 1e-9);
         Assert.Equal(seconds, clip.Length, 1e-4);
-        Assert.Equal(2 * (int)Math.Round(seconds * Track.Rate), clip.Samples.Length);
+        Assert.Equal(2 * (int)Math.Round(seconds * Track.Rate), clip.Pcm.Length / 2);
     }
 
     [Theory]
@@ -28,7 +28,7 @@ public sealed class TrackTests
     {
         var t = new Track("t", 120);
         t.Section("C", lead: note + " - - - - - - - - - - - - - - -", pad: false);
-        var s = t.Render().Samples;
+        var s = t.RenderSamples();
         double at = Energy(s, hz), below = Energy(s, hz / Semitone), above = Energy(s, hz * Semitone);
         Assert.True(at > 5 * Math.Max(below, above), $"{note}: {at} vs {below} / {above}");
     }

@@ -1,0 +1,139 @@
+using System.Runtime.InteropServices;
+
+namespace LaserDuel.Engine.Storage;
+
+/// <summary>
+/// Made content kept on disk between runs (painted pictures, synthesized sounds), one file an item,
+/// in a folder named after the version of the code that made it, so new code never reads old content.
+/// </summary>
+/// <remarks>
+/// A cache file is outside input: an item is read only into a buffer of the length the caller
+/// expects, and only when its header names exactly that length and its checksum matches; anything
+/// else (missing, short, damaged, another version, unreadable) reads as absent, and the caller
+/// makes the item again. Writes go to a temporary file renamed over the item, so a reader never
+/// sees half an item. A cache that cannot be written stops trying after its first failure: it
+/// costs the caller the making, never a fault. Safe to use from several threads.
+/// </remarks>
+public sealed class ContentCache
+{
+    const uint Magic = 0x3143444C; // "LDC1"
+    const int HeaderBytes = 16;
+    const string VersionPrefix = "v-";
+
+    volatile bool _unwritable;
+
+    /// <summary>The folder of this version's items; null is a cache that holds nothing.</summary>
+    public string Folder { get; }
+
+    public ContentCache(string folder) => Folder = folder;
+
+    /// <summary>A cache that holds nothing and writes nothing.</summary>
+    public static ContentCache None { get; } = new(null);
+
+    /// <summary>
+    /// <c>$XDG_CACHE_HOME/PROGRAM/v-VERSION</c> (by default in <c>~/.cache</c>); folders other
+    /// versions left beside it are removed. With no home to put it in, a cache that holds nothing.
+    /// </summary>
+    public static ContentCache ForVersion(string program, string version) =>
+        UserFolders.Current.Cache(program) is { } root ? InFolder(root, version) : None;
+
+    /// <summary>The cache of a version in the given folder of versions, the others' removed.</summary>
+    public static ContentCache InFolder(string root, string version)
+    {
+        var cache = new ContentCache(Path.Combine(root, VersionPrefix + SafeName(version)));
+        cache.RemoveOtherVersions();
+        return cache;
+    }
+
+    /// <summary>Whether an item of exactly <paramref name="count"/> elements is there (its content is checked only when read).</summary>
+    public bool Has<T>(string name, int count) where T : unmanaged
+    {
+        if (Folder == null) return false;
+        try
+        {
+            var file = new FileInfo(PathOf(name));
+            return file.Exists && file.Length == HeaderBytes + (long)count * Marshal.SizeOf<T>();
+        }
+        catch (Exception) { return false; }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the item; false, with nothing promised about its content, when the item is not there whole.</summary>
+    public bool TryRead<T>(string name, Span<T> into) where T : unmanaged
+    {
+        if (Folder == null) return false;
+        var bytes = MemoryMarshal.AsBytes(into);
+        string path = PathOf(name);
+        try
+        {
+            // a pipe or a device put in its place could block or never end: only a file of the right size is opened
+            if (CLibrary.Instance.IsDeviceOrPipe(path) || new FileInfo(path) is not { Exists: true } info || info.Length != HeaderBytes + bytes.Length)
+                return false;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (file.Length != HeaderBytes + bytes.Length) return false;
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            file.ReadExactly(header);
+            var fields = MemoryMarshal.Cast<byte, ulong>(header);
+            if (fields[0] != (Magic | ((ulong)(uint)bytes.Length << 32))) return false;
+            file.ReadExactly(bytes);
+            return fields[1] == Checksum(bytes);
+        }
+        catch (Exception) { return false; }
+    }
+
+    /// <summary>Keeps the item for later runs; a failure only means it will be made again.</summary>
+    public void Write<T>(string name, ReadOnlySpan<T> data) where T : unmanaged
+    {
+        if (Folder == null || _unwritable) return;
+        var bytes = MemoryMarshal.AsBytes(data);
+        string path = PathOf(name), temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            Span<ulong> fields = [Magic | ((ulong)(uint)bytes.Length << 32), Checksum(bytes)];
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                file.Write(MemoryMarshal.AsBytes(fields));
+                file.Write(bytes);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception)
+        {
+            _unwritable = true;
+            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+        }
+    }
+
+    void RemoveOtherVersions()
+    {
+        try
+        {
+            var root = Path.GetDirectoryName(Folder);
+            if (!Directory.Exists(root)) return;
+            foreach (var dir in Directory.EnumerateDirectories(root, VersionPrefix + "*"))
+                if (!string.Equals(dir, Folder, StringComparison.Ordinal)) Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception) { /* an old folder left behind only takes room */ }
+    }
+
+    string PathOf(string name) => Path.Combine(Folder, SafeName(name));
+
+    // item and version names come from code, but a file name never leaves the folder whatever they hold
+    static string SafeName(string name)
+    {
+        var chars = name.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (!(char.IsAsciiLetterOrDigit(chars[i]) || chars[i] is '-' or '_' || (chars[i] == '.' && i > 0))) chars[i] = '_';
+        return chars.Length == 0 ? "_" : new string(chars);
+    }
+
+    /// <summary>A fast 64-bit checksum (eight bytes a step), enough to tell a damaged file.</summary>
+    public static ulong Checksum(ReadOnlySpan<byte> bytes)
+    {
+        ulong h = 0x9E3779B97F4A7C15UL ^ (ulong)bytes.Length;
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (ulong w in words) h = (System.Numerics.BitOperations.RotateLeft(h ^ w, 29) * 0xBF58476D1CE4E5B9UL);
+        for (int i = words.Length * 8; i < bytes.Length; i++) h = (h ^ bytes[i]) * 0x94D049BB133111EBUL;
+        return h ^ (h >> 31);
+    }
+}

@@ -1,0 +1,115 @@
+using LaserDuel.Engine.Storage;
+
+namespace LaserDuel.Tests.Engine.Storage;
+
+public sealed class ContentCacheTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    readonly uint[] _item = Enumerable.Range(0, 1000).Select(i => (uint)(i * 2654435761u)).ToArray();
+
+    public void Dispose() => _dir.Dispose();
+
+    ContentCache Cache() => new(_dir.File("v-1"));
+    string ItemFile => System.IO.Path.Combine(_dir.File("v-1"), "picture.a");
+
+    [Fact]
+    public void AnItemWrittenIsReadBackWhole()
+    {
+        Cache().Write<uint>("picture.a", _item);
+        var back = new uint[_item.Length];
+        Assert.True(Cache().Has<uint>("picture.a", _item.Length));
+        Assert.True(Cache().TryRead<uint>("picture.a", back));
+        Assert.Equal(_item, back);
+    }
+
+    /// <summary>A cache file is outside input: whatever is found there reads as absent unless it is the whole item of the size asked for.</summary>
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("one byte of the content changed")]
+    [InlineData("one byte of the checksum changed")]
+    [InlineData("cut short")]
+    [InlineData("one byte longer")]
+    [InlineData("empty")]
+    [InlineData("the header says another length")]
+    [InlineData("a pipe in its place")]
+    [InlineData("a folder in its place")]
+    public void ADamagedItemReadsAsAbsentAndIsWrittenAgain(string damage)
+    {
+        Cache().Write<uint>("picture.a", _item);
+        using var pipe = Damage(damage);
+
+        var back = new uint[_item.Length];
+        Assert.False(Cache().TryRead<uint>("picture.a", back));
+        if (damage is "a pipe in its place" or "a folder in its place") return;
+        // the maker makes it again and writes it over the damaged one
+        Cache().Write<uint>("picture.a", _item);
+        Assert.True(Cache().TryRead<uint>("picture.a", back));
+        Assert.Equal(_item, back);
+    }
+
+    IDisposable Damage(string damage)
+    {
+        byte[] bytes = File.ReadAllBytes(ItemFile);
+        switch (damage)
+        {
+            case "missing": File.Delete(ItemFile); break;
+            case "one byte of the content changed": bytes[^7] ^= 0x10; File.WriteAllBytes(ItemFile, bytes); break;
+            case "one byte of the checksum changed": bytes[9] ^= 0x01; File.WriteAllBytes(ItemFile, bytes); break;
+            case "cut short": File.WriteAllBytes(ItemFile, bytes[..^4]); break;
+            case "one byte longer": File.WriteAllBytes(ItemFile, [.. bytes, 0]); break;
+            case "empty": File.WriteAllBytes(ItemFile, []); break;
+            case "the header says another length":
+                // a file of another item's size, whole and with a right checksum, under this name
+                new ContentCache(_dir.File("v-1")).Write<uint>("picture.a", _item[..999]);
+                File.WriteAllBytes(ItemFile, [.. File.ReadAllBytes(ItemFile), 0, 0, 0, 0]);
+                break;
+            case "a pipe in its place": File.Delete(ItemFile); return DeviceOrPipeTests.Make("pipe", ItemFile);
+            case "a folder in its place": File.Delete(ItemFile); Directory.CreateDirectory(ItemFile); break;
+        }
+        return null;
+    }
+
+    [Fact]
+    public void ACacheThatCannotBeWrittenOnlyHoldsNothing()
+    {
+        File.WriteAllText(_dir.File("not-a-folder"), "");
+        var cache = new ContentCache(System.IO.Path.Combine(_dir.File("not-a-folder"), "v-1"));
+        cache.Write<uint>("picture.a", _item);
+        cache.Write<uint>("picture.b", _item);
+        Assert.False(cache.Has<uint>("picture.a", _item.Length));
+        Assert.False(cache.TryRead<uint>("picture.a", new uint[_item.Length]));
+        Assert.False(ContentCache.None.TryRead<uint>("picture.a", new uint[_item.Length]));
+    }
+
+    [Fact]
+    public void ANameNeverLeavesTheFolder()
+    {
+        Cache().Write<uint>("../../escape", _item);
+        Cache().Write<uint>("/etc/escape", _item);
+        Assert.Equal(["_._.._escape", "_etc_escape"], Directory.GetFiles(_dir.File("v-1")).Select(System.IO.Path.GetFileName).Order());
+        Assert.Empty(Directory.GetFiles(_dir.Path));
+    }
+
+    [Fact]
+    public void TheCacheOfOneVersionRemovesThoseOfOthers()
+    {
+        string root = _dir.File("laserduel");
+        Directory.CreateDirectory(System.IO.Path.Combine(root, "v-old"));
+        Directory.CreateDirectory(System.IO.Path.Combine(root, "kept"));
+        var cache = ContentCache.InFolder(root, "new");
+        Assert.Equal(System.IO.Path.Combine(root, "v-new"), cache.Folder);
+        Assert.False(Directory.Exists(System.IO.Path.Combine(root, "v-old")));
+        Assert.True(Directory.Exists(System.IO.Path.Combine(root, "kept")));
+    }
+
+    [Theory]
+    [InlineData("/x/cache", "/home/u", "/x/cache/laserduel")]
+    [InlineData("", "/home/u", "/home/u/.cache/laserduel")]
+    [InlineData("relative", "/home/u", "/home/u/.cache/laserduel")]
+    public void TheCacheLivesWhereTheSystemKeepsCaches(string xdg, string home, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, new UserFolders(name => env.GetValueOrDefault(name), CLibrary.Instance).Cache("laserduel"));
+    }
+}
