@@ -10,27 +10,30 @@ public static class SceneList
 {
     public const int IntroIndex = 0, MainMenuIndex = 1, ArenaIndex = 4, VersusIndex = 13, OnlineIndex = 15;
 
-    public static SceneDefinition[] Build(GameContent content, GameOptions options, ReplayLibrary replays = null) => Build(content, options, replays ?? new ReplayLibrary(), 0);
-
-    static SceneDefinition[] Build(GameContent content, GameOptions options, ReplayLibrary replays, int _) =>
-    [
-        /* 0 */ new SceneDefinition("Intro", scene => IntroScene.Build(scene, content)),
-        /* 1 */ new SceneDefinition("Main Menu", scene => MainMenuScene.Build(scene, content, options)),
-        /* 2 */ new SceneDefinition("Tutorial", scene => TutorialScene.Build(scene, content)),
-        /* 3 */ new SceneDefinition("Opponent", scene => OpponentScene.Build(scene, content, options)),
-        /* 4 */ new SceneDefinition("Arena", scene => ArenaScene.Build(scene, content, options, replays)),
-        /* 5 */ new SceneDefinition("Settings", scene => SettingsScene.Build(scene, content, options)),
-        /* 6 */ new SceneDefinition("Reward", scene => RewardScene.Build(scene, content, options)),
-        /* 7 */ new SceneDefinition("Defeat", scene => DefeatScene.Build(scene, content, options, replays)),
-        /* 8 */ new SceneDefinition("Win", scene => WinScene.Build(scene, content, options, replays)),
-        /* 9 */ new SceneDefinition("Shop", scene => ShopScene.Build(scene, content, options)),
-        /* 10 */ new SceneDefinition("Workshop", scene => WorkshopScene.Build(scene, content, options)),
-        /* 11 */ null,
-        /* 12 */ new SceneDefinition(LadderCompleteScene.Name, scene => LadderCompleteScene.Build(scene, content, options, replays)),
-        /* 13 */ new SceneDefinition("Versus", scene => VersusScene.Build(scene, content, options, replays)),
-        /* 14 */ new SceneDefinition("Draw", scene => DrawScene.Build(scene, content, options, replays)),
-        /* 15 */ new SceneDefinition("Online", scene => OnlineScene.Build(scene, content, options)),
-    ];
+    /// <param name="replays">where finished matches keep their replays; null keeps them in memory only</param>
+    public static SceneDefinition[] Build(GameContent content, GameOptions options, ReplayLibrary replays = null)
+    {
+        replays ??= new ReplayLibrary();
+        return
+        [
+            /* 0 */ new SceneDefinition("Intro", scene => IntroScene.Build(scene, content)),
+            /* 1 */ new SceneDefinition("Main Menu", scene => MainMenuScene.Build(scene, content, options)),
+            /* 2 */ new SceneDefinition("Tutorial", scene => TutorialScene.Build(scene, content)),
+            /* 3 */ new SceneDefinition("Opponent", scene => OpponentScene.Build(scene, content, options)),
+            /* 4 */ new SceneDefinition("Arena", scene => ArenaScene.Build(scene, content, options, replays)),
+            /* 5 */ new SceneDefinition("Settings", scene => SettingsScene.Build(scene, content, options)),
+            /* 6 */ new SceneDefinition("Reward", scene => RewardScene.Build(scene, content, options)),
+            /* 7 */ new SceneDefinition("Defeat", scene => DefeatScene.Build(scene, content, options, replays)),
+            /* 8 */ new SceneDefinition("Win", scene => WinScene.Build(scene, content, options, replays)),
+            /* 9 */ new SceneDefinition("Shop", scene => ShopScene.Build(scene, content, options)),
+            /* 10 */ new SceneDefinition("Workshop", scene => WorkshopScene.Build(scene, content, options)),
+            /* 11 */ null,
+            /* 12 */ new SceneDefinition(LadderCompleteScene.Name, scene => LadderCompleteScene.Build(scene, content, options, replays)),
+            /* 13 */ new SceneDefinition("Versus", scene => VersusScene.Build(scene, content, options, replays)),
+            /* 14 */ new SceneDefinition("Draw", scene => DrawScene.Build(scene, content, options, replays)),
+            /* 15 */ new SceneDefinition("Online", scene => OnlineScene.Build(scene, content, options)),
+        ];
+    }
 
     /// <summary>
     /// Asks for the first scene of a run. A run that starts past the intro still gets the menu music
