@@ -101,7 +101,7 @@ public static class ArenaScene
         MatchScene.Controls(scene, setup, player, null, gm, replays);
         if (!setup.Watching) Controls(art, hud, setup.Buttons, options.Settings);
         // a replay has no restart: the match it shows was played already
-        var menu = PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 3, restartTo: setup.Watching ? -1 : SceneList.ArenaIndex);
+        var menu = PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 3, restartTo: setup.Watching ? null : SceneList.ArenaIndex);
         if (setup.Watching) MatchScene.Viewer(art, hud, setup, gm, menu, replays, options.QuitAfterReplay);
     }
 
@@ -178,18 +178,21 @@ public static class ArenaScene
             b.Keys(side, FighterAction.Shoot), b.Pads(side, FighterAction.Shoot));
     }
 
-    /// <summary>The pause menu (Esc): resume, restart the match in <paramref name="restartTo"/> (none when below 0), or leave it.</summary>
-    public static PauseMenu PauseOverlay(GameArt art, GameObject hud, MainMenu changer, int leaveTo, int restartTo)
+    /// <summary>The pause menu (Esc): resume, restart the match in <paramref name="restartTo"/> (none when null), or leave it.</summary>
+    public static PauseMenu PauseOverlay(GameArt art, GameObject hud, MainMenu changer, int leaveTo, int? restartTo)
     {
         var shade = Kit.FillImage(hud, "Pause", null, new Color(0f, 0f, 0f, 0.55f));
         shade.RaycastTarget = true;
         var panel = Kit.Panel(art, shade.GameObject, "Panel", Kit.Center, Vector2.Zero, new Vector2(620f, 540f));
         Kit.Text(panel.GameObject, "Title", "PAUSED", 64f, Kit.Top, new Vector2(0f, -50f), new Vector2(560f, 90f), bold: true);
-        var menu = hud.Scene.CreateObject("Pause Menu").AddComponent(new PauseMenu { panel = shade.GameObject, mm = changer, leaveTo = leaveTo, restartTo = restartTo });
+        var menu = hud.Scene.CreateObject("Pause Menu").AddComponent(new PauseMenu { panel = shade.GameObject, mm = changer, leaveTo = leaveTo });
         var size = new Vector2(420f, 96f);
         Kit.Button(art, panel.GameObject, "Resume", "RESUME", Kit.Center, new Vector2(0f, 50f), size, menu.Toggle, Key.Escape);
-        // a restartTo below 0 offers no restart
-        if (restartTo >= 0) Kit.Button(art, panel.GameObject, "Restart", "RESTART", Kit.Center, new Vector2(0f, -66f), size, menu.Restart, Key.R);
+        if (restartTo is int restart)
+        {
+            menu.restartTo = restart;
+            Kit.Button(art, panel.GameObject, "Restart", "RESTART", Kit.Center, new Vector2(0f, -66f), size, menu.Restart, Key.R);
+        }
         Kit.Button(art, panel.GameObject, "Leave", "LEAVE MATCH", Kit.Center, new Vector2(0f, -182f), size, menu.Leave, Key.Q);
         shade.GameObject.SetActive(false);
         return menu;

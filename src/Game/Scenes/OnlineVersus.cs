@@ -39,7 +39,7 @@ public static class OnlineVersus
 
         var holder = Kit.Fill(hud, "My Controls");
         // a network match cannot be restarted by one of its players alone
-        var menu = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: SceneList.MainMenuIndex, restartTo: -1);
+        var menu = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: SceneList.MainMenuIndex, restartTo: null);
         menu.freezes = false;
         VersusScene.Controls(art, holder, setup.Buttons, me.Side, options.Settings);
         var notice = Kit.Text(hud, "Notice", "", 48f, Kit.Center, new Vector2(0f, -60f), new Vector2(1500f, 150f), color: Kit.Gold, bold: true, wrap: true);

@@ -98,7 +98,7 @@ public static class VersusScene
         var leftHolder = Kit.Fill(hud, "Player 1 Controls");
         var rightHolder = Kit.Fill(hud, "Player 2 Controls");
         var menu = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 1,
-            restartTo: setup.Watching ? -1 : SceneList.VersusIndex);
+            restartTo: setup.Watching ? null : SceneList.VersusIndex);
         if (setup.Watching)
         {
             MatchScene.Viewer(art, hud, setup, gm, menu, replays, options.QuitAfterReplay);
