@@ -49,8 +49,9 @@ public sealed class RandomSource
     {
         while (true)
         {
-            var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-            if (p.LengthSquared() <= 1f) return p;
+            float x = Range(-1f, 1f), y = Range(-1f, 1f), z = Range(-1f, 1f);
+            // summed in plain arithmetic: the test decides how many draws a point takes
+            if ((float)((float)((float)(x * x) + (float)(y * y)) + (float)(z * z)) <= 1f) return new Vector3(x, y, z);
         }
     }
 }

@@ -5,7 +5,10 @@ namespace LaserDuel.Engine.Core;
 /// <summary>
 /// Placement of an object: local position, rotation as Euler degrees (x, y, z) and scale,
 /// relative to the parent. Rotation order is z, then x, then y, so a turn of 180 degrees
-/// about y mirrors a fighter to face left while its z tilt keeps its sense on screen.
+/// about y mirrors a fighter to face left while its z tilt keeps its sense on screen; that turn is
+/// exact (x and z change sign and nothing else), so facing is a sign. World placements are worked
+/// out in the engine's own arithmetic (<see cref="Placement"/>, <see cref="Rotations"/>), which gives
+/// the same bits on every machine, as a match needs.
 /// </summary>
 public sealed class Transform
 {
@@ -24,59 +27,64 @@ public sealed class Transform
     public Vector3 LocalEulerAngles
     {
         get => _localEuler;
-        set { _localEuler = value; _localRotation = FromEuler(value); }
+        set { _localEuler = value; _localRotation = Rotations.FromEuler(value); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); _localEuler = ToEuler(_localRotation); }
+        set { _localRotation = Rotations.Normalize(value); _localEuler = Rotations.ToEuler(_localRotation); }
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Concatenate(_localRotation, Parent.Rotation);
-        set => LocalRotation = Parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
+        get => Parent == null ? _localRotation : Rotations.Then(_localRotation, Parent.Rotation);
+        set => LocalRotation = Parent == null ? value : Rotations.Then(value, Rotations.Inverse(Parent.Rotation));
     }
 
     /// <summary>World rotation as Euler degrees; for a root object exactly the angles that were set.</summary>
     public Vector3 EulerAngles
     {
-        get => Parent == null ? _localEuler : ToEuler(Rotation);
-        set { if (Parent == null) LocalEulerAngles = value; else Rotation = FromEuler(value); }
+        get => Parent == null ? _localEuler : Rotations.ToEuler(Rotation);
+        set { if (Parent == null) LocalEulerAngles = value; else Rotation = Rotations.FromEuler(value); }
     }
 
-    /// <summary>Local to world, in System.Numerics row-vector convention (v * M).</summary>
-    public Matrix4x4 LocalToWorld
+    /// <summary>Local to world: scale, rotation and position of this object, then of each parent in turn.</summary>
+    public Placement World
     {
         get
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
-                        * Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent == null ? local : local * Parent.LocalToWorld;
+            var local = Placement.Of(LocalPosition, _localRotation, LocalScale);
+            return Parent == null ? local : local.Then(Parent.World);
         }
     }
 
+    /// <summary>Local to world as a matrix in System.Numerics row-vector convention (v * M), for drawing.</summary>
+    public Matrix4x4 LocalToWorld => World.ToMatrix();
+
     public Vector3 Position
     {
-        get => Parent == null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorld);
+        get => Parent == null ? LocalPosition : Parent.World.Point(LocalPosition);
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            // under a parent scaled to nothing every local place is the same world place: keep it
+            if (Parent.World.InversePoint(value, out var local)) LocalPosition = local;
         }
     }
+
+    /// <summary>A point of this object's own frame in world coordinates.</summary>
+    public Vector3 TransformPoint(Vector3 local) => World.Point(local);
 
     /// <summary>World scale along the object's own axes (sign kept, so mirrors show).</summary>
     public Vector3 LossyScale => Parent == null ? LocalScale : LocalScale * Parent.LossyScale;
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Rotations.Rotate(Vector3.UnitX, Rotation);
+    public Vector3 Up => Rotations.Rotate(Vector3.UnitY, Rotation);
+    public Vector3 Forward => Rotations.Rotate(Vector3.UnitZ, Rotation);
 
     /// <summary>Moves by an offset given in the object's own frame (turned by its world rotation).</summary>
-    public void Translate(Vector3 offset) => Position += Vector3.Transform(offset, Rotation);
+    public void Translate(Vector3 offset) => Position += Rotations.Rotate(offset, Rotation);
 
     /// <summary>Moves by an offset given in world axes.</summary>
     public void TranslateWorld(Vector3 offset) => Position += offset;
@@ -117,20 +125,4 @@ public sealed class Transform
             if (child.GameObject.Name == name) return child;
         return null;
     }
-
-    const float Deg = MathF.PI / 180f;
-
-    public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg, degrees.X * Deg, degrees.Z * Deg);
-
-    public static Vector3 ToEuler(Quaternion q)
-    {
-        float sinp = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinp) : MathF.Asin(sinp);
-        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
-        return new Vector3(Wrap(pitch / Deg), Wrap(yaw / Deg), Wrap(roll / Deg));
-    }
-
-    static float Wrap(float degrees) => degrees < 0f ? degrees + 360f : degrees;
 }

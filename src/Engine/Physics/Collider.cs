@@ -28,7 +28,7 @@ public abstract class Collider : Component
     {
         get
         {
-            var world = Vector3.Transform(new Vector3(Offset, 0f), Transform.LocalToWorld);
+            var world = Transform.TransformPoint(new Vector3(Offset, 0f));
             return new Vector2(world.X, world.Y);
         }
     }
@@ -78,5 +78,10 @@ public sealed class CircleCollider : Collider
         }
     }
 
-    public override bool OverlapsPoint(Vector2 p) => Vector2.DistanceSquared(p, WorldCenter) <= WorldRadius * WorldRadius;
+    public override bool OverlapsPoint(Vector2 p)
+    {
+        var c = WorldCenter;
+        float dx = p.X - c.X, dy = p.Y - c.Y, r = WorldRadius;
+        return (float)((float)(dx * dx) + (float)(dy * dy)) <= (float)(r * r);
+    }
 }

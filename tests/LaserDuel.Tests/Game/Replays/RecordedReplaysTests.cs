@@ -15,7 +15,7 @@ namespace LaserDuel.Tests.Game.Replays;
 [Collection("CurValues")]
 public sealed class RecordedReplaysTests
 {
-    static string Folder => Path.Combine(AppContext.BaseDirectory, "Game", "Replays", "Recorded");
+    internal static string Folder => Path.Combine(AppContext.BaseDirectory, "Game", "Replays", "Recorded");
 
     public static TheoryData<string> Files()
     {
