@@ -9,14 +9,15 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--settings PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--replay FILE] [--host PORT] [--join ADDRESS:PORT] [--input-delay FRAMES] [--log debug|info|warning|error] [--desktop-entry] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--settings PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--synctest N] [--replay FILE] [--host PORT] [--join ADDRESS:PORT] [--input-delay FRAMES] [--log debug|info|warning|error] [--desktop-entry] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
     public long Frames { get; init; }
     /// <summary>Every frame lasts exactly this many seconds; null means real time.</summary>
     public float? FixedDt { get; init; }
-    public int Seed { get; init; }
+    /// <summary>The seed of the run's random source; null: a fresh one for every run.</summary>
+    public int? Seed { get; init; }
     public string Prefs { get; init; }
     /// <summary>The settings file to use instead of the one in the user's configuration folder.</summary>
     public string Settings { get; init; }
@@ -24,6 +25,8 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     public string Screenshot { get; init; }
     public bool Bench { get; init; }
+    /// <summary>Frames each match frame rolls back and steps again, comparing checksums (0: no sync test).</summary>
+    public int SyncTest { get; init; }
     /// <summary>The lowest level of the log lines written to standard error.</summary>
     public LogLevel Log { get; init; } = LogLevel.Info;
     /// <summary>A replay file to play (its scene replaces <see cref="Scene"/>).</summary>
@@ -48,12 +51,13 @@ public sealed record CommandLine
             {
                 case "--scene" when Int(Value(), 0, out int scene): o = o with { Scene = scene }; break;
                 case "--frames" when Long(Value(), 1, out long frames): o = o with { Frames = frames }; break;
-                case "--fixed-dt" when Float(Value(), out float dt): o = o with { FixedDt = dt }; break;
+                case "--fixed-dt" when Float(Value(), out float dt): o = o with { FixedDt = MatchStepIfClose(dt) }; break;
                 case "--seed" when Int(Value(), int.MinValue, out int seed): o = o with { Seed = seed }; break;
                 case "--prefs" when Path(Value(), out string prefs): o = o with { Prefs = prefs }; break;
                 case "--settings" when Path(Value(), out string settings): o = o with { Settings = settings }; break;
                 case "--screenshot" when Path(Value(), out string shot): o = o with { Screenshot = shot }; break;
                 case "--log" when Level(Value(), out var level): o = o with { Log = level }; break;
+                case "--synctest" when Int(Value(), 1, out int depth) && depth <= MaxSyncTestDepth: o = o with { SyncTest = depth }; break;
                 case "--replay" when Path(Value(), out string replay): o = o with { Replay = replay }; break;
                 case "--host" or "--join" when o.Online != null:
                     error = "--host and --join cannot be combined";
@@ -76,11 +80,16 @@ public sealed record CommandLine
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (not --headless)"; return null; }
+        // a network match rolls back on its own: a check underneath would break its session
+        if (o.SyncTest > 0 && o.Online != null) { error = "--synctest cannot be combined with --host or --join"; return null; }
         return o;
     }
 
     static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--settings" or "--screenshot" or "--log" or "--replay"
-        or "--host" or "--join" or "--input-delay";
+        or "--host" or "--join" or "--input-delay" or "--synctest";
+
+    /// <summary>The deepest sync test: more than a second of frames again on every frame checks nothing more.</summary>
+    public const int MaxSyncTestDepth = 60;
 
     static bool Int(string s, int min, out int v) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min;
@@ -92,6 +101,12 @@ public sealed record CommandLine
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v > 0f && float.IsFinite(v);
 
     // by name only: a number would name a level by its place in the list
+    /// <summary>
+    /// A step within a millionth of a second of a match's 1/60 s is that step exactly: "0.0166667" on a
+    /// command line means it, and only frames of exactly 1/60 s keep a replay.
+    /// </summary>
+    static float MatchStepIfClose(float dt) => Math.Abs(dt - (double)Game.Replays.Replay.Step) <= 1e-6 ? Game.Replays.Replay.Step : dt;
+
     static bool Level(string s, out LogLevel v)
     {
         v = LogLevel.Info;

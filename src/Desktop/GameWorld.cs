@@ -11,6 +11,9 @@ namespace LaserDuel.Desktop;
 /// <summary>The saved progress, the content, the replays and the scene host the command line asks for, its first scene requested.</summary>
 public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, ReplayLibrary Replays, SceneHost Host, int FirstScene)
 {
+    /// <summary>The sync test of every match (<c>--synctest</c>), or null.</summary>
+    public SyncTestRun SyncTests { get; init; }
+
     /// <param name="window">the content paints pictures once its start is given (see <see cref="GameContent"/>), and keeps them in the cache</param>
     /// <param name="audible">a sound device plays the clips</param>
     /// <param name="replay">a replay to play first (<c>--replay</c>, already read and checked)</param>
@@ -24,7 +27,7 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Repla
             Autoplay = options.Autoplay, Settings = settings, QuitAfterReplay = replay != null && !window,
             Online = options.Online, InputDelay = options.InputDelay,
         };
-        var host = SceneList.CreateHost(content, gameOptions, prefs, log, options.Seed, replays);
+        var host = SceneList.CreateHost(content, gameOptions, prefs, log, SeedOf(options, log), replays);
         // a network match asked for on the command line starts on the online screen
         int scene = options.Online != null ? SceneList.OnlineIndex : options.Scene;
         if (replay != null)
@@ -32,7 +35,18 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Repla
             replays.Queue(replay, SceneList.MainMenuIndex);
             scene = replay.Start.Mode == MatchMode.Versus ? SceneList.VersusIndex : SceneList.ArenaIndex;
         }
+        var syncTests = options.SyncTest > 0 ? new SyncTestRun(host, options.SyncTest) : null;
         SceneList.RequestFirst(host, content, scene);
-        return new GameWorld(prefs, content, replays, host, scene);
+        return new GameWorld(prefs, content, replays, host, scene) { SyncTests = syncTests };
+    }
+
+    // without --seed every run is a new one (so no two online hosts start the same first match), and
+    // says how to play it again
+    static int SeedOf(CommandLine options, Log log)
+    {
+        if (options.Seed is { } given) return given;
+        int seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        log.Info($"fresh seed {seed} (--seed {seed} starts this run again)");
+        return seed;
     }
 }

@@ -67,14 +67,20 @@ public static class Program
         }
         finally { settings.Save(); }
         bench?.Print(Console.Out);
-        if (replay == null) return 0;
+        bool synced = true;
+        if (world?.SyncTests is { } sync)
+        {
+            Console.WriteLine(sync.Summary);
+            synced = sync.Failure == null;
+        }
+        if (replay == null) return synced ? 0 : 1;
         if (world?.Replays.Played is not { } played)
         {
             Console.WriteLine("replay: stopped before its last frame");
             return 1;
         }
         Console.WriteLine(played.ToString());
-        return played.AsRecorded ? 0 : 1;
+        return played.AsRecorded && synced ? 0 : 1;
     }
 
     static GameWorld RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings, Replay replay)

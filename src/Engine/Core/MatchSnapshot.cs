@@ -37,12 +37,27 @@ public sealed class MatchSnapshot
     /// <summary>How many values it holds (its size is four bytes a value).</summary>
     public int ValueCount => _valueCount;
 
+    /// <summary>
+    /// While set, a save also names every value (its object, component and field) in order: the checksum
+    /// broken down, taken only to tell which value two states differ in.
+    /// </summary>
+    internal List<ValueLabel> Labels { get; set; }
+    /// <summary>Whose values a labelled save writes now (an object and component, or a part of the match).</summary>
+    internal string Owner { get; set; }
+
+    internal int ValueAt(int i) => _values[i];
+
+    // a named part of a field, built only while labelling
+    string Part(string field, string part) => Labels == null ? null : field + "." + part;
+
     internal void BeginSave()
     {
         Loading = false;
         Looks = false;
         _hash = _fullHash = FnvOffset;
         _valueCount = _refCount = 0;
+        Labels?.Clear();
+        Owner = "match";
         Array.Clear(_refs);
         Objects.Clear();
         Pending.Clear();
@@ -72,11 +87,12 @@ public sealed class MatchSnapshot
 
     // ---- one call per field: writes while saving, reads while loading ----
 
-    public void Sync(ref int v)
+    public void Sync(ref int v, [CallerArgumentExpression(nameof(v))] string field = null)
     {
         if (Loading) { v = _values[_valueAt++]; return; }
         if (_valueCount == _values.Length) Array.Resize(ref _values, _values.Length * 2);
         _values[_valueCount++] = v;
+        Labels?.Add(new ValueLabel(Owner + "." + field, Looks));
         // FNV-1a over the values as they are written: cheap, and any changed value changes it
         _fullHash = (_fullHash ^ (uint)v) * FnvPrime;
         if (!Looks) _hash = (_hash ^ (uint)v) * FnvPrime;
@@ -84,103 +100,106 @@ public sealed class MatchSnapshot
 
     const ulong FnvOffset = 14695981039346656037UL, FnvPrime = 1099511628211UL;
 
-    public void Sync(ref float v)
+    public void Sync(ref float v, [CallerArgumentExpression(nameof(v))] string field = null)
     {
         int bits = BitConverter.SingleToInt32Bits(v);
-        Sync(ref bits);
+        Sync(ref bits, field);
         v = BitConverter.Int32BitsToSingle(bits);
     }
 
-    public void Sync(ref bool v)
+    public void Sync(ref bool v, [CallerArgumentExpression(nameof(v))] string field = null)
     {
         int i = v ? 1 : 0;
-        Sync(ref i);
+        Sync(ref i, field);
         v = i != 0;
     }
 
-    public void Sync(ref long v)
+    public void Sync(ref long v, [CallerArgumentExpression(nameof(v))] string field = null)
     {
         int lo = (int)v, hi = (int)(v >> 32);
-        Sync(ref lo);
-        Sync(ref hi);
+        Sync(ref lo, Part(field, "low"));
+        Sync(ref hi, Part(field, "high"));
         v = ((long)hi << 32) | (uint)lo;
     }
 
-    public void Sync(ref ulong v)
+    public void Sync(ref ulong v, [CallerArgumentExpression(nameof(v))] string field = null)
     {
         long l = (long)v;
-        Sync(ref l);
+        Sync(ref l, field);
         v = (ulong)l;
     }
 
-    public void Sync(ref double v)
+    public void Sync(ref double v, [CallerArgumentExpression(nameof(v))] string field = null)
     {
         long bits = BitConverter.DoubleToInt64Bits(v);
-        Sync(ref bits);
+        Sync(ref bits, field);
         v = BitConverter.Int64BitsToDouble(bits);
     }
 
-    public void Sync(ref Vector2 v)
+    public void Sync(ref Vector2 v, [CallerArgumentExpression(nameof(v))] string field = null)
     {
-        Sync(ref v.X);
-        Sync(ref v.Y);
+        Sync(ref v.X, Part(field, "X"));
+        Sync(ref v.Y, Part(field, "Y"));
     }
 
-    public void Sync(ref Rendering.Color c)
+    public void Sync(ref Rendering.Color c, [CallerArgumentExpression(nameof(c))] string field = null)
     {
         float r = c.R, g = c.G, b = c.B, a = c.A;
-        Sync(ref r);
-        Sync(ref g);
-        Sync(ref b);
-        Sync(ref a);
+        Sync(ref r, Part(field, "R"));
+        Sync(ref g, Part(field, "G"));
+        Sync(ref b, Part(field, "B"));
+        Sync(ref a, Part(field, "A"));
         if (Loading) c = new Rendering.Color(r, g, b, a);
     }
 
-    public void Sync(ref Vector3 v)
+    public void Sync(ref Vector3 v, [CallerArgumentExpression(nameof(v))] string field = null)
     {
-        Sync(ref v.X);
-        Sync(ref v.Y);
-        Sync(ref v.Z);
+        Sync(ref v.X, Part(field, "X"));
+        Sync(ref v.Y, Part(field, "Y"));
+        Sync(ref v.Z, Part(field, "Z"));
     }
 
-    public void Sync(ref Quaternion q)
+    public void Sync(ref Quaternion q, [CallerArgumentExpression(nameof(q))] string field = null)
     {
-        Sync(ref q.X);
-        Sync(ref q.Y);
-        Sync(ref q.Z);
-        Sync(ref q.W);
+        Sync(ref q.X, Part(field, "X"));
+        Sync(ref q.Y, Part(field, "Y"));
+        Sync(ref q.Z, Part(field, "Z"));
+        Sync(ref q.W, Part(field, "W"));
     }
 
     /// <summary>A reference: the same instance comes back. Only whether it is set counts in the checksum.</summary>
-    public void SyncRef<T>(ref T v) where T : class
+    public void SyncRef<T>(ref T v, [CallerArgumentExpression(nameof(v))] string field = null) where T : class
     {
         bool set = v != null;
-        Sync(ref set);
+        Sync(ref set, Part(field, "set"));
         if (Loading) { v = (T)_refs[_refAt++]; return; }
         if (_refCount == _refs.Length) Array.Resize(ref _refs, _refs.Length * 2);
         _refs[_refCount++] = v;
     }
 
     /// <summary>An enum kept as its number (byte or int sized).</summary>
-    public void SyncEnum<T>(ref T v) where T : unmanaged, Enum
+    public void SyncEnum<T>(ref T v, [CallerArgumentExpression(nameof(v))] string field = null) where T : unmanaged, Enum
     {
-        if (Unsafe.SizeOf<T>() == sizeof(int)) { Sync(ref Unsafe.As<T, int>(ref v)); return; }
+        if (Unsafe.SizeOf<T>() == sizeof(int)) { Sync(ref Unsafe.As<T, int>(ref v), field); return; }
         if (Unsafe.SizeOf<T>() != sizeof(byte)) throw new ArgumentException("only byte and int sized enums are kept in a match snapshot");
         int i = Unsafe.As<T, byte>(ref v);
-        Sync(ref i);
+        Sync(ref i, field);
         Unsafe.As<T, byte>(ref v) = (byte)i;
     }
 
     // ---- the same for properties: the value to keep while saving, the value kept while loading ----
 
-    public int Value(int v) { Sync(ref v); return v; }
-    public bool Value(bool v) { Sync(ref v); return v; }
-    public long Value(long v) { Sync(ref v); return v; }
-    public ulong Value(ulong v) { Sync(ref v); return v; }
-    public double Value(double v) { Sync(ref v); return v; }
-    public float Value(float v) { Sync(ref v); return v; }
-    public Vector2 Value(Vector2 v) { Sync(ref v); return v; }
-    public Vector3 Value(Vector3 v) { Sync(ref v); return v; }
-    public Rendering.Color Value(Rendering.Color v) { Sync(ref v); return v; }
-    public T Ref<T>(T v) where T : class { SyncRef(ref v); return v; }
+    public int Value(int v, [CallerArgumentExpression(nameof(v))] string field = null) { Sync(ref v, field); return v; }
+    public bool Value(bool v, [CallerArgumentExpression(nameof(v))] string field = null) { Sync(ref v, field); return v; }
+    public long Value(long v, [CallerArgumentExpression(nameof(v))] string field = null) { Sync(ref v, field); return v; }
+    public ulong Value(ulong v, [CallerArgumentExpression(nameof(v))] string field = null) { Sync(ref v, field); return v; }
+    public double Value(double v, [CallerArgumentExpression(nameof(v))] string field = null) { Sync(ref v, field); return v; }
+    public float Value(float v, [CallerArgumentExpression(nameof(v))] string field = null) { Sync(ref v, field); return v; }
+    public Vector2 Value(Vector2 v, [CallerArgumentExpression(nameof(v))] string field = null) { Sync(ref v, field); return v; }
+    public Vector3 Value(Vector3 v, [CallerArgumentExpression(nameof(v))] string field = null) { Sync(ref v, field); return v; }
+    public Rendering.Color Value(Rendering.Color v, [CallerArgumentExpression(nameof(v))] string field = null) { Sync(ref v, field); return v; }
+    public T Ref<T>(T v, [CallerArgumentExpression(nameof(v))] string field = null) where T : class { SyncRef(ref v, field); return v; }
 }
+
+/// <summary>What one value of a snapshot is, and whether it only shows (outside the checksum).</summary>
+internal readonly record struct ValueLabel(string What, bool Looks);

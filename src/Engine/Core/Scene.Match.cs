@@ -45,10 +45,13 @@ public sealed partial class Scene
         foreach (var b in _added)
             if (b.GameObject.InMatch) s.Pending.Add(b);
         foreach (var o in s.Objects) SyncObject(o, s);
+        s.Owner = "contacts";
         Physics.SaveTouching(s);
+        s.Owner = "routines";
         Routines.Save(s);
         foreach (var d in _delayed)
             if (d.obj.InMatch) s.Delayed.Add(d);
+        s.Owner = "delayed destruction";
         int delayed = s.Delayed.Count;
         s.Sync(ref delayed);
     }
@@ -107,12 +110,15 @@ public sealed partial class Scene
 
     static void SyncObject(GameObject o, MatchSnapshot s)
     {
+        bool labelling = s.Labels != null;
+        if (labelling) s.Owner = PathOf(o);
         var parent = o.Transform.Parent;
         s.SyncRef(ref parent);
         if (s.Loading) o.Transform.Reattach(parent);
         o.ActiveSelfRaw = s.Value(o.ActiveSelfRaw);
         // where a camera stands only shows (a shake the player turned down moves it less): kept, not in the checksum
         s.Looks = o.GetComponent<Rendering.Camera>() != null;
+        if (labelling) s.Owner = PathOf(o) + " [Transform]";
         o.Transform.SyncState(s);
         s.Looks = false;
         var components = o.ComponentList;
@@ -121,6 +127,7 @@ public sealed partial class Scene
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
+            if (labelling) s.Owner = $"{PathOf(o)} [{c.GetType().Name}]";
             c.Enabled = s.Value(c.Enabled);
             if (c is Behaviour b) s.Sync(ref b.Started);
             if (c is not IMatchState state) continue;
@@ -128,5 +135,13 @@ public sealed partial class Scene
             state.SyncState(s);
             s.Looks = false;
         }
+    }
+
+    // an object as a labelled snapshot names it: its path from its root, and its serial (names repeat)
+    static string PathOf(GameObject o)
+    {
+        string path = o.Name;
+        for (var p = o.Transform.Parent; p != null; p = p.Parent) path = p.GameObject.Name + "/" + path;
+        return $"{path} #{o.Serial}";
     }
 }

@@ -19,7 +19,13 @@ public sealed class CommandLineTests
     {
         { "--scene 4", new CommandLine { Scene = 4 } },
         { "--frames 600 --bench", new CommandLine { Frames = 600, Bench = true } },
-        { "--fixed-dt 0.0166667", new CommandLine { FixedDt = 0.0166667f } },
+        // within a millionth of a second of a match's step is that step: such a run keeps its replays
+        { "--fixed-dt 0.0166667", new CommandLine { FixedDt = 1f / 60f } },
+        { "--fixed-dt 0.016667", new CommandLine { FixedDt = 1f / 60f } },
+        { "--fixed-dt 0.0166660", new CommandLine { FixedDt = 1f / 60f } },
+        { "--fixed-dt 0.0167", new CommandLine { FixedDt = 0.0167f } },
+        { "--fixed-dt 0.016665", new CommandLine { FixedDt = 0.016665f } },
+        { "--synctest 8 --headless --autoplay", new CommandLine { SyncTest = 8, Headless = true, Autoplay = true } },
         { "--seed -12", new CommandLine { Seed = -12 } },
         { "--prefs /tmp/p.json --autoplay", new CommandLine { Prefs = "/tmp/p.json", Autoplay = true } },
         { "--screenshot out.png --frames 30", new CommandLine { Screenshot = "out.png", Frames = 30 } },
@@ -66,6 +72,10 @@ public sealed class CommandLineTests
     [InlineData("--log loud", "--log needs a valid value")]
     [InlineData("--log 0", "--log needs a valid value")]
     [InlineData("--log", "--log needs a valid value")]
+    [InlineData("--synctest 0", "--synctest needs a valid value")]
+    [InlineData("--synctest 61", "--synctest needs a valid value")]
+    [InlineData("--synctest", "--synctest needs a valid value")]
+    [InlineData("--synctest 8 --join 10.0.0.1:5000", "--synctest cannot be combined with --host or --join")]
     public void Bad_options_are_refused_with_a_reason(string args, string reason)
     {
         var o = CommandLine.Parse(args.Split(' '), out string error);
