@@ -23,7 +23,7 @@ public static class Program
         if (options.DesktopEntry) return InstallDesktopEntry();
         if (options.Screenshot != null && WritableFile.Problem(options.Screenshot) is { } why)
         {
-            Console.Error.WriteLine($"--screenshot {options.Screenshot}: cannot write there: {why}");
+            Console.Error.WriteLine($"--screenshot {CommandLine.OneLine(options.Screenshot)}: cannot write there: {CommandLine.OneLine(why)}");
             return 2;
         }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -52,7 +52,7 @@ public static class Program
             replay = Replay.Load(options.Replay, out string refused);
             if (replay == null)
             {
-                Console.Error.WriteLine(refused);
+                Console.Error.WriteLine(CommandLine.OneLine(refused));
                 return 2;
             }
         }

@@ -181,7 +181,7 @@ public sealed partial class SafeFile
     /// A new temporary file beside <paramref name="target"/>, <c>NAME.tmp-XXXXXXXX</c> under a random
     /// name, created exclusively: an existing name (a planted link) is skipped, never followed.
     /// </summary>
-    internal static FileStream CreateTemporary(string target, out string temp)
+    public static FileStream CreateTemporary(string target, out string temp)
     {
         for (int attempt = 1; ; attempt++)
         {

@@ -78,8 +78,13 @@ public sealed class WindowTests : IDisposable
     [Theory]
     [InlineData("missing/folder/shot.png", "its folder does not exist")]
     [InlineData("", "it is a folder")]
+    [InlineData("pipe.png", "it is not a regular file")]           // opening it would wait for a reader
+    [InlineData("/dev/full", "it is not a regular file")]          // every write would fail after the run
+    [InlineData("/proc/version", "its folder does not take new files")]
+    [InlineData("missing/fol\nder/shot.png", "its folder does not exist")] // the refusal stays one line
     public void A_screenshot_that_cannot_be_written_is_refused_before_the_run(string name, string why)
     {
+        if (name == "pipe.png") LaserDuel.Tests.Engine.Storage.DeviceOrPipeTests.Make("pipe", InDir(name));
         var run = ProgramRun.Start("--frames", "2", "--screenshot", InDir(name), "--prefs", InDir("prefs.json"));
 
         Assert.Equal(2, run.ExitCode);
