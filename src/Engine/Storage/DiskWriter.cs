@@ -57,6 +57,28 @@ public sealed class DiskWriter : IDisposable
         job();
     }
 
+    /// <summary>
+    /// Makes <paramref name="content"/> the content of a file of its own (no backup): at once when
+    /// inline, where a failure throws as <see cref="SafeFile.Replace"/> does; on the writer's thread
+    /// otherwise, where a failure costs the file and one warning line naming <paramref name="what"/>.
+    /// </summary>
+    public void Replace(SafeFile file, byte[] content, Log log, string what)
+    {
+        if (_thread == null)
+        {
+            file.Replace(content, keepBackup: false);
+            return;
+        }
+        Submit(file, () =>
+        {
+            try { file.Replace(content, keepBackup: false); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"{what} not written to {file.Path}: {e.Message}");
+            }
+        });
+    }
+
     /// <summary>Blocks until every job handed over before this call has run.</summary>
     public void WaitIdle()
     {

@@ -155,10 +155,12 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Explicit save: when it returns, every written value is on disk (unless the write failed or saving is off).</summary>
     public void Save()
     {
-        if (!IsDirty) return;
-        Write();
-        _file?.WaitForWrites();
+        if (IsDirty) Write();
+        _file?.WaitForWrites(); // and what earlier frames handed over
     }
+
+    /// <summary>Returns once the writes handed over are made (at once for a store that writes inline).</summary>
+    public void WaitForWrites() => _file?.WaitForWrites();
 
     /// <summary>End of frame: hands the values to the writer only if something was written since the last successful save.</summary>
     public void FlushIfDirty()
