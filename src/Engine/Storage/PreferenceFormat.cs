@@ -112,7 +112,8 @@ public sealed class PreferenceFormat
                     || !TryReadText(entry, "key", "keyUtf16", out string key)
                     || !TryReadValue(entry, out var value))
                 { error = "a damaged entry"; into.Clear(); return false; }
-                into[key] = value;
+                // the game never writes a key twice: two values for one key are damage, not a choice to make
+                if (!into.TryAdd(key, value)) { error = "a key twice"; into.Clear(); return false; }
             }
             return true;
         }

@@ -64,19 +64,22 @@ public sealed class OutOfReachSaveTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(before, Files());
     }
 
+    const string Dup = "{\"format\":\"laserduel-prefs\",\"version\":1,\"values\":[{\"key\":\"Money\",\"int\":1},{\"key\":\"Money\",\"int\":900}]}";
+
     [Theory]
-    [InlineData(null)]
-    [InlineData("0")]
-    [InlineData("\"1\"")]
-    [InlineData("1.5")]
-    public void A_missing_or_wrong_version_is_damage_and_the_backup_loads(string version)
+    [InlineData(null, "no version")]
+    [InlineData("0", "no version")]
+    [InlineData("\"1\"", "no version")]
+    [InlineData("1.5", "no version")]
+    [InlineData("dup", "a key twice")] // which of the two would be the progress?
+    public void A_file_the_game_never_writes_is_damage_and_the_backup_loads(string version, string why)
     {
-        File.WriteAllText(PrefsPath, Json(version, 900));
+        File.WriteAllText(PrefsPath, version == "dup" ? Dup : Json(version, 900));
         File.WriteAllText(PrefsPath + ".bak", Json("1", 40));
         using var store = ProgressFile.OpenForRun(PrefsPath, _log);
         Assert.Equal(SavingOff.No, store.SavingOff);
         Assert.Equal(40, store.GetInt(PrefKeys.Money));
-        Assert.Contains("no version", Assert.Single(_log.Lines));
+        Assert.Contains(why, Assert.Single(_log.Lines));
         Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.corrupt-*"));
     }
 
