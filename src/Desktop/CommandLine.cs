@@ -75,7 +75,7 @@ public sealed record CommandLine
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--desktop-entry": o = o with { DesktopEntry = true }; break;
                 default:
-                    error = a.StartsWith("--") && IsKnown(a) ? $"{a} needs a valid value" : $"unknown option {a}";
+                    error = a.StartsWith("--") && IsKnown(a) ? $"{a} needs a valid value" : $"unknown option {OneLine(a)}";
                     return null;
             }
         }
@@ -83,6 +83,26 @@ public sealed record CommandLine
         // a network match rolls back on its own: a check underneath would break its session
         if (o.SyncTest > 0 && o.Online != null) { error = "--synctest cannot be combined with --host or --join"; return null; }
         return o;
+    }
+
+    /// <summary>
+    /// A text from outside (an argument, a path) as it can stand in one line of a message: line
+    /// breaks and other control characters are written as escapes, so a refusal is always one line.
+    /// </summary>
+    public static string OneLine(string text)
+    {
+        if (text == null || !text.Any(char.IsControl)) return text;
+        var b = new System.Text.StringBuilder(text.Length + 8);
+        foreach (char c in text)
+            b.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ when char.IsControl(c) => $"\\u{(int)c:x4}",
+                _ => c.ToString(),
+            });
+        return b.ToString();
     }
 
     static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--settings" or "--screenshot" or "--log" or "--replay"

@@ -88,7 +88,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _texts.PlaceGlyphs(_atlas.KeptPage(glyphs.Page), glyphs);
         _world = new WorldRenderer(_atlas, _settings.Settings);
         _ui = new UiRenderer(_atlas, _texts, _settings.Settings);
-        _savingNotice = SavingNotice.For(world.Prefs.SavingOff, _atlas, _texts);
+        _savingNotice = new SavingNotice(world.Prefs, _atlas, _texts);
     }
 
     protected override void UnloadContent()

@@ -17,11 +17,13 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Repla
     /// <param name="window">the content paints pictures once its start is given (see <see cref="GameContent"/>), and keeps them in the cache</param>
     /// <param name="audible">a sound device plays the clips</param>
     /// <param name="replay">a replay to play first (<c>--replay</c>, already read and checked)</param>
-    public static GameWorld Make(CommandLine options, Log log, bool window, bool audible, GameSettings settings, Replay replay = null)
+    /// <param name="writer">the thread the progress and the replays are written on, so no frame waits for the disk</param>
+    public static GameWorld Make(CommandLine options, Log log, bool window, bool audible, GameSettings settings, Replay replay = null,
+                                 DiskWriter writer = null)
     {
-        var prefs = ProgressFile.OpenForRun(options.Prefs, log);
+        var prefs = ProgressFile.OpenForRun(options.Prefs, log, writer: writer);
         var content = new GameContent(window, audible, window ? ContentCache.ForVersion(ProgressFile.ProgramName, GameContent.CodeVersion) : null);
-        var replays = new ReplayLibrary(ReplayLibrary.DefaultFolder());
+        var replays = new ReplayLibrary(ReplayLibrary.DefaultFolder(), writer);
         var gameOptions = new GameOptions
         {
             Autoplay = options.Autoplay, Settings = settings, QuitAfterReplay = replay != null && !window,

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
+using LaserDuel.Engine.Storage;
 using LaserDuel.Game.Replays;
 
 namespace LaserDuel.Desktop;
@@ -23,7 +24,7 @@ public static class Program
         if (options.DesktopEntry) return InstallDesktopEntry();
         if (options.Screenshot != null && WritableFile.Problem(options.Screenshot) is { } why)
         {
-            Console.Error.WriteLine($"--screenshot {options.Screenshot}: cannot write there: {why}");
+            Console.Error.WriteLine($"--screenshot {CommandLine.OneLine(options.Screenshot)}: cannot write there: {CommandLine.OneLine(why)}");
             return 2;
         }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -52,20 +53,26 @@ public static class Program
             replay = Replay.Load(options.Replay, out string refused);
             if (replay == null)
             {
-                Console.Error.WriteLine(refused);
+                Console.Error.WriteLine(CommandLine.OneLine(refused));
                 return 2;
             }
         }
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
-        var settings = SettingsFile.Open(options.Settings, log);
+        // every file the run writes is written here, off the frames; disposing it waits for the last
+        using var writer = new DiskWriter(log);
+        var settings = SettingsFile.Open(options.Settings, log, writer);
         GameWorld world;
         try
         {
-            if (options.Headless) world = RunHeadless(options, log, bench, stop, settings, replay);
-            else if (!RunWindow(options, log, bench, stop, settings, replay, out world)) return 1;
+            if (options.Headless) world = RunHeadless(options, log, bench, stop, settings, replay, writer);
+            else if (!RunWindow(options, log, bench, stop, settings, replay, writer, out world)) return 1;
         }
-        finally { settings.Save(); }
+        finally
+        {
+            settings.Save();
+            writer.WaitIdle();
+        }
         bench?.Print(Console.Out);
         bool synced = true;
         if (world?.SyncTests is { } sync)
@@ -83,9 +90,9 @@ public static class Program
         return played.AsRecorded && synced ? 0 : 1;
     }
 
-    static GameWorld RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings, Replay replay)
+    static GameWorld RunHeadless(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings, Replay replay, DiskWriter writer)
     {
-        var world = GameWorld.Make(options, log, window: false, audible: false, settings.Settings, replay);
+        var world = GameWorld.Make(options, log, window: false, audible: false, settings.Settings, replay, writer);
         try { HeadlessLoop.Run(world.Host, options, bench, stop); }
         finally
         {
@@ -97,7 +104,8 @@ public static class Program
     }
 
     /// <summary>Runs the game in its window; false, with one line said, when there is no display to show it on.</summary>
-    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings, Replay replay, out GameWorld made)
+    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings, Replay replay, DiskWriter writer,
+                          out GameWorld made)
     {
         made = null;
         if (!DisplayCheck.DisplayReachable()) return NoDisplay();
@@ -108,7 +116,7 @@ public static class Program
         // its first frame shows read from the cache, so that frame is whole
         var world = Task.Run(() =>
         {
-            var w = GameWorld.Make(options, log, window: true, audible: audio != null, settings.Settings, replay);
+            var w = GameWorld.Make(options, log, window: true, audible: audio != null, settings.Settings, replay, writer);
             w.Host.LoadSceneNow(w.FirstScene);
             var shown = new List<Sprite>();
             SpriteAtlas.ShownBy(w.Host.Current, shown, activeOnly: true);

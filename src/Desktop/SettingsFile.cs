@@ -11,7 +11,8 @@ namespace LaserDuel.Desktop;
 /// (or <c>--settings PATH</c>). It is outside input: a missing file gives the defaults quietly, one
 /// that cannot be used gives them with one line (and is kept aside when it is a damaged file, so a
 /// hand edit is not lost). A change is written, durably, once it has settled for
-/// <see cref="SettleTime"/> (a slider dragged writes once, not every frame), and at the end.
+/// <see cref="SettleTime"/> (a slider dragged writes once, not every frame), and at the end, on the
+/// run's <see cref="DiskWriter"/>, so the frame that hands it over does not wait for the disk.
 /// </summary>
 public sealed class SettingsFile
 {
@@ -21,15 +22,21 @@ public sealed class SettingsFile
 
     readonly SafeFile _file;
     readonly Log _log;
-    bool _dirty, _failing;
+    readonly DiskWriter _writer;
+    bool _dirty;
     long _changedAt;
+    // the writer's thread: whether the last write failed, and when to try again
+    volatile bool _failed;
+    bool _failing;
+    long _retryAt;
 
     public GameSettings Settings { get; }
 
-    SettingsFile(SafeFile file, GameSettings settings, Log log)
+    SettingsFile(SafeFile file, GameSettings settings, Log log, DiskWriter writer)
     {
         _file = file;
         _log = log;
+        _writer = writer ?? DiskWriter.Inline;
         Settings = settings;
         settings.Changed += () =>
         {
@@ -43,17 +50,18 @@ public sealed class SettingsFile
         folders.Config(ProgressFile.ProgramName) is { } dir ? Path.Combine(dir, FileName) : null;
 
     /// <summary>The settings of <paramref name="path"/> (null: the default place). Never throws on a file.</summary>
-    public static SettingsFile Open(string path, Log log)
+    /// <param name="writer">where the writes are made; by default at once</param>
+    public static SettingsFile Open(string path, Log log, DiskWriter writer = null)
     {
         path ??= DefaultPath(UserFolders.Current);
         if (path == null)
         {
             // said as information: the progress file, which matters more, warns of the same missing home
             log.Info("settings hold for this run only: no home folder (set HOME or XDG_CONFIG_HOME, or pass --settings PATH)");
-            return new SettingsFile(null, new GameSettings(), log);
+            return new SettingsFile(null, new GameSettings(), log, writer);
         }
         var file = new SafeFile(path, log);
-        return new SettingsFile(file, Read(file, log), log);
+        return new SettingsFile(file, Read(file, log), log, writer);
     }
 
     static GameSettings Read(SafeFile file, Log log)
@@ -76,27 +84,43 @@ public sealed class SettingsFile
         return settings;
     }
 
-    /// <summary>Once a frame: writes a change that has settled.</summary>
+    /// <summary>Once a frame: hands over a change that has settled, or a failed write once its retry is due.</summary>
     public void Update()
     {
-        if (_dirty && Stopwatch.GetElapsedTime(_changedAt) >= SettleTime) Save();
+        if (_failed && Stopwatch.GetTimestamp() >= Volatile.Read(ref _retryAt)) Hand();
+        else if (_dirty && Stopwatch.GetElapsedTime(_changedAt) >= SettleTime) Hand();
     }
 
-    /// <summary>Writes what changed now (the end of the run).</summary>
+    /// <summary>Writes what changed now and waits for it (the end of the run).</summary>
     public void Save()
     {
-        if (!_dirty || _file == null) return;
+        if (!_dirty && !_failed) return;
+        Hand();
+        _writer.WaitIdle();
+    }
+
+    void Hand()
+    {
+        if (_file == null) return;
+        _dirty = false;
+        _failed = false;
+        byte[] content = SettingsJson.Serialize(Settings);
+        _writer.Submit(this, () => Write(content));
+    }
+
+    void Write(byte[] content)
+    {
         try
         {
-            _file.Replace(SettingsJson.Serialize(Settings), keepBackup: false);
-            _dirty = false;
+            _file.Replace(content, keepBackup: false);
             if (_failing) _log.Info($"settings saved to {_file.Target()} again");
             _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // tried again in a while and at the end, not every frame
-            _changedAt = Stopwatch.GetTimestamp() + RetryDelay * Stopwatch.Frequency;
+            Volatile.Write(ref _retryAt, Stopwatch.GetTimestamp() + RetryDelay * Stopwatch.Frequency);
+            _failed = true;
             if (!_failing) _log.Warning($"settings could not be saved to {_file.Path} ({e.Message}); they hold for this run");
             _failing = true;
         }

@@ -20,8 +20,43 @@ public sealed class WindowKeeper(GameSettings settings)
     Point _frameOffset;
     int _frames;
 
-    /// <summary>The size to open with: the last one, or <paramref name="fallback"/>.</summary>
-    public Point StartSize(Point fallback) => settings.Window is { } w ? new Point(w.Width, w.Height) : fallback;
+    /// <summary>Room left above a window brought back for its title bar, so the whole of it can be seen.</summary>
+    const int TitleBar = 48;
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    delegate int UsableBoundsCall(int display, out SdlRect rect);
+    readonly record struct SdlRect(int X, int Y, int W, int H);
+
+    /// <summary>
+    /// The size to open with: the last one, or <paramref name="fallback"/>, made to fit the display's
+    /// usable area (a size kept on a larger screen, or a hand-edited one, would open a window that
+    /// cannot be seen whole, or one so large that drawing it stalls).
+    /// </summary>
+    public Point StartSize(Point fallback) =>
+        Fit(settings.Window is { } w ? new Point(w.Width, w.Height) : fallback, UsableArea());
+
+    /// <summary>A size within <paramref name="usable"/> (with room for a title bar), its shape kept; as it is when it fits or nothing is known.</summary>
+    public static Point Fit(Point size, Point? usable)
+    {
+        if (usable is not { } area || area.X <= 0 || area.Y <= TitleBar) return size;
+        int roomX = area.X, roomY = area.Y - TitleBar;
+        if (size.X <= roomX && size.Y <= roomY) return size;
+        double scale = Math.Min((double)roomX / size.X, (double)roomY / size.Y);
+        return new Point(Math.Max(WindowPlace.MinSize, (int)(size.X * scale)), Math.Max(200, (int)(size.Y * scale)));
+    }
+
+    /// <summary>The main display less its panels and docks, or its whole size where the window library does not tell.</summary>
+    static Point? UsableArea()
+    {
+        try
+        {
+            if (WindowLibrary.Function<UsableBoundsCall>("SDL_GetDisplayUsableBounds") is { } call && call(0, out var r) == 0 && r.W > 0 && r.H > 0)
+                return new Point(r.W, r.H);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            return new Point(mode.Width, mode.Height);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or DllNotFoundException) { return null; }
+    }
 
     /// <summary>Once the window is open: back where it was, kept on the main display.</summary>
     public void Place(GameWindow window)

@@ -31,7 +31,7 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        if (Capture) Lines.Add(message);
+        if (Capture) lock (Lines) Lines.Add(message); // the disk writer's thread logs too
         if (level < MinimumLevel || Output == null) return;
         Output.WriteLine(level switch
         {

@@ -89,6 +89,9 @@ public sealed class SceneHost
     /// <summary>Loads a scene now (the first scene, or tests); otherwise use <see cref="LoadScene"/>.</summary>
     public void LoadSceneNow(int index)
     {
+        // what a scene saved is on disk before the next one begins, so a result the log tells is never
+        // ahead of the file; in real time the write ended long before (a fade lasts half a second)
+        Prefs.WaitForWrites();
         _pendingLoad = -1;
         Upcoming = -1;
         if (index < 0 || index >= _scenes.Count || _scenes[index] == null)

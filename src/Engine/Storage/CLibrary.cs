@@ -47,6 +47,12 @@ public sealed class CLibrary : IFilePlatform
         }
     }
 
+    /// <remarks>
+    /// The lock file is never opened through a link, nor when it is not a regular file (a folder, a
+    /// pipe, a device); a missing one is created exclusively. One that this account may not write
+    /// (left by a run as another user) is locked through a read-only descriptor, which holds the
+    /// same lock.
+    /// </remarks>
     public IDisposable TryLockExclusive(string path)
     {
         if (OperatingSystem.IsWindows())
@@ -55,22 +61,61 @@ public sealed class CLibrary : IFilePlatform
             catch (IOException e) when (e.HResult == unchecked((int)0x80070020)) { return null; } // ERROR_SHARING_VIOLATION
         }
         // open and flock directly: a .NET file stream takes a shared lock of its own on the same file
-        int flags = 2 /* O_RDWR */ | (OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000) /* O_CLOEXEC */;
-        int fd = Native.open(path, flags);
+        int fd = OpenLock(path, write: true);
         if (fd < 0 && Marshal.GetLastPInvokeError() == 2 /* ENOENT */)
         {
-            // creat, not open with a mode: a variadic call is not portable through P/Invoke
-            int created = Native.creat(path, 0b110_100_100);
-            if (created >= 0) Native.close(created);
-            fd = Native.open(path, flags);
+            // O_CREAT | O_EXCL underneath: never made through a link; another copy may make it first
+            try { new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite).Dispose(); }
+            catch (IOException) when (Path.Exists(path) || new FileInfo(path).LinkTarget != null) { }
+            fd = OpenLock(path, write: true);
         }
-        if (fd < 0) throw new IOException($"{path} cannot be opened (error {Marshal.GetLastPInvokeError()})");
+        if (fd < 0 && Marshal.GetLastPInvokeError() is 13 /* EACCES */ or 1 /* EPERM */ or 30 /* EROFS */) fd = OpenLock(path, write: false);
+        if (fd < 0) throw LockError(path, "cannot be opened", Marshal.GetLastPInvokeError());
         var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (!IsRegularFile(fd))
+        {
+            handle.Dispose();
+            throw new IOException($"{path} is not a regular file");
+        }
         if (Native.flock(fd, 2 /* LOCK_EX */ | 4 /* LOCK_NB */) == 0) return handle;
         int error = Marshal.GetLastPInvokeError();
         handle.Dispose();
         if (error == 11 /* EAGAIN, Linux */ || error == 35 /* EWOULDBLOCK, macOS */) return null;
-        throw new IOException($"{path} cannot be locked (error {error})");
+        throw LockError(path, "cannot be locked", error);
+    }
+
+    static IOException LockError(string path, string what, int errno) => errno switch
+    {
+        40 or 62 /* ELOOP, Linux and macOS */ => new IOException($"{path} is a link"),
+        21 /* EISDIR */ => new IOException($"{path} is a folder"),
+        13 or 1 => new IOException($"{path} {what}: permission denied"),
+        _ => new IOException($"{path} {what} (error {errno})"),
+    };
+
+    static int OpenLock(string path, bool write)
+    {
+        bool mac = OperatingSystem.IsMacOS(), arm = RuntimeInformation.OSArchitecture == Architecture.Arm64;
+        int flags = (write ? 2 /* O_RDWR */ : 0 /* O_RDONLY */)
+            | (mac ? 0x1000000 : 0x80000) /* O_CLOEXEC */
+            | (mac ? 0x100 : arm ? 0x8000 : 0x20000) /* O_NOFOLLOW */
+            | (mac ? 0x4 : 0x800) /* O_NONBLOCK: a pipe put there does not hold the start */;
+        return Native.open(path, flags);
+    }
+
+    // through the descriptor itself, so what was checked is what is locked
+    static bool IsRegularFile(int fd)
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            var buffer = new byte[256];
+            if (Native.statx(fd, "", 0x1000 /* AT_EMPTY_PATH */, 1 /* STATX_TYPE */, buffer) != 0) return true;
+            return (BitConverter.ToUInt16(buffer, 28) & 0xF000) == 0x8000; // S_IFREG
+        }
+        catch (Exception e) when (IsMissingCall(e))
+        {
+            return true;
+        }
     }
 
     public string AccountHome()
@@ -99,7 +144,6 @@ public sealed class CLibrary : IFilePlatform
         [DllImport("libc", SetLastError = true)]
         public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
         [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-        [DllImport("libc", SetLastError = true)] public static extern int creat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
         [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
         [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
         [DllImport("libc", SetLastError = true)] public static extern int flock(int fd, int operation);

@@ -11,8 +11,10 @@ namespace LaserDuel.Engine.Storage;
 /// expects, and only when its header names exactly that length and its checksum matches; anything
 /// else (missing, short, damaged, another version, unreadable) reads as absent, and the caller
 /// makes the item again. Writes go to a temporary file renamed over the item, so a reader never
-/// sees half an item. A cache that cannot be written stops trying after its first failure: it
-/// costs the caller the making, never a fault. Safe to use from several threads.
+/// sees half an item; it is made under a fresh random name, exclusively, as the progress file's is,
+/// so nothing planted in the folder is written through. A cache that cannot be written stops trying
+/// after its first failure: it costs the caller the making, never a fault. Safe to use from several
+/// threads.
 /// </remarks>
 public sealed class ContentCache
 {
@@ -85,12 +87,13 @@ public sealed class ContentCache
     {
         if (Folder == null || _unwritable) return;
         var bytes = MemoryMarshal.AsBytes(data);
-        string path = PathOf(name), temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        string path = PathOf(name), temp = null;
         try
         {
             Directory.CreateDirectory(Folder);
             Span<ulong> fields = [Magic | ((ulong)(uint)bytes.Length << 32), Checksum(bytes)];
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            // a fresh name, made exclusively: a link planted in the cache is never written through
+            using (var file = SafeFile.CreateTemporary(path, out temp))
             {
                 file.Write(MemoryMarshal.AsBytes(fields));
                 file.Write(bytes);
@@ -100,7 +103,8 @@ public sealed class ContentCache
         catch (Exception)
         {
             _unwritable = true;
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+            if (temp != null)
+                try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
         }
     }
 

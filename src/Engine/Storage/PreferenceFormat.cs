@@ -6,7 +6,8 @@ namespace LaserDuel.Engine.Storage;
 /// <summary>
 /// The preferences file format: UTF-8 JSON
 /// <c>{ "format": "NAME-prefs", "version": 1, "values": [ { "key": K, "int" | "float" | "string": V }, ... ] }</c>,
-/// keys in ordinal order, NAME the program's name.
+/// keys in ordinal order, NAME the program's name. A file of a higher version is refused as one this
+/// build cannot read (it is not damaged: it belongs to a newer build), and one without a version as damage.
 /// </summary>
 /// <remarks>
 /// Types survive a save and a load: a float 0.5 stays a float, an int stays an int. Floats round-trip
@@ -39,7 +40,7 @@ public sealed class PreferenceFormat
     {
         var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         if (content == null) { error = "no content"; return null; }
-        return TryRead(content, values, out error) ? PreferenceStore.FromValues(values) : null;
+        return TryRead(content, values, out error, out _) ? PreferenceStore.FromValues(values) : null;
     }
 
     internal byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values)
@@ -79,9 +80,11 @@ public sealed class PreferenceFormat
         return ms.ToArray();
     }
 
-    internal bool TryRead(byte[] bytes, Dictionary<string, PreferenceValue> into, out string error)
+    /// <param name="newer">the content is a file of this format from a newer version, which this one cannot read</param>
+    internal bool TryRead(byte[] bytes, Dictionary<string, PreferenceValue> into, out string error, out bool newer)
     {
         error = null;
+        newer = false;
         try
         {
             var json = new ReadOnlyMemory<byte>(bytes);
@@ -92,6 +95,15 @@ public sealed class PreferenceFormat
                 || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String
                 || format.GetString() != _tag)
             { error = "not a preferences file"; return false; }
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+                || !version.TryGetInt32(out int v) || v < 1)
+            { error = "no version"; return false; }
+            if (v > Version)
+            {
+                newer = true;
+                error = $"written by a newer version of the program (format {v}; this one reads {Version})";
+                return false;
+            }
             if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Array)
             { error = "no values"; return false; }
             foreach (var entry in values.EnumerateArray())
@@ -100,7 +112,8 @@ public sealed class PreferenceFormat
                     || !TryReadText(entry, "key", "keyUtf16", out string key)
                     || !TryReadValue(entry, out var value))
                 { error = "a damaged entry"; into.Clear(); return false; }
-                into[key] = value;
+                // the game never writes a key twice: two values for one key are damage, not a choice to make
+                if (!into.TryAdd(key, value)) { error = "a key twice"; into.Clear(); return false; }
             }
             return true;
         }

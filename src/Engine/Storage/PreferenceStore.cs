@@ -16,8 +16,13 @@ namespace LaserDuel.Engine.Storage;
 /// it returns at once and allocates nothing. <see cref="Save"/> writes now if anything is unsaved and
 /// is durable when it returns. Nothing here throws on a bad file or a failed write.</para>
 /// <para><b>Saving off.</b> While <see cref="SavingOff"/> is not <see cref="Storage.SavingOff.No"/>,
-/// the values live in memory only and stay dirty.</para>
-/// <para>Only the host's main thread uses a store; there is no locking inside.</para>
+/// the values live in memory only and stay dirty. It changes as writes fail and succeed again (a
+/// full disk, a read-only folder), and stays for the run when the file cannot be held or read.</para>
+/// <para><b>Kinds.</b> A setter that changes the kind of a stored value (a hand-edited "Money" that
+/// holds a string) replaces it and logs one line.</para>
+/// <para>Only the host's main thread uses a store; there is no locking inside. The writes themselves
+/// go to the store's <see cref="DiskWriter"/>: with a background one the frame hands over a copy of
+/// the values and goes on, and only <see cref="Save"/> (and disposing) waits for the disk.</para>
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
@@ -28,20 +33,23 @@ public sealed class PreferenceStore : IDisposable
 
     readonly Dictionary<string, PreferenceValue> _values;
     readonly PreferenceFile _file;
+    readonly SavingOff _savingOff;
+    readonly Log _log;
     bool _dirty;
 
-    PreferenceStore(Dictionary<string, PreferenceValue> values, PreferenceFile file, SavingOff savingOff)
+    PreferenceStore(Dictionary<string, PreferenceValue> values, PreferenceFile file, SavingOff savingOff, Log log)
     {
         _values = values;
         _file = file;
-        SavingOff = savingOff;
+        _savingOff = savingOff;
+        _log = log;
     }
 
-    /// <summary>Whether this store saves, and why not.</summary>
-    public SavingOff SavingOff { get; }
+    /// <summary>Whether this store saves now, and why not.</summary>
+    public SavingOff SavingOff => _file?.SavingOff ?? _savingOff;
 
-    /// <summary>True when something was written that is not yet in the file.</summary>
-    public bool IsDirty => _dirty;
+    /// <summary>True when something was written that is not yet handed to the file, or the last write of it failed.</summary>
+    public bool IsDirty => _dirty || _file is { Failed: true };
     /// <summary>Number of keys held.</summary>
     public int Count => _values.Count;
 
@@ -53,35 +61,37 @@ public sealed class PreferenceStore : IDisposable
     /// A store with no file. With <see cref="Storage.SavingOff.No"/> (tests) a save only forgets the
     /// dirty flag; with a reason, the store stands in for a file that cannot be kept.
     /// </summary>
-    public static PreferenceStore InMemory(SavingOff savingOff = SavingOff.No) => new(NewValues(), null, savingOff);
+    public static PreferenceStore InMemory(SavingOff savingOff = SavingOff.No) => new(NewValues(), null, savingOff, null);
 
-    internal static PreferenceStore FromValues(Dictionary<string, PreferenceValue> values) => new(values, null, SavingOff.No);
+    internal static PreferenceStore FromValues(Dictionary<string, PreferenceValue> values) => new(values, null, SavingOff.No, null);
 
     /// <summary>
     /// Opens the store kept in <paramref name="path"/>, loading it (or its backup) when present, for a
     /// reader that shares it (tests, tools). Never throws on a missing, unreadable or damaged file.
     /// </summary>
     public static PreferenceStore Open(string path, PreferenceFormat format, Log log, IFilePlatform platform = null) =>
-        Open(path, format, log, platform, exclusive: false);
+        Open(path, format, log, platform, exclusive: false, DiskWriter.Inline);
 
     /// <summary>
     /// Opens the store as the one running program that saves to it: holds the file's lock until
     /// disposed (or the process ends). When another process holds it, the values load but saving is
     /// off (<see cref="Storage.SavingOff.InUse"/>) and one warning line says so.
     /// </summary>
-    public static PreferenceStore OpenExclusive(string path, PreferenceFormat format, Log log, IFilePlatform platform = null) =>
-        Open(path, format, log, platform, exclusive: true);
+    /// <param name="writer">where the writes are made; by default at once, on the caller's thread</param>
+    public static PreferenceStore OpenExclusive(string path, PreferenceFormat format, Log log, IFilePlatform platform = null, DiskWriter writer = null) =>
+        Open(path, format, log, platform, exclusive: true, writer ?? DiskWriter.Inline);
 
-    static PreferenceStore Open(string path, PreferenceFormat format, Log log, IFilePlatform platform, bool exclusive)
+    static PreferenceStore Open(string path, PreferenceFormat format, Log log, IFilePlatform platform, bool exclusive, DiskWriter writer)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(format);
         var values = NewValues();
-        var file = PreferenceFile.Open(path, format, log ?? new Log(), platform ?? CLibrary.Instance, exclusive, values, out var savingOff);
-        return new PreferenceStore(values, file, savingOff);
+        log ??= new Log();
+        var file = PreferenceFile.Open(path, format, log, platform ?? CLibrary.Instance, exclusive, writer, values);
+        return new PreferenceStore(values, file, SavingOff.No, log);
     }
 
-    /// <summary>Lets go of the file's lock (a store opened exclusively); the values stay readable.</summary>
+    /// <summary>Waits for the writes handed over, then lets go of the file's lock (a store opened exclusively); the values stay readable.</summary>
     public void Dispose() => _file?.Dispose();
 
     // ---- values ---------------------------------------------------------------------------------
@@ -121,25 +131,41 @@ public sealed class PreferenceStore : IDisposable
     bool Put(string key, in PreferenceValue value)
     {
         if (key == null) return false;
-        if (_values.TryGetValue(key, out var old) && old.SameAs(value)) return true;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old.SameAs(value)) return true;
+            if (old.Kind != value.Kind)
+                _log?.Warning($"preference \"{key}\" held a{(old.Kind == PreferenceKind.Int ? "n" : "")} {Name(old.Kind)}, where the game keeps " +
+                              $"a{(value.Kind == PreferenceKind.Int ? "n" : "")} {Name(value.Kind)}: replaced");
+        }
         _values[key] = value;
         _dirty = true;
         return true;
     }
+
+    static string Name(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => "integer",
+        PreferenceKind.Float => "float",
+        _ => "string",
+    };
 
     // ---- saving ---------------------------------------------------------------------------------
 
     /// <summary>Explicit save: when it returns, every written value is on disk (unless the write failed or saving is off).</summary>
     public void Save()
     {
-        if (!_dirty) return;
-        Write();
+        if (IsDirty) Write();
+        _file?.WaitForWrites(); // and what earlier frames handed over
     }
 
-    /// <summary>End of frame: writes only if something was written since the last successful save.</summary>
+    /// <summary>Returns once the writes handed over are made (at once for a store that writes inline).</summary>
+    public void WaitForWrites() => _file?.WaitForWrites();
+
+    /// <summary>End of frame: hands the values to the writer only if something was written since the last successful save.</summary>
     public void FlushIfDirty()
     {
-        if (!_dirty) return;
+        if (!_dirty && _file is not { Failed: true }) return;
         if (_file != null && !_file.DueForFlush()) return;
         Write();
     }
@@ -147,6 +173,6 @@ public sealed class PreferenceStore : IDisposable
     void Write()
     {
         if (_file == null) _dirty = SavingOff != SavingOff.No;
-        else if (_file.TryWrite(_values)) _dirty = false;
+        else if (_file.Write(new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal))) _dirty = false;
     }
 }

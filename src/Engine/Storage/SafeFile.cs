@@ -61,8 +61,9 @@ public sealed partial class SafeFile
     public void Replace(ReadOnlySpan<byte> content, bool keepBackup = true)
     {
         string target = Target();
-        // renaming over a device or pipe would replace it with a file
+        // renaming over a device or pipe would replace it with a file; a folder's temporary file would land beside it
         if (_platform.IsDeviceOrPipe(target)) throw new IOException("not a regular file");
+        if (Directory.Exists(target)) throw new IOException("a folder, not a file");
         string dir = System.IO.Path.GetDirectoryName(target);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
@@ -93,9 +94,18 @@ public sealed partial class SafeFile
     /// Reads a file of at most <paramref name="maxBytes"/> bytes (this one's target, its backup, or
     /// any other). False, with the reason, when it is missing, unreadable, larger, or not a regular file.
     /// </summary>
-    public bool TryRead(string path, int maxBytes, out byte[] content, out string error)
+    public bool TryRead(string path, int maxBytes, out byte[] content, out string error) =>
+        TryRead(path, maxBytes, out content, out error, out _);
+
+    /// <summary>
+    /// As <see cref="TryRead(string, int, out byte[], out string)"/>; <paramref name="refused"/> tells a
+    /// file that is there but that the system will not let this program read (permissions, a disk
+    /// error) from one that is missing or is not a save: the first is not damaged, only out of reach.
+    /// </summary>
+    public bool TryRead(string path, int maxBytes, out byte[] content, out string error, out bool refused)
     {
         content = null;
+        refused = false;
         // a device or pipe (--prefs /dev/null) could block or never end; it is not ours to read
         if (_platform.IsDeviceOrPipe(path)) { error = "not a regular file"; return false; }
         try
@@ -113,6 +123,7 @@ public sealed partial class SafeFile
         catch (Exception e)
         {
             error = e.Message;
+            refused = e is not (FileNotFoundException or DirectoryNotFoundException);
             return false;
         }
     }
@@ -166,8 +177,11 @@ public sealed partial class SafeFile
     [GeneratedRegex("^[0-9a-f]{8}$")]
     private static partial Regex Leftover();
 
-    /// <summary>A new temporary file beside the target, created exclusively: an existing name (a planted link) is skipped, never followed.</summary>
-    static FileStream CreateTemporary(string target, out string temp)
+    /// <summary>
+    /// A new temporary file beside <paramref name="target"/>, <c>NAME.tmp-XXXXXXXX</c> under a random
+    /// name, created exclusively: an existing name (a planted link) is skipped, never followed.
+    /// </summary>
+    public static FileStream CreateTemporary(string target, out string temp)
     {
         for (int attempt = 1; ; attempt++)
         {

@@ -117,7 +117,8 @@ public sealed class GameManager : MatchFlow
             // a stored count below the first level was played as the first level: the win unlocks the second
             if (!lastLevel) Prefs.SetInt(PrefKeys.MaxDifficulty, Math.Max(1, Prefs.GetInt(PrefKeys.MaxDifficulty, 1)) + 1);
             else FinalWin = true;
-            reward = rewards[d] + extrarewards;
+            // added in 64 bits: a bonus near the end of the range would wrap the reward negative
+            reward = CurValues.AddSaturated(rewards[d], extrarewards);
         }
         else reward = rewards[d] / 2;
         CurValues.ChangeMoney(reward);

@@ -61,9 +61,12 @@ public static class CurValues
         lastearned = change;
         // the sign is not checked (the shop checks the balance first), but the sum stops at the ends of
         // the 32-bit range: a wrap would turn the richest player into the poorest
-        money = (int)Math.Clamp((long)money + change, int.MinValue, int.MaxValue);
+        money = AddSaturated(money, change);
         Prefs.SetInt(PrefKeys.Money, money);
     }
+
+    /// <summary>The sum of two amounts of money, stopped at the ends of the 32-bit range instead of wrapping.</summary>
+    public static int AddSaturated(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>Reloads <see cref="money"/> from "Money" (default 0).</summary>
     public static void SetMoney() => money = Prefs.GetInt(PrefKeys.Money, 0);

@@ -20,10 +20,11 @@ public static class ProgressFile
     /// The store this run saves to: <paramref name="path"/>, or the default place, held against
     /// other running copies. With no place at all it is kept in memory, saving is off and one line says so.
     /// </summary>
-    public static PreferenceStore OpenForRun(string path, Log log, UserFolders folders = null)
+    /// <param name="writer">where its writes are made (the game's own writer thread); by default at once</param>
+    public static PreferenceStore OpenForRun(string path, Log log, UserFolders folders = null, DiskWriter writer = null)
     {
         path ??= DefaultPath(folders ?? UserFolders.Current);
-        if (path != null) return PreferenceStore.OpenExclusive(path, Format, log);
+        if (path != null) return PreferenceStore.OpenExclusive(path, Format, log, writer: writer);
         log.Warning("saving is off: no home folder to keep progress in (HOME is unset or not absolute, and the " +
                     "account has none); set HOME or XDG_DATA_HOME, or pass --prefs PATH");
         return PreferenceStore.InMemory(SavingOff.NoPlace);

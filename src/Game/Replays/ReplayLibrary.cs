@@ -25,7 +25,14 @@ public sealed class ReplayLibrary
     /// <summary>Set when a playback's recorded frames are all played (what <c>--replay</c> prints).</summary>
     public PlaybackResult? Played { get; set; }
 
-    public ReplayLibrary(string folder = null) => Folder = folder;
+    readonly DiskWriter _writer;
+
+    /// <param name="writer">where replay files are written (the game's writer thread); by default at once</param>
+    public ReplayLibrary(string folder = null, DiskWriter writer = null)
+    {
+        Folder = folder;
+        _writer = writer ?? DiskWriter.Inline;
+    }
 
     /// <summary>$XDG_DATA_HOME/laserduel/replays (beside the progress file's default place).</summary>
     public static string DefaultFolder() =>
@@ -66,7 +73,7 @@ public sealed class ReplayLibrary
             // a number after the time tells apart two replays of the same millisecond, in their order
             string path = null;
             for (int n = 1; path == null || File.Exists(path); n++) path = Path.Combine(Folder, $"{stamp}-{n:D2}-{mode}{Extension}");
-            new SafeFile(path, log).Replace(replay.ToBytes(), keepBackup: false);
+            _writer.Replace(new SafeFile(path, log), replay.ToBytes(), log, "replay");
             LastPath = path;
             log.Info($"replay written to {path}");
             Prune(log);

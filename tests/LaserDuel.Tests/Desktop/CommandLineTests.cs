@@ -51,6 +51,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--wat", "unknown option --wat")]
+    [InlineData("--wat\nerror:\tforged", "unknown option --wat\\nerror:\\tforged")] // one line, whatever the argument holds
     [InlineData("4", "unknown option 4")]
     [InlineData("--scene", "--scene needs a valid value")]
     [InlineData("--scene -1", "--scene needs a valid value")]

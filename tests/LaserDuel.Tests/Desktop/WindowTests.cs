@@ -75,11 +75,44 @@ public sealed class WindowTests : IDisposable
         Assert.InRange(AmberRows(InDir("second.png")), 1, 4);
     }
 
+    public enum Unsavable { PathIsAFolder, FileWhereTheFolderGoes, NewerSave, LockIsAFolder }
+
+    [NeedsDisplayTheory]
+    [InlineData(Unsavable.PathIsAFolder, "preferences could not be saved")]
+    [InlineData(Unsavable.FileWhereTheFolderGoes, "preferences could not be saved")]
+    [InlineData(Unsavable.NewerSave, "saving is off: preferences file")]
+    [InlineData(Unsavable.LockIsAFolder, "saving is off: the lock")]
+    public void A_save_that_cannot_be_made_shows_the_band_from_the_start_and_says_why_once(Unsavable place, string line)
+    {
+        string prefs = place switch
+        {
+            Unsavable.PathIsAFolder => Directory.CreateDirectory(InDir("folder")).FullName,
+            Unsavable.FileWhereTheFolderGoes => Path.Combine(InDir("blocker"), "prefs.json"),
+            _ => InDir("prefs.json"),
+        };
+        if (place == Unsavable.FileWhereTheFolderGoes) File.WriteAllText(InDir("blocker"), "a file where the folder should be");
+        if (place == Unsavable.NewerSave) File.WriteAllText(prefs, "{\"format\":\"laserduel-prefs\",\"version\":9,\"values\":[]}");
+        if (place == Unsavable.LockIsAFolder) Directory.CreateDirectory(prefs + ".lock");
+        // the menu writes nothing in its first frames: the band comes from what opening the save found
+        var run = ProgramRun.Start("--frames", "30", "--scene", "1", "--screenshot", InDir("shot.png"), "--prefs", prefs);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var warnings = run.Stderr.Split('\n').Where(l => l.StartsWith("warning: ")).ToList();
+        Assert.True(warnings.Count <= 1, run.Stderr);
+        if (warnings.Count == 1) Assert.StartsWith("warning: " + line, warnings[0]);
+        Assert.InRange(AmberRows(InDir("shot.png")), 1, 4);
+    }
+
     [Theory]
     [InlineData("missing/folder/shot.png", "its folder does not exist")]
     [InlineData("", "it is a folder")]
+    [InlineData("pipe.png", "it is not a regular file")]           // opening it would wait for a reader
+    [InlineData("/dev/full", "it is not a regular file")]          // every write would fail after the run
+    [InlineData("/proc/version", "its folder does not take new files")]
+    [InlineData("missing/fol\nder/shot.png", "its folder does not exist")] // the refusal stays one line
     public void A_screenshot_that_cannot_be_written_is_refused_before_the_run(string name, string why)
     {
+        if (name == "pipe.png") LaserDuel.Tests.Engine.Storage.DeviceOrPipeTests.Make("pipe", InDir(name));
         var run = ProgramRun.Start("--frames", "2", "--screenshot", InDir(name), "--prefs", InDir("prefs.json"));
 
         Assert.Equal(2, run.ExitCode);

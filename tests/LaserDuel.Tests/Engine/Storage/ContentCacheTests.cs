@@ -22,6 +22,26 @@ public sealed class ContentCacheTests : IDisposable
         Assert.Equal(_item, back);
     }
 
+    [Fact]
+    public void A_link_planted_where_a_temporary_file_could_go_is_never_written_through()
+    {
+        string victim = _dir.File("victim.txt");
+        File.WriteAllText(victim, "outside the cache");
+        Directory.CreateDirectory(_dir.File("v-1"));
+        // the names a writer of this process and thread once used, and one of the fresh names' shape
+        foreach (int thread in new[] { Environment.CurrentManagedThreadId, 1 })
+            File.CreateSymbolicLink($"{ItemFile}.{Environment.ProcessId}.{thread}.tmp", victim);
+        File.CreateSymbolicLink(ItemFile + ".tmp-00000000", victim);
+
+        Cache().Write<uint>("picture.a", _item);
+
+        Assert.Equal("outside the cache", File.ReadAllText(victim));
+        var back = new uint[_item.Length];
+        Assert.True(Cache().TryRead<uint>("picture.a", back));
+        Assert.Equal(_item, back);
+        Assert.DoesNotContain(Directory.GetFiles(_dir.File("v-1")), f => f.Contains(".tmp") && new FileInfo(f).LinkTarget == null);
+    }
+
     /// <summary>A cache file is outside input: whatever is found there reads as absent unless it is the whole item of the size asked for.</summary>
     [Theory]
     [InlineData("missing")]

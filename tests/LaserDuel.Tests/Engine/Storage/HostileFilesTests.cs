@@ -58,7 +58,7 @@ public sealed class HostileFilesTests : IDisposable
     [InlineData(Hostile.TemporaryNameIsALink, 100, 0)]
     [InlineData(Hostile.DamagedMainBesideAGoodBackup, 40, 1)] // the line that the backup was loaded
     [InlineData(Hostile.SaveIsALink, 100, 0)]
-    [InlineData(Hostile.SaveIsALinkToNothingYet, 0, 0)]
+    [InlineData(Hostile.SaveIsALinkToNothingYet, 0, 1)]      // the line that the link points at nothing yet
     [InlineData(Hostile.HugeMainBesideAGoodBackup, 40, 1)]
     [InlineData(Hostile.BackupIsAFolder, 100, 1)]             // the line that no backup is kept
     [InlineData(Hostile.TemporaryNameIsAFolder, 100, 0)]
@@ -128,6 +128,7 @@ public sealed class HostileFilesTests : IDisposable
                 break;
             case Hostile.SaveIsALink:
             case Hostile.SaveIsALinkToNothingYet:
+                if (hostile == Hostile.SaveIsALinkToNothingYet) Assert.Contains("which is not there", Assert.Single(_log.Lines));
                 Assert.Equal("../synced/prefs.json", new FileInfo(PrefsPath).LinkTarget);
                 Assert.Equal(503, ProgressFile.Open(synced, new Log()).GetInt(PrefKeys.Money));
                 Assert.Equal(502, ProgressFile.Open(synced + ".bak", new Log()).GetInt(PrefKeys.Money));

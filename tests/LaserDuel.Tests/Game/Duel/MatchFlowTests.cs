@@ -67,6 +67,21 @@ public sealed class MatchFlowTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue, 10, 5000, int.MaxValue, int.MaxValue)]      // the bonus alone would wrap the reward
+    [InlineData(int.MaxValue - 5, 10, 0, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 10, 5000, int.MaxValue, int.MaxValue)] // the reward fits; the balance stops at the end
+    [InlineData(1000, 10, 5000, 6010, 1010)]
+    public void A_frontier_win_bonus_never_wraps_the_reward_or_the_balance(int extra, int reward, int money, int moneyAfter, int earned)
+    {
+        var a = DuelArena.Open(0, 0, null, prefs: s => { s.SetInt(PrefKeys.Money, money); s.SetInt(PrefKeys.ExtraRewards, extra); },
+            beforeFirstFrame: Pictures).Calm().Release();
+        a.Gm.robots[0].rewards = [reward, reward, reward, reward];
+        Finish(a, "win");
+        Assert.Equal(8, a.RunToResult());
+        Assert.Equal((moneyAfter, earned), (a.Prefs.GetInt(PrefKeys.Money), CurValues.lastearned));
+    }
+
+    [Theory]
     [InlineData(true, 0.45f)]
     [InlineData(false, -0.45f)]
     public void TheEndExplodesTowardsTheFallenSideShakesAndPauses(bool enemyFalls, float pan)
