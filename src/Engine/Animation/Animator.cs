@@ -136,7 +136,7 @@ public sealed class Animator : Component, IMatchState
             for (int i = 0; i < triggers; i++)
             {
                 string t = null;
-                s.SyncRef(ref t);
+                s.SyncName(ref t);
                 _triggers.Add(t);
             }
             return;
@@ -144,7 +144,7 @@ public sealed class Animator : Component, IMatchState
         for (int i = 0; i < triggers; i++)
         {
             string t = _triggers[i];
-            s.SyncRef(ref t);
+            s.SyncName(ref t);
         }
     }
 

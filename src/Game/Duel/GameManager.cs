@@ -32,7 +32,11 @@ public sealed class GameManager : MatchFlow
     }
 
     public bool SceneSwitching, GameWon, GameDraw;
-    /// <summary>Set by the frontier win over the last robot at the last difficulty: the ending follows.</summary>
+    /// <summary>
+    /// Set by the frontier win over the last robot at the last difficulty: the ending follows. Where the
+    /// ladder stands is saved progress, not the match's start, so it is settled after the match, outside it.
+    /// </summary>
+    [Cosmetic("settled from saved progress once the match is final")]
     public bool FinalWin;
     public Image bg;
     public List<Sprite> bgs = new();
@@ -56,7 +60,6 @@ public sealed class GameManager : MatchFlow
         s.Sync(ref SceneSwitching);
         s.Sync(ref GameWon);
         s.Sync(ref GameDraw);
-        s.Sync(ref FinalWin);
     }
 
     protected override void OnStart()
@@ -104,10 +107,18 @@ public sealed class GameManager : MatchFlow
     {
         SceneSwitching = true;
         Leaving = true;
+        // paying, unlocking and the result scene happen once, when no restore can take this frame back
+        bool draw = GameDraw, won = GameWon;
+        if (Scene.Match is { } match) match.WhenFinal(this, () => Settle(draw, won));
+        else Settle(draw, won);
+    }
+
+    void Settle(bool draw, bool won)
+    {
         // a replay being watched pays and unlocks nothing: it was settled when it was played
         if (replayReturn >= 0) { mm.SceneChange(replayReturn); return; }
-        if (GameDraw) { mm.SceneChange(14); return; }
-        if (!GameWon) { mm.SceneChange(7); return; }
+        if (draw) { mm.SceneChange(14); return; }
+        if (!won) { mm.SceneChange(7); return; }
         int d = CurValues.curdiff, r = CurValues.currobot;
         var rewards = robots[r].rewards;
         int reward;

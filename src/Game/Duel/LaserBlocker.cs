@@ -67,8 +67,12 @@ public sealed class LaserBlocker : Behaviour, IMatchState
     public void GetHit()
     {
         StartRoutine(Flash(GetComponent<SpriteRenderer>()));
-        audiosource.Pitch = Random.Range(0.6f, 1.4f);
-        audiosource.PlayOneShot(hitaudio);
+        Cue(Cues.BlockerHit, () =>
+        {
+            audiosource.Pitch = LooksRandom.Range(0.6f, 1.4f);
+            long voice = audiosource.PlayOneShot(hitaudio);
+            return () => audiosource.StopVoice(voice);
+        });
     }
 
     public IEnumerator Flash(SpriteRenderer renderer) => new Blink(renderer);
@@ -82,6 +86,8 @@ public sealed class LaserBlocker : Behaviour, IMatchState
     sealed class Blink(SpriteRenderer renderer) : SavedRoutine
     {
         static readonly WaitSeconds Time = new(0.1f);
+
+        public override bool Looks => true;
 
         protected override object Run(int stage)
         {

@@ -29,11 +29,12 @@ public sealed class VersusGameManager : MatchFlow
         CountdownStep();
         if (!GameEnd) return;
         if (endcountdown > 0f) endcountdown -= DeltaTime;
-        else
+        else if (!Leaving)
         {
             Leaving = true;
-            // a network match has no changer here: it leaves once the end is confirmed by both games
-            mm?.SceneChange(leaveTo);
+            // a network match has no changer here: it leaves once the end is confirmed by both games;
+            // here the next scene is asked for once, when no restore can take this frame back
+            if (mm != null) Scene.Match.WhenFinal(this, () => mm.SceneChange(leaveTo));
         }
     }
 
