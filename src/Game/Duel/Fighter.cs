@@ -24,7 +24,7 @@ public abstract class Fighter : Behaviour, IMatchState
     public Template BulletPrefab, LaserEffectPrefab, ExplosionEffectPrefab;
     public GameObject ReloadAnim;
     public List<SpriteRenderer> head = new(), body = new(), legs = new(), wholebot = new();
-    public Color ShieldFlashColor, InvulFlashColor;
+    [Cosmetic("the flashes' colours")] public Color ShieldFlashColor, InvulFlashColor;
     public Sprite bulletspr, bulletexspr;
     public HealthBar healthbar;
     public EnergyBar energybar;
@@ -45,10 +45,10 @@ public abstract class Fighter : Behaviour, IMatchState
     public bool reloading;
     public int maxeshield;
     public float eshieldcooldown, regencooldown, invulcooldown;
-    public float inputcaching = 0.45f;
+    [MatchConstant] public float inputcaching = 0.45f;
     public bool shoot;
     public int animstatus;
-    public string jumpanimname = "Jump", crouchdownanimname = "CrouchDown", standupanimname = "StandUp";
+    [MatchConstant] public string jumpanimname = "Jump", crouchdownanimname = "CrouchDown", standupanimname = "StandUp";
 
     // ---- what the kinds of fighter differ in ----
 

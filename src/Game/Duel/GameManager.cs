@@ -43,13 +43,14 @@ public sealed class GameManager : MatchFlow
     public EnergyBar EnemyEnergyBar;
     public HealthBar EnemyHealthBar;
     public GameObject EnemyReloadAnim;
-    public List<Robot> robots = new();
+    [MatchConstant] public List<Robot> robots = new();
     public Sprite defeat, draw;
+    [Cosmetic("what the end pays beyond the reward: read from saved progress, settled outside the match")]
     public int extrarewards;
     /// <summary>The match's robot, difficulty and the player's statistic keys (those of the progress record in a live match).</summary>
-    public MatchStart start;
+    [MatchConstant] public MatchStart start;
     /// <summary>The scene after a watched replay, which settles nothing; -1 in a live match.</summary>
-    public int replayReturn = -1;
+    [MatchConstant] public int replayReturn = -1;
 
     public override MatchOutcome Outcome =>
         !GameEnd ? MatchOutcome.Unfinished : GameDraw ? MatchOutcome.Draw : GameWon ? MatchOutcome.Won : MatchOutcome.Lost;

@@ -10,13 +10,13 @@ namespace LaserDuel.Game.Duel;
 /// <summary>The energy beam between the robots: moves between its heights at the difficulty's speed, rests at random, blinks when hit.</summary>
 public sealed class LaserBlocker : Behaviour, IMatchState
 {
-    public bool versus;
+    [MatchConstant] public bool versus;
     public int direction;
     public float countdown;
     public float speed;
     public GameManager gm;
     public VersusGameManager vgm;
-    public List<float> positions = new() { 0f, 0f, 0f };
+    [MatchConstant] public List<float> positions = new() { 0f, 0f, 0f };
     public int nextpos;
     public AudioSource audiosource;
     public AudioClip hitaudio;

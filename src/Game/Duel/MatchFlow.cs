@@ -27,6 +27,7 @@ public abstract class MatchFlow : Behaviour, IMatchState
     public AudioSource audiosource, musicaudiosource;
     public AudioClip explosion1audio, explosion2audio;
     public List<AudioClip> musicclips = new();
+    [Cosmetic("the playlist's place: the music plays on its own clock")]
     public int musicclipid;
     public MainMenu mm;
     /// <summary>Set once the flow has asked for the scene after the match: the match is over.</summary>

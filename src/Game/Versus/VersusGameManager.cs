@@ -8,7 +8,7 @@ namespace LaserDuel.Game.Versus;
 public sealed class VersusGameManager : MatchFlow
 {
     /// <summary>Where the match goes once over: the main menu, or the replay when it was asked for (or the scene after a watched one).</summary>
-    public int leaveTo = 1;
+    [Cosmetic("where to go once the match is over")] public int leaveTo = 1;
     /// <summary>Which robot fell first (the one that decides the match).</summary>
     public bool Player1Died;
 
