@@ -10,7 +10,7 @@ using LaserDuel.Game.Scenes;
 namespace LaserDuel.Bench;
 
 /// <summary>The paths that run every frame or on every save, measured one by one.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class HotPaths
 {
     static readonly GameContent Content = new();

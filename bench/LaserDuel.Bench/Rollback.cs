@@ -13,7 +13,7 @@ namespace LaserDuel.Bench;
 /// flight): a snapshot, a restore, and going back 8 frames and stepping them again; against the
 /// floor of stepping 8 frames plainly.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class Rollback
 {
     const float Dt = 1f / 60f;

@@ -15,14 +15,14 @@ public sealed class Animator : Component, IMatchState
 {
     readonly List<string> _triggers = new(4);
     // made on the first keyed child: most animators key only their own object
-    Dictionary<string, GameObject> _targets;
+    [Cosmetic("a cache of the objects a path names")] Dictionary<string, GameObject> _targets;
     AnimatorState _state;
     float _time;
     // a clip that has played to its end holds its last pose; no need to apply it again
     bool _settled;
 
     public AnimatorController Controller { get; private set; }
-    public float Speed { get; set; } = 1f;
+    [field: MatchConstant] public float Speed { get; set; } = 1f;
 
     public Animator() { }
     public Animator(AnimatorController controller) => SetController(controller);
@@ -136,7 +136,7 @@ public sealed class Animator : Component, IMatchState
             for (int i = 0; i < triggers; i++)
             {
                 string t = null;
-                s.SyncRef(ref t);
+                s.SyncName(ref t);
                 _triggers.Add(t);
             }
             return;
@@ -144,7 +144,7 @@ public sealed class Animator : Component, IMatchState
         for (int i = 0; i < triggers; i++)
         {
             string t = _triggers[i];
-            s.SyncRef(ref t);
+            s.SyncName(ref t);
         }
     }
 

@@ -39,19 +39,23 @@ public sealed class AudioSource : Component
         _main = null;
     }
 
-    public void PlayOneShot(AudioClip clip)
+    /// <summary>Plays <paramref name="clip"/> once beside the main clip; returns its voice's id (0 when none started), for <see cref="StopVoice"/>.</summary>
+    public long PlayOneShot(AudioClip clip)
     {
-        if (clip == null) return;
+        if (clip == null) return 0;
         var sounds = MatchSounds;
-        if (sounds != null && !sounds.Admit(this, clip)) return;
+        if (sounds != null && !sounds.Admit(this, clip)) return 0;
         var v = Mixer.Start(this, clip, false, true);
         sounds?.Started(this, clip, v);
+        return v.Id;
     }
 
-    // a sound started by a frame of the match is remembered, so a frame stepped again does not start it twice
-    MatchSounds MatchSounds => GameObject.InMatch && Scene.Match is { Stepping: true } m ? m.Sounds : null;
+    // a sound started by a frame of the match is remembered, so a frame stepped again does not start it twice;
+    // one that a cue's looks start is the cue's (see Scene.Cue)
+    MatchCues MatchSounds => GameObject.InMatch && Scene.Match is { Stepping: true } m && !m.Cues.Making ? m.Cues : null;
 
-    internal void StopVoice(long id)
+    /// <summary>Stops the voice of that id if this source still plays it (a one-shot that a corrected frame no longer makes).</summary>
+    public void StopVoice(long id)
     {
         foreach (var v in Mixer.Voices)
             if (v.Id == id && v.Source == this) Mixer.Stop(v);

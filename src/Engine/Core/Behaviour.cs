@@ -41,11 +41,16 @@ public abstract class Behaviour : Component
     protected float DeltaTime => InMatch ? Scene.Match.DeltaTime : Scene.Host.Clock.DeltaTime;
     /// <summary>The host's one random source; while a match runs it is the match's (see <see cref="Match.Random"/>).</summary>
     protected RandomSource Random => Scene.Host.Random;
+    /// <summary>The random source of what only shows or sounds (see <see cref="Scene.LooksRandom"/>).</summary>
+    protected RandomSource LooksRandom => Scene.LooksRandom;
     bool InMatch => GameObject.InMatch && Scene.Match != null;
     protected Log Log => Scene.Host.Log;
     protected Storage.PreferenceStore Prefs => Scene.Host.Prefs;
 
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
+
+    /// <summary>What only shows or sounds for an event of this behaviour (see <see cref="Scene.Cue"/>).</summary>
+    protected void Cue(object what, Func<Action> make) => Scene.Cue(this, what, make);
 
     protected GameObject Instantiate(Template template, Vector3 position, Vector3 euler) =>
         Scene.Instantiate(template, position, euler);

@@ -20,6 +20,8 @@ public sealed class GameObject
     public bool InMatch { get; internal set; }
     // the restore that last found it in its snapshot
     internal int RestoreMark;
+    // its place among the match's objects in the snapshot being taken (how a contact names it)
+    internal int SaveIndex;
     public IReadOnlyList<Component> Components => _components;
     // the list itself, so the host's own loops over components allocate no enumerator
     internal List<Component> ComponentList => _components;

@@ -22,7 +22,9 @@ public interface IMatchDriver
 /// the random source its behaviours draw from, and it asks its input for every frame. So a match is
 /// decided by its start and by each frame's input. A snapshot holds all of its state, so stepping on
 /// from a restored snapshot gives exactly the frames that followed it; frames stepped a second time
-/// start no sound that was already heard (<see cref="MatchSounds"/>).
+/// start no sound or look that was already started (<see cref="MatchCues"/>). What only shows or
+/// sounds draws from a source of its own (<see cref="Scene.LooksRandom"/>), and what the end does
+/// outside the match (paying, the next scene) waits until its frame is final (<see cref="WhenFinal"/>).
 /// </summary>
 public sealed class Match
 {
@@ -43,7 +45,15 @@ public sealed class Match
     public IMatchInput Input { get; set; }
     /// <summary>When set, the host frame steps no match frame and hands the stepping to the driver.</summary>
     public IMatchDriver Driver { get; set; }
-    public MatchSounds Sounds { get; } = new();
+    public MatchCues Cues { get; } = new();
+    /// <summary>
+    /// How many frames back a restore may go: a frame is final once the match has stepped this many
+    /// past it. 0 (a match nobody rolls back) makes every frame final as it is stepped; a rollback sets
+    /// its own reach.
+    /// </summary>
+    public int Reach { get; set; }
+    /// <summary>The newest frame that no restore goes back before.</summary>
+    public long FinalFrame => _furthest - Reach;
     /// <summary>Match frames a host frame steps (fast playback); 1 normally.</summary>
     public int Speed { get; set; } = 1;
     /// <summary>The frame time of every frame so far, or null once two frames differed.</summary>
@@ -55,11 +65,41 @@ public sealed class Match
     /// <summary>Raised after each frame, between frames (a snapshot or checksum may be taken), with its number.</summary>
     public event Action<long> FrameEnded;
 
+    // what the match's frames asked to do once final, and the keys of what was done
+    readonly List<(long frame, object key, Action effect)> _waiting = new();
+    readonly HashSet<object> _done = new();
+
     internal Match(Scene scene, ulong seed)
     {
         _scene = scene;
         Random = scene.Host.Random;
         Random.State = seed;
+        // the looks get a source of their own, from the same start, so a run still repeats exactly
+        scene.LooksRandom.State = seed ^ 0xD1B54A32D192ED03UL;
+    }
+
+    /// <summary>
+    /// Asks for what the match's end does outside the match (pay, unlock, the next scene): it is done
+    /// once, when the frame asking for it is final (<see cref="Reach"/>). A restore to before that frame
+    /// takes back the request; a request whose <paramref name="key"/> was done already is not done again.
+    /// </summary>
+    public void WhenFinal(object key, Action effect)
+    {
+        if (_done.Contains(key)) return;
+        foreach (var w in _waiting)
+            if (Equals(w.key, key)) return;
+        _waiting.Add((Frame, key, effect));
+    }
+
+    void DoFinal()
+    {
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            var (frame, key, effect) = _waiting[i];
+            if (frame > FinalFrame) continue;
+            _waiting.RemoveAt(i--);
+            if (_done.Add(key)) effect();
+        }
     }
 
     internal void BeginFrame(float dt)
@@ -70,17 +110,18 @@ public sealed class Match
         UniformStep = Frame == 1 || UniformStep == dt ? dt : null;
         Resimulating = Frame <= _furthest;
         Stepping = true;
-        Sounds.BeginFrame(Frame, Resimulating);
+        Cues.BeginFrame(Frame, Resimulating);
     }
 
     internal void ApplyInput() => Input?.ApplyFrame(Frame);
 
     internal void EndFrame()
     {
-        Sounds.EndFrame(Frame, Resimulating);
+        Cues.EndFrame(Frame, Resimulating);
         if (Frame > _furthest) _furthest = Frame;
         Stepping = false;
         Resimulating = false;
+        if (_waiting.Count > 0) DoFinal();
         FrameEnded?.Invoke(Frame);
     }
 
@@ -105,6 +146,9 @@ public sealed class Match
         SyncClock(snapshot);
         _scene.RestoreMatch(snapshot);
         snapshot.EndLoad();
+        // what frames after the snapshot asked for leaves with them; stepped again, they ask again
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+            if (_waiting[i].frame > Frame) _waiting.RemoveAt(i);
     }
 
     /// <summary>

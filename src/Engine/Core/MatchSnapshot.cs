@@ -21,7 +21,7 @@ public sealed class MatchSnapshot
     internal readonly List<GameObject> Objects = new();
     internal readonly List<Behaviour> Pending = new();
     internal readonly List<(Collider a, Collider b)> Touching = new();
-    internal readonly List<(Routine routine, double resumeAt, long yieldFrame, bool finished)> Routines = new();
+    internal readonly List<Routine> Routines = new();
     internal readonly List<(GameObject obj, double at)> Delayed = new();
 
     /// <summary>True while the snapshot is being put back; false while it is being taken.</summary>
@@ -175,6 +175,23 @@ public sealed class MatchSnapshot
         if (Loading) { v = (T)_refs[_refAt++]; return; }
         if (_refCount == _refs.Length) Array.Resize(ref _refs, _refs.Length * 2);
         _refs[_refCount++] = v;
+    }
+
+    /// <summary>A name (a trigger, a state): the same instance comes back, and its text counts in the checksum.</summary>
+    public void SyncName(ref string v)
+    {
+        int text = TextHash(v);
+        Sync(ref text);
+        SyncRef(ref v);
+    }
+
+    // FNV-1a over the characters: the same on every machine, unlike string.GetHashCode
+    static int TextHash(string v)
+    {
+        if (v == null) return 0;
+        uint h = 2166136261;
+        foreach (char c in v) h = (h ^ c) * 16777619;
+        return (int)h;
     }
 
     /// <summary>An enum kept as its number (byte or int sized).</summary>

@@ -16,6 +16,9 @@ public sealed class Routine
     internal double ResumeAt;
     internal long YieldFrame;
     public bool Finished { get; internal set; }
+
+    /// <summary>Ends the routine where it stands; it resumes no more.</summary>
+    public void Stop() => Finished = true;
 }
 
 /// <summary>
@@ -76,9 +79,8 @@ public sealed class RoutineRunner
                 if (!r.Owner.GameObject.InMatch) continue;
                 if (r.Body is not SavedRoutine body)
                     throw new InvalidOperationException($"a routine of {r.Owner.GetType().Name} in a match must be a {nameof(SavedRoutine)}, so a snapshot can keep it");
-                s.Routines.Add((r, r.ResumeAt, r.YieldFrame, r.Finished));
-                int stage = body.Stage;
-                s.Sync(ref stage);
+                s.Routines.Add(r);
+                Sync(r, body, s);
             }
     }
 
@@ -87,15 +89,25 @@ public sealed class RoutineRunner
         _running.AddRange(_added);
         _added.Clear();
         _running.RemoveAll(static r => r.Owner.GameObject.InMatch);
-        foreach (var (r, resumeAt, yieldFrame, finished) in s.Routines)
+        foreach (var r in s.Routines)
         {
-            r.ResumeAt = resumeAt;
-            r.YieldFrame = yieldFrame;
-            r.Finished = finished;
-            int stage = 0;
-            s.Sync(ref stage);
-            ((SavedRoutine)r.Body).Stage = stage;
+            Sync(r, (SavedRoutine)r.Body, s);
             _running.Add(r);
         }
+    }
+
+    // when it resumes and where it stands; a routine that only shows is kept out of the checksum
+    static void Sync(Routine r, SavedRoutine body, MatchSnapshot s)
+    {
+        s.Looks = body.Looks;
+        s.Sync(ref r.ResumeAt);
+        s.Sync(ref r.YieldFrame);
+        bool finished = r.Finished;
+        s.Sync(ref finished);
+        r.Finished = finished;
+        int stage = body.Stage;
+        s.Sync(ref stage);
+        body.Stage = stage;
+        s.Looks = false;
     }
 }

@@ -13,6 +13,8 @@ public abstract class SavedRoutine : IEnumerator
     protected static readonly object Done = new();
 
     public int Stage { get; set; }
+    /// <summary>True for a routine that only shows (a flash): a snapshot keeps its place, the checksum leaves it out.</summary>
+    public virtual bool Looks => false;
     public object Current { get; private set; }
 
     protected abstract object Run(int stage);

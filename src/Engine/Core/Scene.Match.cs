@@ -8,6 +8,45 @@ public sealed partial class Scene
     /// <summary>The match of this scene, or null for a scene without one (menus).</summary>
     public Match Match { get; private set; }
 
+    /// <summary>
+    /// The random source of what only shows or sounds (a pitch, a clip, a shake): never the match's,
+    /// not in its snapshots nor its checksum, so how the game looks cannot change how a match goes.
+    /// </summary>
+    public RandomSource LooksRandom { get; } = new(0);
+
+    /// <summary>
+    /// Makes what only shows or sounds for an event of the match (a shot, a hit, a fall, the end):
+    /// outside the match, on the host's clock, and once per frame however often a restore steps that
+    /// frame again; when a corrected frame no longer raises it, what <paramref name="make"/> returned
+    /// takes it back. <paramref name="what"/> tells the events of one source apart.
+    /// </summary>
+    public void Cue(Component source, object what, Func<Action> make)
+    {
+        if (Match is not { Stepping: true } m || !source.GameObject.InMatch) { make(); return; }
+        bool scope = _matchScope;
+        _matchScope = false;
+        try { m.Cues.Play(source, what, make); }
+        finally { _matchScope = scope; }
+    }
+
+    /// <summary>A routine of what only shows (a flash): on the host's clock, outside the match and its snapshots.</summary>
+    public Routine StartLooksRoutine(System.Collections.IEnumerator body)
+    {
+        if (_looksOwner == null || _looksOwner.GameObject.IsDestroyed)
+        {
+            bool scope = _matchScope;
+            _matchScope = false;
+            _looksOwner = CreateObject("Looks").AddComponent(new LooksOwner());
+            _matchScope = scope;
+        }
+        return Routines.Start(_looksOwner, body);
+    }
+
+    LooksOwner _looksOwner;
+
+    // owns the looks' routines, so they run on the host's clock
+    sealed class LooksOwner : Behaviour { }
+
     /// <summary>Makes the scene's match, with its random source starting from <paramref name="seed"/>.</summary>
     public Match CreateMatch(ulong seed)
     {
@@ -44,6 +83,7 @@ public sealed partial class Scene
             if (o.InMatch) s.Objects.Add(o);
         foreach (var b in _added)
             if (b.GameObject.InMatch) s.Pending.Add(b);
+        for (int i = 0; i < s.Objects.Count; i++) s.Objects[i].SaveIndex = i;
         foreach (var o in s.Objects) SyncObject(o, s);
         s.Owner = "contacts";
         Physics.SaveTouching(s);
@@ -54,6 +94,20 @@ public sealed partial class Scene
         s.Owner = "delayed destruction";
         int delayed = s.Delayed.Count;
         s.Sync(ref delayed);
+        SyncDelayed(s);
+    }
+
+    // which object goes when: its place among the match's objects and its time
+    static void SyncDelayed(MatchSnapshot s)
+    {
+        for (int i = 0; i < s.Delayed.Count; i++)
+        {
+            var (obj, at) = s.Delayed[i];
+            int index = obj.IsDestroyed ? -1 : obj.SaveIndex;
+            s.Sync(ref index);
+            s.Sync(ref at);
+            s.Delayed[i] = (obj, at);
+        }
     }
 
     internal void RestoreMatch(MatchSnapshot s)
@@ -103,9 +157,10 @@ public sealed partial class Scene
         Physics.LoadTouching(s);
         Routines.Load(s);
         _delayed.RemoveAll(static d => d.obj.InMatch);
-        _delayed.AddRange(s.Delayed);
         int delayed = 0;
         s.Sync(ref delayed);
+        SyncDelayed(s);
+        _delayed.AddRange(s.Delayed);
     }
 
     static void SyncObject(GameObject o, MatchSnapshot s)

@@ -55,8 +55,8 @@ public sealed class RollbackSession
     int _lastRemote = -1;
     int _remoteAck = -1;
     int _firstWrong = int.MaxValue;
-    int _pendingSumFrame = -1;
-    ulong _pendingSum;
+    // the checksums of frames whose inputs are not all in yet, by frame: every one waits to be sent
+    readonly (int Frame, ulong Sum)[] _pendingSums = new (int, ulong)[Slots];
     int _lastSentSum;
     int _remoteFrame = -1;
     float _lead;
@@ -254,11 +254,8 @@ public sealed class RollbackSession
         if (_side == 0) _sim.Step(local, remote, again);
         else _sim.Step(remote, local, again);
         _frame = frame + 1;
-        if (_frame % _interval == 0)
-        {
-            _pendingSumFrame = _frame;
-            _pendingSum = _sim.Checksum();
-        }
+        // a frame stepped again replaces its foreseen checksum; the unconfirmed ones span at most the window, so none is overwritten
+        if (_frame % _interval == 0) _pendingSums[_frame % Slots] = (_frame, _sim.Checksum());
     }
 
     byte Predict(int frame)
@@ -270,9 +267,13 @@ public sealed class RollbackSession
 
     void ConfirmChecksum()
     {
-        // a checksum counts once every input before its frame is the real one
-        if (_pendingSumFrame <= _lastSentSum || _lastRemote < _pendingSumFrame - 1) return;
-        SendChecksum(_pendingSumFrame, _pendingSum);
+        // a checksum counts once every input before its frame is the real one; they go in frame order
+        int upTo = Math.Min(_frame, _lastRemote + 1);
+        for (int f = Math.Max(_lastSentSum + 1, upTo - Slots + 1); f <= upTo; f++)
+        {
+            var (frame, sum) = _pendingSums[f % Slots];
+            if (frame == f && f % _interval == 0) SendChecksum(f, sum);
+        }
     }
 
     void SendChecksum(int frame, ulong sum)

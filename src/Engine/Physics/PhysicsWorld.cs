@@ -68,17 +68,42 @@ public sealed class PhysicsWorld
     {
         foreach (var pair in _touching)
             if (pair.Item1.GameObject.InMatch) s.Touching.Add(pair);
+        // the set's order follows the run's object hashes: the checksum takes the pairs in scene order
+        s.Touching.Sort(ByPlace);
         int n = s.Touching.Count;
         s.Sync(ref n);
+        foreach (var (a, b) in s.Touching)
+        {
+            int pa = Place(a), pb = Place(b);
+            s.Sync(ref pa);
+            s.Sync(ref pb);
+        }
     }
 
     internal void LoadTouching(MatchSnapshot s)
     {
         int n = 0;
         s.Sync(ref n);
+        for (int i = 0; i < n; i++)
+        {
+            int place = 0;
+            s.Sync(ref place);
+            s.Sync(ref place);
+        }
         _touching.RemoveWhere(static p => p.Item1.GameObject.InMatch);
         foreach (var pair in s.Touching) _touching.Add(pair);
     }
+
+    // a collider by where it stands in the snapshot: its object's place, then its own on the object
+    // (-1 for one whose object is gone: it has no place)
+    static int Place(Collider c) =>
+        c.GameObject.InMatch && !c.GameObject.IsDestroyed ? c.GameObject.SaveIndex * 64 + c.GameObject.ComponentList.IndexOf(c) : -1;
+
+    static readonly Comparison<(Collider a, Collider b)> ByPlace = static (x, y) =>
+    {
+        int c = Place(x.a).CompareTo(Place(y.a));
+        return c != 0 ? c : Place(x.b).CompareTo(Place(y.b));
+    };
 
     internal void SortByCreation()
     {

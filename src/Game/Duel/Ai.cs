@@ -20,11 +20,11 @@ public sealed class Ai : Behaviour, IMatchState
     public float AiActPerSecond = 10f;
     public bool firstact = true;
     /// <summary>Whom this decision maker fights: "Player" for the enemy, "Enemy" for an autopilot.</summary>
-    public string opponentTag = "Player";
+    [MatchConstant] public string opponentTag = "Player";
     /// <summary>Online, the decisions become this side's input for a later frame instead of pressing the robot's controls.</summary>
-    public Action<AiMove> Decided;
+    [MatchConstant] public Action<AiMove> Decided;
     /// <summary>Online, the autopilot draws from a random source of its own: the match's belongs to both machines.</summary>
-    public RandomSource Dice;
+    [MatchConstant] public RandomSource Dice;
 
     protected override void OnCreate()
     {

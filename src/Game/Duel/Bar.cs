@@ -22,18 +22,6 @@ public sealed class Bar
         img.Sprite = energized ? (zero ? ehp0 : ehp) : (zero ? yhp0 : yhp);
     }
 
-    /// <summary>The segments' lit state for a match snapshot (their pictures and animators keep their own).</summary>
-    public static void SyncAll(List<Bar> bars, Engine.Core.MatchSnapshot s)
-    {
-        for (int i = 0; i < bars.Count; i++)
-        {
-            var b = bars[i];
-            s.SyncRef(ref b);
-            bars[i] = b;
-            if (b != null) s.Sync(ref b.active);
-        }
-    }
-
     public void Deactivate(bool zero)
     {
         if (active)

@@ -4,7 +4,7 @@ using LaserDuel.Engine.Core;
 namespace LaserDuel.Game.Duel;
 
 /// <summary>Jolts the camera while <see cref="shakeDuration"/> runs, and holds it at rest otherwise.</summary>
-public sealed class CameraShake : Behaviour, IMatchState
+public sealed class CameraShake : Behaviour
 {
     public Transform camTransform;
     public float shakeDuration;
@@ -16,17 +16,11 @@ public sealed class CameraShake : Behaviour, IMatchState
 
     protected override void OnEnabled() => originalPos = camTransform.LocalPosition;
 
-    public void SyncState(MatchSnapshot s)
-    {
-        s.Sync(ref shakeDuration);
-        s.Sync(ref originalPos);
-    }
-
     protected override void OnFrame()
     {
         if (shakeDuration > 0f)
         {
-            camTransform.LocalPosition = originalPos + Random.InsideUnitSphere() * shakeAmount;
+            camTransform.LocalPosition = originalPos + LooksRandom.InsideUnitSphere() * shakeAmount;
             shakeDuration -= DeltaTime * decreaseFactor;
         }
         else

@@ -15,12 +15,12 @@ public struct Stat
 /// <summary>The computer's robot: statistics from its template by difficulty, driven by its <see cref="Ai"/>.</summary>
 public sealed class Enemy : Fighter
 {
-    public List<Stat> stats = new() { default, default, default, default };
-    public bool infinitehp;
+    [MatchConstant] public List<Stat> stats = new() { default, default, default, default };
+    [MatchConstant] public bool infinitehp;
     public GameManager gm;
     public Player player;
     public Ai ai;
-    public List<float> aiapsdiff = new();
+    [MatchConstant] public List<float> aiapsdiff = new();
 
     public override bool MatchPaused => gm.Paused;
     protected override Fighter ReflectTarget => player;

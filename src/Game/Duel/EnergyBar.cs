@@ -7,7 +7,7 @@ namespace LaserDuel.Game.Duel;
 
 /// <summary>The shots left in the magazine as 6 segments, the explosive ones in their own picture.</summary>
 [ExecutionOrder(-200)]
-public sealed class EnergyBar : Behaviour, IMatchState
+public sealed class EnergyBar : Behaviour
 {
     public const int Segments = 6;
     public List<Image> images = new(new Image[Segments]);
@@ -32,5 +32,6 @@ public sealed class EnergyBar : Behaviour, IMatchState
         }
     }
 
-    public void SyncState(MatchSnapshot s) => Bar.SyncAll(bars, s);
+    /// <summary>True once the segments are built (before its first frame).</summary>
+    public bool Built => bars[0] != null;
 }

@@ -24,7 +24,7 @@ public abstract class Fighter : Behaviour, IMatchState
     public Template BulletPrefab, LaserEffectPrefab, ExplosionEffectPrefab;
     public GameObject ReloadAnim;
     public List<SpriteRenderer> head = new(), body = new(), legs = new(), wholebot = new();
-    public Color ShieldFlashColor, InvulFlashColor;
+    [Cosmetic("the flashes' colours")] public Color ShieldFlashColor, InvulFlashColor;
     public Sprite bulletspr, bulletexspr;
     public HealthBar healthbar;
     public EnergyBar energybar;
@@ -45,10 +45,10 @@ public abstract class Fighter : Behaviour, IMatchState
     public bool reloading;
     public int maxeshield;
     public float eshieldcooldown, regencooldown, invulcooldown;
-    public float inputcaching = 0.45f;
+    [MatchConstant] public float inputcaching = 0.45f;
     public bool shoot;
     public int animstatus;
-    public string jumpanimname = "Jump", crouchdownanimname = "CrouchDown", standupanimname = "StandUp";
+    [MatchConstant] public string jumpanimname = "Jump", crouchdownanimname = "CrouchDown", standupanimname = "StandUp";
 
     // ---- what the kinds of fighter differ in ----
 
@@ -98,6 +98,15 @@ public abstract class Fighter : Behaviour, IMatchState
         bullet.explosivesprite = bulletexspr;
         energybar.ChangeEnergy(ammo, MagazineSize, exammo);
 
+        bool explosive = exammo >= 1;
+        if (explosive) exammo--;
+        ConfigureBullet(bullet, explosive);
+        Cue(explosive ? Cues.ExplosiveShot : Cues.Shot, () => ShotLooks(explosive));
+    }
+
+    // the muzzle laser and the shot's sound, outside the match
+    Action ShotLooks(bool explosive)
+    {
         var muzzle = ep.Transform;
         var laserObj = Instantiate(LaserEffectPrefab, muzzle.Position, muzzle.EulerAngles);
         var lt = laserObj.Transform;
@@ -106,14 +115,15 @@ public abstract class Fighter : Behaviour, IMatchState
         lt.Translate(Transform.Up * -0.1f);
         lt.EulerAngles = LaserEuler(Transform.EulerAngles);
         var laser = laserObj.GetComponent<LaserEffect>();
-
-        bool explosive = exammo >= 1;
-        if (explosive) exammo--;
-        ConfigureBullet(bullet, explosive);
         laser.sprites = LaserSprites(laser, explosive);
 
-        audiosource.Pitch = Random.Range(0.6f, 1.4f);
-        audiosource.PlayOneShot(shoot1audio);
+        audiosource.Pitch = LooksRandom.Range(0.6f, 1.4f);
+        long voice = audiosource.PlayOneShot(shoot1audio);
+        return () =>
+        {
+            Destroy(laserObj);
+            audiosource.StopVoice(voice);
+        };
     }
 
     // ---- stance ----
@@ -223,11 +233,10 @@ public abstract class Fighter : Behaviour, IMatchState
 
     public void GetHit(GameObject hitpart, int extradamage)
     {
-        hitaudiosource.Pitch = Random.Range(0.6f, 1.4f);
         if (HasInvulnerability && invulcooldown > 0f)
         {
             StartRoutine(Flash(InvulFlashColor, wholebot));
-            hitaudiosource.PlayOneShot(shield1audio);
+            HitSound(shield1audio);
             return;
         }
         if (eshield > 0)
@@ -237,7 +246,7 @@ public abstract class Fighter : Behaviour, IMatchState
                 eshieldreloading = true;
                 eshieldcooldown = eshieldrenew;
             }
-            hitaudiosource.PlayOneShot(shield1audio);
+            HitSound(shield1audio);
             eshield--;
             StartRoutine(Flash(ShieldFlashColor, wholebot));
             return;
@@ -258,17 +267,29 @@ public abstract class Fighter : Behaviour, IMatchState
             case "Head": hp -= 3; StartRoutine(Flash(White, head)); break;
         }
         healthbar.ChangeHp(hp, maxhp);
-        hitaudiosource.PlayOneShot(hit1audio);
+        HitSound(hit1audio);
         if (hp <= 0) Death();
     }
+
+    // a hit's sound at a pitch of its own, once however often the frame is stepped
+    void HitSound(AudioClip clip) => Cue(clip, () =>
+    {
+        hitaudiosource.Pitch = LooksRandom.Range(0.6f, 1.4f);
+        long voice = hitaudiosource.PlayOneShot(clip);
+        return () => hitaudiosource.StopVoice(voice);
+    });
 
     public void Death()
     {
         ReportDeath();
         destroyed = true;
-        var boom = Instantiate(ExplosionEffectPrefab, Transform.Position, Vector3.Zero);
-        boom.Transform.LocalScale = new Vector3(0.5f);
-        boom.Transform.TranslateWorld(Transform.Up * 2f);
+        Cue(Cues.Fall, () =>
+        {
+            var boom = Instantiate(ExplosionEffectPrefab, Transform.Position, Vector3.Zero);
+            boom.Transform.LocalScale = new Vector3(0.5f);
+            boom.Transform.TranslateWorld(Transform.Up * 2f);
+            return () => Destroy(boom);
+        });
         Destroy(GameObject);
     }
 
@@ -285,5 +306,19 @@ public abstract class Fighter : Behaviour, IMatchState
         s.Sync(ref mirror); s.Sync(ref destroyed); s.Sync(ref cooldown); s.Sync(ref reloading); s.Sync(ref maxeshield);
         s.Sync(ref eshieldcooldown); s.Sync(ref regencooldown); s.Sync(ref invulcooldown);
         s.Sync(ref shoot); s.Sync(ref animstatus);
+        if (s.Loading) Redraw();
+    }
+
+    /// <summary>
+    /// The bars and the reload indicator live outside the match: after a restore they are shown as the
+    /// restored fighter last pushed them (the explosive count as it stood before the magazine's last shot).
+    /// </summary>
+    void Redraw()
+    {
+        ReloadAnim?.SetActive(reloading);
+        if (healthbar is { Built: true }) healthbar.ChangeHp(hp, maxhp);
+        if (energybar is not { Built: true }) return;
+        bool lastShotExplosive = ammo < MagazineSize && MagazineSize - ammo <= maxexammo - exammo;
+        energybar.ChangeEnergy(ammo, MagazineSize, exammo + (lastShotExplosive ? 1 : 0));
     }
 }

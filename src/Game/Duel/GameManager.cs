@@ -32,20 +32,25 @@ public sealed class GameManager : MatchFlow
     }
 
     public bool SceneSwitching, GameWon, GameDraw;
-    /// <summary>Set by the frontier win over the last robot at the last difficulty: the ending follows.</summary>
+    /// <summary>
+    /// Set by the frontier win over the last robot at the last difficulty: the ending follows. Where the
+    /// ladder stands is saved progress, not the match's start, so it is settled after the match, outside it.
+    /// </summary>
+    [Cosmetic("settled from saved progress once the match is final")]
     public bool FinalWin;
     public Image bg;
     public List<Sprite> bgs = new();
     public EnergyBar EnemyEnergyBar;
     public HealthBar EnemyHealthBar;
     public GameObject EnemyReloadAnim;
-    public List<Robot> robots = new();
+    [MatchConstant] public List<Robot> robots = new();
     public Sprite defeat, draw;
+    [Cosmetic("what the end pays beyond the reward: read from saved progress, settled outside the match")]
     public int extrarewards;
     /// <summary>The match's robot, difficulty and the player's statistic keys (those of the progress record in a live match).</summary>
-    public MatchStart start;
+    [MatchConstant] public MatchStart start;
     /// <summary>The scene after a watched replay, which settles nothing; -1 in a live match.</summary>
-    public int replayReturn = -1;
+    [MatchConstant] public int replayReturn = -1;
 
     public override MatchOutcome Outcome =>
         !GameEnd ? MatchOutcome.Unfinished : GameDraw ? MatchOutcome.Draw : GameWon ? MatchOutcome.Won : MatchOutcome.Lost;
@@ -56,7 +61,6 @@ public sealed class GameManager : MatchFlow
         s.Sync(ref SceneSwitching);
         s.Sync(ref GameWon);
         s.Sync(ref GameDraw);
-        s.Sync(ref FinalWin);
     }
 
     protected override void OnStart()
@@ -104,10 +108,18 @@ public sealed class GameManager : MatchFlow
     {
         SceneSwitching = true;
         Leaving = true;
+        // paying, unlocking and the result scene happen once, when no restore can take this frame back
+        bool draw = GameDraw, won = GameWon;
+        if (Scene.Match is { } match) match.WhenFinal(this, () => Settle(draw, won));
+        else Settle(draw, won);
+    }
+
+    void Settle(bool draw, bool won)
+    {
         // a replay being watched pays and unlocks nothing: it was settled when it was played
         if (replayReturn >= 0) { mm.SceneChange(replayReturn); return; }
-        if (GameDraw) { mm.SceneChange(14); return; }
-        if (!GameWon) { mm.SceneChange(7); return; }
+        if (draw) { mm.SceneChange(14); return; }
+        if (!won) { mm.SceneChange(7); return; }
         int d = CurValues.curdiff, r = CurValues.currobot;
         var rewards = robots[r].rewards;
         int reward;

@@ -7,7 +7,7 @@ namespace LaserDuel.Game.Duel;
 
 /// <summary>A robot's health as 25 segments; the robot pushes its health in.</summary>
 [ExecutionOrder(-200)]
-public sealed class HealthBar : Behaviour, IMatchState
+public sealed class HealthBar : Behaviour
 {
     public const int Segments = 25;
     public List<Image> images = new(new Image[Segments]);
@@ -31,5 +31,6 @@ public sealed class HealthBar : Behaviour, IMatchState
         }
     }
 
-    public void SyncState(MatchSnapshot s) => Bar.SyncAll(bars, s);
+    /// <summary>True once the segments are built (before its first frame).</summary>
+    public bool Built => bars[0] != null;
 }

@@ -8,6 +8,8 @@ public sealed class HitFlash(Color color, List<SpriteRenderer> parts) : SavedRou
 {
     static readonly WaitSeconds Time = new(0.1f);
 
+    public override bool Looks => true;
+
     protected override object Run(int stage)
     {
         if (stage == 0)

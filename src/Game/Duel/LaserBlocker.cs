@@ -10,13 +10,13 @@ namespace LaserDuel.Game.Duel;
 /// <summary>The energy beam between the robots: moves between its heights at the difficulty's speed, rests at random, blinks when hit.</summary>
 public sealed class LaserBlocker : Behaviour, IMatchState
 {
-    public bool versus;
+    [MatchConstant] public bool versus;
     public int direction;
     public float countdown;
     public float speed;
     public GameManager gm;
     public VersusGameManager vgm;
-    public List<float> positions = new() { 0f, 0f, 0f };
+    [MatchConstant] public List<float> positions = new() { 0f, 0f, 0f };
     public int nextpos;
     public AudioSource audiosource;
     public AudioClip hitaudio;
@@ -67,8 +67,12 @@ public sealed class LaserBlocker : Behaviour, IMatchState
     public void GetHit()
     {
         StartRoutine(Flash(GetComponent<SpriteRenderer>()));
-        audiosource.Pitch = Random.Range(0.6f, 1.4f);
-        audiosource.PlayOneShot(hitaudio);
+        Cue(Cues.BlockerHit, () =>
+        {
+            audiosource.Pitch = LooksRandom.Range(0.6f, 1.4f);
+            long voice = audiosource.PlayOneShot(hitaudio);
+            return () => audiosource.StopVoice(voice);
+        });
     }
 
     public IEnumerator Flash(SpriteRenderer renderer) => new Blink(renderer);
@@ -82,6 +86,8 @@ public sealed class LaserBlocker : Behaviour, IMatchState
     sealed class Blink(SpriteRenderer renderer) : SavedRoutine
     {
         static readonly WaitSeconds Time = new(0.1f);
+
+        public override bool Looks => true;
 
         protected override object Run(int stage)
         {

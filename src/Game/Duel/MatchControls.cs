@@ -11,9 +11,9 @@ namespace LaserDuel.Game.Duel;
 public sealed class MatchControls : Behaviour, IMatchInput, IMatchState
 {
     public Fighter left, right;
-    public IInputSource source;
+    [MatchConstant] public IInputSource source;
     /// <summary>Receives every frame's input; outside the match (a restore does not take it back).</summary>
-    public Action<long, FrameInput> recorder;
+    [MatchConstant] public Action<long, FrameInput> recorder;
     SideInput _left, _right;
 
     protected override void OnCreate() => Scene.Match.Input = this;

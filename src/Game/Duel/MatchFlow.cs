@@ -27,6 +27,7 @@ public abstract class MatchFlow : Behaviour, IMatchState
     public AudioSource audiosource, musicaudiosource;
     public AudioClip explosion1audio, explosion2audio;
     public List<AudioClip> musicclips = new();
+    [Cosmetic("the playlist's place: the music plays on its own clock")]
     public int musicclipid;
     public MainMenu mm;
     /// <summary>Set once the flow has asked for the scene after the match: the match is over.</summary>
@@ -53,7 +54,8 @@ public abstract class MatchFlow : Behaviour, IMatchState
 
     protected void StartMusic()
     {
-        musicclipid = Random.Range(0, musicclips.Count);
+        // which track plays is a sound's choice, not the match's
+        musicclipid = LooksRandom.Range(0, musicclips.Count);
         musicaudiosource.Clip = musicclips[musicclipid];
         musicaudiosource.Play();
         if (Prefs.GetInt(PrefKeys.MusicEnabled, 1) == 0) musicaudiosource.Volume = 0f;
@@ -93,14 +95,25 @@ public abstract class MatchFlow : Behaviour, IMatchState
     /// <summary>The common end of a match: explosion panned to the side that fell, shake, pause, result picture.</summary>
     protected void EndMatch(float pan, Sprite result)
     {
-        audiosource.Pan = pan;
-        audiosource.PlayOneShot(Random.Value >= 0.5f ? explosion1audio : explosion2audio);
-        var shake = Scene.MainCamera?.GetComponent<CameraShake>();
-        if (shake != null) shake.shakeDuration = 0.5f;
+        Cue(Cues.End, () => EndLooks(pan));
         Paused = true;
         countdownimage.GameObject.SetActive(true);
         ShowResult(result);
         GameEnd = true;
         endcountdown = 3f;
+    }
+
+    // the explosion's sound and the camera's shake, outside the match; a corrected frame that does not end takes them back
+    Action EndLooks(float pan)
+    {
+        audiosource.Pan = pan;
+        long voice = audiosource.PlayOneShot(LooksRandom.Value >= 0.5f ? explosion1audio : explosion2audio);
+        var shake = Scene.MainCamera?.GetComponent<CameraShake>();
+        if (shake != null) shake.shakeDuration = 0.5f;
+        return () =>
+        {
+            audiosource.StopVoice(voice);
+            if (shake != null) shake.shakeDuration = 0f;
+        };
     }
 }

@@ -37,14 +37,7 @@ public static class ArenaScene
             CurValues.currobot, CurValues.curdiff, PlayerKeys.Read(scene.Host.Prefs), options.Autoplay ? Autopilot.Left : Autopilot.None));
         var start = setup.Start;
 
-        Camera cam;
-        using (scene.BeginMatchScope())
-        {
-            cam = Kit.Camera(scene);
-            Shake(cam, options.Settings);
-            // a window narrower than 16:9 widens the view, so both robots stay on screen
-            cam.GameObject.AddComponent(new CameraResize());
-        }
+        Looks(scene, options.Settings);
 
         var back = Kit.Canvas(scene, "Backdrop", -10);
         var bg = Kit.FillImage(back, "Background", art.ArenaBackgrounds[0], Color.White);
@@ -53,6 +46,14 @@ public static class ArenaScene
 
         var hud = Kit.Canvas(scene, "HUD", 0);
         var changer = Kit.SceneChanger(scene);
+
+        // the bars only show what the robots push into them: outside the match
+        var playerHealth = DuelHud.HealthBar(art, hud, Kit.TopLeft, new Vector2(60f, -96f), mirrored: false);
+        var playerEnergy = DuelHud.EnergyBar(art, hud, Kit.TopLeft, new Vector2(60f, -150f), mirrored: false);
+        var playerReload = DuelHud.ReloadIndicator(art, hud, Kit.TopLeft, new Vector2(420f, -150f));
+        var enemyHealth = DuelHud.HealthBar(art, hud, Kit.TopRight, new Vector2(-60f, -96f), mirrored: true);
+        var enemyEnergy = DuelHud.EnergyBar(art, hud, Kit.TopRight, new Vector2(-60f, -150f), mirrored: true);
+        var enemyReload = DuelHud.ReloadIndicator(art, hud, Kit.TopRight, new Vector2(-560f, -150f));
 
         GameManager gm;
         Player player;
@@ -77,12 +78,9 @@ public static class ArenaScene
             BuildBlocker(scene, art, sounds, gm, null);
 
             // the player's side, left; the enemy's bars mirrored on the right
-            var playerHealth = DuelHud.HealthBar(art, hud, Kit.TopLeft, new Vector2(60f, -96f), mirrored: false);
-            var playerEnergy = DuelHud.EnergyBar(art, hud, Kit.TopLeft, new Vector2(60f, -150f), mirrored: false);
-            var playerReload = DuelHud.ReloadIndicator(art, hud, Kit.TopLeft, new Vector2(420f, -150f));
-            gm.EnemyHealthBar = DuelHud.HealthBar(art, hud, Kit.TopRight, new Vector2(-60f, -96f), mirrored: true);
-            gm.EnemyEnergyBar = DuelHud.EnergyBar(art, hud, Kit.TopRight, new Vector2(-60f, -150f), mirrored: true);
-            gm.EnemyReloadAnim = DuelHud.ReloadIndicator(art, hud, Kit.TopRight, new Vector2(-560f, -150f));
+            gm.EnemyHealthBar = enemyHealth;
+            gm.EnemyEnergyBar = enemyEnergy;
+            gm.EnemyReloadAnim = enemyReload;
 
             player = BuildPlayer(scene, art, kit, gm, playerHealth, playerEnergy, playerReload, start.Autopilot.HasFlag(Autopilot.Left));
             for (int i = 0; i < RobotRoster.Count; i++)
@@ -155,6 +153,15 @@ public static class ArenaScene
             RobotFactory.BuildBody(root, enemy, art.EnemyRobots[index], kit, art.ShotGreen, art.ShotBlue);
             root.AddComponent(new Ai());
         });
+    }
+
+    /// <summary>The camera, outside the match: it only shows the match, shaking at its end.</summary>
+    public static void Looks(Scene scene, GameSettings settings)
+    {
+        var cam = Kit.Camera(scene);
+        Shake(cam, settings);
+        // a window narrower than 16:9 widens the view, so both robots stay on screen
+        cam.GameObject.AddComponent(new CameraResize());
     }
 
     /// <summary>The camera's shake at a match's end, as much of it as the player wants.</summary>

@@ -38,13 +38,7 @@ public static class VersusScene
         var setup = MatchScene.Begin(scene, replays, MatchMode.Versus, seed => new MatchStart(MatchStart.ThisBuild, MatchMode.Versus, seed,
             0, 0, PlayerKeys.Defaults, options.Autoplay && online == null ? Autopilot.Left | Autopilot.Right : Autopilot.None));
 
-        using (scene.BeginMatchScope())
-        {
-            var cam = Kit.Camera(scene);
-            ArenaScene.Shake(cam, options.Settings);
-            // a window narrower than 16:9 widens the view, so both robots stay on screen
-            cam.GameObject.AddComponent(new CameraResize());
-        }
+        ArenaScene.Looks(scene, options.Settings);
 
         var back = Kit.Canvas(scene, "Backdrop", -10);
         Kit.FillImage(back, "Background", art.ArenaBackgrounds[1], Color.White).GameObject.AddComponent(new ArenaBackdrop());
@@ -56,6 +50,8 @@ public static class VersusScene
         var left = new Side("PLAYER 1", true, ArenaScene.PlayerX, art.PlayerRobot, ControlSide.Left);
         var right = new Side("PLAYER 2", false, ArenaScene.EnemyX, art.EnemyRobots[2], ControlSide.Right);
         if (online != null) (left, right) = (OnlineVersus.Side(left, online.IsHost), OnlineVersus.Side(right, !online.IsHost));
+        var leftHud = SideHud(art, hud, left);
+        var rightHud = SideHud(art, hud, right);
         VersusGameManager gm;
         VersusPlayer p1, p2;
         using (scene.BeginMatchScope())
@@ -76,8 +72,8 @@ public static class VersusScene
             kit.Bullet = RobotFactory.BulletTemplate(ShotSpeed, ExplosiveDamage);
             ArenaScene.BuildBlocker(scene, art, sounds, null, gm);
 
-            p1 = BuildRobot(scene, art, kit, gm, hud, left);
-            p2 = BuildRobot(scene, art, kit, gm, hud, right);
+            p1 = BuildRobot(scene, art, kit, gm, leftHud, left);
+            p2 = BuildRobot(scene, art, kit, gm, rightHud, right);
             if (setup.Start.Autopilot.HasFlag(Autopilot.Left)) p1.GameObject.AddComponent(new Ai { PlayerBot = p2, AiActPerSecond = 4f });
             if (setup.Start.Autopilot.HasFlag(Autopilot.Right)) p2.GameObject.AddComponent(new Ai { PlayerBot = p1, AiActPerSecond = 4f });
             var winner = Kit.Text(hud, "Winner", "", 64f, Kit.Center, new Vector2(0f, -30f), new Vector2(900f, 90f), bold: true);
@@ -128,16 +124,24 @@ public static class VersusScene
         });
     }
 
-    static VersusPlayer BuildRobot(Scene scene, GameArt art, RobotFactory.Kit kit, VersusGameManager gm, GameObject hud, Side side)
+    /// <summary>One side's name, bars and reload indicator, outside the match: they show what its robot pushes into them.</summary>
+    static (HealthBar health, EnergyBar energy, GameObject reload) SideHud(GameArt art, GameObject hud, Side side)
     {
         bool mirrored = !side.Player1;
         var corner = mirrored ? Kit.TopRight : Kit.TopLeft;
         float dir = mirrored ? -1f : 1f;
         Kit.Text(hud, side.Name + " Name", side.Name, 34f, corner, new Vector2(60f * dir, -30f), new Vector2(500f, 50f),
             mirrored ? TextAlign.Right : TextAlign.Left, mirrored ? Kit.Gold : Kit.Accent, bold: true);
-        var health = DuelHud.HealthBar(art, hud, corner, new Vector2(60f * dir, -96f), mirrored);
-        var energy = DuelHud.EnergyBar(art, hud, corner, new Vector2(60f * dir, -150f), mirrored);
-        var reload = DuelHud.ReloadIndicator(art, hud, corner, new Vector2(mirrored ? -560f : 420f, -150f));
+        return (DuelHud.HealthBar(art, hud, corner, new Vector2(60f * dir, -96f), mirrored),
+            DuelHud.EnergyBar(art, hud, corner, new Vector2(60f * dir, -150f), mirrored),
+            DuelHud.ReloadIndicator(art, hud, corner, new Vector2(mirrored ? -560f : 420f, -150f)));
+    }
+
+    static VersusPlayer BuildRobot(Scene scene, GameArt art, RobotFactory.Kit kit, VersusGameManager gm,
+        (HealthBar health, EnergyBar energy, GameObject reload) bars, Side side)
+    {
+        bool mirrored = !side.Player1;
+        var (health, energy, reload) = bars;
 
         var root = scene.CreateObject(side.Name);
         root.Tag = "Player";

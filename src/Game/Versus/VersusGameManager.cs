@@ -8,7 +8,7 @@ namespace LaserDuel.Game.Versus;
 public sealed class VersusGameManager : MatchFlow
 {
     /// <summary>Where the match goes once over: the main menu, or the replay when it was asked for (or the scene after a watched one).</summary>
-    public int leaveTo = 1;
+    [Cosmetic("where to go once the match is over")] public int leaveTo = 1;
     /// <summary>Which robot fell first (the one that decides the match).</summary>
     public bool Player1Died;
 
@@ -29,11 +29,12 @@ public sealed class VersusGameManager : MatchFlow
         CountdownStep();
         if (!GameEnd) return;
         if (endcountdown > 0f) endcountdown -= DeltaTime;
-        else
+        else if (!Leaving)
         {
             Leaving = true;
-            // a network match has no changer here: it leaves once the end is confirmed by both games
-            mm?.SceneChange(leaveTo);
+            // a network match has no changer here: it leaves once the end is confirmed by both games;
+            // here the next scene is asked for once, when no restore can take this frame back
+            if (mm != null) Scene.Match.WhenFinal(this, () => mm.SceneChange(leaveTo));
         }
     }
 

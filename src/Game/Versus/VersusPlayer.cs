@@ -1,3 +1,4 @@
+using LaserDuel.Engine.Core;
 using LaserDuel.Game.Duel;
 
 namespace LaserDuel.Game.Versus;
@@ -9,7 +10,7 @@ namespace LaserDuel.Game.Versus;
 public sealed class VersusPlayer : Fighter
 {
     public VersusGameManager gm;
-    public bool Player1;
+    [MatchConstant] public bool Player1;
 
     public override bool MatchPaused => gm.Paused;
     protected override bool HasRegeneration => false;

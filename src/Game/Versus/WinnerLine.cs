@@ -8,8 +8,8 @@ public sealed class WinnerLine : Behaviour
 {
     public VersusGameManager gm;
     public VersusPlayer left, right;
-    public string leftname = "PLAYER 1", rightname = "PLAYER 2";
-    public Engine.Rendering.Color leftcolor = Engine.Rendering.Color.White, rightcolor = Engine.Rendering.Color.White;
+    [MatchConstant] public string leftname = "PLAYER 1", rightname = "PLAYER 2";
+    [Cosmetic("the winner line's colours")] public Engine.Rendering.Color leftcolor = Engine.Rendering.Color.White, rightcolor = Engine.Rendering.Color.White;
     public Text text;
 
     protected override void OnStart() => text.GameObject.SetActive(false);

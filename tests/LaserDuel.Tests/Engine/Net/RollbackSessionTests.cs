@@ -89,6 +89,20 @@ public class RollbackSessionTests
         Assert.Equal(pair.Sessions[0].Mismatch.Mine, pair.Sessions[1].Mismatch.Theirs);
     }
 
+    /// <summary>Checksums closer together than the link's lag all wait for their inputs: the first that differs is the one found.</summary>
+    [Theory]
+    [InlineData(1, 201)]
+    [InlineData(2, 202)]
+    [InlineData(5, 205)]
+    public void Checksums_more_often_than_the_lag_each_wait_for_confirmation(int interval, int firstDiffering)
+    {
+        var options = new SessionOptions { ChecksumInterval = interval, InputDelay = 1 };
+        var pair = new SessionPair(new LinkFaults(Delay: 6, Jitter: 1), 4, options, options, length: 100000, divergeAt: 200, health: 1 << 30).Run(3000);
+        foreach (var s in pair.Sessions) Assert.Equal(SessionState.Desynced, s.State);
+        Assert.Equal(firstDiffering, pair.Sessions[0].Mismatch.Frame);
+        Assert.Equal(firstDiffering, pair.Sessions[1].Mismatch.Frame);
+    }
+
     [Fact]
     public void Frames_stepped_again_are_marked_and_each_frame_is_fresh_once()
     {

@@ -87,8 +87,9 @@ public sealed class AiTests
         string action = shot ? "shoot" : e.jump ? "jump" : crouchChanged ? e.crouchpressed ? "crouch" : "stand" : "nothing";
         Assert.Equal(expected, action);
 
-        // the random number is drawn only in the middle-blocker rows of two standing robots; a shot draws its pitch
-        int draws = (robotState == 0 && playerState == 0 && blocker == 2 ? 1 : 0) + (shot ? 1 : 0);
+        // the random number is drawn only in the middle-blocker rows of two standing robots; a shot's pitch
+        // is the looks' draw, never the match's
+        int draws = robotState == 0 && playerState == 0 && blocker == 2 ? 1 : 0;
         var reference = new RandomSource(seed);
         for (int i = 0; i < draws; i++) _ = reference.Value;
         Assert.Equal(reference.Value, a.Host.Random.Value);

@@ -125,7 +125,7 @@ public sealed class ReplayFlowTests
         rig.Match.Restore(snap);
         rig.Step(5);
         Assert.Equal(1, Voices(rig, p1.audiosource, p1.shoot1audio));
-        Assert.Equal(1, rig.Match.Sounds.Suppressed);
+        Assert.Equal(1, rig.Match.Cues.Suppressed);
 
         // the shot was foreseen wrongly: the frames stepped again without it fall silent
         rig.Match.Restore(snap);

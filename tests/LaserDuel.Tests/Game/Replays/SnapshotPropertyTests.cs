@@ -1,18 +1,23 @@
 using CsCheck;
 using LaserDuel.Game.Duel;
+using LaserDuel.Game.Progress;
 using LaserDuel.Game.Replays;
+using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Replays;
 
 /// <summary>
 /// Snapshot, restore and step again: whatever the inputs and wherever the snapshot is taken, the
 /// frames stepped after a restore have the checksums of the straight run, frame by frame (the full
-/// checksum, so what only shows must come back too).
+/// checksum, so what only shows must come back too), and what the end settles once it is final
+/// (the next scene, the reward, the unlock) is what the straight run settled, once.
 /// </summary>
 [Collection("CurValues")]
 public sealed class SnapshotPropertyTests
 {
     const int Frames = 900;
+    /// <summary>How far back the test's restores reach: the end is final this many frames after it.</summary>
+    const int MaxAhead = 30;
 
     /// <summary>Random presses in runs of a few frames, as hands press buttons.</summary>
     static readonly Gen<FrameInput[]> Inputs =
@@ -24,10 +29,20 @@ public sealed class SnapshotPropertyTests
             return list.ToArray();
         });
 
-    /// <summary>The checksum after every frame of a straight run, up to the end of the match or <see cref="Frames"/>.</summary>
-    static List<ulong> Straight(MatchMode mode, int seed, bool autoplay, FrameInput[] script)
+    static MatchRig Rig(MatchMode mode, int seed, bool autoplay, FrameInput[] script)
     {
         var rig = new MatchRig(mode, seed, robot: seed % 5, diff: seed % 4, autoplay: autoplay) { Script = script };
+        rig.Match.Reach = MaxAhead;
+        return rig;
+    }
+
+    /// <summary>
+    /// The checksum after every frame of a straight run, up to the end of the match or <see cref="Frames"/>,
+    /// and what it settled once that frame was final.
+    /// </summary>
+    static (List<ulong> sums, (int, int, int) settled) Straight(MatchMode mode, int seed, bool autoplay, FrameInput[] script)
+    {
+        var rig = Rig(mode, seed, autoplay, script);
         var flow = rig.Scene.FindComponent<MatchFlow>();
         var sums = new List<ulong> { rig.Match.FullChecksum() };
         while (sums.Count <= Frames && !flow.Leaving)
@@ -35,19 +50,28 @@ public sealed class SnapshotPropertyTests
             rig.Step();
             sums.Add(rig.Match.FullChecksum());
         }
-        return sums;
+        return (sums, Settle(rig, sums.Count - 1));
+    }
+
+    /// <summary>Steps until the frame <paramref name="last"/> is final: the scene the end asked for, the money and the unlocks.</summary>
+    static (int, int, int) Settle(MatchRig rig, int last)
+    {
+        var changer = rig.Scene.FindComponent<MainMenu>();
+        while (rig.Match.Frame < last + MaxAhead) rig.Step();
+        var prefs = rig.Host.Prefs;
+        return (changer.SceneChangeNo, prefs.GetInt(PrefKeys.Money), prefs.GetInt(PrefKeys.MaxDifficulty, 1));
     }
 
     [Fact]
     public void RestoringAndSteppingAgainGivesTheStraightRunsChecksums()
     {
-        Gen.Select(Gen.Bool, Gen.Int[0, 1000], Gen.Bool, Inputs, Gen.Int[0, Frames - 1].Array[3], Gen.Int[1, 30])
+        Gen.Select(Gen.Bool, Gen.Int[0, 1000], Gen.Bool, Inputs, Gen.Int[0, Frames - 1].Array[3], Gen.Int[1, MaxAhead])
             .Sample((versus, seed, autoplay, script, at, ahead) =>
             {
                 var mode = versus ? MatchMode.Versus : MatchMode.Arena;
-                var straight = Straight(mode, seed, autoplay, script);
+                var (straight, settled) = Straight(mode, seed, autoplay, script);
                 int last = straight.Count - 1;
-                var rig = new MatchRig(mode, seed, robot: seed % 5, diff: seed % 4, autoplay: autoplay) { Script = script };
+                var rig = Rig(mode, seed, autoplay, script);
                 Array.Sort(at);
                 foreach (int next in at)
                 {
@@ -65,6 +89,7 @@ public sealed class SnapshotPropertyTests
                         Assert.True(straight[f] == rig.Match.FullChecksum(), $"frame {f} differs after a restore to frame {k} ({mode}, seed {seed})");
                     }
                 }
+                Assert.Equal(settled, Settle(rig, last));
             }, iter: 40, threads: 1);
     }
 
