@@ -91,13 +91,3 @@ public sealed class ReplayLibrary
         }
     }
 }
-
-/// <summary>How a played replay ended against how it was recorded.</summary>
-public readonly record struct PlaybackResult(MatchOutcome Outcome, long Frames, ulong Checksum, MatchOutcome RecordedOutcome, ulong RecordedChecksum)
-{
-    public bool AsRecorded => Outcome == RecordedOutcome && Checksum == RecordedChecksum;
-
-    public override string ToString() =>
-        $"replay: {Outcome} after {Frames} frames, checksum {Checksum:x16}" +
-        (AsRecorded ? ", as recorded" : $"; recorded {RecordedOutcome}, checksum {RecordedChecksum:x16}: it differs");
-}

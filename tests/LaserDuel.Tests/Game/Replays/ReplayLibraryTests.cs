@@ -13,7 +13,7 @@ public sealed class ReplayLibraryTests : IDisposable
     public void Dispose() => _dir.Delete(recursive: true);
 
     static Replay Match(int frames) =>
-        new(new MatchStart(MatchStart.ThisBuild, MatchMode.Versus, 1, 0, 0, PlayerKeys.Defaults, Autopilot.None),
+        new(new MatchStart(MatchStart.ThisRules, MatchMode.Versus, 1, 0, 0, PlayerKeys.Defaults, Autopilot.None),
             Enumerable.Repeat(new FrameInput(SideInput.Shoot, SideInput.None), frames).ToList(), MatchOutcome.LeftWon, 9);
 
     [Fact]
