@@ -24,6 +24,9 @@ public sealed class ReplayLibrary
     /// <summary>A replay waiting to be played by the next match scene, and the scene to go to after it.</summary>
     public (Replay replay, int returnScene)? Queued { get; private set; }
 
+    /// <summary>The file last chosen to watch from the replay list, which is chosen again when the list comes back.</summary>
+    public string Watched { get; set; }
+
     /// <summary>Set when a playback's recorded frames are all played (what <c>--replay</c> prints).</summary>
     public PlaybackResult? Played { get; set; }
 

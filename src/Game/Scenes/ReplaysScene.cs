@@ -49,11 +49,14 @@ public static class ReplaysScene
         for (int i = 0; i < RowsPerPage; i++) list.rows.Add(Row(art, panel, list, i));
         nav.Items.AddRange(list.rows.Select(r => (Selectable)r.Button));
 
-        list.emptyText = Kit.Text(panel, "Empty", "No replays yet. Every match you finish is kept here: the last "
-            + ReplayLibrary.Kept + ", and every favourite.", 36f, Kit.Center, new Vector2(0f, 20f), new Vector2(1200f, 140f), color: Kit.DimText, wrap: true);
-        list.previous = IconButton.Build(art, panel, art.IconLeft, new Vector2(-150f, -310f), 76f, () => list.ChangePage(false), Key.PageUp);
-        list.pageText = Kit.Text(panel, "Page", "", 32f, Kit.Center, new Vector2(0f, -310f), new Vector2(200f, 50f), bold: true);
-        list.next = IconButton.Build(art, panel, art.IconRight, new Vector2(150f, -310f), 76f, () => list.ChangePage(true), Key.PageDown);
+        list.emptyText = Kit.Text(panel, "Empty", "No replays yet", 52f, Kit.Center, new Vector2(0f, 50f), new Vector2(1200f, 70f), bold: true);
+        Kit.Text(list.emptyText.GameObject, "Hint", $"Every match you finish is kept here: the last {ReplayLibrary.Kept}, and every favourite.", 32f,
+            Kit.Center, new Vector2(0f, -70f), new Vector2(1200f, 50f), color: Kit.DimText);
+        var pages = Kit.Ui(panel, "Pages", Kit.Center, Vector2.Zero, new Vector2(RowWidth, 720f));
+        list.pages = pages;
+        list.previous = IconButton.Build(art, pages, art.IconLeft, new Vector2(-150f, -310f), 76f, () => list.ChangePage(false), Key.PageUp);
+        list.pageText = Kit.Text(pages, "Page", "", 32f, Kit.Center, new Vector2(0f, -310f), new Vector2(200f, 50f), bold: true);
+        list.next = IconButton.Build(art, pages, art.IconRight, new Vector2(150f, -310f), 76f, () => list.ChangePage(true), Key.PageDown);
 
         var size = new Vector2(380f, 100f);
         list.watch = Kit.Button(art, main, "Watch", "WATCH", Kit.Bottom, new Vector2(-420f, 50f), size, list.Watch, Key.W);
@@ -78,14 +81,17 @@ public static class ReplaysScene
     static ReplayList.Row Row(GameArt art, GameObject panel, ReplayList list, int index)
     {
         var obj = Kit.Ui(panel, "Row " + index, Kit.Top, new Vector2(0f, -80f - index * (RowHeight + 8f)), new Vector2(RowWidth, RowHeight));
-        var back = obj.AddComponent(new Image { Sprite = art.Panel, RaycastTarget = true });
+        obj.AddComponent(new Image { Sprite = art.Panel, RaycastTarget = true });
         var button = obj.AddComponent(new Button());
         button.OnClick += () => list.RowClicked(index);
+        // the chosen row: lit glass and a gold edge
+        var mark = Kit.FillImage(obj, "Chosen", null, new Engine.Rendering.Color(0.31f, 0.89f, 1f, 0.16f), 6f).GameObject;
+        Kit.Image(mark, "Edge", null, Kit.Left, new Vector2(0f, 0f), new Vector2(8f, RowHeight - 24f), Kit.Gold);
         Text Column(string name, float x, float width, TextAlign align, float fontSize = 32f, Engine.Rendering.Color? color = null) =>
             Kit.Text(obj, name, "", fontSize, Kit.Left, new Vector2(x, 0f), new Vector2(width, 50f), align, color, bold: name == "Result");
         var star = Column("Star", 24f, 44f, TextAlign.Center, 36f, Kit.Gold);
         var texts = Columns.Select(c => Column(c.Name, c.X, c.Width, c.Align)).ToArray();
         var note = Column("Note", 1380f, 170f, TextAlign.Right, 24f, Kit.Gold);
-        return new ReplayList.Row(button, back, star, texts[0], texts[1], texts[2], texts[3], texts[4], note);
+        return new ReplayList.Row(button, mark, star, texts[0], texts[1], texts[2], texts[3], texts[4], note);
     }
 }

@@ -1,5 +1,4 @@
 using LaserDuel.Engine.Core;
-using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Replays;
 using LaserDuel.Game.Scenes;
@@ -16,7 +15,7 @@ namespace LaserDuel.Game.Screens;
 public sealed class ReplayList : Behaviour
 {
     /// <summary>The widgets of one row.</summary>
-    public sealed record Row(Button Button, Image Back, Text Star, Text Date, Text Mode, Text Opponent, Text Result, Text Length, Text Note);
+    public sealed record Row(Button Button, GameObject Chosen, Text Star, Text Date, Text Mode, Text Opponent, Text Result, Text Length, Text Note);
 
     public ReplayLibrary library;
     public MainMenu changer;
@@ -25,21 +24,19 @@ public sealed class ReplayList : Behaviour
     public Text pageText, emptyText, status;
     public Button watch, favourite, delete, previous, next, back, cancelDelete;
     public Text favouriteLabel;
-    public GameObject main, confirm;
+    public GameObject main, confirm, pages;
 
     List<ReplayEntry> _entries = new();
     int _page;
     /// <summary>The chosen replay's place in the list, or -1 for none.</summary>
     int _chosen = -1;
 
-    static readonly Color RowColor = new(1f, 1f, 1f, 0.92f), ChosenColor = new(0.45f, 0.95f, 1f, 1f);
-
     public IReadOnlyList<ReplayEntry> Entries => _entries;
     public ReplayEntry Chosen => _chosen >= 0 && _chosen < _entries.Count ? _entries[_chosen] : null;
     public int Page => _page;
     public int Pages => Math.Max(1, (_entries.Count + rows.Count - 1) / rows.Count);
 
-    protected override void OnStart() => Refresh(null);
+    protected override void OnStart() => Refresh(library.Watched);
 
     protected override void OnFrame()
     {
@@ -80,6 +77,7 @@ public sealed class ReplayList : Behaviour
     {
         if (Chosen is not { Watchable: true } entry) return;
         library.Queue(entry.Replay, SceneList.ReplaysIndex);
+        library.Watched = entry.Path;
         changer.SceneChange(entry.Replay.Start.Mode == MatchMode.Versus ? SceneList.VersusIndex : SceneList.ArenaIndex);
     }
 
@@ -144,10 +142,11 @@ public sealed class ReplayList : Behaviour
                 (text.Date, text.Mode, text.Opponent, text.Result, text.Length, text.Note);
             var ink = entry.Watchable ? Kit.TextColor : Kit.DimText;
             foreach (var t in (Text[])[row.Date, row.Mode, row.Opponent, row.Result, row.Length]) t.Color = ink;
-            row.Back.Color = index == _chosen ? ChosenColor : RowColor;
+            row.Chosen.SetActive(index == _chosen);
         }
         emptyText.GameObject.SetActive(_entries.Count == 0);
-        pageText.Content = _entries.Count == 0 ? "" : $"{_page + 1} / {Pages}";
+        pages.SetActive(Pages > 1);
+        pageText.Content = $"{_page + 1} / {Pages}";
         previous.Interactable = _page > 0;
         next.Interactable = _page < Pages - 1;
         var chosen = Chosen;

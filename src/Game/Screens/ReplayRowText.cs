@@ -10,11 +10,11 @@ public readonly record struct ReplayRowText(string Date, string Mode, string Opp
     public static ReplayRowText Of(ReplayEntry entry)
     {
         string date = entry.Recorded.ToLocalTime().ToString("d MMM yyyy  HH:mm", CultureInfo.InvariantCulture);
-        if (entry.Replay is not { } r) return new(date, "", "This file cannot be read", "", "", "DAMAGED");
+        if (entry.Replay is not { } r) return new(date, "Cannot be read", "", "", "", "DAMAGED");
         var s = r.Start;
         bool versus = s.Mode == MatchMode.Versus;
         string mode = versus ? "VERSUS" : "LADDER \u00B7 " + RobotRoster.DifficultyNames[s.Difficulty];
-        string opponent = versus ? "Two players" : RobotRoster.Robots[s.Robot].Name;
+        string opponent = versus ? "TWO PLAYERS" : RobotRoster.Robots[s.Robot].Name;
         string result = r.Outcome switch
         {
             MatchOutcome.Won => "WON",

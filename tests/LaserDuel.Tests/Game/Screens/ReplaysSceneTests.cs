@@ -58,7 +58,7 @@ public sealed class ReplaysSceneTests : IDisposable
     {
         var list = Open();
         Assert.True(Object("Empty").ActiveInHierarchy);
-        Assert.StartsWith("No replays yet.", Object("Empty").GetComponent<Text>().Content);
+        Assert.Equal("No replays yet", list.emptyText.Content);
         Assert.All(list.rows, r => Assert.False(r.Button.GameObject.ActiveInHierarchy));
         Assert.False(list.watch.Interactable || list.favourite.Interactable || list.delete.Interactable);
         Press(Key.Escape);
@@ -84,10 +84,10 @@ public sealed class ReplaysSceneTests : IDisposable
         Assert.Equal(4, e.Count);
         string[][] expected =
         [
-            ["", Date(e[0]), "VERSUS", "Two players", versus.Outcome == MatchOutcome.LeftWon ? "LEFT WON" : "RIGHT WON", Length(versus), ""],
+            ["", Date(e[0]), "VERSUS", "TWO PLAYERS", versus.Outcome == MatchOutcome.LeftWon ? "LEFT WON" : "RIGHT WON", Length(versus), ""],
             ["", Date(e[1]), "LADDER \u00B7 NORMAL", RobotRoster.Robots[2].Name, arena.Outcome.ToString().ToUpperInvariant(), Length(arena), ""],
             ["", Date(e[2]), "LADDER \u00B7 NORMAL", RobotRoster.Robots[2].Name, arena.Outcome.ToString().ToUpperInvariant(), Length(arena), "NEWER VERSION"],
-            ["", Date(e[3]), "", "This file cannot be read", "", "", "DAMAGED"],
+            ["", Date(e[3]), "Cannot be read", "", "", "", "DAMAGED"],
         ];
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], Texts(list.rows[i]));
         Assert.False(list.rows[4].Button.GameObject.ActiveInHierarchy);
@@ -113,17 +113,20 @@ public sealed class ReplaysSceneTests : IDisposable
     public void WatchPlaysTheChosenReplayAsRecordedAndComesBackToTheList()
     {
         var replay = Recorded("arena-autopilot");
-        _library.Keep(Recorded("versus-hands"), _log);
         _library.Keep(replay, _log);
+        _library.Keep(Recorded("versus-hands"), _log);
         var list = Open();
+        list.Choose(1);
+        var chosen = list.Chosen.Path;
         Assert.Equal(replay.Frames, list.Chosen.Replay.Frames);
         Press(Key.W);
         Until(() => _screens.Scene.Index == SceneList.ArenaIndex);
         Assert.NotNull(Object("Replay Viewer"));
         Until(() => _screens.Scene.Index == SceneList.ReplaysIndex);
         Assert.True(_library.Played is { AsRecorded: true }, _library.Played?.ToString());
-        // watching kept no replay of its own
+        // watching kept no replay of its own, and the one watched is chosen again
         Assert.Equal(2, _screens.Find<ReplayList>().Entries.Count);
+        Assert.Equal(chosen, _screens.Find<ReplayList>().Chosen.Path);
     }
 
     [Fact]
