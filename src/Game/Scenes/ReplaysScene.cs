@@ -86,7 +86,7 @@ public static class ReplaysScene
         button.OnClick += () => list.RowClicked(index);
         // the chosen row: lit glass and a gold edge
         var mark = Kit.FillImage(obj, "Chosen", null, new Engine.Rendering.Color(0.31f, 0.89f, 1f, 0.16f), 6f).GameObject;
-        Kit.Image(mark, "Edge", null, Kit.Left, new Vector2(0f, 0f), new Vector2(8f, RowHeight - 24f), Kit.Gold);
+        Kit.Image(mark, "Edge", null, Kit.Left, new Vector2(6f, 0f), new Vector2(8f, RowHeight - 36f), Kit.Gold);
         Text Column(string name, float x, float width, TextAlign align, float fontSize = 32f, Engine.Rendering.Color? color = null) =>
             Kit.Text(obj, name, "", fontSize, Kit.Left, new Vector2(x, 0f), new Vector2(width, 50f), align, color, bold: name == "Result");
         var star = Column("Star", 24f, 44f, TextAlign.Center, 36f, Kit.Gold);
