@@ -115,19 +115,20 @@ public sealed partial class ReplayFiles
         RemoveLeftovers(log);
         var entries = new List<ReplayEntry>();
         if (Folder == null || !Directory.Exists(Folder)) return entries;
-        var own = Own();
-        var ownPaths = new HashSet<string>(own.Select(o => o.path));
-        for (int i = own.Count - 1; i >= 0; i--) entries.Add(Read(own[i].path, own[i].utc, own[i].favourite));
-        var others = new List<ReplayEntry>();
         try
         {
+            var own = Own();
+            var ownPaths = new HashSet<string>(own.Select(o => o.path));
+            for (int i = own.Count - 1; i >= 0; i--) entries.Add(Read(own[i].path, own[i].utc, own[i].favourite));
+            var others = new List<ReplayEntry>();
             foreach (var path in Directory.EnumerateFiles(Folder, "*" + Extension))
                 if (!ownPaths.Contains(path) && Path.GetExtension(path) == Extension)
                     others.Add(Read(path, File.GetLastWriteTimeUtc(path), Path.GetFileNameWithoutExtension(path).EndsWith(FavouriteMark, StringComparison.Ordinal)));
+            others.Sort((a, b) => b.Recorded.CompareTo(a.Recorded));
+            entries.AddRange(others);
         }
+        // a folder that cannot be read lists what it could: the screen never fails on it
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"replays in {Folder} not all listed: {e.Message}"); }
-        others.Sort((a, b) => b.Recorded.CompareTo(a.Recorded));
-        entries.AddRange(others);
         return entries;
     }
 
