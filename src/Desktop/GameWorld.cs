@@ -23,7 +23,7 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Repla
     {
         var prefs = ProgressFile.OpenForRun(options.Prefs, log, writer: writer);
         var content = new GameContent(window, audible, window ? ContentCache.ForVersion(ProgressFile.ProgramName, GameContent.CodeVersion) : null);
-        var replays = new ReplayLibrary(ReplayLibrary.DefaultFolder(), writer);
+        var replays = new ReplayLibrary(ReplayLibrary.DefaultFolder(), writer: writer);
         var gameOptions = new GameOptions
         {
             Autoplay = options.Autoplay, Settings = settings, QuitAfterReplay = replay != null && !window,

@@ -96,7 +96,7 @@ public sealed class InputReader : IDisposable
             (XnaKeys.Space, Key.Space), (XnaKeys.Enter, Key.Enter), (XnaKeys.Escape, Key.Escape),
             (XnaKeys.Tab, Key.Tab), (XnaKeys.Back, Key.Backspace),
             (XnaKeys.Left, Key.Left), (XnaKeys.Right, Key.Right), (XnaKeys.Up, Key.Up), (XnaKeys.Down, Key.Down),
-            (XnaKeys.F11, Key.F11), (XnaKeys.PageUp, Key.PageUp), (XnaKeys.PageDown, Key.PageDown),
+            (XnaKeys.F11, Key.F11), (XnaKeys.PageUp, Key.PageUp), (XnaKeys.PageDown, Key.PageDown), (XnaKeys.Delete, Key.Delete),
             (XnaKeys.LeftShift, Key.LeftShift), (XnaKeys.RightShift, Key.RightShift),
             (XnaKeys.LeftControl, Key.LeftControl), (XnaKeys.RightControl, Key.RightControl),
             (XnaKeys.OemComma, Key.Comma), (XnaKeys.OemPeriod, Key.Period),

@@ -56,6 +56,11 @@ public static class Program
                 Console.Error.WriteLine(CommandLine.OneLine(refused));
                 return 2;
             }
+            if (replay.Unplayable is { } why)
+            {
+                Console.Error.WriteLine($"replay refused: {options.Replay}: {why}");
+                return 2;
+            }
         }
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;

@@ -27,15 +27,30 @@ public readonly record struct PlayerKeys(
 }
 
 /// <summary>
-/// Everything a match is decided by besides its inputs: the build that played it, the state of its
-/// random source, the robot and difficulty (arena), the player's statistic keys and which robots
-/// the computer plays.
+/// Everything a match is decided by besides its inputs: the version of the match rules it was played
+/// by, the state of its random source, the robot and difficulty (arena), the player's statistic keys
+/// and which robots the computer plays.
 /// </summary>
-public sealed record MatchStart(string Build, MatchMode Mode, ulong Seed, int Robot, int Difficulty, PlayerKeys Keys, Autopilot Autopilot)
+public sealed record MatchStart(int Rules, MatchMode Mode, ulong Seed, int Robot, int Difficulty, PlayerKeys Keys, Autopilot Autopilot)
 {
     /// <summary>
-    /// This build's name in replays. Change it whenever a change alters how a match plays (and
-    /// re-record the replays the tests keep): a replay of another build is refused, not misplayed.
+    /// The version of the match rules this build plays by. A build that plays matches the same way
+    /// plays the replays of earlier builds, so this changes only when how a match plays changes: a
+    /// random draw, a number, an order of steps. You know it has when the recorded replays of the
+    /// tests stop playing as recorded (RecordedReplaysTests). Then add one here and re-record them
+    /// (<c>LASERDUEL_RECORD_REPLAYS=1 dotnet test --filter RecordedReplaysTests.Record</c>); the
+    /// replays of the old rules are then listed as from an older version.
     /// </summary>
-    public const string ThisBuild = "laserduel-13.6";
+    public const int ThisRules = 2;
+
+    /// <summary>
+    /// The rules of a replay written before replays named their rules (format 1 named the build):
+    /// the last such build played rules 1; 0 for any other build.
+    /// </summary>
+    public static int RulesOfBuild(string build) => build == "laserduel-13.4" ? 1 : 0;
+
+    /// <summary>Why this build cannot play a match of these rules; null when it can.</summary>
+    public static string Unplayable(int rules) => rules == ThisRules ? null
+        : rules < ThisRules ? $"it is from an older version of LaserDuel (match rules {rules}, this version plays rules {ThisRules})"
+        : $"it is from a newer version of LaserDuel (match rules {rules}, this version plays rules {ThisRules})";
 }

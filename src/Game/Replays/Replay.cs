@@ -6,19 +6,27 @@ namespace LaserDuel.Game.Replays;
 
 /// <summary>
 /// A recorded match: its start and the input of every frame at 1/60 s, with the outcome and the
-/// checksum it ended with. The file is small (runs of equal inputs) and, coming from outside, is
-/// checked field by field when read: a replay of another build, a damaged, truncated or far too
-/// large file is refused with one line saying why.
+/// checksum it ended with, and the checksum after every 60th frame, so a playback that goes another
+/// way is caught within a second of where it parted. The file is small (runs of equal inputs) and,
+/// coming from outside, is checked field by field when read: a damaged, truncated or far too large
+/// file is refused with one line saying why. A replay of other match rules reads, to be listed,
+/// and says why it cannot be played (<see cref="Unplayable"/>).
 /// </summary>
 /// <remarks>
-/// Layout, little-endian: "LDRP"; format version (u16); build name (u8 length, ASCII); mode (u8);
-/// seed (u64); robot, difficulty (u8 each); the twelve statistic keys (i32, f32 as the keys are);
-/// autopilot (u8); outcome (u8); final checksum (u64); frame count (u32); run count (u32) and the
-/// runs (packed input u8, length u16); FNV-1a 32 of everything before it (u32).
+/// Layout, little-endian: "LDRP"; format version (u16, 2); match rules (u16); mode (u8); seed (u64);
+/// robot, difficulty (u8 each); the twelve statistic keys (i32, f32 as the keys are); autopilot
+/// (u8); outcome (u8); final checksum (u64); frame count (u32); run count (u32) and the runs
+/// (packed input u8, length u16); checkpoint count (u32, frame count / 60) and the checkpoints
+/// (u64 each); FNV-1a 32 of everything before it (u32). Format 1, still read, had the build's name
+/// (u8 length, ASCII) where the rules are and no checkpoints.
 /// </remarks>
 public sealed class Replay
 {
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
+    /// <summary>The format the 13.x builds wrote: the build's name instead of the rules, no checkpoints.</summary>
+    const ushort BuildNamedFormat = 1;
+    /// <summary>Frames between two checkpoints.</summary>
+    public const int CheckpointEvery = 60;
     /// <summary>The frame time a replay is played at.</summary>
     public const float Step = 1f / 60f;
     /// <summary>An hour of frames: no match lasts that long.</summary>
@@ -35,14 +43,27 @@ public sealed class Replay
     public MatchOutcome Outcome { get; }
     /// <summary>The match's checksum after its last frame.</summary>
     public ulong Checksum { get; }
+    /// <summary>The checksum after frame 60, 120, ... (none in a format 1 file; fewer in one written without them all).</summary>
+    public IReadOnlyList<ulong> Checkpoints { get; }
     public int Frames => Inputs.Count;
+    /// <summary>Why this build cannot play it (other match rules); null when it can.</summary>
+    public string Unplayable => MatchStart.Unplayable(Start.Rules);
 
-    public Replay(MatchStart start, IReadOnlyList<FrameInput> inputs, MatchOutcome outcome, ulong checksum)
+    public Replay(MatchStart start, IReadOnlyList<FrameInput> inputs, MatchOutcome outcome, ulong checksum, IReadOnlyList<ulong> checkpoints = null)
     {
         Start = start;
         Inputs = inputs;
         Outcome = outcome;
         Checksum = checksum;
+        Checkpoints = checkpoints ?? [];
+    }
+
+    /// <summary>The checkpoint recorded after <paramref name="frame"/>, if one was.</summary>
+    public ulong? CheckpointAt(long frame)
+    {
+        if (frame <= 0 || frame % CheckpointEvery != 0) return null;
+        long i = frame / CheckpointEvery - 1;
+        return i < Checkpoints.Count ? Checkpoints[(int)i] : null;
     }
 
     // ---- writing ----
@@ -52,9 +73,7 @@ public sealed class Replay
         var w = new List<byte>(64 + Inputs.Count / 4);
         w.AddRange(Magic);
         U16(w, FormatVersion);
-        var build = Encoding.ASCII.GetBytes(Start.Build);
-        w.Add((byte)build.Length);
-        w.AddRange(build);
+        U16(w, (ushort)Start.Rules);
         w.Add((byte)Start.Mode);
         U64(w, Start.Seed);
         w.Add((byte)Start.Robot);
@@ -74,6 +93,10 @@ public sealed class Replay
             w.Add(input);
             U16(w, length);
         }
+        // only the checkpoints of the frames played: a replay cut short keeps those it reached
+        int checkpoints = Math.Min(Checkpoints.Count, Inputs.Count / CheckpointEvery);
+        U32(w, (uint)checkpoints);
+        for (int i = 0; i < checkpoints; i++) U64(w, Checkpoints[i]);
         U32(w, Fnv(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(w)));
         return w.ToArray();
     }
@@ -137,13 +160,12 @@ public sealed class Replay
         var r = new Reader(data);
         if (!r.Bytes(4, out var magic) || !magic.SequenceEqual(Magic)) { error = "not a replay file"; return null; }
         if (!r.U16(out ushort version)) { error = "truncated"; return null; }
-        if (version != FormatVersion) { error = $"replay format {version}, this build reads format {FormatVersion}"; return null; }
-        if (!ReadBody(ref r, out var body)) { error = "truncated"; return null; }
+        if (version is not (FormatVersion or BuildNamedFormat)) { error = $"replay format {version}, this build reads formats {BuildNamedFormat} and {FormatVersion}"; return null; }
+        if (!ReadBody(ref r, version, out var body)) { error = "truncated"; return null; }
         int end = r.At;
         if (!r.U32(out uint stored)) { error = "truncated"; return null; }
         if (r.At != data.Length) { error = "damaged (bytes after its end)"; return null; }
         if (stored != Fnv(data[..end])) { error = "damaged (its check value does not match)"; return null; }
-        if (body.Build != MatchStart.ThisBuild) { error = $"recorded by build {body.Build}, this is build {MatchStart.ThisBuild}"; return null; }
         error = body.Invalid();
         if (error != null) { error = "damaged (" + error + ")"; return null; }
         return body.ToReplay();
@@ -152,16 +174,18 @@ public sealed class Replay
     /// <summary>The fields as read, before they are checked.</summary>
     struct Body
     {
-        public string Build;
+        public ushort Format, Rules;
         public byte Mode, Robot, Difficulty, Autopilot, Outcome;
         public ulong Seed, Checksum;
         public int[] Ints;
         public float[] Floats;
         public uint Frames;
         public List<(byte input, ushort length)> Runs;
+        public ulong[] Checkpoints;
 
         public readonly string Invalid()
         {
+            if (Format == FormatVersion && Rules == 0) return "match rules 0";
             if (Mode > (byte)MatchMode.Versus) return "unknown mode " + Mode;
             if (Robot >= Scenes.RobotRoster.Count) return "unknown robot " + Robot;
             if (Difficulty > 3) return "unknown difficulty " + Difficulty;
@@ -183,28 +207,33 @@ public sealed class Replay
                 if (length == 0) return "an empty run of inputs";
                 sum += length;
             }
-            return sum == Frames ? null : "its inputs do not add up to its frames";
+            if (sum != Frames) return "its inputs do not add up to its frames";
+            return Checkpoints.Length <= Frames / CheckpointEvery ? null : "more checkpoints than frames";
         }
 
         public readonly Replay ToReplay()
         {
             var keys = new PlayerKeys(Ints[0], Ints[1], Ints[2], Ints[3], Ints[4], Ints[5], Ints[6],
                 Floats[0], Floats[1], Floats[2], Floats[3], Ints[7]);
-            var start = new MatchStart(Build, (MatchMode)Mode, Seed, Robot, Difficulty, keys, (Autopilot)Autopilot);
+            var start = new MatchStart(Rules, (MatchMode)Mode, Seed, Robot, Difficulty, keys, (Autopilot)Autopilot);
             var inputs = new List<FrameInput>((int)Frames);
             foreach (var (input, length) in Runs)
                 for (int i = 0; i < length; i++) inputs.Add(FrameInput.Unpack(input));
-            return new Replay(start, inputs, (MatchOutcome)Outcome, Checksum);
+            return new Replay(start, inputs, (MatchOutcome)Outcome, Checksum, Checkpoints);
         }
     }
 
-    static bool ReadBody(ref Reader r, out Body b)
+    static bool ReadBody(ref Reader r, ushort format, out Body b)
     {
-        b = new Body { Ints = new int[8], Floats = new float[4] };
-        if (!r.U8(out byte buildLength) || buildLength > MaxBuildLength || !r.Bytes(buildLength, out var build)) return false;
-        foreach (byte c in build)
-            if (c < 0x20 || c > 0x7E) return false;
-        b.Build = Encoding.ASCII.GetString(build);
+        b = new Body { Format = format, Ints = new int[8], Floats = new float[4], Checkpoints = [] };
+        if (format == BuildNamedFormat)
+        {
+            if (!r.U8(out byte buildLength) || buildLength > MaxBuildLength || !r.Bytes(buildLength, out var build)) return false;
+            foreach (byte c in build)
+                if (c < 0x20 || c > 0x7E) return false;
+            b.Rules = (ushort)MatchStart.RulesOfBuild(Encoding.ASCII.GetString(build));
+        }
+        else if (!r.U16(out b.Rules)) return false;
         if (!r.U8(out b.Mode) || !r.U64(out b.Seed) || !r.U8(out b.Robot) || !r.U8(out b.Difficulty)) return false;
         for (int i = 0; i < 7; i++)
             if (!r.U32(out uint v)) return false; else b.Ints[i] = (int)v;
@@ -222,6 +251,11 @@ public sealed class Replay
             if (!r.U8(out byte input) || !r.U16(out ushort length)) return false;
             b.Runs.Add((input, length));
         }
+        if (format == BuildNamedFormat) return true;
+        if (!r.U32(out uint checkpoints) || checkpoints > (uint)(r.Left / 8)) return false;
+        b.Checkpoints = new ulong[checkpoints];
+        for (int i = 0; i < b.Checkpoints.Length; i++)
+            if (!r.U64(out b.Checkpoints[i])) return false;
         return true;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 
@@ -6,7 +5,8 @@ namespace LaserDuel.Game.Replays;
 
 /// <summary>
 /// The replays of the run: the last finished match (which "Watch replay" plays), the files of the
-/// last <see cref="Kept"/> matches in the replay folder, and the replay asked to be played next.
+/// last <see cref="Kept"/> matches in the replay folder besides the favourites (<see cref="ReplayFiles"/>
+/// has the folder's rules), and the replay asked to be played next.
 /// </summary>
 public sealed class ReplayLibrary
 {
@@ -14,7 +14,9 @@ public sealed class ReplayLibrary
     public const string Extension = ".replay";
 
     /// <summary>The folder replays are written to; null keeps them in memory only (tests).</summary>
-    public string Folder { get; }
+    public string Folder => Files?.Folder;
+    /// <summary>The replay folder; null keeps them in memory only (tests).</summary>
+    public ReplayFiles Files { get; }
     public Replay Last { get; private set; }
     /// <summary>The file <see cref="Last"/> was written to, when it was.</summary>
     public string LastPath { get; private set; }
@@ -22,17 +24,23 @@ public sealed class ReplayLibrary
     /// <summary>A replay waiting to be played by the next match scene, and the scene to go to after it.</summary>
     public (Replay replay, int returnScene)? Queued { get; private set; }
 
+    /// <summary>The file last chosen to watch from the replay list, which is chosen again when the list comes back.</summary>
+    public string Watched { get; set; }
+
     /// <summary>Set when a playback's recorded frames are all played (what <c>--replay</c> prints).</summary>
     public PlaybackResult? Played { get; set; }
 
     readonly DiskWriter _writer;
 
     /// <param name="writer">where replay files are written (the game's writer thread); by default at once</param>
-    public ReplayLibrary(string folder = null, DiskWriter writer = null)
+    public ReplayLibrary(string folder = null, DateTime? processStarted = null, DiskWriter writer = null)
     {
-        Folder = folder;
+        Files = folder == null ? null : new ReplayFiles(folder, processStarted);
         _writer = writer ?? DiskWriter.Inline;
     }
+
+    /// <summary>Every replay in the folder, newest first (none when kept in memory).</summary>
+    public List<ReplayEntry> List(Log log) => Files?.List(log) ?? [];
 
     /// <summary>$XDG_DATA_HOME/laserduel/replays (beside the progress file's default place).</summary>
     public static string DefaultFolder() =>
@@ -64,19 +72,23 @@ public sealed class ReplayLibrary
         Last = replay;
         LastPath = null;
         if (_watchNext >= 0) Queue(replay, _watchNext);
-        if (Folder == null) return;
+        if (Files == null) return;
+        byte[] content = replay.ToBytes();
+        // the folder's work (naming, writing, pruning) is the writer's, so the match's last frame waits for no disk
+        _writer.Submit(null, () => Write(content, replay.Start.Mode, log));
+    }
+
+    void Write(byte[] content, MatchMode mode, Log log)
+    {
         try
         {
             Directory.CreateDirectory(Folder);
-            string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-            string mode = replay.Start.Mode == MatchMode.Versus ? "versus" : "arena";
-            // a number after the time tells apart two replays of the same millisecond, in their order
-            string path = null;
-            for (int n = 1; path == null || File.Exists(path); n++) path = Path.Combine(Folder, $"{stamp}-{n:D2}-{mode}{Extension}");
-            _writer.Replace(new SafeFile(path, log), replay.ToBytes(), log, "replay");
+            Files.RemoveLeftovers(log);
+            string path = Files.NewPath(DateTime.UtcNow, mode);
+            new SafeFile(path, log).Replace(content, keepBackup: false);
             LastPath = path;
             log.Info($"replay written to {path}");
-            Prune(log);
+            Files.Prune(Kept, path, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -84,27 +96,4 @@ public sealed class ReplayLibrary
             log.Warning($"replay not written to {Folder}: {e.Message}");
         }
     }
-
-    void Prune(Log log)
-    {
-        var files = Directory.GetFiles(Folder, "*" + Extension);
-        if (files.Length <= Kept) return;
-        // names begin with the time they were written, so name order is age order
-        Array.Sort(files, StringComparer.Ordinal);
-        for (int i = 0; i < files.Length - Kept; i++)
-        {
-            try { File.Delete(files[i]); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"old replay {files[i]} not removed: {e.Message}"); }
-        }
-    }
-}
-
-/// <summary>How a played replay ended against how it was recorded.</summary>
-public readonly record struct PlaybackResult(MatchOutcome Outcome, long Frames, ulong Checksum, MatchOutcome RecordedOutcome, ulong RecordedChecksum)
-{
-    public bool AsRecorded => Outcome == RecordedOutcome && Checksum == RecordedChecksum;
-
-    public override string ToString() =>
-        $"replay: {Outcome} after {Frames} frames, checksum {Checksum:x16}" +
-        (AsRecorded ? ", as recorded" : $"; recorded {RecordedOutcome}, checksum {RecordedChecksum:x16}: it differs");
 }

@@ -4,8 +4,8 @@ using LaserDuel.Game.Duel;
 namespace LaserDuel.Game.Replays;
 
 /// <summary>
-/// Writes down a live match as it is played: every frame's input and, once the match flow leaves,
-/// its outcome and final checksum, into the library. A match whose frames were not all 1/60 s long
+/// Writes down a live match as it is played: every frame's input, the checksum after every 60th
+/// frame and, once the match flow leaves, its outcome and final checksum, into the library. A match whose frames were not all 1/60 s long
 /// (a run with another fixed frame time) would not play back the same, so it keeps no replay.
 /// </summary>
 public sealed class ReplayRecorder
@@ -16,6 +16,7 @@ public sealed class ReplayRecorder
     readonly ReplayLibrary _library;
     readonly Log _log;
     readonly List<FrameInput> _inputs = new();
+    readonly List<ulong> _checkpoints = new();
     bool _done;
 
     /// <summary>
@@ -44,6 +45,14 @@ public sealed class ReplayRecorder
 
     void OnFrameEnded(long frame)
     {
+        if (frame % Replay.CheckpointEvery == 0 && !_done)
+        {
+            // a frame stepped again after a restore replaces its checkpoint, as its input
+            int i = (int)(frame / Replay.CheckpointEvery - 1);
+            ulong sum = _match.Checksum();
+            if (i < _checkpoints.Count) _checkpoints[i] = sum;
+            else if (i == _checkpoints.Count) _checkpoints.Add(sum);
+        }
         if (KeepOnLeaving && _flow.Leaving) Keep(frame);
     }
 
@@ -58,6 +67,7 @@ public sealed class ReplayRecorder
             return;
         }
         var inputs = _inputs.GetRange(0, (int)frame);
-        _library.Keep(new Replay(_start, inputs, _flow.Outcome, _match.Checksum()), _log);
+        var checkpoints = _checkpoints.GetRange(0, Math.Min(_checkpoints.Count, (int)frame / Replay.CheckpointEvery));
+        _library.Keep(new Replay(_start, inputs, _flow.Outcome, _match.Checksum(), checkpoints), _log);
     }
 }

@@ -7,8 +7,9 @@ namespace LaserDuel.Game.Replays;
 
 /// <summary>
 /// Watching a replay: P pauses and resumes (the match's clock stops, as with the pause menu), Tab
-/// steps the speed through 1x, 2x and 4x, and when the recorded frames are all played it says how
-/// the match ended and whether its checksum is the recorded one.
+/// steps the speed through 1x, 2x and 4x. Every 60th frame its checksum is held against the
+/// recorded one; when the recorded frames are all played, or the match ends before them, it says
+/// how the match ended and whether it went as recorded, and if not, from which frame it differs.
 /// </summary>
 public sealed class ReplayViewer : Behaviour
 {
@@ -22,6 +23,8 @@ public sealed class ReplayViewer : Behaviour
     public PauseMenu menu;
     int _speed;
     bool _shownPaused;
+    long? _differsFrom;
+    bool _reported;
 
     protected override bool RunsWhenFrozen => true;
 
@@ -47,13 +50,24 @@ public sealed class ReplayViewer : Behaviour
     void Show()
     {
         _shownPaused = Scene.Host.Clock.TimeScale == 0f;
-        if (label != null) label.Content = $"REPLAY  {Speeds[_speed]}x{(_shownPaused ? "  PAUSED" : "")}    P PAUSE  \u00B7  TAB SPEED";
+        if (label == null) return;
+        string differs = _differsFrom is { } f ? $"  DIFFERS FROM FRAME {f}" : "";
+        label.Content = $"REPLAY  {Speeds[_speed]}x{(_shownPaused ? "  PAUSED" : "")}{differs}    P PAUSE  \u00B7  TAB SPEED";
     }
 
     void OnFrameEnded(long frame)
     {
-        if (frame != replay.Frames) return;
-        var result = new PlaybackResult(flow.Outcome, frame, Scene.Match.Checksum(), replay.Outcome, replay.Checksum);
+        if (_reported) return;
+        if (_differsFrom == null && replay.CheckpointAt(frame) is { } recorded && Scene.Match.Checksum() != recorded)
+        {
+            _differsFrom = frame;
+            Log.Warning($"replay differs from frame {frame}");
+            Show();
+        }
+        // a match that ends before its recorded frames went another way: it says so rather than play on
+        if (frame != replay.Frames && !(flow.Leaving && frame < replay.Frames)) return;
+        _reported = true;
+        var result = new PlaybackResult(flow.Outcome, frame, Scene.Match.Checksum(), replay.Outcome, replay.Frames, replay.Checksum, _differsFrom);
         library.Played = result;
         if (result.AsRecorded) Log.Info(result.ToString());
         else Log.Warning(result.ToString());

@@ -33,7 +33,7 @@ public static class ArenaScene
         var art = content.Art;
         var sounds = content.Sounds;
         MatchSetup.EnsureChoice(scene.Host.Prefs, RobotRoster.Count);
-        var setup = MatchScene.Begin(scene, replays, MatchMode.Arena, seed => new MatchStart(MatchStart.ThisBuild, MatchMode.Arena, seed,
+        var setup = MatchScene.Begin(scene, replays, MatchMode.Arena, seed => new MatchStart(MatchStart.ThisRules, MatchMode.Arena, seed,
             CurValues.currobot, CurValues.curdiff, PlayerKeys.Read(scene.Host.Prefs), options.Autoplay ? Autopilot.Left : Autopilot.None));
         var start = setup.Start;
 

@@ -131,6 +131,7 @@ public static class Kit
         Key.Slash => "/",
         Key.PageUp => "PgUp",
         Key.PageDown => "PgDn",
+        Key.Delete => "Del",
         _ => key.ToString(),
     };
 
@@ -204,5 +205,24 @@ public static class Kit
         var obj = scene.CreateObject(name, parent);
         obj.Transform.LocalPosition = position;
         return obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = order, Color = color ?? Color.White });
+    }
+
+    /// <summary>The frame a <see cref="FocusNavigator"/> lays over the focused control, four thin bars of light; made last, so it lies over everything.</summary>
+    public static RectTransform FocusFrame(GameObject ui)
+    {
+        var frame = Ui(ui, "Focus Frame", BottomLeft, Vector2.Zero, new Vector2(100f, 100f));
+        const float t = 5f;
+        Bar(frame, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f));
+        Bar(frame, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f));
+        Bar(frame, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f));
+        Bar(frame, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f));
+        return frame.GetComponent<RectTransform>();
+
+        static void Bar(GameObject frame, string name, Vector2 min, Vector2 max)
+        {
+            var obj = frame.Scene.CreateObject(name, frame);
+            obj.AddComponent(new RectTransform { AnchorMin = min, AnchorMax = max, Pivot = new Vector2(0.5f), SizeDelta = new Vector2(t) });
+            obj.AddComponent(new Image { Color = Gold, RaycastTarget = false });
+        }
     }
 }

@@ -17,6 +17,7 @@ public static class MainMenuScene
         ("SHOP", 9, [Key.S]),
         ("WORKSHOP", 10, [Key.W]),
         ("TUTORIAL", 2, [Key.T]),
+        ("REPLAYS", SceneList.ReplaysIndex, [Key.R]),
         ("SETTINGS", 5, [Key.O]),
         ("QUIT", -1, [Key.Q]),
     ];
@@ -41,8 +42,8 @@ public static class MainMenuScene
         for (int i = 0; i < Entries.Length; i++)
         {
             var (label, index, keys) = Entries[i];
-            var at = i == 0 ? new Vector2(150f, -390f) : new Vector2(150f + (i - 1) % 2 * 370f, -540f - (i - 1) / 2 * 120f);
-            var size = i == 0 ? new Vector2(720f, 126f) : new Vector2(350f, 100f);
+            var at = i == 0 ? new Vector2(150f, -370f) : new Vector2(150f + (i - 1) % 2 * 370f, -510f - (i - 1) / 2 * 112f);
+            var size = i == 0 ? new Vector2(720f, 120f) : new Vector2(350f, 96f);
             Action click = index < 0 ? quit.Ask
                 : index == SceneList.VersusIndex ? () => { menu.SetActive(false); versus.SetActive(true); }
                 : () => changer.SceneChange(index);
@@ -70,7 +71,7 @@ public static class MainMenuScene
     /// <summary>Versus on one keyboard or across the network; Back returns to the menu's buttons.</summary>
     static GameObject VersusChoice(Art.GameArt art, GameObject canvas, Shell.MainMenu changer, GameObject menu)
     {
-        var panel = Kit.Panel(art, canvas, "Versus Choice", Kit.TopLeft, new Vector2(150f, -390f), new Vector2(720f, 520f)).GameObject;
+        var panel = Kit.Panel(art, canvas, "Versus Choice", Kit.TopLeft, new Vector2(150f, -370f), new Vector2(720f, 520f)).GameObject;
         Kit.Text(panel, "Heading", "VERSUS", 56f, Kit.Top, new Vector2(0f, -30f), new Vector2(640f, 80f), bold: true);
         Kit.Button(art, panel, "This Keyboard", "THIS KEYBOARD", Kit.Top, new Vector2(0f, -130f), new Vector2(560f, 110f),
             () => changer.SceneChange(SceneList.VersusIndex), Key.K);

@@ -8,7 +8,7 @@ namespace LaserDuel.Game.Scenes;
 /// <summary>The host's scene list, by index (null where a scene does not exist), and the making of a host that runs the game.</summary>
 public static class SceneList
 {
-    public const int IntroIndex = 0, MainMenuIndex = 1, ArenaIndex = 4, VersusIndex = 13, OnlineIndex = 15;
+    public const int IntroIndex = 0, MainMenuIndex = 1, ArenaIndex = 4, VersusIndex = 13, OnlineIndex = 15, ReplaysIndex = 16;
 
     /// <param name="replays">where finished matches keep their replays; null keeps them in memory only</param>
     public static SceneDefinition[] Build(GameContent content, GameOptions options, ReplayLibrary replays = null)
@@ -32,6 +32,7 @@ public static class SceneList
             /* 13 */ new SceneDefinition("Versus", scene => VersusScene.Build(scene, content, options, replays)),
             /* 14 */ new SceneDefinition("Draw", scene => DrawScene.Build(scene, content, options, replays)),
             /* 15 */ new SceneDefinition("Online", scene => OnlineScene.Build(scene, content, options)),
+            /* 16 */ new SceneDefinition("Replays", scene => ReplaysScene.Build(scene, content, replays)),
         ];
     }
 

@@ -35,7 +35,7 @@ public static class VersusScene
         var online = OnlinePlay.Of(scene) is { StartPending: true, Connected: true } play ? play : null;
         // both games of a network match start from the host's seed; their autopilots play through the inputs
         if (online != null) scene.Host.Random.State = online.Seed;
-        var setup = MatchScene.Begin(scene, replays, MatchMode.Versus, seed => new MatchStart(MatchStart.ThisBuild, MatchMode.Versus, seed,
+        var setup = MatchScene.Begin(scene, replays, MatchMode.Versus, seed => new MatchStart(MatchStart.ThisRules, MatchMode.Versus, seed,
             0, 0, PlayerKeys.Defaults, options.Autoplay && online == null ? Autopilot.Left | Autopilot.Right : Autopilot.None));
 
         ArenaScene.Looks(scene, options.Settings);

@@ -19,10 +19,11 @@ public sealed class ScreensHost
     public SceneHost Host { get; }
     public Scene Scene => Host.Current;
 
-    public ScreensHost()
+    /// <param name="replays">the replay library the scenes use; one in memory when none is given</param>
+    public ScreensHost(LaserDuel.Game.Replays.ReplayLibrary replays = null)
     {
         CurValues.ResetForTests(Prefs);
-        Host = new SceneHost(SceneList.Build(Content, new GameOptions()), Prefs, Log, 1);
+        Host = new SceneHost(SceneList.Build(Content, new GameOptions(), replays), Prefs, Log, 1);
     }
 
     /// <summary>Loads a scene and runs its first frame.</summary>
