@@ -88,7 +88,7 @@ public sealed class OnlineLobby : Behaviour
 
     void PollLan()
     {
-        _finder ??= new LanFinder(lanPort);
+        _finder ??= new LanFinder(lanPort, Log);
         _finder.Poll();
         _games = _finder.Games;
         for (int i = 0; i < lanEntries.Count; i++)

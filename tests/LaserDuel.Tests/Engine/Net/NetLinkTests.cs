@@ -115,12 +115,15 @@ public class NetLinkTests
             Assert.Equal("Opponent left", host.Reason);
         }
 
-        using var host2 = NetLink.Host(0, Ours, Quiet());
+        // a link that gives up after 2 s of silence (the game waits 10 s, for a hiccup to pass)
+        var quick = LinkTimings.Default.Faster(5);
+        using var host2 = NetLink.Host(0, Ours, Quiet(), quick);
         var relay = new UdpRelay(host2.Port, new RelayFaults(1, 0, 0, 0, 0), 1);
-        using var join2 = NetLink.Join("127.0.0.1", relay.Port, Ours, Quiet());
+        using var join2 = NetLink.Join("127.0.0.1", relay.Port, Ours, Quiet(), quick);
         Assert.True(PumpUntil(() => host2.State == LinkState.Connected && join2.State == LinkState.Connected, 5, host2, join2));
         // the cable is cut: nothing more arrives either way
         relay.Dispose();
+        Assert.True(PumpUntil(() => host2.Interrupted && join2.Interrupted, 1, host2, join2));
         Assert.True(PumpUntil(() => host2.State == LinkState.Closed && join2.State == LinkState.Closed, 3, host2, join2));
         Assert.Equal("Opponent left", join2.Reason);
     }
