@@ -62,7 +62,8 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
         {
             autopilot?.Think();
             var pressed = buttons.InputFor(0);
-            _session.Tick((byte)hands.Take(Side == 0 ? pressed.Left : pressed.Right));
+            var offered = hands.Offer(Side == 0 ? pressed.Left : pressed.Right);
+            if (_session.Tick((byte)offered)) hands.Taken();
         }
         if (_reported)
         {
