@@ -14,6 +14,8 @@ public sealed record LinkTimings
     public int InterruptedAfterMs { get; init; } = 1000;
     /// <summary>Nothing heard for this long: the opponent is gone for good.</summary>
     public int GiveUpAfterMs { get; init; } = 10_000;
+    /// <summary>The link is up but the opponent's match has not moved this long: it is not responding.</summary>
+    public int NotRespondingAfterMs { get; init; } = 5000;
     /// <summary>A caller that has not said hello this long after being let in is dropped, and the host goes on hosting.</summary>
     public int HelloWithinMs { get; init; } = 3000;
 
@@ -24,5 +26,6 @@ public sealed record LinkTimings
         InterruptedAfterMs = Math.Max(1, InterruptedAfterMs / factor),
         GiveUpAfterMs = Math.Max(1, GiveUpAfterMs / factor),
         HelloWithinMs = Math.Max(1, HelloWithinMs / factor),
+        NotRespondingAfterMs = Math.Max(1, NotRespondingAfterMs / factor),
     };
 }

@@ -181,6 +181,14 @@ public sealed class NetLink : IMessageSender, IDisposable
         if (now - _keptAlive >= _timings.KeepAliveMs) SendKeepAlive(now);
     }
 
+    /// <summary>Ends the link with the opponent (it is told), as when it left; a host can then <see cref="Reopen"/>.</summary>
+    public void Drop(string reason)
+    {
+        if (State != LinkState.Connected) return;
+        _log.Info("network: " + reason);
+        Lose(reason, force: false);
+    }
+
     /// <summary>A host whose opponent is gone takes the next one on the same port.</summary>
     public void Reopen()
     {

@@ -29,6 +29,8 @@ public sealed class OnlineLobby : Behaviour
     public Text delayText;
     /// <summary>Frames between a press and its effect, for the next match this game plays.</summary>
     public int inputDelay = 2;
+    /// <summary>How the link paces itself (tests run it faster).</summary>
+    public LinkTimings timings = LinkTimings.Default;
     /// <summary>What this game says it is to the other.</summary>
     public PeerVersion version = OnlineVersion.Current;
 
@@ -50,6 +52,8 @@ public sealed class OnlineLobby : Behaviour
             if (start.Role == OnlineRole.Host) Host(start.Port);
             else Join(start.Address, start.Port);
         }
+        if (_play is { IsHost: true, Connected: false }) ShowHosting();
+        if (_play is { IsHost: true } && _play.Link.Reason != "" && !_play.Connected) Say(_play.Link.Reason, Kit.Danger);
         if (_panel == null) Show(_play == null ? LobbyPanel.Choose : _play.Connected ? LobbyPanel.Linked : LobbyPanel.Waiting);
     }
 
@@ -68,6 +72,13 @@ public sealed class OnlineLobby : Behaviour
         }
         switch (link.State)
         {
+            case LinkState.Closed when _play.IsHost:
+                // the opponent is gone, not the game: the host waits for the next one
+                Say(link.Reason, Kit.Danger);
+                _play.Rehost();
+                ShowHosting();
+                Show(LobbyPanel.Waiting);
+                break;
             case LinkState.Refused or LinkState.Closed:
                 Say(link.Reason, Kit.Danger);
                 _play.Leave();
@@ -80,7 +91,7 @@ public sealed class OnlineLobby : Behaviour
                 break;
             case LinkState.Connected:
                 // the host's opponent has just arrived: the first match starts at once
-                if (_play.IsHost && _play.Match == 0) _play.StartMatch();
+                if (_play.IsHost && !_play.StartedAny) _play.StartMatch();
                 Show(LobbyPanel.Linked);
                 break;
         }
@@ -107,7 +118,7 @@ public sealed class OnlineLobby : Behaviour
     public void Host(int port = NetLink.DefaultPort)
     {
         NetLink link;
-        try { link = NetLink.Host(port, version, Log); }
+        try { link = NetLink.Host(port, version, Log, timings); }
         catch (SocketException)
         {
             Say($"Port {port} is in use: is another game hosting on it?", Kit.Danger);
@@ -115,10 +126,15 @@ public sealed class OnlineLobby : Behaviour
             return;
         }
         _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, inputDelay);
-        waitingText.Content = "Waiting for an opponent\u2026";
-        addressText.Content = $"Give your friend this address:  {NetLink.LocalAddress()} : {link.Port}";
+        ShowHosting();
         Say("", Kit.TextColor);
         Show(LobbyPanel.Waiting);
+    }
+
+    void ShowHosting()
+    {
+        waitingText.Content = "Waiting for an opponent\u2026";
+        addressText.Content = $"Give your friend this address:  {NetLink.LocalAddress()} : {_play.Link.Port}";
     }
 
     /// <summary>Joins the address typed (a port after a colon, or the usual one).</summary>
@@ -143,7 +159,7 @@ public sealed class OnlineLobby : Behaviour
 
     void Join(string address, int port)
     {
-        var link = NetLink.Join(address, port, version, Log);
+        var link = NetLink.Join(address, port, version, Log, timings);
         _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, inputDelay);
         waitingText.Content = $"Connecting to {address} : {port}\u2026";
         addressText.Content = "";

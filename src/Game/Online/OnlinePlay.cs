@@ -7,6 +7,8 @@ namespace LaserDuel.Game.Online;
 /// The network side of online versus, on an object kept across scene loads while two games are
 /// linked: owns the link, polls it every frame (a paused screen too, so the opponent never times
 /// out), starts matches (the host numbers and seeds them) and hands a running match its messages.
+/// A match starts only once both are ready: the host asks, the joining game answers with the same
+/// start, and only then does either go to the arena.
 /// </summary>
 public sealed class OnlinePlay : Behaviour
 {
@@ -22,6 +24,10 @@ public sealed class OnlinePlay : Behaviour
     public ulong Seed;
     /// <summary>A match has been started and the versus arena has not taken it yet.</summary>
     public bool StartPending;
+    /// <summary>The host has asked for a match and waits for the opponent's answer.</summary>
+    public bool AwaitingReady { get; private set; }
+    /// <summary>The host has started a match with this opponent (the first starts by itself).</summary>
+    public bool StartedAny { get; private set; }
     /// <summary>Takes the opponent's messages while a match runs.</summary>
     public RollbackSession Session;
     readonly byte[] _buffer = new byte[NetProtocol.MaxMessageSize];
@@ -55,13 +61,23 @@ public sealed class OnlinePlay : Behaviour
     {
         if (NetProtocol.KindOf(message) == MessageKind.Start)
         {
-            // only the host starts matches, each with a new number
-            if (!IsHost && NetProtocol.TryRead(message, out StartMessage start) && start.Match != Match)
+            if (!NetProtocol.TryRead(message, out StartMessage start)) return;
+            if (IsHost)
             {
-                Match = start.Match;
-                Seed = start.Seed;
-                StartPending = true;
+                // the opponent's answer: it is ready for the match asked
+                if (AwaitingReady && start.Match == Match && start.Seed == Seed)
+                {
+                    AwaitingReady = false;
+                    StartPending = true;
+                }
+                return;
             }
+            // only the host starts matches, each with a new number
+            if (start.Match == Match) return;
+            Match = start.Match;
+            Seed = start.Seed;
+            StartPending = true;
+            Link.Send(message, reliable: true);
             return;
         }
         Session?.Receive(message);
@@ -70,12 +86,22 @@ public sealed class OnlinePlay : Behaviour
     /// <summary>The host starts the next match: tells the opponent its number and seed.</summary>
     public void StartMatch()
     {
-        if (!IsHost || !Connected) return;
+        if (!IsHost || !Connected || AwaitingReady) return;
         Match++;
         Seed = (ulong)(uint)Random.Range(int.MinValue, int.MaxValue) << 32 | (uint)Random.Range(int.MinValue, int.MaxValue);
         int n = NetProtocol.Write(_buffer, new StartMessage { Match = Match, Seed = Seed });
         Link.Send(_buffer.AsSpan(0, n), reliable: true);
-        StartPending = true;
+        AwaitingReady = true;
+        StartedAny = true;
+    }
+
+    /// <summary>The host's opponent is gone: it hosts again on the same port, for the next one.</summary>
+    public void Rehost()
+    {
+        if (!IsHost) return;
+        Session = null;
+        StartPending = AwaitingReady = StartedAny = false;
+        Link.Reopen();
     }
 
     /// <summary>Ends the link (the opponent is told at once) and the kept object with it.</summary>

@@ -9,6 +9,7 @@ using LaserDuel.Game.Replays;
 using LaserDuel.Game.Online;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
+using LaserDuel.Tests.Engine.Net;
 using LaserDuel.Tests.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Online;
@@ -116,6 +117,122 @@ public sealed class OnlineLobbyTests
         Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b),
             $"{Status(a)} / {Status(b)}");
         return (a, b);
+    }
+
+    /// <summary>The game's link rules five times faster: interrupted after 0.2 s, given up after 2 s, not responding after 1 s.</summary>
+    static readonly LinkTimings Quick = LinkTimings.Default.Faster(5);
+
+    /// <summary>Two self-playing games on quick link rules, the second joining through a relay, a second into their match.</summary>
+    (SceneHost a, SceneHost b, UdpRelay relay) InMatchThroughRelay()
+    {
+        var a = Game(new GameOptions { Autoplay = true });
+        var b = Game(new GameOptions { Autoplay = true });
+        Lobby(a).timings = Lobby(b).timings = Quick;
+        Run(() => false, 0.2, a, b);
+        Lobby(a).Host(0);
+        var relay = new UdpRelay(OnlinePlay.Of(a.Current).Link.Port, new RelayFaults(DelayMs: 10, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0), 3);
+        Type(b, $"127.0.0.1:{relay.Port}");
+        Press(b, Key.Enter);
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b),
+            $"{Status(a)} / {Status(b)}");
+        Run(() => false, 1, a, b);
+        return (a, b, relay);
+    }
+
+    /// <summary>A match driver that never steps: a game hung in its match, its link still polled.</summary>
+    sealed class Idle : IMatchDriver
+    {
+        public void Drive() { }
+    }
+
+    static OnlineMatch MatchOf(SceneHost g) => g.Current.FindComponent<OnlineMatch>();
+
+    [Fact]
+    public void An_outage_within_the_grace_freezes_both_matches_and_they_resume_where_they_were_to_the_same_end()
+    {
+        var (a, b, relay) = InMatchThroughRelay();
+        using (relay)
+        {
+            var games = new[] { a, b };
+            relay.Cut = true;
+            Assert.True(Run(() => games.All(g => MatchOf(g).Trouble == LinkTrouble.Interrupted), 2, a, b));
+            var frozen = games.Select(g => MatchOf(g).Session.Frame).ToArray();
+            Assert.Contains("Connection interrupted", a.Current.Find("Notice").GetComponent<Text>().Content);
+            // half the grace, frozen all along
+            Run(() => false, Quick.GiveUpAfterMs / 2000.0, a, b);
+            Assert.Equal(frozen, games.Select(g => MatchOf(g).Session.Frame).ToArray());
+            relay.Cut = false;
+            Assert.True(Run(() => games.All(g => MatchOf(g).Trouble == LinkTrouble.None), 2, a, b));
+            foreach (var g in games) Assert.Contains(g.Log.Lines, l => l.Contains("link back, resuming at frame"));
+
+            var matches = games.Select(MatchOf).ToArray();
+            Assert.True(Run(() => matches.All(m => m.Session.State == SessionState.Finished), 120, a, b),
+                string.Join(" / ", matches.Select(m => $"{m.Session.State} frame {m.Session.Frame}")));
+            Assert.Equal(matches[0].Session.FinalChecksum, matches[1].Session.FinalChecksum);
+            Assert.Equal(matches[0].Session.Frame, matches[1].Session.Frame);
+        }
+    }
+
+    [Fact]
+    public void An_outage_past_the_grace_ends_the_match_both_keep_its_replay_and_the_host_hosts_again()
+    {
+        var (a, b, relay) = InMatchThroughRelay();
+        using (relay)
+        {
+            relay.Cut = true;
+            Assert.True(Run(() => b.Current.Index == SceneList.MainMenuIndex && a.Current.Index == SceneList.OnlineIndex, Quick.GiveUpAfterMs / 1000.0 + 5, a, b),
+                $"{a.Current.Name} / {b.Current.Name}");
+            foreach (var g in new[] { a, b })
+            {
+                Assert.Contains(g.Log.Lines, l => l.Contains("ended unfinished at frame"));
+                Assert.NotNull(_replays[g].Last);
+            }
+            Assert.Equal(LinkState.Waiting, OnlinePlay.Of(a.Current).Link.State);
+            Assert.Equal("Opponent left", Status(a));
+        }
+    }
+
+    [Fact]
+    public void An_opponent_whose_match_stops_is_said_not_to_respond_and_leaving_it_puts_the_host_back_to_hosting()
+    {
+        var (a, b, relay) = InMatchThroughRelay();
+        using (relay)
+        {
+            // the joining game's link lives on, its match does not move
+            b.Current.Match.Driver = new Idle();
+            Assert.True(Run(() => MatchOf(a).Trouble == LinkTrouble.NotResponding, 5, a, b));
+            Assert.Equal("Opponent not responding", a.Current.Find("Notice").GetComponent<Text>().Content);
+            Assert.True(a.Current.Find("Not Responding").ActiveSelf);
+
+            // waiting asks again later; leaving ends it
+            a.Current.Find("Wait").GetComponent<Button>().Click();
+            Assert.Equal(LinkTrouble.None, MatchOf(a).Trouble);
+            Assert.True(Run(() => MatchOf(a).Trouble == LinkTrouble.NotResponding, 5, a, b));
+            a.Current.Find("Leave").GetComponent<Button>().Click();
+            Assert.True(Run(() => a.Current.Index == SceneList.OnlineIndex && OnlinePlay.Of(a.Current)?.Link.State == LinkState.Waiting, 5, a, b));
+            Assert.NotNull(_replays[a].Last);
+        }
+    }
+
+    [Fact]
+    public void After_the_opponent_leaves_the_host_hosts_again_and_the_next_player_plays_there()
+    {
+        var (a, b) = InMatch();
+        b.Close();
+        Assert.True(Run(() => a.Current.Index == SceneList.OnlineIndex, 5, a), a.Current.Name);
+        var play = OnlinePlay.Of(a.Current);
+        Assert.Equal(LinkState.Waiting, play.Link.State);
+        Assert.Equal("Opponent left", Status(a));
+        Assert.Contains($": {play.Link.Port}", a.Current.Find("Address").GetComponent<Text>().Content);
+        Assert.NotNull(_replays[a].Last);
+
+        var c = Game(new GameOptions { Autoplay = true });
+        Run(() => false, 0.2, a, c);
+        Type(c, $"127.0.0.1:{play.Link.Port}");
+        Press(c, Key.Enter);
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && c.Current.Index == SceneList.VersusIndex, 10, a, c),
+            $"{Status(a)} / {Status(c)}");
+        Assert.Equal(OnlinePlay.Of(a.Current).Seed, OnlinePlay.Of(c.Current).Seed);
     }
 
     /// <summary>Two self-playing games linked and a second or so into their match.</summary>
