@@ -77,6 +77,12 @@ public sealed class NetLink : IMessageSender, IDisposable
     public bool Interrupted => State == LinkState.Connected && SilentMs > _timings.InterruptedAfterMs;
     public LinkTimings Timings => _timings;
 
+    /// <summary>Good up to a round trip of about 120 ms with its jitter, fair to 250 ms, poor beyond.</summary>
+    public LinkQuality Quality =>
+        State != LinkState.Connected || !_roundTrip.Measured ? LinkQuality.Unmeasured
+        : Interrupted ? LinkQuality.Interrupted
+        : (_roundTrip.Milliseconds + _roundTrip.JitterMs) switch { < 120 => LinkQuality.Good, < 250 => LinkQuality.Fair, _ => LinkQuality.Poor };
+
     NetLink(PeerVersion version, Log log, bool host, LinkTimings timings)
     {
         LibraryLog.Install();

@@ -27,8 +27,8 @@ public sealed class OnlineLobby : Behaviour
     /// <summary>The port whose hosts the screen asks for on the local network.</summary>
     public int lanPort = NetLink.DefaultPort;
     public Text delayText;
-    /// <summary>Frames between a press and its effect, for the next match this game plays.</summary>
-    public int inputDelay = 2;
+    /// <summary>Frames between a press and its effect for the matches this game plays: chosen from the link, or fixed.</summary>
+    public DelayChoice delay = DelayChoice.Auto;
     /// <summary>How the link paces itself (tests run it faster).</summary>
     public LinkTimings timings = LinkTimings.Default;
     /// <summary>What this game says it is to the other.</summary>
@@ -44,8 +44,8 @@ public sealed class OnlineLobby : Behaviour
     protected override void OnStart()
     {
         _play = OnlinePlay.Of(Scene);
-        if (_play != null) inputDelay = _play.InputDelay;
-        else if (options.InputDelay is { } delay) inputDelay = delay;
+        if (_play != null) delay = _play.Delay;
+        else if (options.InputDelay is { } frames) delay = DelayChoice.Fixed(frames);
         ShowDelay();
         if (_play == null && options.TakeOnlineStart() is { } start)
         {
@@ -125,7 +125,7 @@ public sealed class OnlineLobby : Behaviour
             if (Scripted) Scene.Host.Quit();
             return;
         }
-        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, inputDelay);
+        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
         ShowHosting();
         Say("", Kit.TextColor);
         Show(LobbyPanel.Waiting);
@@ -160,7 +160,7 @@ public sealed class OnlineLobby : Behaviour
     void Join(string address, int port)
     {
         var link = NetLink.Join(address, port, version, Log, timings);
-        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, inputDelay);
+        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
         waitingText.Content = $"Connecting to {address} : {port}\u2026";
         addressText.Content = "";
         Say("", Kit.TextColor);
@@ -172,16 +172,22 @@ public sealed class OnlineLobby : Behaviour
 
     public void Rematch() => _play?.StartMatch();
 
-    /// <summary>More delay hides more of a slow link and needs fewer corrections; less feels quicker.</summary>
+    /// <summary>
+    /// More delay hides more of a slow link and needs fewer corrections; less feels quicker. The choices
+    /// run from AUTO (chosen from the round trip at each match's start) through 0 to the most.
+    /// </summary>
     public void ChangeDelay(int by)
     {
-        inputDelay = Math.Clamp(inputDelay + by, 0, SessionOptions.MaxInputDelay);
-        if (_play != null) _play.InputDelay = inputDelay;
+        int at = delay.Automatic ? 0 : delay.Frames + 1;
+        at = Math.Clamp(at + by, 0, SessionOptions.MaxInputDelay + 1);
+        delay = at == 0 ? DelayChoice.Auto : DelayChoice.Fixed(at - 1);
+        if (_play != null) _play.Delay = delay;
         ShowDelay();
     }
 
-    void ShowDelay() =>
-        delayText.Content = $"INPUT DELAY  {inputDelay} frame{(inputDelay == 1 ? "" : "s")}  ({inputDelay * 1000 / 60} ms)";
+    void ShowDelay() => delayText.Content = delay.Automatic
+        ? "INPUT DELAY  AUTO  (from the round trip)"
+        : $"INPUT DELAY  {delay.Frames} frame{(delay.Frames == 1 ? "" : "s")}  ({delay.Frames * 1000 / 60} ms)";
 
     /// <summary>Drops the link (or the wait for one) and goes back to choosing.</summary>
     public void Cancel()

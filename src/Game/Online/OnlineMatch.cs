@@ -65,13 +65,15 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     protected override void OnStart()
     {
         _number = play.Match;
+        // the link was measured between matches: a slow one gets more delay instead of slow motion
+        play.InputDelay = play.Delay.For(play.Link.RoundTrip);
         _session = new RollbackSession(sim, play.Link, Side, _number, new SessionOptions { InputDelay = play.InputDelay });
         play.Session = _session;
         play.StartPending = false;
         notice.GameObject.SetActive(false);
         choice?.SetActive(false);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"online match {_number} started: {(play.IsHost ? "host, left robot" : "joined, right robot")}, seed {play.Seed:x16}, input delay {play.InputDelay}"));
+            $"online match {_number} started: {(play.IsHost ? "host, left robot" : "joined, right robot")}, seed {play.Seed:x16}, input delay {play.InputDelay} ({play.Delay}), round trip {play.Link.RoundTripMs} ms"));
     }
 
     public void Drive()

@@ -19,8 +19,10 @@ public sealed class OnlinePlay : Behaviour
     public bool Scripted;
     /// <summary>The number and seed of the match being played or about to be.</summary>
     public ushort Match;
-    /// <summary>This side's input delay in frames (each side chooses its own).</summary>
-    public int InputDelay = 2;
+    /// <summary>The input delay this side asks for (each side chooses its own).</summary>
+    public DelayChoice Delay = DelayChoice.Auto;
+    /// <summary>This side's input delay in frames for the match being played, as chosen at its start.</summary>
+    public int InputDelay = DelayChoice.Unmeasured;
     public ulong Seed;
     /// <summary>A match has been started and the versus arena has not taken it yet.</summary>
     public bool StartPending;
@@ -40,11 +42,11 @@ public sealed class OnlinePlay : Behaviour
     public static OnlinePlay Of(Scene scene) => scene.Find(ObjectName)?.GetComponent<OnlinePlay>();
 
     /// <summary>Creates the kept object around a new link.</summary>
-    public static OnlinePlay Begin(Scene scene, NetLink link, bool scripted, int inputDelay)
+    public static OnlinePlay Begin(Scene scene, NetLink link, bool scripted, DelayChoice delay)
     {
         Of(scene)?.Leave();
         var obj = scene.CreateObject(ObjectName);
-        var play = obj.AddComponent(new OnlinePlay { Link = link, Scripted = scripted, InputDelay = inputDelay });
+        var play = obj.AddComponent(new OnlinePlay { Link = link, Scripted = scripted, Delay = delay });
         scene.Host.KeepAcrossLoads(obj);
         link.Received = play.OnMessage;
         return play;

@@ -61,6 +61,9 @@ public static class OnlineScene
         Kit.Button(art, linked, "Leave", "LEAVE", Kit.Bottom, new Vector2(230f, 60f), new Vector2(400f, 110f), lobby.Cancel, Key.Escape);
         AutoPress.When(options, rematch);
 
+        var meter = Kit.Text(ui, "Link Meter", "", 30f, Kit.Bottom, new Vector2(0f, 230f), new Vector2(900f, 46f), bold: true);
+        scene.CreateObject("Link Meter").AddComponent(new LinkMeter { text = meter });
+
         // the input delay, for the matches to come
         lobby.delayText = Kit.Text(ui, "Input Delay", "", 32f, Kit.Bottom, new Vector2(0f, 80f), new Vector2(640f, 50f), bold: true);
         Screens.IconButton.Build(art, ui, art.IconLeft, new Vector2(-400f, -460f), 100f, () => lobby.ChangeDelay(-1), Key.PageDown);

@@ -46,6 +46,8 @@ public static class OnlineVersus
         VersusScene.Controls(art, holder, setup.Buttons, me.Side, options.Settings);
         var notice = Kit.Text(hud, "Notice", "", 48f, Kit.Center, new Vector2(0f, -60f), new Vector2(1500f, 150f), color: Kit.Gold, bold: true, wrap: true);
 
+        var meter = Kit.Text(hud, "Link Meter", "", 26f, Kit.Top, new Vector2(0f, -150f), new Vector2(600f, 40f), bold: true);
+        scene.CreateObject("Link Meter").AddComponent(new LinkMeter { text = meter });
         // when the opponent stops responding: wait for it, or leave
         var choice = Kit.Fill(hud, "Not Responding");
         var match = scene.CreateObject("Online Match").AddComponent(new OnlineMatch
