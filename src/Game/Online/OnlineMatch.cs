@@ -44,6 +44,8 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     /// <summary>With autoplay, decides this side's moves from the match as this machine sees it (outside the match).</summary>
     public Ai autopilot;
     public ReplayRecorder recorder;
+    /// <summary>Draws the opponent's robot gliding over a correction instead of jumping.</summary>
+    public OpponentEasing easing;
     public MatchFlow flow;
     public Text notice;
     /// <summary>WAIT and LEAVE, shown while the opponent does not respond.</summary>
@@ -87,7 +89,10 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
             autopilot?.Think();
             var pressed = buttons.InputFor(0);
             var offered = hands.Offer(Side == 0 ? pressed.Left : pressed.Right);
+            easing?.Before(sim.Match.Frame);
+            int rollbacks = _session.Stats.Rollbacks;
             if (_session.Tick((byte)offered)) hands.Taken();
+            easing?.After(_session.Stats.Rollbacks != rollbacks);
         }
         if (_reported)
         {

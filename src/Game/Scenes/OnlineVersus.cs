@@ -56,6 +56,8 @@ public static class OnlineVersus
         });
         Kit.Button(art, choice, "Wait", "WAIT", Kit.Center, new Vector2(-230f, -200f), new Vector2(400f, 110f), match.KeepWaiting, Key.Enter);
         Kit.Button(art, choice, "Leave", "LEAVE", Kit.Center, new Vector2(230f, -200f), new Vector2(400f, 110f), match.LeaveOpponent, Key.Q);
+        match.easing = scene.CreateObject("Opponent Easing").AddComponent(new OpponentEasing { robot = me.Theirs.Transform });
+        net.Stepped = match.easing.Noted;
         // from the first host frame on, the network match steps the match, not the host
         setup.Match.Driver = match;
         if (!options.Autoplay) return;

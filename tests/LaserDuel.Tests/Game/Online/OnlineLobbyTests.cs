@@ -123,14 +123,14 @@ public sealed class OnlineLobbyTests
     static readonly LinkTimings Quick = LinkTimings.Default.Faster(5);
 
     /// <summary>Two self-playing games on quick link rules, the second joining through a relay, a second into their match.</summary>
-    (SceneHost a, SceneHost b, UdpRelay relay) InMatchThroughRelay()
+    (SceneHost a, SceneHost b, UdpRelay relay) InMatchThroughRelay(int delayMs = 10)
     {
         var a = Game(new GameOptions { Autoplay = true });
         var b = Game(new GameOptions { Autoplay = true });
         Lobby(a).timings = Lobby(b).timings = Quick;
         Run(() => false, 0.2, a, b);
         Lobby(a).Host(0);
-        var relay = new UdpRelay(OnlinePlay.Of(a.Current).Link.Port, new RelayFaults(DelayMs: 10, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0), 3);
+        var relay = new UdpRelay(OnlinePlay.Of(a.Current).Link.Port, new RelayFaults(DelayMs: delayMs, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0), 3);
         Type(b, $"127.0.0.1:{relay.Port}");
         Press(b, Key.Enter);
         Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b),
@@ -170,6 +170,35 @@ public sealed class OnlineLobbyTests
                 string.Join(" / ", matches.Select(m => $"{m.Session.State} frame {m.Session.Frame}")));
             Assert.Equal(matches[0].Session.FinalChecksum, matches[1].Session.FinalChecksum);
             Assert.Equal(matches[0].Session.Frame, matches[1].Session.Frame);
+        }
+    }
+
+    [Fact]
+    public void After_a_correction_the_opponent_is_drawn_gliding_to_where_the_match_has_it()
+    {
+        var (a, b, relay) = InMatchThroughRelay(delayMs: 70);
+        using (relay)
+        {
+            var robot = a.Current.FindComponent<OpponentEasing>().robot;
+            var pictures = new List<LaserDuel.Engine.Rendering.SpriteRenderer>();
+            robot.GameObject.GetComponentsInChildren(pictures);
+            float widest = 0f;
+            int nudged = 0, rollbacks = 0;
+            Run(() =>
+            {
+                float n = pictures.Max(p => p.Nudge.Length());
+                widest = Math.Max(widest, n);
+                if (n > 0f) nudged++;
+                var m = MatchOf(a);
+                Assert.True(m != null, string.Join("\n", a.Log.Lines.TakeLast(15)));
+                rollbacks = m.Session.Stats.Rollbacks;
+                return nudged > 3;
+            }, 20, a, b);
+            Assert.True(nudged > 0 && rollbacks > 0, $"nudged on {nudged} frames, {rollbacks} rollbacks");
+            // a glide over a correction, never a leap across the arena
+            Assert.InRange(widest, 1e-4f, 3f);
+            // only the pictures move: the robot of the match is where both games have it
+            Assert.All(pictures, p => Assert.True(p.Nudge.Length() <= widest));
         }
     }
 
