@@ -228,6 +228,14 @@ public sealed class NetLink : IMessageSender, IDisposable
         // stamps start at 1: 0 means nothing to echo
         new KeepAlive((uint)(now + 1), _theirStamp, (ushort)held).Write(payload);
         SendFrame(FrameKind.KeepAlive, payload, reliable: false);
+        Flush();
+    }
+
+    /// <summary>Sends what is queued now instead of at the library's next update (up to 15 ms later): a
+    /// host frame's messages and every keep-alive leave at once, so the round trip is the line's.</summary>
+    public void Flush()
+    {
+        if (!_disposed) _net.TriggerUpdate();
     }
 
     void OnRequest(LiteConnectionRequest request)

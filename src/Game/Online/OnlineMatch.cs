@@ -48,6 +48,8 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     public OpponentEasing easing;
     public MatchFlow flow;
     public Text notice;
+    /// <summary>What is shown and hidden with the notice: its backdrop, the notice inside it.</summary>
+    public GameObject noticeBox;
     /// <summary>WAIT and LEAVE, shown while the opponent does not respond.</summary>
     public GameObject choice;
     public MainMenu changer;
@@ -61,6 +63,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     float _still;
 
     public RollbackSession Session => _session;
+    GameObject Box => noticeBox ?? notice.GameObject;
     public LinkTrouble Trouble { get; private set; }
     int Side => play.IsHost ? 0 : 1;
 
@@ -72,7 +75,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
         _session = new RollbackSession(sim, play.Link, Side, _number, new SessionOptions { InputDelay = play.InputDelay });
         play.Session = _session;
         play.StartPending = false;
-        notice.GameObject.SetActive(false);
+        Box.SetActive(false);
         choice?.SetActive(false);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"online match {_number} started: {(play.IsHost ? "host, left robot" : "joined, right robot")}, seed {play.Seed:x16}, input delay {play.InputDelay} ({play.Delay}), round trip {play.Link.RoundTripMs} ms"));
@@ -93,6 +96,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
             int rollbacks = _session.Stats.Rollbacks;
             if (_session.Tick((byte)offered)) hands.Taken();
             easing?.After(_session.Stats.Rollbacks != rollbacks);
+            play.Link.Flush();
         }
         if (_reported)
         {
@@ -174,7 +178,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
         if (Trouble == trouble) return;
         var was = Trouble;
         Trouble = trouble;
-        notice.GameObject.SetActive(trouble != LinkTrouble.None);
+        Box.SetActive(trouble != LinkTrouble.None);
         choice?.SetActive(trouble == LinkTrouble.NotResponding);
         if (trouble == LinkTrouble.NotResponding) notice.Content = "Opponent not responding";
         if (trouble != LinkTrouble.None) Log.Info($"online match {_number}: {(trouble == LinkTrouble.Interrupted ? "connection interrupted" : "opponent not responding")} at frame {_session.Frame}");
@@ -203,7 +207,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     void Notice(string text)
     {
         notice.Content = text;
-        notice.GameObject.SetActive(true);
+        Box.SetActive(true);
         _after = NoticeTime;
         Log.Info("online: " + text);
     }

@@ -44,7 +44,9 @@ public static class OnlineVersus
         var menu = ArenaScene.PauseOverlay(art, hud, changer, leaveTo: SceneList.MainMenuIndex, restartTo: null);
         menu.freezes = false;
         VersusScene.Controls(art, holder, setup.Buttons, me.Side, options.Settings);
-        var notice = Kit.Text(hud, "Notice", "", 48f, Kit.Center, new Vector2(0f, -60f), new Vector2(1500f, 150f), color: Kit.Gold, bold: true, wrap: true);
+        // a notice on dark glass, so it reads over the arena
+        var box = Kit.Panel(art, hud, "Notice Box", Kit.Center, new Vector2(0f, 170f), new Vector2(1560f, 190f)).GameObject;
+        var notice = Kit.Text(box, "Notice", "", 48f, Kit.Center, Vector2.Zero, new Vector2(1500f, 150f), color: Kit.Gold, bold: true, wrap: true);
 
         var meter = Kit.Text(hud, "Link Meter", "", 26f, Kit.Top, new Vector2(0f, -150f), new Vector2(600f, 40f), bold: true);
         scene.CreateObject("Link Meter").AddComponent(new LinkMeter { text = meter });
@@ -52,10 +54,10 @@ public static class OnlineVersus
         var choice = Kit.Fill(hud, "Not Responding");
         var match = scene.CreateObject("Online Match").AddComponent(new OnlineMatch
         {
-            play = play, sim = net, buttons = setup.Buttons, recorder = recorder, flow = gm, notice = notice, choice = choice, changer = changer,
+            play = play, sim = net, buttons = setup.Buttons, recorder = recorder, flow = gm, notice = notice, noticeBox = box, choice = choice, changer = changer,
         });
-        Kit.Button(art, choice, "Wait", "WAIT", Kit.Center, new Vector2(-230f, -200f), new Vector2(400f, 110f), match.KeepWaiting, Key.Enter);
-        Kit.Button(art, choice, "Leave", "LEAVE", Kit.Center, new Vector2(230f, -200f), new Vector2(400f, 110f), match.LeaveOpponent, Key.Q);
+        Kit.Button(art, choice, "Wait", "WAIT", Kit.Center, new Vector2(-230f, 0f), new Vector2(400f, 110f), match.KeepWaiting, Key.Enter);
+        Kit.Button(art, choice, "Leave", "LEAVE", Kit.Center, new Vector2(230f, 0f), new Vector2(400f, 110f), match.LeaveOpponent, Key.Q);
         match.easing = scene.CreateObject("Opponent Easing").AddComponent(new OpponentEasing { robot = me.Theirs.Transform });
         net.Stepped = match.easing.Noted;
         // from the first host frame on, the network match steps the match, not the host
