@@ -21,6 +21,9 @@ public sealed class LibraryLog : INetLogger
     long _second = long.MinValue;
     int _written;
     long _held;
+    string _lastText;
+    long _lastTextAt;
+    const long RepeatEveryMs = 60_000;
 
     /// <summary>Routes the library's log here; safe to call again.</summary>
     public static void Install() => NetDebug.Logger = Instance;
@@ -58,10 +61,15 @@ public sealed class LibraryLog : INetLogger
         {
             Interlocked.Decrement(ref _queued);
             if (_written >= LinesPerSecond) { _held++; continue; }
-            _written++;
             // the library's own text can hold anything, stack traces included: one line each
             string text = line.Text.ReplaceLineEndings(" | ");
             if (text.Length > 300) text = text[..300] + "\u2026";
+            // the same complaint every second (no network at all) is said once a minute
+            long now = Environment.TickCount64;
+            if (text == _lastText && now - _lastTextAt < RepeatEveryMs) continue;
+            _lastText = text;
+            _lastTextAt = now;
+            _written++;
             log.Write(line.Level == NetLogLevel.Error ? LogLevel.Warning : LogLevel.Debug, "network library: " + text);
         }
     }
