@@ -93,6 +93,7 @@ public sealed class OnlineLobby : Behaviour
                 // the host's opponent has just arrived: the first match starts at once
                 if (_play.IsHost && !_play.StartedAny) _play.StartMatch();
                 Show(LobbyPanel.Linked);
+                linkedText.Content = LinkedText();
                 break;
         }
     }
@@ -170,7 +171,8 @@ public sealed class OnlineLobby : Behaviour
     // a run started on the command line to play itself ends when its link does
     bool Scripted => options.Online != null && options.Autoplay;
 
-    public void Rematch() => _play?.StartMatch();
+    /// <summary>Asks for a rematch: the next match starts once both players have asked.</summary>
+    public void Rematch() => _play?.AskRematch();
 
     /// <summary>
     /// More delay hides more of a slow link and needs fewer corrections; less feels quicker. The choices
@@ -212,11 +214,17 @@ public sealed class OnlineLobby : Behaviour
         linked.SetActive(panel == LobbyPanel.Linked);
         field.Listening = panel == LobbyPanel.Choose;
         if (panel != LobbyPanel.Linked || _play == null) return;
-        rematch.SetActive(_play.IsHost);
-        linkedText.Content = _play.IsHost
-            ? "Your opponent is here. Start the next match when you are both ready."
-            : "Linked to the host. The next match starts when the host says so.";
+        rematch.SetActive(true);
+        linkedText.Content = LinkedText();
     }
+
+    string LinkedText() => (_play.RematchAsked, _play.RematchOffered) switch
+    {
+        (true, false) => "Waiting for your opponent to say yes to a rematch\u2026",
+        (false, true) => "Your opponent asks for a rematch.",
+        (true, true) => "A rematch it is: starting\u2026",
+        _ => _play.Match == 0 ? "Linked. The first match starts in a moment." : "Match over. A rematch starts when you both ask for one.",
+    };
 
     protected override void OnDetach()
     {

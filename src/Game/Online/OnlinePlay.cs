@@ -28,6 +28,9 @@ public sealed class OnlinePlay : Behaviour
     public bool StartPending;
     /// <summary>The host has asked for a match and waits for the opponent's answer.</summary>
     public bool AwaitingReady { get; private set; }
+    /// <summary>After a match: this side, and the other, have asked for a rematch.</summary>
+    public bool RematchAsked { get; private set; }
+    public bool RematchOffered { get; private set; }
     /// <summary>The host has started a match with this opponent (the first starts by itself).</summary>
     public bool StartedAny { get; private set; }
     /// <summary>Takes the opponent's messages while a match runs.</summary>
@@ -79,10 +82,35 @@ public sealed class OnlinePlay : Behaviour
             Match = start.Match;
             Seed = start.Seed;
             StartPending = true;
+            RematchAsked = RematchOffered = false;
             Link.Send(message, reliable: true);
             return;
         }
+        if (NetProtocol.KindOf(message) == MessageKind.Rematch)
+        {
+            if (NetProtocol.TryRead(message, out RematchMessage r) && r.Match == Match && Match != 0)
+            {
+                RematchOffered = true;
+                StartIfBothAsked();
+            }
+            return;
+        }
         Session?.Receive(message);
+    }
+
+    /// <summary>This side asks for a rematch of the match just played; it starts once both have asked.</summary>
+    public void AskRematch()
+    {
+        if (!Connected || RematchAsked || Match == 0 || StartPending || AwaitingReady) return;
+        RematchAsked = true;
+        int n = NetProtocol.Write(_buffer, new RematchMessage { Match = Match });
+        Link.Send(_buffer.AsSpan(0, n), reliable: true);
+        StartIfBothAsked();
+    }
+
+    void StartIfBothAsked()
+    {
+        if (IsHost && RematchAsked && RematchOffered) StartMatch();
     }
 
     /// <summary>The host starts the next match: tells the opponent its number and seed.</summary>
@@ -90,6 +118,7 @@ public sealed class OnlinePlay : Behaviour
     {
         if (!IsHost || !Connected || AwaitingReady) return;
         Match++;
+        RematchAsked = RematchOffered = false;
         Seed = (ulong)(uint)Random.Range(int.MinValue, int.MaxValue) << 32 | (uint)Random.Range(int.MinValue, int.MaxValue);
         int n = NetProtocol.Write(_buffer, new StartMessage { Match = Match, Seed = Seed });
         Link.Send(_buffer.AsSpan(0, n), reliable: true);
@@ -102,7 +131,7 @@ public sealed class OnlinePlay : Behaviour
     {
         if (!IsHost) return;
         Session = null;
-        StartPending = AwaitingReady = StartedAny = false;
+        StartPending = AwaitingReady = StartedAny = RematchAsked = RematchOffered = false;
         Link.Reopen();
     }
 

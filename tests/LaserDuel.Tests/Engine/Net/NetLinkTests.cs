@@ -76,8 +76,8 @@ public class NetLinkTests
         using var host = NetLink.Host(0, Ours, Quiet());
         using var join = NetLink.Join("127.0.0.1", host.Port, new PeerVersion(NetProtocol.Version, "test-2"), Quiet());
         Assert.True(PumpUntil(() => join.State == LinkState.Refused, 5, host, join));
-        Assert.Equal("The host runs version test-1 (protocol 1): this game is version test-2 (protocol 1)", join.Reason);
-        Assert.Equal("Refused a player of version test-2 (protocol 1): this game is version test-1 (protocol 1)", host.LastRefusal);
+        Assert.Equal($"The host runs version test-1 (protocol {NetProtocol.Version}): this game is version test-2 (protocol {NetProtocol.Version})", join.Reason);
+        Assert.Equal($"Refused a player of version test-2 (protocol {NetProtocol.Version}): this game is version test-1 (protocol {NetProtocol.Version})", host.LastRefusal);
         Assert.Equal(LinkState.Waiting, host.State);
 
         using var oldProtocol = NetLink.Join("127.0.0.1", host.Port, new PeerVersion(NetProtocol.Version + 1, "test-1"), Quiet());

@@ -96,7 +96,7 @@ public sealed class OnlineLobbyTests
         Assert.Equal(matches[0].Session.FinalChecksum, matches[1].Session.FinalChecksum);
         Assert.Equal(matches[0].Session.Frame, matches[1].Session.Frame);
         Assert.Equal(matches[0].flow.Outcome, matches[1].flow.Outcome);
-        // both go back to the online screen, still linked, and the host starts the next match by itself
+        // both go back to the online screen, still linked, and (playing themselves) both ask for the rematch
         Assert.True(Run(() => a.Current.Index == SceneList.OnlineIndex && b.Current.Index == SceneList.OnlineIndex, 10, a, b));
         Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
         Assert.Equal(2, OnlinePlay.Of(b.Current).Match);
@@ -241,6 +241,28 @@ public sealed class OnlineLobbyTests
             Assert.True(Run(() => a.Current.Index == SceneList.OnlineIndex && OnlinePlay.Of(a.Current)?.Link.State == LinkState.Waiting, 5, a, b));
             Assert.NotNull(_replays[a].Last);
         }
+    }
+
+    [Fact]
+    public void A_rematch_starts_only_once_both_players_have_asked_for_it()
+    {
+        var (a, b) = InArena(new GameOptions());
+        // the match is behind them: both are on the online screen, still linked
+        foreach (var g in new[] { a, b }) g.LoadSceneNow(SceneList.OnlineIndex);
+        Run(() => false, 0.2, a, b);
+        string Said(SceneHost g) => g.Current.Find("Linked").Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t != null).Content;
+        Button RematchOf(SceneHost g) => g.Current.Find("Rematch").GetComponent<Button>();
+
+        RematchOf(b).Click();
+        Assert.True(Run(() => Said(a) == "Your opponent asks for a rematch.", 5, a, b), Said(a));
+        Assert.Equal("Waiting for your opponent to say yes to a rematch\u2026", Said(b));
+        // one side asking is not enough
+        Run(() => false, 0.5, a, b);
+        Assert.Equal((SceneList.OnlineIndex, SceneList.OnlineIndex), (a.Current.Index, b.Current.Index));
+
+        RematchOf(a).Click();
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
+        Assert.Equal((2, 2), (OnlinePlay.Of(a.Current).Match, OnlinePlay.Of(b.Current).Match));
     }
 
     [Fact]
