@@ -244,6 +244,26 @@ public sealed class OnlineLobbyTests
     }
 
     [Fact]
+    public void A_caller_that_links_but_never_answers_the_start_leaves_the_host_out_of_the_arena_and_then_hosting()
+    {
+        var a = Game(new GameOptions());
+        Run(() => false, 0.2, a);
+        Lobby(a).Host(0);
+        var play = OnlinePlay.Of(a.Current);
+        // a caller that says hello and nothing more: it never answers the host's start
+        using (var mute = NetLink.Join("127.0.0.1", play.Link.Port, OnlineVersion.Current, new Log { Output = null }))
+        {
+            NetLink[] links = [mute];
+            bool Pump(Func<bool> until, double seconds) => Run(() => { foreach (var l in links) l.Poll(); return until(); }, seconds, a);
+            Assert.True(Pump(() => play.Connected && play.AwaitingReady, 5));
+            Assert.False(Pump(() => a.Current.Index == SceneList.VersusIndex, 1));
+        }
+        // it goes away: the host is hosting again
+        Assert.True(Run(() => play.Link.State == LinkState.Waiting, 5, a));
+        Assert.Equal(SceneList.OnlineIndex, a.Current.Index);
+    }
+
+    [Fact]
     public void A_rematch_starts_only_once_both_players_have_asked_for_it()
     {
         var (a, b) = InArena(new GameOptions());
