@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using LaserDuel.Engine.Core;
 using LiteNetLib;
 
@@ -28,7 +27,7 @@ public enum LinkState
 /// an interruption first and a loss only after <see cref="LinkTimings.GiveUpAfterMs"/>. Events
 /// arrive on the host's thread in <see cref="Poll"/>.
 /// </summary>
-public sealed class NetLink : IMessageSender, IDisposable
+public sealed partial class NetLink : IMessageSender, IDisposable
 {
     public const int DefaultPort = 47290;
     /// <summary>Callers let in at once, waiting to say hello; the first to do so is the opponent.</summary>
@@ -238,42 +237,6 @@ public sealed class NetLink : IMessageSender, IDisposable
         if (!_disposed) _net.TriggerUpdate();
     }
 
-    void OnRequest(LiteConnectionRequest request)
-    {
-        if (!_gate.Admit(request.RemoteEndPoint.Address, Now))
-        {
-            request.RejectForce();
-            return;
-        }
-        var data = request.Data;
-        var payload = new ReadOnlySpan<byte>(data.RawData, data.Position, data.AvailableBytes);
-        if (!Handshake.TryReadConnect(payload, out var theirs))
-        {
-            // not one of ours: no answer, no state kept
-            Refused++;
-            request.RejectForce();
-            return;
-        }
-        if (!theirs.Matches(_version))
-        {
-            Refused++;
-            LastRefusal = $"Refused a player of version {theirs}: this game is version {_version}";
-            _log.Info("network: " + LastRefusal);
-            request.Reject(Handshake.Refuse(Refusal.Version, _version));
-            return;
-        }
-        if (_peer != null || State != LinkState.Waiting || _callers.Count >= MaxCallers)
-        {
-            Refused++;
-            LastRefusal = "Refused a third player: this game already has two";
-            _log.Info($"network: refused a third player from {request.RemoteEndPoint}");
-            request.Reject(Handshake.Refuse(Refusal.Full, _version));
-            return;
-        }
-        // let in, not linked: nothing is sent to it but the library's answer until it says hello
-        _callers.Add((request.Accept(), Now));
-    }
-
     void OnConnected(LiteNetPeer p)
     {
         if (IsHost || p != _peer) return;
@@ -326,29 +289,6 @@ public sealed class NetLink : IMessageSender, IDisposable
         _roundTrip.Add((int)(now + 1 - k.Echo) - k.HeldMs);
     }
 
-    static ulong NewToken()
-    {
-        Span<byte> bytes = stackalloc byte[8];
-        ulong token;
-        do
-        {
-            RandomNumberGenerator.Fill(bytes);
-            token = BitConverter.ToUInt64(bytes);
-        } while (token == 0);
-        return token;
-    }
-
-    bool TakeCaller(LiteNetPeer peer)
-    {
-        int i = _callers.FindIndex(c => c.Peer == peer);
-        if (i < 0) return false;
-        _callers.RemoveAt(i);
-        // the others had their chance: only one plays
-        foreach (var (other, _) in _callers) _net.DisconnectPeerForce(other);
-        _callers.Clear();
-        return true;
-    }
-
     void Link(LiteNetPeer peer, ulong token)
     {
         _peer = peer;
@@ -356,37 +296,6 @@ public sealed class NetLink : IMessageSender, IDisposable
         _heard = Now;
         State = LinkState.Connected;
         _log.Info($"network: connected to {peer.Address}:{peer.Port}");
-    }
-
-    void DropSilentCallers(long now)
-    {
-        for (int i = _callers.Count - 1; i >= 0; i--)
-        {
-            if (now - _callers[i].Since <= _timings.HelloWithinMs) continue;
-            _log.Info($"network: a caller from {_callers[i].Peer.Address}:{_callers[i].Peer.Port} never said hello; still hosting");
-            // no farewell: a caller that never spoke gets nothing more from us
-            var silent = _callers[i].Peer;
-            _callers.RemoveAt(i);
-            _net.DisconnectPeerForce(silent);
-        }
-    }
-
-    void DropOversized()
-    {
-        while (_guard.TryTakeOversized(out var from))
-        {
-            if (_peer != null && _peer.Address.Equals(from.Address) && _peer.Port == from.Port)
-            {
-                _log.Warning($"network: {from} sent a message larger than any this game sends: dropped");
-                Lose("The opponent sent data this game does not send", force: true);
-                continue;
-            }
-            int i = _callers.FindIndex(c => c.Peer.Address.Equals(from.Address) && c.Peer.Port == from.Port);
-            if (i < 0) continue;
-            _log.Warning($"network: a caller from {from} sent a message larger than any this game sends: dropped");
-            _net.DisconnectPeerForce(_callers[i].Peer);
-            _callers.RemoveAt(i);
-        }
     }
 
     void Lose(string reason, bool force)
@@ -439,13 +348,6 @@ public sealed class NetLink : IMessageSender, IDisposable
             Refusal.Full => "That game already has two players",
             _ => "The host refused to play",
         };
-    }
-
-    void OnUnconnected(IPEndPoint from, NetPacketReader reader, UnconnectedMessageType type)
-    {
-        if (type != UnconnectedMessageType.Broadcast) return;
-        if (!Handshake.TryReadFind(new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes))) return;
-        _net.SendUnconnectedMessage(Handshake.Here(_version, Port, _peer != null), from);
     }
 
     public void Dispose()

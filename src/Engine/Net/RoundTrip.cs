@@ -34,6 +34,3 @@ public sealed class RoundTrip
 
     public void Clear() => _count = _next = Milliseconds = JitterMs = 0;
 }
-
-/// <summary>How the link plays, as the player is told.</summary>
-public enum LinkQuality { Unmeasured, Good, Fair, Poor, Interrupted }
