@@ -223,7 +223,7 @@ public sealed class OnlineLobby : Behaviour
         (true, false) => "Waiting for your opponent to say yes to a rematch\u2026",
         (false, true) => "Your opponent asks for a rematch.",
         (true, true) => "A rematch it is: starting\u2026",
-        _ => _play.Match == 0 ? "Linked. The first match starts in a moment." : "Match over. A rematch starts when you both ask for one.",
+        _ => _play.Match == 0 ? "Linked. The first match starts in a moment." : "Match over. Rematch when you are both ready.",
     };
 
     protected override void OnDetach()

@@ -61,7 +61,7 @@ public static class OnlineScene
         Kit.Button(art, linked, "Leave", "LEAVE", Kit.Bottom, new Vector2(230f, 60f), new Vector2(400f, 110f), lobby.Cancel, Key.Escape);
         AutoPress.When(options, rematch);
 
-        var meter = Kit.Text(ui, "Link Meter", "", 30f, Kit.Bottom, new Vector2(0f, 230f), new Vector2(900f, 46f), bold: true);
+        var meter = Kit.Text(ui, "Link Meter", "", 28f, Kit.Bottom, new Vector2(0f, 218f), new Vector2(900f, 40f), bold: true);
         scene.CreateObject("Link Meter").AddComponent(new LinkMeter { text = meter });
 
         // the input delay, for the matches to come
