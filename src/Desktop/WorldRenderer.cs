@@ -72,7 +72,7 @@ public sealed class WorldRenderer(AtlasTextures atlas, GameSettings settings)
         // screen step per texel along the picture's columns (e1) and rows (e2); screen y points down
         var e1 = new Vector2(m.M11 * unit, -m.M12 * unit);
         var e2 = new Vector2(-m.M21 * unit, m.M22 * unit);
-        var at = new Vector2(width * 0.5f + (m.M41 - eyeX) * k, height * 0.5f - (m.M42 - eyeY) * k);
+        var at = new Vector2(width * 0.5f + (m.M41 + r.Nudge.X - eyeX) * k, height * 0.5f - (m.M42 + r.Nudge.Y - eyeY) * k);
 
         float det = e1.X * e2.Y - e1.Y * e2.X;
         bool mirrored = det < 0f;

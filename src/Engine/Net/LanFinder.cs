@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using LaserDuel.Engine.Core;
 using LiteNetLib;
 
 namespace LaserDuel.Engine.Net;
@@ -16,13 +17,17 @@ public sealed class LanFinder : IDisposable
     readonly LiteNetManager _net;
     readonly EventBasedLiteNetListener _events = new();
     readonly int _port;
+    readonly Log _log;
     readonly byte[] _question = Handshake.Find(NetProtocol.Version);
     readonly List<(LanGame Game, long Heard)> _games = new();
     long _asked;
 
-    public LanFinder(int port = NetLink.DefaultPort)
+    /// <param name="log">Where what the network library says goes (a machine without a network says it every second).</param>
+    public LanFinder(int port = NetLink.DefaultPort, Log log = null)
     {
+        LibraryLog.Install();
         _port = port;
+        _log = log;
         _net = new LiteNetManager(_events, new LiteNetLib.Layers.Crc32cLayer()) { UnconnectedMessagesEnabled = true, IPv6Enabled = false };
         _events.NetworkReceiveUnconnectedEvent += OnAnswer;
         _net.Start();
@@ -48,6 +53,7 @@ public sealed class LanFinder : IDisposable
             _net.SendBroadcast(_question, _port);
         }
         _net.PollEvents();
+        LibraryLog.Drain(_log);
         _games.RemoveAll(g => Stopwatch.GetElapsedTime(g.Heard, now).TotalSeconds > ForgetAfter);
     }
 

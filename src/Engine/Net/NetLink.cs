@@ -1,8 +1,8 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LaserDuel.Engine.Core;
 using LiteNetLib;
-using LiteNetLib.Layers;
 
 namespace LaserDuel.Engine.Net;
 
@@ -21,20 +21,35 @@ public enum LinkState
 
 /// <summary>
 /// The connection between the two games, over LiteNetLib: a host that takes exactly one opponent
-/// of its own version, or a game that joins one. Datagrams carry a CRC, so a damaged one never
-/// reaches the match. Events arrive on the host's thread in <see cref="Poll"/>.
+/// of its own version, or a game that joins one. A caller is let in, but linked only once it says
+/// hello; the host's welcome gives the session token that every later datagram carries. Both sides
+/// send keep-alives of their own whenever linked, which also measure the round trip; a silence is
+/// an interruption first and a loss only after <see cref="LinkTimings.GiveUpAfterMs"/>. Events
+/// arrive on the host's thread in <see cref="Poll"/>.
 /// </summary>
-public sealed class NetLink : IMessageSender, IDisposable
+public sealed partial class NetLink : IMessageSender, IDisposable
 {
     public const int DefaultPort = 47290;
-    /// <summary>A connection silent this long is taken as lost (the opponent is told within 3 s).</summary>
-    public const int TimeoutMs = 1500;
+    /// <summary>Callers let in at once, waiting to say hello; the first to do so is the opponent.</summary>
+    const int MaxCallers = 4;
 
     readonly LiteNetManager _net;
+    readonly GuardLayer _guard = new();
     readonly EventBasedLiteNetListener _events = new();
     readonly PeerVersion _version;
     readonly Log _log;
+    readonly LinkTimings _timings;
+    readonly RequestGate _gate = new();
+    readonly List<(LiteNetPeer Peer, long Since)> _callers = new();
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly byte[] _buffer = new byte[LinkFrame.MaxSize];
+    readonly RoundTrip _roundTrip = new();
     LiteNetPeer _peer;
+    ulong _token;
+    uint _sent, _newestUnreliable;
+    long _heard, _keptAlive = long.MinValue / 2;
+    uint _theirStamp;
+    long _theirStampAt;
     bool _disposed;
 
     public LinkState State { get; private set; }
@@ -43,23 +58,41 @@ public sealed class NetLink : IMessageSender, IDisposable
     public string Reason { get; private set; } = "";
     /// <summary>The port this game listens on.</summary>
     public int Port => _net.LocalPort;
-    /// <summary>Set by the owner: each message from the opponent, valid only during the call.</summary>
+    /// <summary>Set by the owner: each match message from the opponent, valid only during the call.</summary>
     public Action<ReadOnlySpan<byte>> Received { get; set; }
     public long BytesSent => _net.Statistics.BytesSent;
     public long PacketsSent => _net.Statistics.PacketsSent;
-    public int RoundTripMs => _peer?.RoundTripTime ?? 0;
+    /// <summary>The round trip our keep-alives measure, in ms (0 until the first echo).</summary>
+    public int RoundTripMs => _roundTrip.Milliseconds;
+    public RoundTrip RoundTrip => _roundTrip;
     /// <summary>How many games this host has turned away, and what it said about the last one.</summary>
     public int Refused { get; private set; }
     public string LastRefusal { get; private set; } = "";
+    /// <summary>Datagrams from the opponent's address not taken: another session's, or a copy.</summary>
+    public int NotTaken { get; private set; }
+    /// <summary>Milliseconds since anything of this session was heard from the opponent.</summary>
+    public long SilentMs => State == LinkState.Connected ? _clock.ElapsedMilliseconds - _heard : 0;
+    /// <summary>Linked, but nothing heard for a while: the match waits for the link to come back.</summary>
+    public bool Interrupted => State == LinkState.Connected && SilentMs > _timings.InterruptedAfterMs;
+    public LinkTimings Timings => _timings;
 
-    NetLink(PeerVersion version, Log log, bool host)
+    /// <summary>Good up to a round trip of about 120 ms with its jitter, fair to 250 ms, poor beyond.</summary>
+    public LinkQuality Quality =>
+        State != LinkState.Connected || !_roundTrip.Measured ? LinkQuality.Unmeasured
+        : Interrupted ? LinkQuality.Interrupted
+        : (_roundTrip.Milliseconds + _roundTrip.JitterMs) switch { < 120 => LinkQuality.Good, < 250 => LinkQuality.Fair, _ => LinkQuality.Poor };
+
+    NetLink(PeerVersion version, Log log, bool host, LinkTimings timings)
     {
+        LibraryLog.Install();
         _version = version;
         _log = log;
+        _timings = timings ?? LinkTimings.Default;
         IsHost = host;
-        _net = new LiteNetManager(_events, new Crc32cLayer())
+        _net = new LiteNetManager(_events, _guard)
         {
-            DisconnectTimeout = TimeoutMs,
+            // our own silence rule ends the link first; the library's is only the last resort
+            DisconnectTimeout = _timings.GiveUpAfterMs + 2000,
             AutoRecycle = true,
             EnableStatistics = true,
             UnconnectedMessagesEnabled = host,
@@ -68,19 +101,13 @@ public sealed class NetLink : IMessageSender, IDisposable
         };
         _events.NetworkReceiveEvent += OnReceive;
         _events.PeerDisconnectedEvent += OnDisconnected;
-        _events.PeerConnectedEvent += p =>
-        {
-            if (p != _peer && _peer != null) return;
-            _peer = p;
-            State = LinkState.Connected;
-            _log.Info($"network: connected to {p.Address}:{p.Port}");
-        };
+        _events.PeerConnectedEvent += OnConnected;
     }
 
     /// <summary>Listens on <paramref name="port"/> (0 picks a free one) for one opponent.</summary>
-    public static NetLink Host(int port, PeerVersion version, Log log)
+    public static NetLink Host(int port, PeerVersion version, Log log, LinkTimings timings = null)
     {
-        var link = new NetLink(version, log, host: true) { State = LinkState.Waiting };
+        var link = new NetLink(version, log, host: true, timings) { State = LinkState.Waiting };
         link._events.ConnectionRequestEvent += link.OnRequest;
         link._events.NetworkReceiveUnconnectedEvent += link.OnUnconnected;
         if (!link._net.Start(IPAddress.Any, IPAddress.IPv6Any, port))
@@ -93,9 +120,9 @@ public sealed class NetLink : IMessageSender, IDisposable
     }
 
     /// <summary>Connects to a host; the answer comes in a later <see cref="Poll"/>.</summary>
-    public static NetLink Join(string address, int port, PeerVersion version, Log log)
+    public static NetLink Join(string address, int port, PeerVersion version, Log log, LinkTimings timings = null)
     {
-        var link = new NetLink(version, log, host: false) { State = LinkState.Connecting };
+        var link = new NetLink(version, log, host: false, timings) { State = LinkState.Connecting };
         link._net.Start();
         var to = Resolve(address, port);
         if (to == null)
@@ -138,52 +165,158 @@ public sealed class NetLink : IMessageSender, IDisposable
         return IPAddress.Loopback.ToString();
     }
 
-    public void Poll() => _net.PollEvents();
+    long Now => _clock.ElapsedMilliseconds;
+
+    public void Poll()
+    {
+        if (_disposed) return;
+        _net.PollEvents();
+        long now = Now;
+        LibraryLog.Drain(_log);
+        DropOversized();
+        DropSilentCallers(now);
+        if (_gate.Report(now) is { } flood) _log.Info("network: " + flood);
+        if (State != LinkState.Connected) return;
+        if (now - _heard > _timings.GiveUpAfterMs)
+        {
+            _log.Info($"network: nothing heard for {now - _heard} ms: the link is lost");
+            Lose("Opponent left", force: false);
+            return;
+        }
+        if (now - _keptAlive >= _timings.KeepAliveMs) SendKeepAlive(now);
+    }
+
+    /// <summary>Ends the link with the opponent (it is told), as when it left; a host can then <see cref="Reopen"/>.</summary>
+    public void Drop(string reason)
+    {
+        if (State != LinkState.Connected) return;
+        _log.Info("network: " + reason);
+        Lose(reason, force: false);
+    }
+
+    /// <summary>A host whose opponent is gone takes the next one on the same port.</summary>
+    public void Reopen()
+    {
+        if (!IsHost || _disposed || State != LinkState.Closed) return;
+        _peer = null;
+        _token = 0;
+        _sent = _newestUnreliable = 0;
+        _roundTrip.Clear();
+        State = LinkState.Waiting;
+        _log.Info($"network: hosting on port {Port} again");
+    }
 
     public void Send(ReadOnlySpan<byte> message, bool reliable)
     {
         if (State != LinkState.Connected) return;
-        _peer.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        if (message.Length > NetProtocol.MaxMessageSize) throw new ArgumentException("longer than any message of the protocol", nameof(message));
+        SendFrame(FrameKind.Game, message, reliable);
     }
 
-    void OnRequest(LiteConnectionRequest request)
+    void SendFrame(FrameKind kind, ReadOnlySpan<byte> payload, bool reliable)
     {
-        var data = request.Data;
-        var payload = new ReadOnlySpan<byte>(data.RawData, data.Position, data.AvailableBytes);
-        if (!Handshake.TryReadConnect(payload, out var theirs))
-        {
-            // not one of ours: no answer, no state kept
-            Refused++;
-            request.RejectForce();
-            return;
-        }
-        if (!theirs.Matches(_version))
-        {
-            Refused++;
-            LastRefusal = $"Refused a player of version {theirs}: this game is version {_version}";
-            _log.Info("network: " + LastRefusal);
-            request.Reject(Handshake.Refuse(Refusal.Version, _version));
-            return;
-        }
-        if (_peer != null)
-        {
-            Refused++;
-            LastRefusal = "Refused a third player: this game already has two";
-            _log.Info($"network: refused a third player from {request.RemoteEndPoint}");
-            request.Reject(Handshake.Refuse(Refusal.Full, _version));
-            return;
-        }
-        _peer = request.Accept();
+        int n = LinkFrame.Write(_buffer, kind, _token, ++_sent, payload);
+        _peer.Send(_buffer.AsSpan(0, n), reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+    }
+
+    void SendKeepAlive(long now)
+    {
+        _keptAlive = now;
+        Span<byte> payload = stackalloc byte[LinkFrame.KeepAliveSize];
+        long held = _theirStamp == 0 ? 0 : Math.Min(now - _theirStampAt, ushort.MaxValue);
+        // stamps start at 1: 0 means nothing to echo
+        new KeepAlive((uint)(now + 1), _theirStamp, (ushort)held).Write(payload);
+        SendFrame(FrameKind.KeepAlive, payload, reliable: false);
+        Flush();
+    }
+
+    /// <summary>Sends what is queued now instead of at the library's next update (up to 15 ms later): a
+    /// host frame's messages and every keep-alive leave at once, so the round trip is the line's.</summary>
+    public void Flush()
+    {
+        if (!_disposed) _net.TriggerUpdate();
+    }
+
+    void OnConnected(LiteNetPeer p)
+    {
+        if (IsHost || p != _peer) return;
+        // the host lets us in; saying hello shows we are really here
+        SendFrame(FrameKind.Hello, default, reliable: true);
     }
 
     void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
     {
-        if (peer != _peer || State != LinkState.Connected) return;
-        Received?.Invoke(new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes));
+        var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
+        if (!LinkFrame.TryRead(data, out var f))
+        {
+            if (peer == _peer) NotTaken++;
+            return;
+        }
+        if (IsHost && f.Kind == FrameKind.Hello && _peer == null && TakeCaller(peer))
+        {
+            Link(peer, NewToken());
+            SendFrame(FrameKind.Welcome, default, reliable: true);
+            return;
+        }
+        if (peer != _peer) return;
+        if (!IsHost && f.Kind == FrameKind.Welcome && State == LinkState.Connecting && f.Token != 0)
+        {
+            Link(peer, f.Token);
+            return;
+        }
+        if (State != LinkState.Connected || f.Token != _token || f.Kind is FrameKind.Hello or FrameKind.Welcome)
+        {
+            NotTaken++;
+            return;
+        }
+        if (method == DeliveryMethod.Unreliable)
+        {
+            // a copy or a late one: what it says is older than what we have
+            if (f.Sequence <= _newestUnreliable) { NotTaken++; return; }
+            _newestUnreliable = f.Sequence;
+        }
+        long now = Now;
+        _heard = now;
+        if (f.Kind == FrameKind.KeepAlive) Heard(KeepAlive.Read(f.Payload), now);
+        else Received?.Invoke(f.Payload);
+    }
+
+    void Heard(KeepAlive k, long now)
+    {
+        _theirStamp = k.Stamp;
+        _theirStampAt = now;
+        if (k.Echo == 0 || k.Echo > now + 1) return;
+        _roundTrip.Add((int)(now + 1 - k.Echo) - k.HeldMs);
+    }
+
+    void Link(LiteNetPeer peer, ulong token)
+    {
+        _peer = peer;
+        _token = token;
+        _heard = Now;
+        State = LinkState.Connected;
+        _log.Info($"network: connected to {peer.Address}:{peer.Port}");
+    }
+
+    void Lose(string reason, bool force)
+    {
+        var peer = _peer;
+        _peer = null;
+        State = LinkState.Closed;
+        Reason = reason;
+        if (peer == null) return;
+        if (force) _net.DisconnectPeerForce(peer);
+        else _net.DisconnectPeer(peer);
     }
 
     void OnDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
+        int caller = _callers.FindIndex(c => c.Peer == peer);
+        if (caller >= 0)
+        {
+            _callers.RemoveAt(caller);
+            return;
+        }
         if (peer != _peer) return;
         if (info.Reason == DisconnectReason.ConnectionRejected)
         {
@@ -217,19 +350,13 @@ public sealed class NetLink : IMessageSender, IDisposable
         };
     }
 
-    void OnUnconnected(IPEndPoint from, NetPacketReader reader, UnconnectedMessageType type)
-    {
-        if (type != UnconnectedMessageType.Broadcast) return;
-        if (!Handshake.TryReadFind(new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes))) return;
-        _net.SendUnconnectedMessage(Handshake.Here(_version, Port, _peer != null), from);
-    }
-
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         // a game that closes tells its opponent at once instead of leaving it to time out
         _net.Stop(sendDisconnectMessages: true);
+        LibraryLog.Drain(_log);
         if (State is LinkState.Waiting or LinkState.Connecting or LinkState.Connected) State = LinkState.Closed;
     }
 }

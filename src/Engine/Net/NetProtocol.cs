@@ -7,8 +7,10 @@ public enum MessageKind : byte
     Inputs = 1,
     /// <summary>The sender's checksum of the match state at a frame both sides have confirmed.</summary>
     Checksum = 2,
-    /// <summary>The host starts a match: its number and seed.</summary>
+    /// <summary>The host starts a match: its number and seed; the joining game answers with the same when it is ready.</summary>
     Start = 3,
+    /// <summary>After a match, the sender asks for a rematch.</summary>
+    Rematch = 4,
 }
 
 /// <summary>One side's inputs from <see cref="FirstFrame"/> on (at most <see cref="NetProtocol.MaxInputsPerMessage"/>).</summary>
@@ -38,6 +40,12 @@ public struct StartMessage
     public ulong Seed;
 }
 
+public struct RematchMessage
+{
+    /// <summary>The match just played.</summary>
+    public ushort Match;
+}
+
 /// <summary>
 /// The game's own protocol over the transport: a version, fixed little-endian layouts, exact sizes.
 /// A reader returns false for a message that is short, long, out of range or of another kind, and
@@ -46,7 +54,7 @@ public struct StartMessage
 public static class NetProtocol
 {
     /// <summary>Raised whenever a message layout or the handshake changes.</summary>
-    public const ushort Version = 1;
+    public const ushort Version = 2;
     public const int MaxInputsPerMessage = 64;
     /// <summary>The largest message of the protocol, so a sender's buffer of this size always fits.</summary>
     public const int MaxMessageSize = 18 + MaxInputsPerMessage;
@@ -125,6 +133,23 @@ public static class NetProtocol
         if (r.U8() != (byte)MessageKind.Start) return false;
         m.Match = r.U16();
         m.Seed = r.U64();
+        return r.Complete;
+    }
+
+    public static int Write(Span<byte> buffer, in RematchMessage m)
+    {
+        var w = new WireWriter(buffer);
+        w.U8((byte)MessageKind.Rematch);
+        w.U16(m.Match);
+        return w.Length;
+    }
+
+    public static bool TryRead(ReadOnlySpan<byte> data, out RematchMessage m)
+    {
+        var r = new WireReader(data);
+        m = default;
+        if (r.U8() != (byte)MessageKind.Rematch) return false;
+        m.Match = r.U16();
         return r.Complete;
     }
 }

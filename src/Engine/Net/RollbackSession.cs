@@ -52,6 +52,8 @@ public sealed class RollbackSession
     readonly (int Frame, ulong Sum)[] _mine = new (int, ulong)[ChecksumMemory], _theirs = new (int, ulong)[ChecksumMemory];
     int _frame;
     int _localTop;
+    // the newest input of ours that went out: no acknowledgement can be of more
+    int _sentTop = -1;
     int _lastRemote = -1;
     int _remoteAck = -1;
     int _firstWrong = int.MaxValue;
@@ -111,9 +113,11 @@ public sealed class RollbackSession
     bool TakeInputs(in InputsMessage m)
     {
         int last = m.FirstFrame + m.Inputs.Length - 1;
-        // an acknowledgement of inputs we never made, or inputs beyond what the ring can hold, is a lie or noise
-        if (m.Match != _match || m.Ack > _localTop || last > _lastRemote + Ring / 2 || m.SenderFrame > last + 1) return false;
-        if (m.Ack > _remoteAck) _remoteAck = m.Ack;
+        // an acknowledgement of inputs we never sent, or inputs beyond what the ring can hold, is a lie or noise
+        if (m.Match != _match || m.Ack > _sentTop || last > _lastRemote + Ring / 2 || m.SenderFrame > last + 1) return false;
+        // each message says afresh what the other holds: one that claimed too much is undone by the next,
+        // so our resending never stops short of what the other really lacks
+        _remoteAck = m.Ack;
         for (int f = Math.Max(m.FirstFrame, _lastRemote + 1); f <= last; f++)
         {
             int i = f & Mask;
@@ -294,7 +298,8 @@ public sealed class RollbackSession
 
     void SendInputs()
     {
-        int first = Math.Max(0, _remoteAck + 1);
+        // never further back than the ring still holds
+        int first = Math.Max(Math.Max(0, _remoteAck + 1), _localTop - Ring / 2);
         int count = Math.Min(_localTop - first + 1, NetProtocol.MaxInputsPerMessage);
         if (count <= 0)
         {
@@ -302,6 +307,7 @@ public sealed class RollbackSession
             first = Math.Max(0, _localTop);
             count = 1;
         }
+        _sentTop = Math.Max(_sentTop, first + count - 1);
         Span<byte> inputs = stackalloc byte[count];
         for (int k = 0; k < count; k++) inputs[k] = LocalInput(first + k);
         int lead = Math.Clamp(_frame - Math.Max(0, _remoteFrame), short.MinValue, short.MaxValue);

@@ -13,6 +13,8 @@ public sealed class SpriteRenderer : Component, IMatchLooks
     public Color Color { get; set; } = Color.White;
     public Color FlashColor { get; private set; } = Color.Clear;
     public int SortingOrder { get; set; }
+    /// <summary>Where it is drawn, moved from where it is (world units): looks only, never saved or hashed.</summary>
+    public System.Numerics.Vector2 Nudge { get; set; }
 
     /// <summary>Sets a named colour property of the material; only "_FlashColor" exists.</summary>
     public void SetMaterialColor(string property, Color value)

@@ -20,11 +20,15 @@ public sealed class NetworkMatch(Scene scene, MatchFlow flow) : IRollbackSimulat
     public Match Match => scene.Match;
     public bool Finished => flow.Leaving;
 
+    /// <summary>After each match frame, first or again: what the looks may want to note (the match is untouched).</summary>
+    public Action<long> Stepped { get; set; }
+
     public void Step(byte side0, byte side1, bool again)
     {
         _next = new FrameInput((SideInput)side0 & SideInput.All, (SideInput)side1 & SideInput.All);
         // the match knows a frame stepped again by its number: its sounds are not started twice
         scene.StepMatch(FrameTime);
+        Stepped?.Invoke(Match.Frame);
     }
 
     public FrameInput InputFor(long frame) => _next;

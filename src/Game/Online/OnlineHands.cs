@@ -5,12 +5,17 @@ namespace LaserDuel.Game.Online;
 /// <summary>
 /// The local player's controls between two frames of an online match, as the levels that travel:
 /// the on-screen buttons (keys and pad) of this side, and with autoplay the autopilot's moves. A
-/// move is a press: its level is up for one frame, and down for at least one before the next.
+/// move is a press: its level is up for one frame, and down for at least one before the next. A
+/// press waits until the match really takes a frame: a host frame the session stalls or leaves out
+/// for time sync loses nothing, not even a tap shorter than a frame.
 /// </summary>
 public sealed class OnlineHands
 {
+    const SideInput Presses = SideInput.Shoot | SideInput.Jump;
     bool _shoot, _jump, _crouch;
-    SideInput _last;
+    // presses seen on host frames the match did not take
+    SideInput _waiting;
+    SideInput _last, _offered;
 
     public void Move(AiMove move)
     {
@@ -23,14 +28,24 @@ public sealed class OnlineHands
         }
     }
 
-    /// <summary>This frame's levels: what the buttons hold, and the moves made since the last frame.</summary>
-    public SideInput Take(SideInput buttons)
+    /// <summary>The levels for the next match frame: what the buttons hold, and every press since the last frame taken.</summary>
+    public SideInput Offer(SideInput buttons)
     {
-        var now = buttons | (_crouch ? SideInput.Crouch : SideInput.None);
+        _waiting |= buttons & Presses;
+        var now = buttons | _waiting | (_crouch ? SideInput.Crouch : SideInput.None);
         // a press waits a frame when its level is still up from the last one
-        if (_shoot && (_last & SideInput.Shoot) == 0) { now |= SideInput.Shoot; _shoot = false; }
-        if (_jump && (_last & SideInput.Jump) == 0) { now |= SideInput.Jump; _jump = false; }
-        _last = now;
+        if (_shoot && (_last & SideInput.Shoot) == 0) now |= SideInput.Shoot;
+        if (_jump && (_last & SideInput.Jump) == 0) now |= SideInput.Jump;
+        _offered = now;
         return now;
+    }
+
+    /// <summary>The match took a frame with what was last offered: its presses are spent.</summary>
+    public void Taken()
+    {
+        if ((_offered & SideInput.Shoot) != 0) _shoot = false;
+        if ((_offered & SideInput.Jump) != 0) _jump = false;
+        _waiting = SideInput.None;
+        _last = _offered;
     }
 }

@@ -27,8 +27,10 @@ public sealed class OnlineLobby : Behaviour
     /// <summary>The port whose hosts the screen asks for on the local network.</summary>
     public int lanPort = NetLink.DefaultPort;
     public Text delayText;
-    /// <summary>Frames between a press and its effect, for the next match this game plays.</summary>
-    public int inputDelay = 2;
+    /// <summary>Frames between a press and its effect for the matches this game plays: chosen from the link, or fixed.</summary>
+    public DelayChoice delay = DelayChoice.Auto;
+    /// <summary>How the link paces itself (tests run it faster).</summary>
+    public LinkTimings timings = LinkTimings.Default;
     /// <summary>What this game says it is to the other.</summary>
     public PeerVersion version = OnlineVersion.Current;
 
@@ -42,14 +44,16 @@ public sealed class OnlineLobby : Behaviour
     protected override void OnStart()
     {
         _play = OnlinePlay.Of(Scene);
-        if (_play != null) inputDelay = _play.InputDelay;
-        else if (options.InputDelay is { } delay) inputDelay = delay;
+        if (_play != null) delay = _play.Delay;
+        else if (options.InputDelay is { } frames) delay = DelayChoice.Fixed(frames);
         ShowDelay();
         if (_play == null && options.TakeOnlineStart() is { } start)
         {
             if (start.Role == OnlineRole.Host) Host(start.Port);
             else Join(start.Address, start.Port);
         }
+        if (_play is { IsHost: true, Connected: false }) ShowHosting();
+        if (_play is { IsHost: true } && _play.Link.Reason != "" && !_play.Connected) Say(_play.Link.Reason, Kit.Danger);
         if (_panel == null) Show(_play == null ? LobbyPanel.Choose : _play.Connected ? LobbyPanel.Linked : LobbyPanel.Waiting);
     }
 
@@ -68,6 +72,13 @@ public sealed class OnlineLobby : Behaviour
         }
         switch (link.State)
         {
+            case LinkState.Closed when _play.IsHost:
+                // the opponent is gone, not the game: the host waits for the next one
+                Say(link.Reason, Kit.Danger);
+                _play.Rehost();
+                ShowHosting();
+                Show(LobbyPanel.Waiting);
+                break;
             case LinkState.Refused or LinkState.Closed:
                 Say(link.Reason, Kit.Danger);
                 _play.Leave();
@@ -80,15 +91,16 @@ public sealed class OnlineLobby : Behaviour
                 break;
             case LinkState.Connected:
                 // the host's opponent has just arrived: the first match starts at once
-                if (_play.IsHost && _play.Match == 0) _play.StartMatch();
+                if (_play.IsHost && !_play.StartedAny) _play.StartMatch();
                 Show(LobbyPanel.Linked);
+                linkedText.Content = LinkedText();
                 break;
         }
     }
 
     void PollLan()
     {
-        _finder ??= new LanFinder(lanPort);
+        _finder ??= new LanFinder(lanPort, Log);
         _finder.Poll();
         _games = _finder.Games;
         for (int i = 0; i < lanEntries.Count; i++)
@@ -107,18 +119,23 @@ public sealed class OnlineLobby : Behaviour
     public void Host(int port = NetLink.DefaultPort)
     {
         NetLink link;
-        try { link = NetLink.Host(port, version, Log); }
+        try { link = NetLink.Host(port, version, Log, timings); }
         catch (SocketException)
         {
             Say($"Port {port} is in use: is another game hosting on it?", Kit.Danger);
             if (Scripted) Scene.Host.Quit();
             return;
         }
-        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, inputDelay);
-        waitingText.Content = "Waiting for an opponent\u2026";
-        addressText.Content = $"Give your friend this address:  {NetLink.LocalAddress()} : {link.Port}";
+        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
+        ShowHosting();
         Say("", Kit.TextColor);
         Show(LobbyPanel.Waiting);
+    }
+
+    void ShowHosting()
+    {
+        waitingText.Content = "Waiting for an opponent\u2026";
+        addressText.Content = $"Give your friend this address:  {NetLink.LocalAddress()} : {_play.Link.Port}";
     }
 
     /// <summary>Joins the address typed (a port after a colon, or the usual one).</summary>
@@ -143,8 +160,8 @@ public sealed class OnlineLobby : Behaviour
 
     void Join(string address, int port)
     {
-        var link = NetLink.Join(address, port, version, Log);
-        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, inputDelay);
+        var link = NetLink.Join(address, port, version, Log, timings);
+        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
         waitingText.Content = $"Connecting to {address} : {port}\u2026";
         addressText.Content = "";
         Say("", Kit.TextColor);
@@ -154,18 +171,25 @@ public sealed class OnlineLobby : Behaviour
     // a run started on the command line to play itself ends when its link does
     bool Scripted => options.Online != null && options.Autoplay;
 
-    public void Rematch() => _play?.StartMatch();
+    /// <summary>Asks for a rematch: the next match starts once both players have asked.</summary>
+    public void Rematch() => _play?.AskRematch();
 
-    /// <summary>More delay hides more of a slow link and needs fewer corrections; less feels quicker.</summary>
+    /// <summary>
+    /// More delay hides more of a slow link and needs fewer corrections; less feels quicker. The choices
+    /// run from AUTO (chosen from the round trip at each match's start) through 0 to the most.
+    /// </summary>
     public void ChangeDelay(int by)
     {
-        inputDelay = Math.Clamp(inputDelay + by, 0, SessionOptions.MaxInputDelay);
-        if (_play != null) _play.InputDelay = inputDelay;
+        int at = delay.Automatic ? 0 : delay.Frames + 1;
+        at = Math.Clamp(at + by, 0, SessionOptions.MaxInputDelay + 1);
+        delay = at == 0 ? DelayChoice.Auto : DelayChoice.Fixed(at - 1);
+        if (_play != null) _play.Delay = delay;
         ShowDelay();
     }
 
-    void ShowDelay() =>
-        delayText.Content = $"INPUT DELAY  {inputDelay} frame{(inputDelay == 1 ? "" : "s")}  ({inputDelay * 1000 / 60} ms)";
+    void ShowDelay() => delayText.Content = delay.Automatic
+        ? "INPUT DELAY  AUTO  (from the round trip)"
+        : $"INPUT DELAY  {delay.Frames} frame{(delay.Frames == 1 ? "" : "s")}  ({delay.Frames * 1000 / 60} ms)";
 
     /// <summary>Drops the link (or the wait for one) and goes back to choosing.</summary>
     public void Cancel()
@@ -190,11 +214,17 @@ public sealed class OnlineLobby : Behaviour
         linked.SetActive(panel == LobbyPanel.Linked);
         field.Listening = panel == LobbyPanel.Choose;
         if (panel != LobbyPanel.Linked || _play == null) return;
-        rematch.SetActive(_play.IsHost);
-        linkedText.Content = _play.IsHost
-            ? "Your opponent is here. Start the next match when you are both ready."
-            : "Linked to the host. The next match starts when the host says so.";
+        rematch.SetActive(true);
+        linkedText.Content = LinkedText();
     }
+
+    string LinkedText() => (_play.RematchAsked, _play.RematchOffered) switch
+    {
+        (true, false) => "Waiting for your opponent to say yes to a rematch\u2026",
+        (false, true) => "Your opponent asks for a rematch.",
+        (true, true) => "A rematch it is: starting\u2026",
+        _ => _play.Match == 0 ? "Linked. The first match starts in a moment." : "Match over. Rematch when you are both ready.",
+    };
 
     protected override void OnDetach()
     {

@@ -9,12 +9,24 @@ using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Game.Online;
 
+/// <summary>What keeps an online match from going on, as the player is told.</summary>
+public enum LinkTrouble
+{
+    None,
+    /// <summary>Nothing heard for a while: the match is frozen and resumes where it was if the link comes back.</summary>
+    Interrupted,
+    /// <summary>The link is up but the opponent's match has not moved for a while: wait, or leave.</summary>
+    NotResponding,
+}
+
 /// <summary>
 /// Drives a versus match across the network: once a host frame it takes the local player's levels
 /// (buttons, keys, pad, or the autopilot's moves), lets the rollback session correct and step the
-/// match, and watches the session. A finished match is reported and its replay kept, and once the
-/// opponent holds every input the online screen comes back; a desync or a lost opponent is said on
-/// screen and the menu follows.
+/// match, and watches the session and the link. A silent link freezes the match with a countdown and
+/// it resumes where it was; an opponent whose match stops moving is said, with a choice to wait or
+/// leave. A finished match is reported and its replay kept, and once the opponent holds every input
+/// the online screen comes back; a desync or a lost opponent is said on screen, the replay is kept
+/// all the same, and the joining game goes to the menu while the host hosts again.
 /// </summary>
 public sealed class OnlineMatch : Behaviour, IMatchDriver
 {
@@ -22,6 +34,8 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     public const float NoticeTime = 1.2f;
     /// <summary>How long a finished match waits for the opponent to confirm it before moving on anyway.</summary>
     const float SettleTime = 2f;
+    /// <summary>A game playing itself waits this long for a non-responding opponent, then leaves.</summary>
+    const float ScriptedPatience = 20f;
 
     public OnlinePlay play;
     public NetworkMatch sim;
@@ -30,8 +44,14 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     /// <summary>With autoplay, decides this side's moves from the match as this machine sees it (outside the match).</summary>
     public Ai autopilot;
     public ReplayRecorder recorder;
+    /// <summary>Draws the opponent's robot gliding over a correction instead of jumping.</summary>
+    public OpponentEasing easing;
     public MatchFlow flow;
     public Text notice;
+    /// <summary>What is shown and hidden with the notice: its backdrop, the notice inside it.</summary>
+    public GameObject noticeBox;
+    /// <summary>WAIT and LEAVE, shown while the opponent does not respond.</summary>
+    public GameObject choice;
     public MainMenu changer;
 
     RollbackSession _session;
@@ -39,30 +59,44 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     ushort _number;
     float _after = -1f;
     bool _reported, _leaving;
+    int _confirmed = -1;
+    float _still;
 
     public RollbackSession Session => _session;
+    GameObject Box => noticeBox ?? notice.GameObject;
+    public LinkTrouble Trouble { get; private set; }
     int Side => play.IsHost ? 0 : 1;
 
     protected override void OnStart()
     {
         _number = play.Match;
+        // the link was measured between matches: a slow one gets more delay instead of slow motion
+        play.InputDelay = play.Delay.For(play.Link.RoundTrip);
         _session = new RollbackSession(sim, play.Link, Side, _number, new SessionOptions { InputDelay = play.InputDelay });
         play.Session = _session;
         play.StartPending = false;
-        notice.GameObject.SetActive(false);
+        Box.SetActive(false);
+        choice?.SetActive(false);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"online match {_number} started: {(play.IsHost ? "host, left robot" : "joined, right robot")}, seed {play.Seed:x16}, input delay {play.InputDelay}"));
+            $"online match {_number} started: {(play.IsHost ? "host, left robot" : "joined, right robot")}, seed {play.Seed:x16}, input delay {play.InputDelay} ({play.Delay}), round trip {play.Link.RoundTripMs} ms"));
     }
 
     public void Drive()
     {
         if (_session == null || _leaving || !play.Connected) return;
+        // a silent link freezes the match where it is: nothing is stepped or predicted until it is back
+        if (play.Link.Interrupted) return;
         // a checksum that arrived with the link's messages may have ended the match already
         if (_session.State != SessionState.Desynced)
         {
             autopilot?.Think();
             var pressed = buttons.InputFor(0);
-            _session.Tick((byte)hands.Take(Side == 0 ? pressed.Left : pressed.Right));
+            var offered = hands.Offer(Side == 0 ? pressed.Left : pressed.Right);
+            easing?.Before(sim.Match.Frame);
+            int rollbacks = _session.Stats.Rollbacks;
+            if (_session.Tick((byte)offered)) hands.Taken();
+            easing?.After(_session.Stats.Rollbacks != rollbacks);
+            play.Link.Flush();
         }
         if (_reported)
         {
@@ -77,6 +111,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     void Finished()
     {
         _reported = true;
+        SetTrouble(LinkTrouble.None);
         recorder?.Keep(sim.Match.Frame);
         var s = _session.Stats;
         string outcome = flow.Outcome == MatchOutcome.LeftWon ? "player 1 won" : "player 2 won";
@@ -88,6 +123,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     void Desynced()
     {
         _reported = true;
+        SetTrouble(LinkTrouble.None);
         recorder?.Keep(sim.Match.Frame);
         var (frame, mine, theirs) = _session.Mismatch;
         Log.Warning(string.Create(CultureInfo.InvariantCulture,
@@ -97,17 +133,81 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
 
     protected override void OnFrame()
     {
-        if (_leaving) return;
-        if (!play.Connected && !_reported && _after < 0f) Notice("Opponent left");
+        if (_leaving || _session == null) return;
+        if (!play.Connected && !_reported && _after < 0f)
+        {
+            _reported = true;
+            SetTrouble(LinkTrouble.None);
+            // the match so far is worth keeping, on both sides
+            recorder?.Keep(sim.Match.Frame);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"online match {_number} ended unfinished at frame {_session.Frame}: {play.Link.Reason}"));
+            Notice(play.Link.Reason == "" ? "Opponent left" : play.Link.Reason);
+        }
+        if (!_reported) Watch(Scene.Host.Clock.UnscaledDeltaTime);
         if (_after < 0f) return;
         _after -= Scene.Host.Clock.UnscaledDeltaTime;
         if (_after < 0f) Leave();
     }
 
+    void Watch(float dt)
+    {
+        var link = play.Link;
+        if (link.Interrupted)
+        {
+            _still = 0f;
+            SetTrouble(LinkTrouble.Interrupted);
+            long left = Math.Max(0, (link.Timings.GiveUpAfterMs - link.SilentMs + 999) / 1000);
+            notice.Content = string.Create(CultureInfo.InvariantCulture, $"Connection interrupted\nThe match goes on if the link is back within {left} s");
+            return;
+        }
+        if (_session.ConfirmedFrame != _confirmed || _session.State != SessionState.Running)
+        {
+            _confirmed = _session.ConfirmedFrame;
+            _still = 0f;
+            SetTrouble(LinkTrouble.None);
+            return;
+        }
+        _still += dt;
+        if (_still * 1000f >= link.Timings.NotRespondingAfterMs) SetTrouble(LinkTrouble.NotResponding);
+        else if (Trouble == LinkTrouble.Interrupted) SetTrouble(LinkTrouble.None);
+        if (Trouble == LinkTrouble.NotResponding && play.Scripted && _still >= ScriptedPatience) LeaveOpponent();
+    }
+
+    void SetTrouble(LinkTrouble trouble)
+    {
+        if (Trouble == trouble) return;
+        var was = Trouble;
+        Trouble = trouble;
+        Box.SetActive(trouble != LinkTrouble.None);
+        choice?.SetActive(trouble == LinkTrouble.NotResponding);
+        if (trouble == LinkTrouble.NotResponding) notice.Content = "Opponent not responding";
+        if (trouble != LinkTrouble.None) Log.Info($"online match {_number}: {(trouble == LinkTrouble.Interrupted ? "connection interrupted" : "opponent not responding")} at frame {_session.Frame}");
+        else if (was == LinkTrouble.Interrupted) Log.Info($"online match {_number}: link back, resuming at frame {_session.Frame}");
+    }
+
+    /// <summary>The player chose to wait for an opponent that does not respond: ask again later.</summary>
+    public void KeepWaiting()
+    {
+        _still = 0f;
+        SetTrouble(LinkTrouble.None);
+    }
+
+    /// <summary>The player gives up on an opponent that does not respond.</summary>
+    public void LeaveOpponent()
+    {
+        if (_reported || _leaving) return;
+        _reported = true;
+        SetTrouble(LinkTrouble.None);
+        recorder?.Keep(sim.Match.Frame);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"online match {_number} ended unfinished at frame {_session.Frame}: left a non-responding opponent"));
+        play.Link.Drop("Left an opponent that did not respond");
+        Notice("You left the match");
+    }
+
     void Notice(string text)
     {
         notice.Content = text;
-        notice.GameObject.SetActive(true);
+        Box.SetActive(true);
         _after = NoticeTime;
         Log.Info("online: " + text);
     }
@@ -119,6 +219,13 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
         // after a confirmed end the two games stay linked for the next match
         if (play.Connected && _session.State == SessionState.Finished)
         {
+            changer.SceneChange(SceneList.OnlineIndex);
+            return;
+        }
+        // a host whose opponent is gone hosts again; a joining game is done
+        if (play.IsHost && !play.Connected)
+        {
+            play.Rehost();
             changer.SceneChange(SceneList.OnlineIndex);
             return;
         }

@@ -57,9 +57,12 @@ public static class OnlineScene
         // linked, between matches
         var linked = Kit.Panel(art, ui, "Linked", Kit.Center, new Vector2(0f, -20f), new Vector2(1200f, 520f)).GameObject;
         lobby.linkedText = Kit.Text(linked, "Message", "", 40f, Kit.Top, new Vector2(0f, -60f), new Vector2(1080f, 160f), wrap: true, bold: true);
-        var rematch = Kit.Button(art, linked, "Rematch", "NEXT MATCH", Kit.Bottom, new Vector2(-230f, 60f), new Vector2(400f, 110f), lobby.Rematch, Key.Enter);
+        var rematch = Kit.Button(art, linked, "Rematch", "REMATCH", Kit.Bottom, new Vector2(-230f, 60f), new Vector2(400f, 110f), lobby.Rematch, Key.Enter);
         Kit.Button(art, linked, "Leave", "LEAVE", Kit.Bottom, new Vector2(230f, 60f), new Vector2(400f, 110f), lobby.Cancel, Key.Escape);
         AutoPress.When(options, rematch);
+
+        var meter = Kit.Text(ui, "Link Meter", "", 28f, Kit.Bottom, new Vector2(0f, 218f), new Vector2(900f, 40f), bold: true);
+        scene.CreateObject("Link Meter").AddComponent(new LinkMeter { text = meter });
 
         // the input delay, for the matches to come
         lobby.delayText = Kit.Text(ui, "Input Delay", "", 32f, Kit.Bottom, new Vector2(0f, 80f), new Vector2(640f, 50f), bold: true);

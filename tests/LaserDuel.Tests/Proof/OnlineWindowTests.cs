@@ -76,7 +76,9 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         join.Press("q");
         host.WaitFor("online: Opponent left", guard: TimeSpan.FromSeconds(10));
         Shot(host, Path.Combine(screens, "online-host-opponent-left.png"));
-        host.WaitFor("^info: scene 1 \"Main Menu\" loaded$", guard: TimeSpan.FromSeconds(3));
+        // the host's game goes on hosting, for the next player
+        host.WaitFor("^info: scene 15 \"Online\" loaded$", guard: TimeSpan.FromSeconds(3));
+        host.WaitFor("network: hosting on port " + port + " again", guard: TimeSpan.FromSeconds(3));
         Assert.DoesNotContain("fatal:", host.Log + join.Log);
     }
 }

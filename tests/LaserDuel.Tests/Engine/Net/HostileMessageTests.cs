@@ -74,6 +74,28 @@ public class HostileMessageTests
         Assert.Equal(reference.Checksum(), sim.Checksum());
     }
 
+    [Fact]
+    public void A_forged_acknowledgement_of_more_than_the_opponent_holds_cannot_stop_the_resending()
+    {
+        var faults = new LinkFaults(Delay: 3, Jitter: 1, Drop: 0.05);
+        var pair = new SessionPair(faults, 4);
+        for (int i = 0; i < 120; i++) pair.Frame();
+        // the host's last few messages are lost on the way
+        pair.Links[0].Cut = true;
+        for (int i = 0; i < 4; i++) pair.Frame();
+        pair.Links[0].Cut = false;
+        // as if from the joiner: it holds every input the host ever sent (it does not)
+        var buf = new byte[NetProtocol.MaxMessageSize];
+        int n = NetProtocol.Write(buf, new InputsMessage
+        {
+            Match = 1, Ack = pair.Sessions[0].Frame + 1, SenderFrame = 1, FirstFrame = 0, Inputs = new byte[] { 0 },
+        });
+        pair.Sessions[0].Receive(buf.AsSpan(0, n));
+        pair.Run();
+        foreach (var s in pair.Sessions) Assert.True(s.State == SessionState.Finished, $"{s.State} at frame {s.Frame}, confirmed {s.ConfirmedFrame}: {s.Stats}");
+        Assert.Equal(pair.Straight.Sum, pair.Sessions[1].FinalChecksum);
+    }
+
     public static TheoryData<string, byte[]> Refused => new()
     {
         { "empty", [] },

@@ -20,13 +20,15 @@ public sealed class LossyLink(LinkFaults faults, int seed) : IMessageSender
     long _now, _order;
 
     public long Sent { get; private set; }
+    /// <summary>While set, every unreliable message is lost (the line is down that way).</summary>
+    public bool Cut { get; set; }
     public long Bytes { get; private set; }
 
     public void Send(ReadOnlySpan<byte> message, bool reliable)
     {
         Sent++;
         Bytes += message.Length;
-        if (!reliable && _random.NextDouble() < faults.Drop) return;
+        if (!reliable && (Cut || _random.NextDouble() < faults.Drop)) return;
         Enqueue(message.ToArray(), reliable);
         if (!reliable && _random.NextDouble() < faults.Duplicate) Enqueue(message.ToArray(), reliable);
     }

@@ -76,8 +76,8 @@ public class NetLinkTests
         using var host = NetLink.Host(0, Ours, Quiet());
         using var join = NetLink.Join("127.0.0.1", host.Port, new PeerVersion(NetProtocol.Version, "test-2"), Quiet());
         Assert.True(PumpUntil(() => join.State == LinkState.Refused, 5, host, join));
-        Assert.Equal("The host runs version test-1 (protocol 1): this game is version test-2 (protocol 1)", join.Reason);
-        Assert.Equal("Refused a player of version test-2 (protocol 1): this game is version test-1 (protocol 1)", host.LastRefusal);
+        Assert.Equal($"The host runs version test-1 (protocol {NetProtocol.Version}): this game is version test-2 (protocol {NetProtocol.Version})", join.Reason);
+        Assert.Equal($"Refused a player of version test-2 (protocol {NetProtocol.Version}): this game is version test-1 (protocol {NetProtocol.Version})", host.LastRefusal);
         Assert.Equal(LinkState.Waiting, host.State);
 
         using var oldProtocol = NetLink.Join("127.0.0.1", host.Port, new PeerVersion(NetProtocol.Version + 1, "test-1"), Quiet());
@@ -115,12 +115,15 @@ public class NetLinkTests
             Assert.Equal("Opponent left", host.Reason);
         }
 
-        using var host2 = NetLink.Host(0, Ours, Quiet());
+        // a link that gives up after 2 s of silence (the game waits 10 s, for a hiccup to pass)
+        var quick = LinkTimings.Default.Faster(5);
+        using var host2 = NetLink.Host(0, Ours, Quiet(), quick);
         var relay = new UdpRelay(host2.Port, new RelayFaults(1, 0, 0, 0, 0), 1);
-        using var join2 = NetLink.Join("127.0.0.1", relay.Port, Ours, Quiet());
+        using var join2 = NetLink.Join("127.0.0.1", relay.Port, Ours, Quiet(), quick);
         Assert.True(PumpUntil(() => host2.State == LinkState.Connected && join2.State == LinkState.Connected, 5, host2, join2));
         // the cable is cut: nothing more arrives either way
         relay.Dispose();
+        Assert.True(PumpUntil(() => host2.Interrupted && join2.Interrupted, 1, host2, join2));
         Assert.True(PumpUntil(() => host2.State == LinkState.Closed && join2.State == LinkState.Closed, 3, host2, join2));
         Assert.Equal("Opponent left", join2.Reason);
     }

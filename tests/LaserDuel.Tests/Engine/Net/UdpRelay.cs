@@ -32,6 +32,10 @@ public sealed class UdpRelay : IDisposable
     public int Port => ((IPEndPoint)_front.Client.LocalEndPoint).Port;
     public int HostPort => _host.Port;
     public long Forwarded, Dropped, Duplicated;
+    /// <summary>Bytes each way as sent, before the faults (what one side made the other receive or lose).</summary>
+    public long BytesFromJoiner, BytesFromHost;
+    /// <summary>While set the line is down: nothing gets through either way.</summary>
+    public volatile bool Cut;
     /// <summary>Each datagram from the joiner, before the faults (to make mutated copies from).</summary>
     public Action<byte[]> Tap { get; set; }
 
@@ -58,6 +62,7 @@ public sealed class UdpRelay : IDisposable
             try { data = socket.Receive(ref from); }
             catch (SocketException) { if (_stopped) return; continue; }
             catch (ObjectDisposedException) { return; }
+            Interlocked.Add(ref toHost ? ref BytesFromJoiner : ref BytesFromHost, data.Length);
             if (toHost)
             {
                 _joiner = from;
@@ -75,6 +80,7 @@ public sealed class UdpRelay : IDisposable
         lock (_due)
         {
             int copies = 1;
+            if (faults && Cut) { Dropped++; return; }
             if (faults && _random.NextDouble() < _faults.Drop) { Dropped++; return; }
             if (faults && _random.NextDouble() < _faults.Duplicate) { Duplicated++; copies = 2; }
             for (int i = 0; i < copies; i++)

@@ -9,6 +9,7 @@ using LaserDuel.Game.Replays;
 using LaserDuel.Game.Online;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
+using LaserDuel.Tests.Engine.Net;
 using LaserDuel.Tests.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Online;
@@ -95,7 +96,7 @@ public sealed class OnlineLobbyTests
         Assert.Equal(matches[0].Session.FinalChecksum, matches[1].Session.FinalChecksum);
         Assert.Equal(matches[0].Session.Frame, matches[1].Session.Frame);
         Assert.Equal(matches[0].flow.Outcome, matches[1].flow.Outcome);
-        // both go back to the online screen, still linked, and the host starts the next match by itself
+        // both go back to the online screen, still linked, and (playing themselves) both ask for the rematch
         Assert.True(Run(() => a.Current.Index == SceneList.OnlineIndex && b.Current.Index == SceneList.OnlineIndex, 10, a, b));
         Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
         Assert.Equal(2, OnlinePlay.Of(b.Current).Match);
@@ -116,6 +117,193 @@ public sealed class OnlineLobbyTests
         Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b),
             $"{Status(a)} / {Status(b)}");
         return (a, b);
+    }
+
+    /// <summary>The game's link rules five times faster: interrupted after 0.2 s, given up after 2 s, not responding after 1 s.</summary>
+    static readonly LinkTimings Quick = LinkTimings.Default.Faster(5);
+
+    /// <summary>Two self-playing games on quick link rules, the second joining through a relay, a second into their match.</summary>
+    (SceneHost a, SceneHost b, UdpRelay relay) InMatchThroughRelay(int delayMs = 10)
+    {
+        var a = Game(new GameOptions { Autoplay = true });
+        var b = Game(new GameOptions { Autoplay = true });
+        Lobby(a).timings = Lobby(b).timings = Quick;
+        Run(() => false, 0.2, a, b);
+        Lobby(a).Host(0);
+        var relay = new UdpRelay(OnlinePlay.Of(a.Current).Link.Port, new RelayFaults(DelayMs: delayMs, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0), 3);
+        Type(b, $"127.0.0.1:{relay.Port}");
+        Press(b, Key.Enter);
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b),
+            $"{Status(a)} / {Status(b)}");
+        Run(() => false, 1, a, b);
+        return (a, b, relay);
+    }
+
+    /// <summary>A match driver that never steps: a game hung in its match, its link still polled.</summary>
+    sealed class Idle : IMatchDriver
+    {
+        public void Drive() { }
+    }
+
+    static OnlineMatch MatchOf(SceneHost g) => g.Current.FindComponent<OnlineMatch>();
+
+    [Fact]
+    public void An_outage_within_the_grace_freezes_both_matches_and_they_resume_where_they_were_to_the_same_end()
+    {
+        var (a, b, relay) = InMatchThroughRelay();
+        using (relay)
+        {
+            var games = new[] { a, b };
+            relay.Cut = true;
+            Assert.True(Run(() => games.All(g => MatchOf(g).Trouble == LinkTrouble.Interrupted), 2, a, b));
+            var frozen = games.Select(g => MatchOf(g).Session.Frame).ToArray();
+            Assert.Contains("Connection interrupted", a.Current.Find("Notice").GetComponent<Text>().Content);
+            // half the grace, frozen all along
+            Run(() => false, Quick.GiveUpAfterMs / 2000.0, a, b);
+            Assert.Equal(frozen, games.Select(g => MatchOf(g).Session.Frame).ToArray());
+            relay.Cut = false;
+            Assert.True(Run(() => games.All(g => MatchOf(g).Trouble == LinkTrouble.None), 2, a, b));
+            foreach (var g in games) Assert.Contains(g.Log.Lines, l => l.Contains("link back, resuming at frame"));
+
+            var matches = games.Select(MatchOf).ToArray();
+            Assert.True(Run(() => matches.All(m => m.Session.State == SessionState.Finished), 120, a, b),
+                string.Join(" / ", matches.Select(m => $"{m.Session.State} frame {m.Session.Frame}")));
+            Assert.Equal(matches[0].Session.FinalChecksum, matches[1].Session.FinalChecksum);
+            Assert.Equal(matches[0].Session.Frame, matches[1].Session.Frame);
+        }
+    }
+
+    [Fact]
+    public void After_a_correction_the_opponent_is_drawn_gliding_to_where_the_match_has_it()
+    {
+        var (a, b, relay) = InMatchThroughRelay(delayMs: 70);
+        using (relay)
+        {
+            var robot = a.Current.FindComponent<OpponentEasing>().robot;
+            var pictures = new List<LaserDuel.Engine.Rendering.SpriteRenderer>();
+            robot.GameObject.GetComponentsInChildren(pictures);
+            float widest = 0f;
+            int nudged = 0, rollbacks = 0;
+            Run(() =>
+            {
+                float n = pictures.Max(p => p.Nudge.Length());
+                widest = Math.Max(widest, n);
+                if (n > 0f) nudged++;
+                var m = MatchOf(a);
+                Assert.True(m != null, string.Join("\n", a.Log.Lines.TakeLast(15)));
+                rollbacks = m.Session.Stats.Rollbacks;
+                return nudged > 3;
+            }, 20, a, b);
+            Assert.True(nudged > 0 && rollbacks > 0, $"nudged on {nudged} frames, {rollbacks} rollbacks");
+            // a glide over a correction, never a leap across the arena
+            Assert.InRange(widest, 1e-4f, 3f);
+            // only the pictures move: the robot of the match is where both games have it
+            Assert.All(pictures, p => Assert.True(p.Nudge.Length() <= widest));
+        }
+    }
+
+    [Fact]
+    public void An_outage_past_the_grace_ends_the_match_both_keep_its_replay_and_the_host_hosts_again()
+    {
+        var (a, b, relay) = InMatchThroughRelay();
+        using (relay)
+        {
+            relay.Cut = true;
+            Assert.True(Run(() => b.Current.Index == SceneList.MainMenuIndex && a.Current.Index == SceneList.OnlineIndex, Quick.GiveUpAfterMs / 1000.0 + 5, a, b),
+                $"{a.Current.Name} / {b.Current.Name}");
+            foreach (var g in new[] { a, b })
+            {
+                Assert.Contains(g.Log.Lines, l => l.Contains("ended unfinished at frame"));
+                Assert.NotNull(_replays[g].Last);
+            }
+            Assert.Equal(LinkState.Waiting, OnlinePlay.Of(a.Current).Link.State);
+            Assert.Equal("Opponent left", Status(a));
+        }
+    }
+
+    [Fact]
+    public void An_opponent_whose_match_stops_is_said_not_to_respond_and_leaving_it_puts_the_host_back_to_hosting()
+    {
+        var (a, b, relay) = InMatchThroughRelay();
+        using (relay)
+        {
+            // the joining game's link lives on, its match does not move
+            b.Current.Match.Driver = new Idle();
+            Assert.True(Run(() => MatchOf(a).Trouble == LinkTrouble.NotResponding, 5, a, b));
+            Assert.Equal("Opponent not responding", a.Current.Find("Notice").GetComponent<Text>().Content);
+            Assert.True(a.Current.Find("Not Responding").ActiveSelf);
+
+            // waiting asks again later; leaving ends it
+            a.Current.Find("Wait").GetComponent<Button>().Click();
+            Assert.Equal(LinkTrouble.None, MatchOf(a).Trouble);
+            Assert.True(Run(() => MatchOf(a).Trouble == LinkTrouble.NotResponding, 5, a, b));
+            a.Current.Find("Leave").GetComponent<Button>().Click();
+            Assert.True(Run(() => a.Current.Index == SceneList.OnlineIndex && OnlinePlay.Of(a.Current)?.Link.State == LinkState.Waiting, 5, a, b));
+            Assert.NotNull(_replays[a].Last);
+        }
+    }
+
+    [Fact]
+    public void A_caller_that_links_but_never_answers_the_start_leaves_the_host_out_of_the_arena_and_then_hosting()
+    {
+        var a = Game(new GameOptions());
+        Run(() => false, 0.2, a);
+        Lobby(a).Host(0);
+        var play = OnlinePlay.Of(a.Current);
+        // a caller that says hello and nothing more: it never answers the host's start
+        using (var mute = NetLink.Join("127.0.0.1", play.Link.Port, OnlineVersion.Current, new Log { Output = null }))
+        {
+            NetLink[] links = [mute];
+            bool Pump(Func<bool> until, double seconds) => Run(() => { foreach (var l in links) l.Poll(); return until(); }, seconds, a);
+            Assert.True(Pump(() => play.Connected && play.AwaitingReady, 5));
+            Assert.False(Pump(() => a.Current.Index == SceneList.VersusIndex, 1));
+        }
+        // it goes away: the host is hosting again
+        Assert.True(Run(() => play.Link.State == LinkState.Waiting, 5, a));
+        Assert.Equal(SceneList.OnlineIndex, a.Current.Index);
+    }
+
+    [Fact]
+    public void A_rematch_starts_only_once_both_players_have_asked_for_it()
+    {
+        var (a, b) = InArena(new GameOptions());
+        // the match is behind them: both are on the online screen, still linked
+        foreach (var g in new[] { a, b }) g.LoadSceneNow(SceneList.OnlineIndex);
+        Run(() => false, 0.2, a, b);
+        string Said(SceneHost g) => g.Current.Find("Linked").Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t != null).Content;
+        Button RematchOf(SceneHost g) => g.Current.Find("Rematch").GetComponent<Button>();
+
+        RematchOf(b).Click();
+        Assert.True(Run(() => Said(a) == "Your opponent asks for a rematch.", 5, a, b), Said(a));
+        Assert.Equal("Waiting for your opponent to say yes to a rematch\u2026", Said(b));
+        // one side asking is not enough
+        Run(() => false, 0.5, a, b);
+        Assert.Equal((SceneList.OnlineIndex, SceneList.OnlineIndex), (a.Current.Index, b.Current.Index));
+
+        RematchOf(a).Click();
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
+        Assert.Equal((2, 2), (OnlinePlay.Of(a.Current).Match, OnlinePlay.Of(b.Current).Match));
+    }
+
+    [Fact]
+    public void After_the_opponent_leaves_the_host_hosts_again_and_the_next_player_plays_there()
+    {
+        var (a, b) = InMatch();
+        b.Close();
+        Assert.True(Run(() => a.Current.Index == SceneList.OnlineIndex, 5, a), a.Current.Name);
+        var play = OnlinePlay.Of(a.Current);
+        Assert.Equal(LinkState.Waiting, play.Link.State);
+        Assert.Equal("Opponent left", Status(a));
+        Assert.Contains($": {play.Link.Port}", a.Current.Find("Address").GetComponent<Text>().Content);
+        Assert.NotNull(_replays[a].Last);
+
+        var c = Game(new GameOptions { Autoplay = true });
+        Run(() => false, 0.2, a, c);
+        Type(c, $"127.0.0.1:{play.Link.Port}");
+        Press(c, Key.Enter);
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && c.Current.Index == SceneList.VersusIndex, 10, a, c),
+            $"{Status(a)} / {Status(c)}");
+        Assert.Equal(OnlinePlay.Of(a.Current).Seed, OnlinePlay.Of(c.Current).Seed);
     }
 
     /// <summary>Two self-playing games linked and a second or so into their match.</summary>

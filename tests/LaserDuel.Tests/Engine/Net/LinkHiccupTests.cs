@@ -1,0 +1,278 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Net;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace LaserDuel.Tests.Engine.Net;
+
+/// <summary>
+/// The link against what a real line and a stranger do: silence, loss, outages, copies, forgeries,
+/// floods and oversized messages. Timings are the game's own rules run five times faster, so a
+/// minute of the game's link takes twelve seconds here.
+/// </summary>
+public class LinkHiccupTests
+{
+    static readonly PeerVersion Ours = new(NetProtocol.Version, "test-1");
+    static readonly LinkTimings Quick = LinkTimings.Default.Faster(5);
+    static Log Captured() => new() { Capture = true, Output = null };
+
+    static bool PumpUntil(Func<bool> done, double seconds, params NetLink[] links)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            foreach (var l in links) l.Poll();
+            if (done()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    static (NetLink Host, UdpRelay Relay, NetLink Join) Linked(RelayFaults faults, Log hostLog = null, int seed = 1)
+    {
+        var host = NetLink.Host(0, Ours, hostLog ?? Captured(), Quick);
+        var relay = new UdpRelay(host.Port, faults, seed);
+        var join = NetLink.Join("127.0.0.1", relay.Port, Ours, Captured(), Quick);
+        Assert.True(PumpUntil(() => host.State == LinkState.Connected && join.State == LinkState.Connected, 10, host, join));
+        return (host, relay, join);
+    }
+
+    [Fact]
+    public void A_caller_that_asks_once_and_falls_silent_gets_next_to_nothing_and_the_host_goes_on_hosting()
+    {
+        var log = Captured();
+        using var host = NetLink.Host(0, Ours, log, Quick);
+        using var relay = new UdpRelay(host.Port, new RelayFaults(1, 0, 0, 0, 0), 1);
+        int asked = 0;
+        // the first datagram (the connection request) goes through, then the caller is gone
+        relay.Tap = _ => { if (Interlocked.Increment(ref asked) > 1) relay.Cut = true; };
+        using (var caller = NetLink.Join("127.0.0.1", relay.Port, Ours, Captured(), Quick))
+        {
+            Assert.True(PumpUntil(() => log.Lines.Any(l => l.Contains("never said hello")), 5, host, caller));
+            Assert.Equal(LinkState.Waiting, host.State);
+        }
+        long request = relay.BytesFromJoiner, answer = Interlocked.Read(ref relay.BytesFromHost);
+        Assert.True(answer <= request, $"a request of {request} bytes was answered with {answer}");
+
+        // the next player is let in and linked as usual
+        using var player = NetLink.Join("127.0.0.1", host.Port, Ours, Captured(), Quick);
+        Assert.True(PumpUntil(() => host.State == LinkState.Connected && player.State == LinkState.Connected, 5, host, player));
+    }
+
+    [Fact]
+    public void At_twenty_percent_loss_a_quiet_link_holds_for_a_minute_and_measures_its_round_trip()
+    {
+        var (host, relay, join) = Linked(new RelayFaults(DelayMs: 50, JitterMs: 0, Drop: 0.2, Duplicate: 0, Reorder: 0));
+        using (host)
+        using (relay)
+        using (join)
+        {
+            int interrupted = 0;
+            var clock = Stopwatch.StartNew();
+            // a minute of the game's link, between matches: nothing but keep-alives flows
+            while (clock.Elapsed.TotalSeconds < 12)
+            {
+                host.Poll();
+                join.Poll();
+                if (host.Interrupted || join.Interrupted) interrupted++;
+                Assert.Equal(LinkState.Connected, host.State);
+                Assert.Equal(LinkState.Connected, join.State);
+                Thread.Sleep(5);
+            }
+            Assert.True(relay.Dropped > 100, $"{relay.Dropped} dropped");
+            // polled 200 times a second; our own keep-alives arrive 40 times a second at 20 % loss
+            Assert.True(interrupted < 20, $"interrupted on {interrupted} polls");
+            foreach (var l in new[] { host, join }) Assert.InRange(l.RoundTripMs, 95, 140);
+        }
+    }
+
+    [Fact]
+    public void An_outage_shorter_than_the_grace_interrupts_the_link_and_it_comes_back()
+    {
+        var (host, relay, join) = Linked(new RelayFaults(DelayMs: 5, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0));
+        using (host)
+        using (relay)
+        using (join)
+        {
+            int got = 0;
+            host.Received = _ => got++;
+            relay.Cut = true;
+            // half the grace: five seconds of the game's ten
+            Assert.True(PumpUntil(() => host.Interrupted && join.Interrupted, 1, host, join));
+            PumpUntil(() => false, Quick.GiveUpAfterMs / 2000.0, host, join);
+            relay.Cut = false;
+            Assert.True(PumpUntil(() => !host.Interrupted && !join.Interrupted, 1, host, join));
+            join.Send([1, 2, 3], reliable: true);
+            Assert.True(PumpUntil(() => got == 1, 2, host, join));
+            Assert.Equal((LinkState.Connected, LinkState.Connected), (host.State, join.State));
+        }
+    }
+
+    [Fact]
+    public void A_copy_of_a_datagram_or_one_with_another_session_token_is_not_taken()
+    {
+        var (host, relay, join) = Linked(new RelayFaults(DelayMs: 1, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0));
+        using (host)
+        using (relay)
+        using (join)
+        {
+            var seen = new List<byte[]>();
+            relay.Tap = d => { lock (seen) seen.Add(d); };
+            int got = 0;
+            host.Received = _ => got++;
+            join.Send([1, 2, 3], reliable: false);
+            Assert.True(PumpUntil(() => got == 1, 2, host, join));
+            byte[] sent, message;
+            lock (seen)
+            {
+                sent = seen.Last(d => Unreliable(d).Any(p => p.Length == MessageSize));
+                message = Unreliable(sent).First(p => p.Length == MessageSize);
+            }
+            int before = host.NotTaken;
+
+            // the datagram again, as it was
+            relay.Inject(sent);
+            // the message under another session's token, with a newer sequence number
+            var forged = message.ToArray();
+            forged[2] ^= 0x5A;
+            forged[10] = 0x7F;
+            relay.Inject(Sealed([.. forged, 0, 0, 0, 0]));
+            Assert.True(PumpUntil(() => host.NotTaken >= before + 2, 2, host, join));
+            Assert.Equal(1, got);
+
+            // and the session goes on: the next real message is taken
+            join.Send([4, 5, 6], reliable: false);
+            Assert.True(PumpUntil(() => got == 2, 2, host, join));
+        }
+    }
+
+    const int MessageSize = 1 + LinkFrame.HeaderSize + 3;
+
+    /// <summary>The library's unreliable packets in a datagram (one, or several merged), without the CRC.</summary>
+    static List<byte[]> Unreliable(byte[] d)
+    {
+        var found = new List<byte[]>();
+        var body = d.AsSpan(0, d.Length - 4);
+        if ((body[0] & 0x1F) == 0) found.Add(body.ToArray());
+        else if ((body[0] & 0x1F) == 13)
+            for (int at = 1; at + 2 <= body.Length;)
+            {
+                int n = BitConverter.ToUInt16(body[at..]);
+                if (at + 2 + n > body.Length || n == 0) break;
+                var inner = body.Slice(at + 2, n);
+                if ((inner[0] & 0x1F) == 0) found.Add(inner.ToArray());
+                at += 2 + n;
+            }
+        return found;
+    }
+
+    static byte[] Sealed(byte[] d)
+    {
+        BitConverter.TryWriteBytes(d.AsSpan(d.Length - 4), CRC32C.Compute(d, 0, d.Length - 4));
+        return d;
+    }
+
+    [Fact]
+    public void A_flood_of_connection_requests_is_turned_away_and_said_at_most_once_a_second()
+    {
+        var log = Captured();
+        using var host = NetLink.Host(0, Ours, log, Quick);
+        var other = new PeerVersion(NetProtocol.Version, "test-2");
+        var callers = Enumerable.Range(0, 40).Select(_ => NetLink.Join("127.0.0.1", host.Port, other, Captured(), Quick)).ToList();
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            PumpUntil(() => false, 3, [host, .. callers]);
+        }
+        finally
+        {
+            foreach (var c in callers) c.Dispose();
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        int floodLines = log.Lines.Count(l => l.Contains("as a flood"));
+        int refusalLines = log.Lines.Count(l => l.Contains("Refused a player"));
+        Assert.InRange(floodLines, 1, (int)Math.Ceiling(seconds) + 1);
+        // a handful a second are looked at (and refused for their version); the rest get no answer
+        Assert.InRange(refusalLines, 1, RequestGate.DefaultPerSecond * ((int)Math.Ceiling(seconds) + 1));
+        Assert.Equal(LinkState.Waiting, host.State);
+    }
+
+    [Fact]
+    public void A_peer_sending_a_message_larger_than_the_protocol_has_is_dropped_before_it_is_gathered()
+    {
+        var log = Captured();
+        using var host = NetLink.Host(0, Ours, log, Quick);
+        int got = 0;
+        host.Received = _ => got++;
+        var events = new EventBasedLiteNetListener();
+        var raw = new LiteNetManager(events, new LiteNetLib.Layers.Crc32cLayer()) { IPv6Enabled = false };
+        raw.Start();
+        try
+        {
+            var peer = raw.Connect(new IPEndPoint(IPAddress.Loopback, host.Port), Handshake.Connect(Ours));
+            // it says hello as a game would, and is linked
+            var hello = new byte[LinkFrame.HeaderSize];
+            LinkFrame.Write(hello, FrameKind.Hello, 0, 1, default);
+            events.PeerConnectedEvent += p => p.Send(hello, DeliveryMethod.ReliableOrdered);
+            var clock = Stopwatch.StartNew();
+            while (host.State != LinkState.Connected && clock.Elapsed.TotalSeconds < 5)
+            {
+                raw.PollEvents();
+                host.Poll();
+                Thread.Sleep(5);
+            }
+            Assert.Equal(LinkState.Connected, host.State);
+            peer.Send(new byte[4 << 20], DeliveryMethod.ReliableOrdered);
+            clock.Restart();
+            while (host.State == LinkState.Connected && clock.Elapsed.TotalSeconds < 5)
+            {
+                raw.PollEvents();
+                host.Poll();
+                Thread.Sleep(5);
+            }
+            Assert.Equal(LinkState.Closed, host.State);
+            Assert.Equal(0, got);
+            Assert.Contains(log.Lines, l => l.Contains("larger than any this game sends"));
+        }
+        finally
+        {
+            raw.Stop();
+        }
+    }
+
+    [Fact]
+    public void What_the_network_library_says_goes_to_the_game_log_a_few_lines_a_second_and_never_to_standard_output()
+    {
+        var log = Captured();
+        var stdout = Console.Out;
+        var caught = new StringWriter();
+        Console.SetOut(caught);
+        try
+        {
+            using var host = NetLink.Host(0, Ours, log, Quick);
+            using var stranger = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+            var r = new Random(1);
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < 3000; i++)
+            {
+                var d = new byte[r.Next(5, 200)];
+                r.NextBytes(d);
+                // sealed, so the library itself has to read them (and finds them bad)
+                stranger.Send(Sealed(d), new IPEndPoint(IPAddress.Loopback, host.Port));
+                if (i % 100 == 0) host.Poll();
+            }
+            PumpUntil(() => false, 1.2, host);
+            double seconds = clock.Elapsed.TotalSeconds;
+            int lines = log.Lines.Count(l => l.StartsWith("network library: ", StringComparison.Ordinal));
+            Assert.InRange(lines, 1, (LibraryLog.LinesPerSecond + 1) * ((int)Math.Ceiling(seconds) + 1));
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+        }
+        Assert.DoesNotContain("[NM]", caught.ToString());
+    }
+}
