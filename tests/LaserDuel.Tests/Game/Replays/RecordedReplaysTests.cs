@@ -12,7 +12,6 @@ namespace LaserDuel.Tests.Game.Replays;
 /// (a change to how matches play), re-record them:
 /// <c>LASERDUEL_RECORD_REPLAYS=1 dotnet test --filter RecordedReplaysTests.Record</c>.
 /// </summary>
-[Collection("CurValues")]
 public sealed class RecordedReplaysTests
 {
     static string Folder => Path.Combine(AppContext.BaseDirectory, "Game", "Replays", "Recorded");

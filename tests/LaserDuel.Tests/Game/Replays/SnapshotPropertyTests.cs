@@ -9,7 +9,6 @@ namespace LaserDuel.Tests.Game.Replays;
 /// frames stepped after a restore have the checksums of the straight run, frame by frame (the full
 /// checksum, so what only shows must come back too).
 /// </summary>
-[Collection("CurValues")]
 public sealed class SnapshotPropertyTests
 {
     const int Frames = 900;
