@@ -203,6 +203,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBack();
     }
 
     void Screenshot(string path)

@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Tune();
         var options = CommandLine.Parse(args, out string error);
         if (options == null)
         {
@@ -118,14 +119,15 @@ public static class Program
         AlsaQuiet.Install();
         var audio = AudioOutput.TryCreate(log);
         // the world is made and its first scene built while the window opens, and the pictures
-        // its first frame shows read from the cache, so that frame is whole
+        // its first frame shows read from the cache or painted, so that frame is whole; the rest
+        // are painted after it
         var world = Task.Run(() =>
         {
             var w = GameWorld.Make(options, log, window: true, audible: audio != null, settings.Settings, replay, writer);
             w.Host.LoadSceneNow(w.FirstScene);
             var shown = new List<Sprite>();
             SpriteAtlas.ShownBy(w.Host.Current, shown, activeOnly: true);
-            w.Content.Atlas.LoadCached(shown);
+            w.Content.Atlas.MakeNow(shown);
             return w;
         });
         try

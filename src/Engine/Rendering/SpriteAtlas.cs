@@ -200,6 +200,19 @@ public sealed class SpriteAtlas
         }
     }
 
+    /// <summary>
+    /// Makes the pictures of these sprites now and publishes them: read from the cache where it holds
+    /// them, the others painted part by part on the calling thread and every core that is free; no
+    /// other picture is touched. For the scene a window shows first, before it has a frame to compete with.
+    /// </summary>
+    public void MakeNow(IEnumerable<Sprite> sprites)
+    {
+        var pictures = sprites.Select(PictureOf).Distinct().ToList();
+        LoadCached(pictures.Select(p => p.Sprite));
+        var parts = pictures.Where(p => !p.IsPainted).SelectMany(p => Enumerable.Repeat(p, p.Parts)).ToArray();
+        Parallel.For(0, parts.Length, i => Paint(parts[i]));
+    }
+
     /// <summary>Lets the pixels of the sprite's picture (and its silhouette) go; asked for again, they are made again.</summary>
     public void Release(Sprite s) => PictureOf(s).Release();
 

@@ -161,7 +161,12 @@ public sealed class GameArt
         TextArea = atlas.Reserve(SpriteAtlas.PageSize - 2, TextRows);
         atlas.BeginPage();
 
+        RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];
         // A match's pictures, tallest first: a shelf of the page is as tall as its tallest picture.
+        // The portraits come along: the opponent screen before a match and the result screen after it
+        // show them beside the match's captions, so those screens need no page but this one.
+        PortraitBackgrounds = Enumerable.Range(0, 4).Select(d => Ui($"portrait.back.{d}", 300, 300, p => UiArt.PortraitBack(p, DifficultyColors[d]))).ToArray();
+        EnemyPortraits = [.. enemies.Select(d => Ui($"{d.Name.ToLowerInvariant()}.portrait", 260, 260, p => { p.Place(new Vector2(13, 26), 2.6f); d.Head(p); }))];
         CountdownBanners = [.. new[] { "3", "2", "1", "FIGHT!" }.Select(t =>
             Ui($"caption.{t.TrimEnd('!').ToLowerInvariant()}", 600, 260, p => UiArt.Caption(p, t, t.Length > 1 ? Palette.Amber : Palette.Cyan)))];
         VictoryBanner = Ui("caption.victory", 600, 260, p => UiArt.Caption(p, "VICTORY", Palette.Gold));
@@ -173,7 +178,6 @@ public sealed class GameArt
         MuzzleGreen = Muzzle("green", Palette.Green);
         MuzzleBlue = Muzzle("blue", Blue);
         PlayerRobot = Robot(new Vanguard());
-        RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];
         EnemyRobots = [.. enemies.Select(Robot)];
         Blocker = Add("blocker", EffectArt.BlockerW, EffectArt.BlockerH, EffectArt.Blocker, silhouette: true);
         ArenaFloor = Add("arena.floor", 2000, 30, p => SceneryArt.LaneLine(p, Palette.Cyan));
@@ -182,21 +186,21 @@ public sealed class GameArt
         ShotGreen = Bolt("green", Palette.Green);
         ShotBlue = Bolt("blue", Blue);
 
-        // What only the menu screens show goes on a page of its own: a match needs none of it on the card.
+        // What only the shop, the workshop and the reward screen show goes on a page of its own: a
+        // match and its screens need none of it on the card.
         atlas.BeginPage();
-        TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
-        TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
-        PortraitBackgrounds = Enumerable.Range(0, 4).Select(d => Ui($"portrait.back.{d}", 300, 300, p => UiArt.PortraitBack(p, DifficultyColors[d]))).ToArray();
-
         var icons = new Dictionary<string, Sprite>();
         foreach (var (key, color, emblem) in ImplantArt.Kinds)
             foreach (bool mk2 in new[] { false, true })
                 icons[mk2 ? key + "2" : key] = Add($"implant.{key}{(mk2 ? "2" : "")}", ImplantArt.Size, ImplantArt.Size,
                     p => ImplantArt.Icon(p, color, emblem(), mk2));
         ImplantIcons = icons;
-        EnemyPortraits = [.. enemies.Select(d => Ui($"{d.Name.ToLowerInvariant()}.portrait", 260, 260, p => { p.Place(new Vector2(13, 26), 2.6f); d.Head(p); }))];
 
-        // last: only the tutorial shows them, and every other scene's pictures are painted before
+        // last, on a page of their own: only the tutorial shows them, and every other scene's pictures
+        // are painted before
+        atlas.BeginPage();
+        TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
+        TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
         TutorialLessons = [.. new (string Name, Action<Painter> Draw)[]
         {
             ("jump", IllustrationArt.TutorialJump), ("crouch", IllustrationArt.TutorialCrouch),

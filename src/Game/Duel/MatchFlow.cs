@@ -80,7 +80,11 @@ public abstract class MatchFlow : Behaviour, IMatchState
         if (countdownint == -1) countdownimage.GameObject.SetActive(false);
         else
         {
-            if (countdownint == 0) Paused = false;
+            if (countdownint == 0)
+            {
+                Paused = false;
+                Log.Debug("fight");
+            }
             ShowResult(sprites[3 - countdownint]);
         }
         countdownint--;

@@ -8,27 +8,40 @@ namespace LaserDuel.Game.Progress;
 /// </summary>
 /// <remarks>
 /// Static for the whole run, while the preference store belongs to a host: the game sets
-/// <see cref="Prefs"/> when it creates its host (<c>SceneList.CreateHost</c>). Tests call
-/// <see cref="ResetForTests"/> and run in the xunit collection "CurValues", which is not parallelized.
+/// <see cref="Prefs"/> when it creates its host (<c>SceneList.CreateHost</c>). Behind the static
+/// members sits one record for the whole program; <see cref="ResetForTests"/> gives the calling flow
+/// (a test, and every task it starts) a fresh record of its own instead, so tests that touch it run
+/// side by side without seeing each other's values.
 /// </remarks>
 public static class CurValues
 {
-    /// <summary>Difficulty index (0 to 3) of the chosen level; -1 while the chosen robot is locked.</summary>
-    public static int curdiff = 0;
-    /// <summary>Index of the chosen enemy robot in the robot tables.</summary>
-    public static int currobot = 19;
-    /// <summary>Highest robot index unlocked at any difficulty; -1 when none is.</summary>
-    public static int maxrobot = 0;
-    /// <summary>Robot index of the newest unlocked level (the frontier).</summary>
-    public static int maxlvlrobot = 0;
-    /// <summary>Highest unlocked difficulty of each robot, -1 for a locked robot; null until the first <see cref="CalculateMax"/>.</summary>
-    public static int[] robotmaxdiffs = null;
-    /// <summary>The money balance, a mirror of "Money".</summary>
-    public static int money = 0;
-    /// <summary>The amount of the last <see cref="ChangeMoney"/> call.</summary>
-    public static int lastearned = 0;
+    /// <summary>The values behind the static members.</summary>
+    sealed class Record
+    {
+        public int curdiff = 0, currobot = 19, maxrobot = 0, maxlvlrobot = 0, money = 0, lastearned = 0;
+        public int[] robotmaxdiffs = null;
+        public PreferenceStore prefs;
+    }
 
-    static PreferenceStore _prefs;
+    static readonly Record RunRecord = new();
+    static readonly AsyncLocal<Record> Scoped = new();
+
+    static Record Now => Scoped.Value ?? RunRecord;
+
+    /// <summary>Difficulty index (0 to 3) of the chosen level; -1 while the chosen robot is locked.</summary>
+    public static int curdiff { get => Now.curdiff; set => Now.curdiff = value; }
+    /// <summary>Index of the chosen enemy robot in the robot tables.</summary>
+    public static int currobot { get => Now.currobot; set => Now.currobot = value; }
+    /// <summary>Highest robot index unlocked at any difficulty; -1 when none is.</summary>
+    public static int maxrobot { get => Now.maxrobot; set => Now.maxrobot = value; }
+    /// <summary>Robot index of the newest unlocked level (the frontier).</summary>
+    public static int maxlvlrobot { get => Now.maxlvlrobot; set => Now.maxlvlrobot = value; }
+    /// <summary>Highest unlocked difficulty of each robot, -1 for a locked robot; null until the first <see cref="CalculateMax"/>.</summary>
+    public static int[] robotmaxdiffs { get => Now.robotmaxdiffs; set => Now.robotmaxdiffs = value; }
+    /// <summary>The money balance, a mirror of "Money".</summary>
+    public static int money { get => Now.money; set => Now.money = value; }
+    /// <summary>The amount of the last <see cref="ChangeMoney"/> call.</summary>
+    public static int lastearned { get => Now.lastearned; set => Now.lastearned = value; }
 
     /// <summary>
     /// The store the record reads and writes. Set by the game when it creates its host, and by tests.
@@ -37,22 +50,15 @@ public static class CurValues
     /// </summary>
     public static PreferenceStore Prefs
     {
-        get => _prefs ??= PreferenceStore.InMemory();
-        set => _prefs = value;
+        get { var r = Now; return r.prefs ??= PreferenceStore.InMemory(); }
+        set => Now.prefs = value;
     }
 
-    /// <summary>Restores every static default (and sets <see cref="Prefs"/>: a fresh in-memory store when null).</summary>
-    public static void ResetForTests(PreferenceStore prefs = null)
-    {
-        curdiff = 0;
-        currobot = 19;
-        maxrobot = 0;
-        maxlvlrobot = 0;
-        robotmaxdiffs = null;
-        money = 0;
-        lastearned = 0;
-        _prefs = prefs;
-    }
+    /// <summary>
+    /// Every static default (and <see cref="Prefs"/>: a fresh in-memory store when null), in a record
+    /// of the calling flow's own: what the caller and the tasks it starts from now on read and write.
+    /// </summary>
+    public static void ResetForTests(PreferenceStore prefs = null) => Scoped.Value = new Record { prefs = prefs };
 
     /// <summary>Applies a money change (a reward, or minus a price), saturating at the 32-bit range, and writes "Money". No explicit save.</summary>
     public static void ChangeMoney(int change)

@@ -60,6 +60,7 @@ public sealed class MainMenu : Behaviour
         {
             BlackFade.SetActive(false);
             if (UseSprite) BlackFadeSpr.SetActive(false);
+            Log.Debug($"scene {Scene.Index} open");
         }
         if (SceneChangeNo == -1) return;
         var music = Scene.FindWithTag(MusicManager.ObjectName);

@@ -4,6 +4,7 @@ using LaserDuel.Game.Progress;
 namespace LaserDuel.Tests.Desktop;
 
 /// <summary>The real program in a real window (and without one): it starts, draws, saves a picture and quits.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-window-");

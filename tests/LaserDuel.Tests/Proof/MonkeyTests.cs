@@ -17,7 +17,6 @@ namespace LaserDuel.Tests.Proof;
 /// Every scene fed random clicks, drags, held presses, keys and window shapes; afterwards the game
 /// must still find its way back to the main menu with the keys and buttons a player would use.
 /// </summary>
-[Collection("CurValues")]
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
     const int Events = 10_000, Seed = 4242;

@@ -8,7 +8,7 @@ namespace LaserDuel.Tests.Proof;
 /// both play a moment with real keys, each window is photographed, then the joining player
 /// leaves and the host is told its opponent left and goes back to the menu.
 /// </summary>
-[Collection("CurValues")]
+[Collection(DisplayCollection.Name)]
 public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-online-window-");

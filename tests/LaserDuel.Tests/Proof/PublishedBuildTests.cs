@@ -4,6 +4,7 @@ using LaserDuel.Tests.Desktop;
 namespace LaserDuel.Tests.Proof;
 
 /// <summary>The Linux build people install: published with its profile, it runs from its folder on a machine without .NET.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class PublishedBuildTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-publish-");

@@ -51,6 +51,15 @@ static class Desk
         Assert.True(code == 0, "no window manager runs on this display (.ci/run starts one)");
     }
 
+    /// <summary>
+    /// Asks until the answer is yes, or the guard has passed: for what the screen shows a frame or two
+    /// after the game has logged its cause. The caller then checks what it needs, with its own message.
+    /// </summary>
+    public static void Until(Func<bool> done)
+    {
+        for (var until = DateTime.UtcNow + Guard; !done() && DateTime.UtcNow < until;) Thread.Sleep(50);
+    }
+
     /// <summary>The display's size in pixels.</summary>
     public static (int W, int H) DisplaySize()
     {

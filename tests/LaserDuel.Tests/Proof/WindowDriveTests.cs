@@ -15,10 +15,10 @@ namespace LaserDuel.Tests.Proof;
 /// through the menu into a match and back out, with a screenshot of every screen on the way.
 /// </summary>
 /// <remarks>
-/// In the "CurValues" collection, which runs alone: it lays scenes out headless to know where
-/// their texts are, and a second window at the same time could cover this one or take its keyboard.
+/// It lays scenes out headless to know where their texts are; in the display's collection, since a
+/// second window at the same time could cover this one or take its keyboard.
 /// </remarks>
-[Collection("CurValues")]
+[Collection(DisplayCollection.Name)]
 public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>The window's size when it opens.</summary>
@@ -30,11 +30,14 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
     /// <summary>A part of the picture, in fractions of its width and height.</summary>
     readonly record struct Area(float X0, float Y0, float X1, float Y1);
 
-    /// <summary>What a screenshot shows, loosely: its colours, how much of an area is bright (text), how bright it is overall.</summary>
-    readonly record struct Look(int Colours, float BrightInTitle, float BrightElsewhere, float MeanLight)
+    /// <summary>
+    /// What a screenshot shows, loosely: its colours, how much of an area is bright (text), how bright
+    /// it is overall and in its outer quarters, left and right, where no dialog's panel reaches.
+    /// </summary>
+    readonly record struct Look(int Colours, float BrightInTitle, float BrightElsewhere, float MeanLight, float MeanLightAtSides)
     {
         public override string ToString() =>
-            $"{Colours} colours, bright {BrightInTitle:P1} of the title area and {BrightElsewhere:P1} of the rest, mean light {MeanLight:F0}";
+            $"{Colours} colours, bright {BrightInTitle:P1} of the title area and {BrightElsewhere:P1} of the rest, mean light {MeanLight:F0}, at the sides {MeanLightAtSides:F0}";
     }
 
     static readonly Dictionary<(int, string, int, int), Area> Layouts = new();
@@ -64,7 +67,8 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
         var title = Layout(sceneIndex, textName, w, h);
         int x0 = (int)(title.X0 * w), x1 = (int)(title.X1 * w), y0 = (int)(title.Y0 * h), y1 = (int)(title.Y1 * h);
         long inside = 0, insideBright = 0, outside = 0, outsideBright = 0;
-        double light = 0;
+        double light = 0, sides = 0;
+        long sidePixels = 0;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -72,17 +76,18 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
                 int r = (int)(p & 0xFF), g = (int)(p >> 8 & 0xFF), b = (int)(p >> 16 & 0xFF);
                 bool bright = Math.Max(r, Math.Max(g, b)) > 200;
                 light += (r + g + b) / 3.0;
+                if (x < w / 4 || x >= w - w / 4) { sides += (r + g + b) / 3.0; sidePixels++; }
                 if (x >= x0 && x < x1 && y >= y0 && y < y1) { inside++; if (bright) insideBright++; }
                 else { outside++; if (bright) outsideBright++; }
             }
-        return new Look(pixels.Distinct().Count(), insideBright / (float)inside, outsideBright / (float)outside, (float)(light / pixels.Length));
+        return new Look(pixels.Distinct().Count(), insideBright / (float)inside, outsideBright / (float)outside, (float)(light / pixels.Length), (float)(sides / sidePixels));
     }
 
     [NeedsDisplayFact]
     public void A_player_clicks_and_types_from_the_intro_into_a_match_and_back_out_and_every_screen_shows()
     {
         string screens = Desk.ScreensFolder();
-        using var game = new RunningGame("--prefs", Path.Combine(_dir.FullName, "prefs.json"), "--seed", "1");
+        using var game = new RunningGame("--prefs", Path.Combine(_dir.FullName, "prefs.json"), "--seed", "1", "--log", "debug");
         var looks = new Dictionary<string, Look>();
 
         // Takes screenshots until the screen looks as expected (a fade may still be running), keeps the last one.
@@ -127,18 +132,20 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
 
         game.Press("space"); // Fight
         game.WaitFor("^info: scene 4 \"Arena\" loaded$");
+        game.WaitFor("^debug: scene 4 open$"); // out of the opening black: the shade is measured against the lit match
         var arena = Shot("4-arena", 4, "Enemy Name");
 
         game.Press("Escape");
-        Shot("4-arena-paused", 4, "Title", look => look.MeanLight < 0.8f * arena.MeanLight); // the shade over the match
+        Shot("4-arena-paused", 4, "Title", look => look.MeanLightAtSides < 0.8f * arena.MeanLightAtSides); // the shade over the match, beside its panel
 
         game.Press("q"); // Leave
         game.WaitFor("^info: scene 3 \"Opponent\" loaded$", nth: 2);
         game.Press("Escape"); // Back
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$", nth: 2);
+        game.WaitFor("^debug: scene 1 open$", nth: 2);
         var menu = Shot("1-main-menu-again", 1, "Title");
         game.Press("q"); // Quit asks first, over a shade
-        Shot("1-quit-question", 1, "Question", look => look.MeanLight < 0.8f * menu.MeanLight);
+        Shot("1-quit-question", 1, "Question", look => look.MeanLightAtSides < 0.8f * menu.MeanLightAtSides);
         game.Press("Return"); // and Enter answers it
 
         Assert.Equal(0, game.WaitForExit());

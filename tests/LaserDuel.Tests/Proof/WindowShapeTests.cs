@@ -16,8 +16,8 @@ namespace LaserDuel.Tests.Proof;
 /// full screen and out again with F11 and with Alt+Enter, and an implant dragged across the workshop,
 /// each with its screenshot in TestResults/screens; and the icon it wears.
 /// </summary>
-/// <remarks>In the "CurValues" collection, which runs alone: another window could cover this one or take its keyboard.</remarks>
-[Collection("CurValues")]
+/// <remarks>In the display's collection: another window could cover this one or take its keyboard.</remarks>
+[Collection(DisplayCollection.Name)]
 public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-shape-");
@@ -62,18 +62,13 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
         game.WaitFor("^info: scene 4 \"Arena\" loaded$");
         game.WaitFor("first frame drawn");
         game.FindWindow();
-        Thread.Sleep(3500); // the countdown: the robots are released
+        game.WaitFor("^debug: fight$"); // the countdown is over: the robots are released
 
         // 1:1, 4:3, 5:4, 9:16, 32:9
         foreach (var (w, h, name) in new[] { (1000, 1000, "1x1"), (1024, 768, "4x3"), (1280, 1024, "5x4"), (540, 960, "9x16"), (1600, 450, "32x9") })
         {
             Desk.Tool("xdotool", "windowsize", game.Window, w.ToString(), h.ToString());
             game.WaitFor($"^debug: window {w}x{h}$");
-            Thread.Sleep(400); // a few frames at the new shape
-            Assert.Equal((w, h), game.WindowSize());
-            var shot = game.Shot($"resize-arena-{name}");
-            var (pw, ph, pixels) = PngReader.Read(shot);
-            Assert.Equal((w, h), (pw, ph));
 
             // the same arena headless at that shape says where the robots and the blocker are drawn
             var a = DuelArena.Open().Calm().Release();
@@ -84,8 +79,22 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
                 var b = Where(a, obj, h);
                 Assert.True(b.X0 >= 0 && b.Y0 >= 0 && b.X1 <= w && b.Y1 <= h, $"{name}: {obj.Name} at {b} leaves the {w}x{h} window");
             }
-            // and the player's white armour is there in the picture: a fit gone wrong draws it elsewhere, or not at all
-            float armour = Share(pixels, w, h, Where(a, a.Player.GameObject, h), new Vanguard().Main);
+
+            // the frames at the new shape reach the screen a moment after the game takes it
+            string shot = null;
+            int pw = 0, ph = 0;
+            float armour = 0f;
+            Desk.Until(() =>
+            {
+                shot = game.Shot($"resize-arena-{name}");
+                uint[] pixels;
+                (pw, ph, pixels) = PngReader.Read(shot);
+                // the player's white armour is there in the picture: a fit gone wrong draws it elsewhere, or not at all
+                armour = (pw, ph) == (w, h) ? Share(pixels, w, h, Where(a, a.Player.GameObject, h), new Vanguard().Main) : 0f;
+                return armour > 0.04f;
+            });
+            Assert.Equal((w, h), game.WindowSize());
+            Assert.Equal((w, h), (pw, ph));
             output.WriteLine($"{shot}: armour {armour:P1} of the player's box");
             Assert.True(armour > 0.04f, $"{name}: the player's box is {armour:P1} armour ({shot})");
         }
@@ -105,14 +114,14 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
         {
             game.Chord(keys);
             game.WaitFor($"^debug: window {display.W}x{display.H}, full screen$");
-            Thread.Sleep(400);
+            Desk.Until(() => game.WindowSize() == display && Size(game.Shot($"fullscreen-{name}-on")) == display);
             Assert.Equal(display, game.WindowSize());
             Assert.Equal(display, Size(game.Shot($"fullscreen-{name}-on")));
 
             game.Chord(keys);
             // the first line of that size came when the window opened
             game.WaitFor($"^debug: window {windowed.W}x{windowed.H}$", nth: name == "f11" ? 2 : 3);
-            Thread.Sleep(400);
+            Desk.Until(() => game.WindowSize() == windowed && Size(game.Shot($"fullscreen-{name}-off")) == windowed);
             Assert.Equal(windowed, game.WindowSize());
             Assert.Equal(windowed, Size(game.Shot($"fullscreen-{name}-off")));
         }
@@ -173,11 +182,11 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
         var to = Top(s.ScreenOf(w.slots[0].slot));
         CurValues.ResetForTests();
 
-        using var game = new RunningGame("--scene", "10", "--prefs", Prefs);
+        using var game = new RunningGame("--scene", "10", "--prefs", Prefs, "--log", "debug");
         game.WaitFor("^info: scene 10 \"Workshop\" loaded$");
         game.WaitFor("first frame drawn");
         game.FindWindow();
-        Thread.Sleep(800); // the scene opens out of black
+        game.WaitFor("^debug: scene 10 open$"); // out of the opening black
         var before = PngReader.Read(game.Shot("drag-0-before")).Pixels;
 
         game.MoveTo((int)from.X, (int)from.Y);
@@ -192,9 +201,9 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
             game.MoveTo((int)at.X, (int)at.Y);
             Thread.Sleep(40);
         }
-        Thread.Sleep(300);
-        var during = PngReader.Read(game.Shot("drag-1-held-under-the-pointer")).Pixels;
-        float changed = Changed(before, during, 1280, half, 25);
+        // the frame with the implant under the pointer reaches the screen a moment later
+        float changed = 0f;
+        Desk.Until(() => (changed = Changed(before, PngReader.Read(game.Shot("drag-1-held-under-the-pointer")).Pixels, 1280, half, 25)) > 0.5f);
         output.WriteLine($"under the pointer mid-drag: {changed:P0} of the pixels changed");
         Assert.True(changed > 0.5f, $"the held implant is not under the pointer: {changed:P0} changed there");
 

@@ -159,6 +159,30 @@ public class SpriteAtlasTests
         Assert.Equal(81, c.Parts);
     }
 
+    /// <summary>Before a first frame: what the cache holds is read, the rest of what it shows painted, and nothing else made.</summary>
+    [Fact]
+    public void PicturesMadeNowAreReadOrPaintedAndNoOthers()
+    {
+        using var dir = new TempDir();
+        var cache = new ContentCache(dir.Path);
+        var first = new Counted(cache);
+        first.Atlas.PixelsOf(first.Small);
+
+        var later = new Counted(cache);
+        later.Atlas.MakeNow([later.Big, later.Small, later.Big.Silhouette]);
+        // the big one's 40 bands painted, the small one read
+        Assert.Equal(40, later.Parts);
+        var published = new List<Sprite>();
+        while (later.Atlas.TryTakePainted(out var s)) published.Add(s);
+        Assert.Equal([later.Small, later.Big, later.Big.Silhouette], published.OrderBy(s => s == later.Small ? 0 : s == later.Big ? 1 : 2));
+        Assert.Equal(BigPixels, later.Atlas.PixelsOf(later.Big));
+
+        var other = new Counted(cache);
+        other.Atlas.MakeNow([other.Small]);
+        Assert.Equal(0, other.Parts);
+        Assert.False(other.Atlas.IsPainted(other.Big));
+    }
+
     [Fact]
     public void PicturesForAFirstFrameAreReadFromTheCacheAndNothingIsPainted()
     {

@@ -4,7 +4,6 @@ using LaserDuel.Game.Duel;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>The robot's decision maker against the real robots of the arena.</summary>
-[Collection("CurValues")]
 public sealed class AiTests
 {
     /// <summary>Seeds whose first uniform number lies just above and just below the 0.25 of the jump row.</summary>

@@ -8,7 +8,6 @@ namespace LaserDuel.Tests.Game.Duel;
 /// a stance at the robot in a stance, with the blocker held at one of its three heights, and the
 /// shot lands where it should.
 /// </summary>
-[Collection("CurValues")]
 public sealed class ArenaGeometryTests
 {
     const int High = 0, Middle = 1, Low = 2;

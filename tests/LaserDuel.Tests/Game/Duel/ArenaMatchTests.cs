@@ -7,7 +7,6 @@ using LaserDuel.Game.Scenes;
 
 namespace LaserDuel.Tests.Game.Duel;
 
-[Collection("CurValues")]
 public sealed class ArenaMatchTests
 {
     [Fact]

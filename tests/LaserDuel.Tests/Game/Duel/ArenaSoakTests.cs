@@ -11,7 +11,6 @@ using Xunit.Abstractions;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>Many whole matches played by the computer on both sides, one host, one process.</summary>
-[Collection("CurValues")]
 public sealed class ArenaSoakTests(ITestOutputHelper output)
 {
     const int Matches = 500, FrameCap = 60 * 240;

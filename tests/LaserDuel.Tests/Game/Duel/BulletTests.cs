@@ -9,7 +9,6 @@ using LaserDuel.Game.Versus;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>Shots in the arena: whom they tell, what they carry, how long they live.</summary>
-[Collection("CurValues")]
 public sealed class BulletTests
 {
     static readonly Vector3 Right = Vector3.Zero, Left = new(0f, 180f, 0f);

@@ -12,7 +12,7 @@ namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>
 /// The real arena (scene 4) on a headless host with the real robots, and handles on its pieces.
-/// Opening one sets the progress record, so every class using it belongs to the "CurValues" collection.
+/// Opening one gives the calling test a progress record of its own (<c>CurValues.ResetForTests</c>).
 /// </summary>
 sealed class DuelArena
 {

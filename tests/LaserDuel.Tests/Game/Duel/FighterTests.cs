@@ -6,7 +6,6 @@ using LaserDuel.Game.Progress;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>What both robots share: statistics, magazine, shield, regeneration, hits, death, reflection.</summary>
-[Collection("CurValues")]
 public sealed class FighterTests
 {
     static DuelArena Fight(Action<PreferenceStore> prefs = null, int blocker = 1, Action<DuelArena> before = null) =>

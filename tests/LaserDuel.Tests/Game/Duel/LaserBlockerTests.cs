@@ -10,7 +10,6 @@ using LaserDuel.Game.Versus;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>The beam between the robots: its heights, speed, rests, pause and blink.</summary>
-[Collection("CurValues")]
 public sealed class LaserBlockerTests
 {
     static readonly float[] Heights = ArenaScene.BlockerHeights;

@@ -10,7 +10,6 @@ using LaserDuel.Game.Scenes;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>One single-player match from the countdown to the result scene, with the money and unlocks it settles.</summary>
-[Collection("CurValues")]
 public sealed class MatchFlowTests
 {
     const int Untouched = -999;

@@ -5,7 +5,6 @@ using LaserDuel.Game.Progress;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>Esc in the arena: the frozen match, its controls, and leaving it.</summary>
-[Collection("CurValues")]
 public sealed class PauseMenuTests
 {
     /// <summary>A key pressed for one frame and let go in the next, as a player taps it.</summary>

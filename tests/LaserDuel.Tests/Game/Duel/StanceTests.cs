@@ -3,7 +3,6 @@ using LaserDuel.Game.Duel;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>Stance of both robots through the real stance controller of the arena.</summary>
-[Collection("CurValues")]
 public sealed class StanceTests
 {
     static DuelArena Fight() => DuelArena.Open().Calm().Release();

@@ -15,7 +15,6 @@ using LaserDuel.Tests.Game.Shell;
 namespace LaserDuel.Tests.Game.Online;
 
 /// <summary>Two games in this process, each with its own host, linking through the online screen over loopback.</summary>
-[Collection("CurValues")]
 public sealed class OnlineLobbyTests
 {
     const float Dt = 1f / 60f;

@@ -3,7 +3,6 @@ using LaserDuel.Game.Progress;
 
 namespace LaserDuel.Tests.Game.Progress;
 
-[Collection("CurValues")]
 public sealed class CurValuesTests
 {
     readonly PreferenceStore _prefs = PreferenceStore.InMemory();
@@ -160,6 +159,37 @@ public sealed class CurValuesTests
         CurValues.ResetForTests();
         Assert.NotNull(CurValues.Prefs); // a stand-in in-memory store, never null
         Assert.NotSame(other, CurValues.Prefs);
+    }
+
+    [Fact]
+    public async Task ResetForTests_GivesEachFlowItsOwnRecord_SeenByTheTasksItStarts()
+    {
+        // the constructor's reset reaches the test method
+        Assert.Same(_prefs, CurValues.Prefs);
+        CurValues.ChangeMoney(7);
+
+        using var bothSet = new Barrier(2);
+        async Task<(int money, int curdiff, PreferenceStore prefs)> Beside(int money, int diff, PreferenceStore store)
+        {
+            await Task.Yield();
+            CurValues.ResetForTests(store);
+            CurValues.ChangeMoney(money);
+            CurValues.curdiff = diff;
+            bothSet.SignalAndWait();
+            // a task started from here sees the same record, and what it writes is seen back here
+            await Task.Run(() => CurValues.currobot = diff + 10);
+            return (CurValues.money, CurValues.curdiff * 100 + CurValues.currobot, CurValues.Prefs);
+        }
+        var one = PreferenceStore.InMemory();
+        var two = PreferenceStore.InMemory();
+        var results = await Task.WhenAll(Task.Run(() => Beside(100, 1, one)), Task.Run(() => Beside(200, 2, two)));
+
+        Assert.Equal((100, 111, one), results[0]);
+        Assert.Equal((200, 212, two), results[1]);
+        Assert.Equal((100, 200), (one.GetInt(PrefKeys.Money, 0), two.GetInt(PrefKeys.Money, 0)));
+        // this test's own record is untouched by either
+        Assert.Equal((7, 0, 19), (CurValues.money, CurValues.curdiff, CurValues.currobot));
+        Assert.Same(_prefs, CurValues.Prefs);
     }
 
     [Fact]

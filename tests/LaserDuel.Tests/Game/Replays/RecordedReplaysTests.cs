@@ -12,7 +12,6 @@ namespace LaserDuel.Tests.Game.Replays;
 /// rules change on purpose (<see cref="MatchStart.ThisRules"/>), re-record them:
 /// <c>LASERDUEL_RECORD_REPLAYS=1 dotnet test --filter RecordedReplaysTests.Record</c>.
 /// </summary>
-[Collection("CurValues")]
 public sealed class RecordedReplaysTests
 {
     internal static string Folder => Path.Combine(AppContext.BaseDirectory, "Game", "Replays", "Recorded");

@@ -10,7 +10,6 @@ using LaserDuel.Game.Versus;
 namespace LaserDuel.Tests.Game.Replays;
 
 /// <summary>Watching a replay from the result screens and the versus end, its keys, and what a restore does to sound.</summary>
-[Collection("CurValues")]
 public sealed class ReplayFlowTests
 {
     static void Until(MatchRig rig, Func<bool> done, int cap = 60 * 120)

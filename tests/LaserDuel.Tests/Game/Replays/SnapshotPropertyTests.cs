@@ -12,7 +12,6 @@ namespace LaserDuel.Tests.Game.Replays;
 /// checksum, so what only shows must come back too), and what the end settles once it is final
 /// (the next scene, the reward, the unlock) is what the straight run settled, once.
 /// </summary>
-[Collection("CurValues")]
 public sealed class SnapshotPropertyTests
 {
     const int Frames = 900;

@@ -4,7 +4,6 @@ using LaserDuel.Game.Screens;
 
 namespace LaserDuel.Tests.Game.Screens;
 
-[Collection("CurValues")]
 public sealed class DifficultyManagerTests
 {
     static (ScreensHost s, DifficultyManager dm) Open(int? maxDifficulty)

@@ -5,7 +5,6 @@ using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Screens;
 
-[Collection("CurValues")]
 public sealed class LockedRobotNoteTests
 {
     [Theory]

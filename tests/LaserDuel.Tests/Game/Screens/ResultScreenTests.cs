@@ -5,7 +5,6 @@ using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Screens;
 
-[Collection("CurValues")]
 public sealed class ResultScreenTests
 {
     /// <summary>A host whose progress record says robot <paramref name="robot"/> was just played at <paramref name="diff"/>, <paramref name="levels"/> levels open when it was chosen.</summary>

@@ -8,7 +8,6 @@ using LaserDuel.Game.Screens;
 
 namespace LaserDuel.Tests.Game.Screens;
 
-[Collection("CurValues")]
 public sealed class ShopTests
 {
     /// <summary>Opens the shop; <paramref name="keep"/> shortens the catalogue before the shop starts.</summary>

@@ -4,7 +4,6 @@ using LaserDuel.Game.Screens;
 
 namespace LaserDuel.Tests.Game.Screens;
 
-[Collection("CurValues")]
 public sealed class UpgradeTotalsTests
 {
     static readonly Upgrade FastTrigger = new() { name = "t", frminus = 0.25f };

@@ -6,7 +6,6 @@ using LaserDuel.Game.Screens;
 
 namespace LaserDuel.Tests.Game.Screens;
 
-[Collection("CurValues")]
 public sealed class WorkshopTests
 {
     const int Window = -1, Outside = -1;

@@ -9,7 +9,6 @@ using LaserDuel.Tests.Game.Shell;
 namespace LaserDuel.Tests.Game.Settings;
 
 /// <summary>The settings screen driven by pointer, keys and pad, as a player would.</summary>
-[Collection("CurValues")]
 public sealed class SettingsSceneTests
 {
     const float Dt = 1f / 60f;

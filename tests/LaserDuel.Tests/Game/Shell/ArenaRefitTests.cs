@@ -3,7 +3,6 @@ using LaserDuel.Tests.Game.Duel;
 namespace LaserDuel.Tests.Game.Shell;
 
 /// <summary>A window resized in the middle of a match still shows both robots and the blocker whole.</summary>
-[Collection("CurValues")]
 public sealed class ArenaRefitTests
 {
     [Theory]

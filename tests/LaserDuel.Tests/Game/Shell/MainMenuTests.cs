@@ -6,7 +6,6 @@ using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Shell;
 
-[Collection("CurValues")]
 public sealed class MainMenuTests
 {
     /// <summary>Asks for a scene on every frame, as the versus match does once it has ended.</summary>

@@ -7,7 +7,6 @@ using LaserDuel.Game.Shell;
 namespace LaserDuel.Tests.Game.Shell;
 
 /// <summary>The intro's schedule, at frames of 1/16 second (exact in binary, so frame counts are exact).</summary>
-[Collection("CurValues")]
 public sealed class MenuChangerTests
 {
     const float Dt = 1f / 16f;

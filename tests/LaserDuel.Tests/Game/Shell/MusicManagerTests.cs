@@ -10,7 +10,6 @@ using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Shell;
 
-[Collection("CurValues")]
 public sealed class MusicManagerTests
 {
     const float Dt = 0.25f;

@@ -7,7 +7,6 @@ using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Shell;
 
-[Collection("CurValues")]
 public sealed class ResetDemoTests
 {
     static PreferenceStore Progress()

@@ -1,13 +1,16 @@
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.UI;
+using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
 using LaserDuel.Tests.Engine;
 
 namespace LaserDuel.Tests.Game.Shell;
 
-[Collection("CurValues")]
 public sealed class SceneChangerStillFrameTests
 {
+    // the changer shows the money balance when its scene starts
+    public SceneChangerStillFrameTests() => CurValues.ResetForTests();
+
     [Fact]
     public void AFrameWithoutTimeDoesNotEndTheOpeningFadeAtBlack()
     {

@@ -6,7 +6,6 @@ using LaserDuel.Engine.UI;
 namespace LaserDuel.Tests.Game.Shell;
 
 /// <summary>Random clicks, touches and keys on every shell scene: nothing throws, and each visit leaves at most once.</summary>
-[Collection("CurValues")]
 public sealed class ShellMonkeyTests
 {
     const float Dt = 1f / 60f;

@@ -9,7 +9,6 @@ using LaserDuel.Game.Shell;
 namespace LaserDuel.Tests.Game.Shell;
 
 /// <summary>The shell's real scenes, driven by keys and clicks as a player would.</summary>
-[Collection("CurValues")]
 public sealed class ShellScenesTests
 {
     const float Dt = 1f / 60f;

@@ -8,7 +8,6 @@ using LaserDuel.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Shell;
 
-[Collection("CurValues")]
 public sealed class TutorialManagerTests
 {
     static readonly Sprite Earlier = new() { Name = "earlier", Width = 400, Height = 300 };

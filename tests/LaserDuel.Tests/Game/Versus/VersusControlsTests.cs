@@ -4,7 +4,6 @@ using LaserDuel.Game.Versus;
 
 namespace LaserDuel.Tests.Game.Versus;
 
-[Collection("CurValues")]
 public sealed class VersusControlsTests
 {
     /// <summary>"F" is a key; "pad1:X" is a button of pad 1 (the second pad).</summary>

@@ -4,7 +4,6 @@ using static LaserDuel.Tests.Game.Versus.VersusMatch;
 
 namespace LaserDuel.Tests.Game.Versus;
 
-[Collection("CurValues")]
 public sealed class VersusFighterTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using static LaserDuel.Tests.Game.Versus.VersusMatch;
 
 namespace LaserDuel.Tests.Game.Versus;
 
-[Collection("CurValues")]
 public sealed class VersusMatchTests
 {
     static PreferenceStore StoredProgress()
