@@ -90,6 +90,8 @@ public static class Kit
         obj.AddComponent(new Image { Sprite = art.Button, RaycastTarget = true });
         var button = obj.AddComponent(new Button());
         foreach (var k in keys) button.Keys.Add(k);
+        // a pad's B goes back wherever Esc does
+        if (Array.IndexOf(keys, Key.Escape) >= 0) button.PadButtons.Add((Engine.UI.Button.AnyPad, PadButton.B));
         if (onClick != null) button.OnClick += onClick;
         float labelSize = MathF.Min(size.Y * 0.42f, 44f);
         bool hint = keys.Length > 0;
@@ -196,6 +198,47 @@ public static class Kit
         text.GameObject.Tag = "MoneyText";
         Image(holder, "Coin", art.Coin, Left, new Vector2(18f, 0f), new Vector2(44f, 44f));
         return text;
+    }
+
+    /// <summary>
+    /// The keys-and-pad focus of a screen: every control on a widget under <paramref name="root"/>, the
+    /// frame starting on <paramref name="first"/>. Built last, so its frame lies over what it marks.
+    /// </summary>
+    public static FocusNavigator Focus(GameObject root, Selectable first = null)
+    {
+        var nav = root.Scene.CreateObject("Focus").AddComponent(new FocusNavigator { Root = root, Frame = FocusFrame(root.Root) });
+        nav.Focus(first);
+        return nav;
+    }
+
+    /// <summary>The frame around the focused control: four thin bars of light, on the canvas itself.</summary>
+    public static RectTransform FocusFrame(GameObject canvas)
+    {
+        var frame = Ui(canvas, "Focus Frame", BottomLeft, Vector2.Zero, new Vector2(100f, 100f));
+        const float t = 5f;
+        Bar(frame, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f));
+        Bar(frame, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f));
+        Bar(frame, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f));
+        Bar(frame, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f));
+        return frame.GetComponent<RectTransform>();
+
+        static void Bar(GameObject frame, string name, Vector2 min, Vector2 max)
+        {
+            var obj = frame.Scene.CreateObject(name, frame);
+            obj.AddComponent(new RectTransform { AnchorMin = min, AnchorMax = max, Pivot = new Vector2(0.5f), SizeDelta = new Vector2(t) });
+            obj.AddComponent(new Image { Color = Gold, RaycastTarget = false });
+        }
+    }
+
+    /// <summary>
+    /// A control for the focus alone over a place the pointer finds in the world (a shop cell, a socket):
+    /// no picture and no hit of its own, so the pointer still reaches the world under it.
+    /// </summary>
+    public static Button FocusSpot(GameObject parent, string name, Vector2 at, Vector2 size, Action onClick)
+    {
+        var button = Ui(parent, name, Center, at, size).AddComponent(new Button());
+        button.OnClick += onClick;
+        return button;
     }
 
     /// <summary>A sprite in the world.</summary>

@@ -26,11 +26,11 @@ public static class SettingsScene
         var (_, ui, changer) = Kit.Screen(scene, art);
         Kit.Header(art, ui, changer, "SETTINGS", 1);
         var back = ui.Scene.Find("Back").GetComponent<Button>();
-        back.PadButtons.Add((Button.AnyPad, PadButton.B));
         AutoPress.When(options, back);
 
         var view = scene.CreateObject("Settings View").AddComponent(new SettingsView { settings = settings });
-        var nav = scene.CreateObject("Focus").AddComponent(new FocusNavigator());
+        // Tab flips the pages here
+        var nav = scene.CreateObject("Focus").AddComponent(new FocusNavigator { TabSteps = false });
 
         var main = Kit.Fill(ui, "Main");
         var general = Kit.Panel(art, main, "General", Kit.Center, new Vector2(0f, -70f), new Vector2(1600f, 720f)).GameObject;
@@ -46,7 +46,7 @@ public static class SettingsScene
         capture.heldOff.AddRange([back, generalTab, controlsTab, flip]);
         nav.Items.Add(back);
         // last, so it lies over everything it marks
-        nav.Frame = FocusFrame(ui);
+        nav.Frame = Kit.FocusFrame(ui);
     }
 
     /// <summary>The two page tabs under the title; Tab (or a pad's shoulder buttons) flips between them.</summary>
@@ -325,24 +325,5 @@ public static class SettingsScene
         Kit.Button(art, panel, "Cancel", "KEEP", Kit.Bottom, new Vector2(180f, 44f), new Vector2(300f, 96f), capture.Close);
         shade.GameObject.SetActive(false);
         return capture;
-    }
-
-    /// <summary>The frame around the focused control: four thin bars of light.</summary>
-    static RectTransform FocusFrame(GameObject ui)
-    {
-        var frame = Kit.Ui(ui, "Focus Frame", Kit.BottomLeft, Vector2.Zero, new Vector2(100f, 100f));
-        const float t = 5f;
-        Bar(frame, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f));
-        Bar(frame, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f));
-        Bar(frame, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f));
-        Bar(frame, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f));
-        return frame.GetComponent<RectTransform>();
-
-        static void Bar(GameObject frame, string name, Vector2 min, Vector2 max)
-        {
-            var obj = frame.Scene.CreateObject(name, frame);
-            obj.AddComponent(new RectTransform { AnchorMin = min, AnchorMax = max, Pivot = new Vector2(0.5f), SizeDelta = new Vector2(t) });
-            obj.AddComponent(new Image { Color = Kit.Gold, RaycastTarget = false });
-        }
     }
 }

@@ -58,9 +58,11 @@ public static class TutorialScene
         });
         var size = new Vector2(300f, 110f);
         Kit.Button(art, canvas, "Back", "\u25C0 BACK", Kit.BottomLeft, new Vector2(40f, 54f), size, tutorial.Previous, Key.Left);
-        Kit.Button(art, canvas, "Next", "NEXT \u25B6", Kit.BottomRight, new Vector2(-40f, 54f), size, tutorial.Skip, Key.Right, Key.Enter, Key.Space);
+        var next = Kit.Button(art, canvas, "Next", "NEXT \u25B6", Kit.BottomRight, new Vector2(-40f, 54f), size, tutorial.Skip, Key.Right, Key.Enter, Key.Space);
         // left of the enlarged pictures
         Kit.Button(art, canvas, "Menu", "MENU", Kit.TopLeft, new Vector2(14f, -14f), new Vector2(150f, 84f), () => changer.SceneChange(1), Key.Escape);
+        // the arrows turn the pages here; the pad and Tab move the focus
+        Kit.Focus(canvas, next).ArrowsMove = false;
     }
 
     // in the picture's top corners, above the robots' heads
