@@ -42,7 +42,27 @@ public sealed class FocusNavigator : Behaviour
     /// <summary>Whether the arrow keys move the focus (off where they are the screen's own keys, such as paging); the pad still moves it.</summary>
     public bool ArrowsMove { get; set; } = true;
 
-    public Selectable Focused { get; private set; }
+    /// <summary>
+    /// Seconds after the screen opens before Enter, Space or A press anything: a key still being hammered
+    /// from the match before (Space shoots there) must not press the first button of the result screen.
+    /// </summary>
+    public float SettleTime { get; set; } = 0.4f;
+
+    float _age;
+
+    Selectable _focused;
+
+    public Selectable Focused
+    {
+        get => _focused;
+        private set
+        {
+            if (value == _focused) return;
+            _focused = value;
+            // a run followed from outside sees where the keys have taken the focus
+            if (Started && value != null) Log.Debug($"focus on \"{value.GameObject.Name}\"");
+        }
+    }
     public bool Shown { get; private set; } = true;
 
     protected internal override void OnAttach() => Scene.Host.Ui.Navigators.Add(this);
@@ -75,6 +95,10 @@ public sealed class FocusNavigator : Behaviour
     {
         var input = Scene.Host.Input;
         if (input.PrimaryWentDown) Shown = false;
+        bool settling = _age < SettleTime;
+        _age += Scene.Host.Clock.UnscaledDeltaTime;
+        // for whoever follows the run from outside: from now on a press counts
+        if (settling && _age >= SettleTime) Log.Debug($"focus ready on \"{Focused?.GameObject.Name}\"");
         if (!Suspended)
         {
             if (Focused == null || !Usable(Focused)) Focused = Closest(_lastAt) ?? Items.Find(Usable);
@@ -82,7 +106,7 @@ public sealed class FocusNavigator : Behaviour
                 if ((ArrowsMove && input.KeyDown(key)) || input.AnyPadDown(pad) || input.AnyPadDown(stick)) { Step(dir); break; }
             if (TabSteps && input.KeyDown(Key.Tab))
                 Cycle(input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift) ? -1 : 1);
-            if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space) || input.AnyPadDown(PadButton.A))
+            if (_age >= SettleTime && (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space) || input.AnyPadDown(PadButton.A)))
             {
                 if (Shown) Press(Focused);
                 else Shown = true;

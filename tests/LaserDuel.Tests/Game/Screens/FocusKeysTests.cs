@@ -169,4 +169,17 @@ public sealed class FocusKeysTests
         host.Input.SetKey(Key.LeftShift, false);
         Assert.Equal("Retry", Name(nav.Focused));
     }
+
+    [Fact]
+    public void ASpaceStillHammeredFromTheMatchDoesNotPressTheResultScreen()
+    {
+        var host = ShellHost.Game(8, out var loads);
+        host.Step(Dt);
+        for (int i = 0; i < 10; i++) host.Press(Key.Space);
+        host.Frames(60, Dt);
+        Assert.Empty(loads);
+        host.Press(Key.Space);
+        host.Frames(60, Dt);
+        Assert.Single(loads);
+    }
 }
