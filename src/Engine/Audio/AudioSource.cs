@@ -39,12 +39,16 @@ public sealed class AudioSource : Component
         _main = null;
     }
 
-    public void PlayOneShot(AudioClip clip)
+    public void PlayOneShot(AudioClip clip) => PlayOneShot(clip, 1f);
+
+    /// <summary>A one-shot at a share of the source's volume (each sound of a source at its own level).</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale)
     {
         if (clip == null) return;
         var sounds = MatchSounds;
         if (sounds != null && !sounds.Admit(this, clip)) return;
         var v = Mixer.Start(this, clip, false, true);
+        v.OwnVolume = volumeScale;
         sounds?.Started(this, clip, v);
     }
 

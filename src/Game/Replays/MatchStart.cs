@@ -37,5 +37,5 @@ public sealed record MatchStart(string Build, MatchMode Mode, ulong Seed, int Ro
     /// This build's name in replays. Change it whenever a change alters how a match plays (and
     /// re-record the replays the tests keep): a replay of another build is refused, not misplayed.
     /// </summary>
-    public const string ThisBuild = "laserduel-13.4";
+    public const string ThisBuild = "laserduel-13.5";
 }
