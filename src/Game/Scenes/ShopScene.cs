@@ -79,7 +79,7 @@ public static class ShopScene
         }
         Kit.Focus(ui, firstCell);
 
-        Kit.Text(ui, "Hint", "Tap an implant to see what it does. Fit the implants you own in the workshop.", 28f, Kit.Bottom,
-            new Vector2(0f, 40f), new Vector2(1600f, 44f), color: Kit.DimText);
+        Kit.Text(ui, "Hint", "Choose an implant to see what it does. Fit the implants you own in the workshop.", 28f, Kit.Bottom,
+            new Vector2(0f, 40f), new Vector2(1800f, 44f), color: Kit.DimText);
     }
 }

@@ -24,6 +24,8 @@ public sealed class WorkshopKeys : Behaviour
     /// <summary>The focus's places over the sockets, in socket order, and their world positions.</summary>
     public Button[] sockets = [];
     public Vector3[] socketat = [];
+    /// <summary>Where an empty workshop leads: the focus starts there when no implant is owned.</summary>
+    public Button toshop;
     public AudioSource audiosource;
     public AudioClip denied;
     /// <summary>How far from the focused place the held implant hovers, in world units.</summary>
@@ -42,6 +44,11 @@ public sealed class WorkshopKeys : Behaviour
             sockets[i].OnClick += () => Socket(s);
         }
         putback.OnClick += () => workshop.Release(null);
+    }
+
+    protected override void OnStart()
+    {
+        if (workshop.upgrades.Count == 0) navigator.Focus(toshop);
     }
 
     protected override void OnFrame()

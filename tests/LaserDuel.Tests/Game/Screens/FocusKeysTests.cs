@@ -182,4 +182,20 @@ public sealed class FocusKeysTests
         host.Frames(60, Dt);
         Assert.Single(loads);
     }
+
+    [Fact]
+    public void AnEmptyWorkshopLeadsToTheShop()
+    {
+        var host = Open(10, PreferenceStore.InMemory());
+        var nav = host.Find<FocusNavigator>();
+        Assert.Equal("To Shop", Name(nav.Focused));
+        host.Press(Key.Enter);
+        Assert.Equal(9, host.Find<MainMenu>().SceneChangeNo);
+
+        var prefs = PreferenceStore.InMemory();
+        StringArrayPrefs.StoreStringArray(prefs, new Log { Capture = true, Output = null }, PrefKeys.UnlockedUpgrades, ["armor"]);
+        host = Open(10, prefs);
+        Assert.Null(host.Object("No Implants"));
+        Assert.Equal("Cell Focus 0", Name(host.Find<FocusNavigator>().Focused));
+    }
 }
