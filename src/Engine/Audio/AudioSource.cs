@@ -40,12 +40,16 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays <paramref name="clip"/> once beside the main clip; returns its voice's id (0 when none started), for <see cref="StopVoice"/>.</summary>
-    public long PlayOneShot(AudioClip clip)
+    public long PlayOneShot(AudioClip clip) => PlayOneShot(clip, 1f);
+
+    /// <summary>A one-shot at a share of the source's volume (each sound of a source at its own level).</summary>
+    public long PlayOneShot(AudioClip clip, float volumeScale)
     {
         if (clip == null) return 0;
         var sounds = MatchSounds;
         if (sounds != null && !sounds.Admit(this, clip)) return 0;
         var v = Mixer.Start(this, clip, false, true);
+        v.OwnVolume = volumeScale;
         sounds?.Started(this, clip, v);
         return v.Id;
     }

@@ -15,10 +15,10 @@ public sealed class AudioVoice
     public bool OneShot { get; internal set; }
     public bool Alive { get; internal set; }
     internal AudioMixer Mixer;
-    // the volume of a voice with no source
+    // the volume of a voice with no source; with one, its share of the source's
     internal float OwnVolume;
-    /// <summary>What is heard: the source's volume (or the voice's own) times its bus's gain; a voice of no source is an effect.</summary>
-    public float Volume => (Source?.Volume ?? OwnVolume) * Mixer.Gain(Source?.Bus ?? AudioBus.Effects);
+    /// <summary>What is heard: the source's volume times the voice's share (or the voice's own) times its bus's gain; a voice of no source is an effect.</summary>
+    public float Volume => (Source != null ? Source.Volume * OwnVolume : OwnVolume) * Mixer.Gain(Source?.Bus ?? AudioBus.Effects);
     public float Pitch => Source?.Pitch ?? 1f;
     public float Pan => Source?.Pan ?? 0f;
 }

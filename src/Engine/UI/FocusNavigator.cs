@@ -6,10 +6,15 @@ namespace LaserDuel.Engine.UI;
 
 /// <summary>
 /// Lets a screen's controls be used without a pointer: the arrow keys, a pad's d-pad or left stick
-/// move a focus to the nearest control that way, Enter, Space or pad A press it, and Left and Right
-/// step a focused slider. The frame that marks the focus appears with the first such key and goes
-/// away at a pointer press, so a mouse player never sees it.
+/// move a focus to the nearest control that way, Tab (Shift+Tab back) steps through them in order,
+/// Enter, Space or pad A press it, and Left and Right step a focused slider. The frame that marks the
+/// focus shows from the start and goes away at a pointer press, so a mouse player does not keep it;
+/// the next key or pad move brings it back where it was.
 /// </summary>
+/// <remarks>
+/// While the frame shows, the keys that steer and press it are the focus's own: a button bound to
+/// one of them (Enter on PLAY, say) is not pressed by it as well, so Enter presses what the frame is on.
+/// </remarks>
 public sealed class FocusNavigator : Behaviour
 {
     static readonly (Vector2 Dir, Key Key, PadButton Pad, PadButton Stick)[] Moves =
@@ -20,30 +25,88 @@ public sealed class FocusNavigator : Behaviour
         (new Vector2(1f, 0f), Key.Right, PadButton.DPadRight, PadButton.StickRight),
     ];
 
+    static readonly Key[] PressKeys = [Key.Enter, Key.Space];
+
     /// <summary>The buttons, toggles and sliders that can take the focus, each on a widget.</summary>
     public List<Selectable> Items { get; } = new();
+    /// <summary>When set, every control on a widget under it joins <see cref="Items"/> at the start, in scene order.</summary>
+    public GameObject Root { get; set; }
     /// <summary>A widget on the canvas itself (anchored at its bottom left) that is laid over the focused control.</summary>
     public RectTransform Frame { get; set; }
     /// <summary>How far the frame stands out around the control, in canvas units.</summary>
     public float FrameMargin { get; set; } = 8f;
     /// <summary>While set (a prompt owns the keys) the focus neither moves nor presses.</summary>
     public bool Suspended { get; set; }
+    /// <summary>Whether Tab steps the focus (off where Tab already has a job, such as flipping pages).</summary>
+    public bool TabSteps { get; set; } = true;
+    /// <summary>Whether the arrow keys move the focus (off where they are the screen's own keys, such as paging); the pad still moves it.</summary>
+    public bool ArrowsMove { get; set; } = true;
 
-    public Selectable Focused { get; private set; }
-    public bool Shown { get; private set; }
+    /// <summary>
+    /// Seconds after the screen opens before Enter, Space or A press anything: a key still being hammered
+    /// from the match before (Space shoots there) must not press the first button of the result screen.
+    /// </summary>
+    public float SettleTime { get; set; } = 0.4f;
 
-    protected internal override void OnStart() => Place();
+    float _age;
+
+    Selectable _focused;
+
+    public Selectable Focused
+    {
+        get => _focused;
+        private set
+        {
+            if (value == _focused) return;
+            _focused = value;
+            // a run followed from outside sees where the keys have taken the focus
+            if (Started && value != null) Log.Debug($"focus on \"{value.GameObject.Name}\"");
+        }
+    }
+    public bool Shown { get; private set; } = true;
+
+    protected internal override void OnAttach() => Scene.Host.Ui.Navigators.Add(this);
+    protected internal override void OnDetach() => Scene.Host.Ui.Navigators.Remove(this);
+
+    protected internal override void OnStart()
+    {
+        if (Root != null)
+        {
+            var found = new List<Selectable>();
+            Root.GetComponentsInChildren(found);
+            foreach (var s in found)
+                if (s.GetComponent<RectTransform>() != null && !Items.Contains(s)) Items.Add(s);
+        }
+        Place();
+    }
+
+    /// <summary>Whether a key is the focus's own this frame, so the buttons bound to it leave it alone.</summary>
+    internal bool Claims(Key key) => Steering && (Array.IndexOf(PressKeys, key) >= 0 || (key == Key.Tab && TabSteps)
+        || (ArrowsMove && key is Key.Up or Key.Down or Key.Left or Key.Right));
+
+    /// <summary>Whether a pad button is the focus's own this frame.</summary>
+    internal bool Claims(PadButton button) => Steering && button is PadButton.A
+        or PadButton.DPadUp or PadButton.DPadDown or PadButton.DPadLeft or PadButton.DPadRight
+        or PadButton.StickUp or PadButton.StickDown or PadButton.StickLeft or PadButton.StickRight;
+
+    bool Steering => Shown && !Suspended && Enabled && GameObject.ActiveInHierarchy && Focused != null && Usable(Focused);
 
     protected internal override void OnFrame()
     {
         var input = Scene.Host.Input;
         if (input.PrimaryWentDown) Shown = false;
+        bool settling = _age < SettleTime;
+        _age += Scene.Host.Clock.UnscaledDeltaTime;
+        // for whoever follows the run from outside: from now on a press counts
+        if (settling && _age >= SettleTime) Log.Debug($"focus ready on \"{Focused?.GameObject.Name}\"");
         if (!Suspended)
         {
-            if (Focused == null || !Usable(Focused)) Focused = Items.Find(Usable);
+            if (Focused == null || !Usable(Focused)) Focused = Closest(_lastAt) ?? Items.Find(Usable);
             foreach (var (dir, key, pad, stick) in Moves)
-                if (input.KeyDown(key) || input.AnyPadDown(pad) || input.AnyPadDown(stick)) { Step(dir); break; }
-            if (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space) || input.AnyPadDown(PadButton.A))
+                if ((ArrowsMove && input.KeyDown(key)) || input.AnyPadDown(pad) || input.AnyPadDown(stick)) { Step(dir); break; }
+            if (TabSteps && input.KeyDown(Key.Tab))
+                Cycle(input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift) ? -1 : 1);
+            if (_age >= SettleTime && (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space) || input.AnyPadDown(PadButton.A)))
             {
                 if (Shown) Press(Focused);
                 else Shown = true;
@@ -60,10 +123,40 @@ public sealed class FocusNavigator : Behaviour
         Focused = Nearest(Focused, dir) ?? Focused;
     }
 
+    /// <summary>The next usable control in the list's order (or the one before), round the end.</summary>
+    void Cycle(int by)
+    {
+        if (Focused == null) return;
+        if (!Shown) { Shown = true; return; }
+        int at = Items.IndexOf(Focused);
+        for (int i = 1; i <= Items.Count; i++)
+        {
+            var next = Items[((at + by * i) % Items.Count + Items.Count) % Items.Count];
+            if (Usable(next)) { Focused = next; return; }
+        }
+    }
+
     /// <summary>Moves the focus to a control (a pointer player's choice, or a screen opening a panel).</summary>
     public void Focus(Selectable item)
     {
-        if (item != null && Items.Contains(item)) Focused = item;
+        if (item != null && (Items.Contains(item) || Root != null)) Focused = item;
+    }
+
+    // where the focus last stood: when its control goes (a panel closes, BUY greys out) the nearest usable one takes it
+    Vector2? _lastAt;
+
+    Selectable Closest(Vector2? at)
+    {
+        if (at is not { } p) return null;
+        Selectable best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var item in Items)
+        {
+            if (!Usable(item)) continue;
+            float d = Vector2.DistanceSquared(CenterOf(item), p);
+            if (d < bestDistance) { bestDistance = d; best = item; }
+        }
+        return best;
     }
 
     Selectable Nearest(Selectable from, Vector2 dir)
@@ -78,7 +171,8 @@ public sealed class FocusNavigator : Behaviour
             float ahead = Vector2.Dot(d, dir);
             if (ahead <= 1f) continue;
             float aside = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            float score = ahead + 2f * aside;
+            // what lies roughly the way pressed (within about 60 degrees) comes before anything off to the side
+            float score = ahead + 2f * aside + (aside > 2f * ahead ? 1e6f : 0f);
             if (score < bestScore) { bestScore = score; best = item; }
         }
         return best;
@@ -99,6 +193,7 @@ public sealed class FocusNavigator : Behaviour
 
     void Place()
     {
+        if (Focused != null && Usable(Focused)) _lastAt = CenterOf(Focused);
         if (Frame == null) return;
         bool show = Shown && !Suspended && Focused != null && Usable(Focused);
         Frame.GameObject.SetActive(show);

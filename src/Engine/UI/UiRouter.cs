@@ -32,6 +32,9 @@ public sealed class UiRouter
 
     internal UiRouter(AudioMixer mixer) => _mixer = mixer;
 
+    /// <summary>The focus navigators alive; a key one of them steers with presses no button bound to it.</summary>
+    internal List<FocusNavigator> Navigators { get; } = new();
+
     internal void Register(Button b) => _buttons.Add(b);
 
     internal void Unregister(Button b)
@@ -78,7 +81,7 @@ public sealed class UiRouter
             }
         }
         Hover(hover is { Interactable: true } ? hover : null);
-        RouteKeys(input);
+        RouteKeys(scene, input);
     }
 
     // A resting mouse keeps what it was over unless the frame was laid out already (in the window the
@@ -94,7 +97,19 @@ public sealed class UiRouter
         if (control != null) control.Hovered = true;
     }
 
-    void RouteKeys(InputState input)
+    bool Claimed(Scene scene, Key key)
+    {
+        foreach (var n in Navigators) if (n.Scene == scene && n.Claims(key)) return true;
+        return false;
+    }
+
+    bool Claimed(Scene scene, PadButton button)
+    {
+        foreach (var n in Navigators) if (n.Scene == scene && n.Claims(button)) return true;
+        return false;
+    }
+
+    void RouteKeys(Scene scene, InputState input)
     {
         _snapshot.Clear();
         _snapshot.AddRange(_buttons);
@@ -104,13 +119,13 @@ public sealed class UiRouter
             _keyHeld.TryGetValue(b, out bool held);
             bool usable = b.Interactable && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy;
             bool down = false, anyHeld = false;
-            foreach (var k in b.Keys) { down |= input.KeyDown(k); anyHeld |= input.KeyHeld(k); }
+            foreach (var k in b.Keys) { down |= input.KeyDown(k) && !Claimed(scene, k); anyHeld |= input.KeyHeld(k); }
             foreach (var (pad, button) in b.PadButtons)
             {
                 for (int n = 0; n < InputState.MaxPads; n++)
                 {
                     if (pad != Button.AnyPad && pad != n) continue;
-                    down |= input.PadDown(n, button);
+                    down |= input.PadDown(n, button) && !Claimed(scene, button);
                     anyHeld |= input.PadHeld(n, button);
                 }
             }

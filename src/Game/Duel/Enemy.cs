@@ -26,6 +26,8 @@ public sealed class Enemy : Fighter
     protected override Fighter ReflectTarget => player;
     protected override bool HasJumpStart => false;
     protected override float ShotHoldBack => 0.5f;
+    // the decision maker asks to shoot through a reload too: only a player's pull is heard
+    protected override bool DryFireHeard => false;
 
     protected override void OnCreate()
     {

@@ -4,6 +4,7 @@ using LaserDuel.Engine.Animation;
 using LaserDuel.Engine.Audio;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
+using LaserDuel.Game.Sound;
 
 namespace LaserDuel.Game.Duel;
 
@@ -32,6 +33,10 @@ public abstract class Fighter : Behaviour, IMatchState
     public AudioSource audiosource;
     public AudioClip hit1audio, shield1audio;
     public AudioSource hitaudiosource;
+    /// <summary>The robot's own moves, heard with the music off: a jump, a crouch, a trigger on an empty magazine, a reload.</summary>
+    public AudioClip jumpaudio, crouchaudio, dryfireaudio, reloadaudio;
+    /// <summary>Plays the moves at their own pitch (the shots' source changes its pitch with every shot).</summary>
+    public AudioSource moveaudiosource;
 
     public bool crouchpressed, jump, jumpstart, crouching, crouchingup;
     public int maxhp = 16, hp = 16, ammo = MagazineSize, maxexammo, exammo, exammodmg = 2;
@@ -66,6 +71,8 @@ public abstract class Fighter : Behaviour, IMatchState
     protected abstract void ConfigureBullet(Bullet bullet, bool explosive);
     protected virtual Vector3 LaserEuler(Vector3 robot) => new(robot.X, robot.Y - 180f, robot.Z);
     protected virtual List<Sprite> LaserSprites(LaserEffect laser, bool explosive) => explosive ? laser.violetsprites : laser.redsprites;
+    /// <summary>Whether a pull of the trigger on an empty magazine is heard (a player's, not the computer's retries).</summary>
+    protected virtual bool DryFireHeard => true;
     /// <summary>Reports this fighter's death to the match flow.</summary>
     protected abstract void ReportDeath();
 
@@ -75,7 +82,11 @@ public abstract class Fighter : Behaviour, IMatchState
 
     public void Shoot()
     {
-        if (cooldown > 0f || MatchPaused) return;
+        if (cooldown > 0f || MatchPaused)
+        {
+            if (reloading && !MatchPaused && DryFireHeard) moveaudiosource?.PlayOneShot(dryfireaudio, CueLevels.DryFire);
+            return;
+        }
         if (animstatus == 1 && anim.NormalizedTime <= ShotHoldBack)
         {
             shoot = true;
@@ -88,6 +99,7 @@ public abstract class Fighter : Behaviour, IMatchState
             reloading = true;
             ReloadAnim?.SetActive(true);
             cooldown = ReloadPause;
+            moveaudiosource?.PlayOneShot(reloadaudio, CueLevels.Reload);
         }
         else cooldown = FirePause;
 
@@ -140,6 +152,7 @@ public abstract class Fighter : Behaviour, IMatchState
         jump = false;
         if (HasJumpStart) jumpstart = true;
         anim.SetTrigger("Jump");
+        moveaudiosource?.PlayOneShot(jumpaudio, CueLevels.Jump);
     }
 
     public void AnimationUpdate()
@@ -159,6 +172,7 @@ public abstract class Fighter : Behaviour, IMatchState
             {
                 anim.SetTrigger("Crouch");
                 crouching = true;
+                moveaudiosource?.PlayOneShot(crouchaudio, CueLevels.Crouch);
             }
             if (!anim.IsInState(crouchdownanimname)) return;
             animstatus = -1;

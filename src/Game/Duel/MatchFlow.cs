@@ -5,6 +5,7 @@ using LaserDuel.Engine.UI;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Replays;
 using LaserDuel.Game.Shell;
+using LaserDuel.Game.Sound;
 
 namespace LaserDuel.Game.Duel;
 
@@ -26,6 +27,8 @@ public abstract class MatchFlow : Behaviour, IMatchState
     public Sprite victory;
     public AudioSource audiosource, musicaudiosource;
     public AudioClip explosion1audio, explosion2audio;
+    /// <summary>Each second of the start countdown, and its "FIGHT!", heard with the music off too.</summary>
+    public AudioClip countdownaudio, fightaudio;
     public List<AudioClip> musicclips = new();
     [Cosmetic("the playlist's place: the music plays on its own clock")]
     public int musicclipid;
@@ -86,6 +89,8 @@ public abstract class MatchFlow : Behaviour, IMatchState
                 Log.Debug("fight");
             }
             ShowResult(sprites[3 - countdownint]);
+            if (countdownint == 0) audiosource.PlayOneShot(fightaudio, CueLevels.Fight);
+            else audiosource.PlayOneShot(countdownaudio, CueLevels.Countdown);
         }
         countdownint--;
     }

@@ -66,6 +66,7 @@ public static class ArenaScene
                 victory = art.VictoryBanner, defeat = art.DefeatBanner, draw = art.DrawBanner,
                 sprites = [.. art.CountdownBanners],
                 explosion1audio = sounds.Explosion1, explosion2audio = sounds.Explosion2,
+                countdownaudio = sounds.Countdown, fightaudio = sounds.Fight,
                 musicclips = [.. sounds.MatchTracks],
                 start = start, replayReturn = setup.ReturnScene,
             });
@@ -113,6 +114,7 @@ public static class ArenaScene
             Laser = RobotFactory.LaserTemplate([.. art.MuzzleRed], [.. art.MuzzleViolet], [.. art.MuzzleGreen], [.. art.MuzzleBlue]),
             Explosion = RobotFactory.ExplosionTemplate([.. art.Explosion]),
             Shot = content.Sounds.Shot, Hit = content.Sounds.Hit, Shield = content.Sounds.Shield,
+            Jump = content.Sounds.Jump, Crouch = content.Sounds.Crouch, DryFire = content.Sounds.DryFire, Reload = content.Sounds.Reload,
         };
     }
 

@@ -90,6 +90,8 @@ public static class Kit
         obj.AddComponent(new Image { Sprite = art.Button, RaycastTarget = true });
         var button = obj.AddComponent(new Button());
         foreach (var k in keys) button.Keys.Add(k);
+        // a pad's B goes back wherever Esc does
+        if (Array.IndexOf(keys, Key.Escape) >= 0) button.PadButtons.Add((Engine.UI.Button.AnyPad, PadButton.B));
         if (onClick != null) button.OnClick += onClick;
         float labelSize = MathF.Min(size.Y * 0.42f, 44f);
         bool hint = keys.Length > 0;
@@ -199,18 +201,21 @@ public static class Kit
         return text;
     }
 
-    /// <summary>A sprite in the world.</summary>
-    public static SpriteRenderer Sprite(Scene scene, GameObject parent, string name, Sprite sprite, Vector3 position, int order = 0, Color? color = null)
+    /// <summary>
+    /// The keys-and-pad focus of a screen: every control on a widget under <paramref name="root"/>, the
+    /// frame starting on <paramref name="first"/>. Built last, so its frame lies over what it marks.
+    /// </summary>
+    public static FocusNavigator Focus(GameObject root, Selectable first = null)
     {
-        var obj = scene.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        return obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = order, Color = color ?? Color.White });
+        var nav = root.Scene.CreateObject("Focus").AddComponent(new FocusNavigator { Root = root, Frame = FocusFrame(root.Root) });
+        nav.Focus(first);
+        return nav;
     }
 
-    /// <summary>The frame a <see cref="FocusNavigator"/> lays over the focused control, four thin bars of light; made last, so it lies over everything.</summary>
-    public static RectTransform FocusFrame(GameObject ui)
+    /// <summary>The frame around the focused control: four thin bars of light, on the canvas itself.</summary>
+    public static RectTransform FocusFrame(GameObject canvas)
     {
-        var frame = Ui(ui, "Focus Frame", BottomLeft, Vector2.Zero, new Vector2(100f, 100f));
+        var frame = Ui(canvas, "Focus Frame", BottomLeft, Vector2.Zero, new Vector2(100f, 100f));
         const float t = 5f;
         Bar(frame, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f));
         Bar(frame, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f));
@@ -224,5 +229,24 @@ public static class Kit
             obj.AddComponent(new RectTransform { AnchorMin = min, AnchorMax = max, Pivot = new Vector2(0.5f), SizeDelta = new Vector2(t) });
             obj.AddComponent(new Image { Color = Gold, RaycastTarget = false });
         }
+    }
+
+    /// <summary>
+    /// A control for the focus alone over a place the pointer finds in the world (a shop cell, a socket):
+    /// no picture and no hit of its own, so the pointer still reaches the world under it.
+    /// </summary>
+    public static Button FocusSpot(GameObject parent, string name, Vector2 at, Vector2 size, Action onClick)
+    {
+        var button = Ui(parent, name, Center, at, size).AddComponent(new Button());
+        button.OnClick += onClick;
+        return button;
+    }
+
+    /// <summary>A sprite in the world.</summary>
+    public static SpriteRenderer Sprite(Scene scene, GameObject parent, string name, Sprite sprite, Vector3 position, int order = 0, Color? color = null)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        return obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = order, Color = color ?? Color.White });
     }
 }

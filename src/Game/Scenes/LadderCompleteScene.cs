@@ -58,15 +58,18 @@ public static class LadderCompleteScene
                 changer.SceneChange(SceneList.MainMenuIndex);
             },
             () => choice.SetActive(true));
+        FocusNavigator nav = null;
         over.OnClick += () =>
         {
             choice.SetActive(false);
             confirm.SetActive(true);
+            nav.Focus(confirm.Transform.Find("Cancel").GameObject.GetComponent<Button>());
         };
 
         var music = scene.CreateObject("Celebration");
         var source = music.AddComponent(new AudioSource { Clip = content.Sounds.MenuTracks[^1], Loop = true, Bus = AudioBus.Music });
         music.AddComponent(new MusicDisabler());
         source.Play();
+        nav = Kit.Focus(canvas, keep);
     }
 }

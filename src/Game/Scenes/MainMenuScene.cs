@@ -39,6 +39,7 @@ public static class MainMenuScene
         var menu = Kit.Fill(canvas, "Menu");
         var versus = VersusChoice(art, canvas, changer, menu);
         // Play on its own row, the other screens two a row under it, Quit last
+        Button play = null;
         for (int i = 0; i < Entries.Length; i++)
         {
             var (label, index, keys) = Entries[i];
@@ -49,9 +50,10 @@ public static class MainMenuScene
                 : () => changer.SceneChange(index);
             var button = Kit.Button(art, menu, label, label, Kit.TopLeft, at, size, click, keys);
             quit.menubuttons.Add(button);
-            if (index == 3) AutoPress.When(options, button);
+            if (index == 3) { play = button; AutoPress.When(options, button); }
         }
         quit.dialog = QuitDialog(art, canvas, quit);
+        Kit.Focus(canvas, play);
     }
 
     /// <summary>"Quit LaserDuel?" over a shade that takes every press, with its two answers.</summary>

@@ -79,6 +79,7 @@ public static class OpponentScene
             dm = dm, playbutton = dm.playbutton.GameObject, note = note.GameObject, text = line, fightkeys = fight,
             audiosource = dm.GameObject.AddComponent(new LaserDuel.Engine.Audio.AudioSource()), denied = content.Sounds.Denied,
         });
+        Kit.Focus(ui, dm.playbutton);
     }
 
     static GameObject Socket(Scene scene, GameArt art, Vector2 at)

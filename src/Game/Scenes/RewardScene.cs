@@ -50,5 +50,6 @@ public static class RewardScene
         var go = Kit.Button(art, ui, "Continue", "CONTINUE", Kit.Bottom, new Vector2(0f, 60f), new Vector2(420f, 120f),
             () => changer.SceneChange(3), Key.Enter, Key.Escape);
         AutoPress.When(options, go, 2f);
+        Kit.Focus(ui, go);
     }
 }

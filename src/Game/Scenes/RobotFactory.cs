@@ -27,7 +27,7 @@ public static class RobotFactory
     public sealed class Kit
     {
         public Template Bullet, Laser, Explosion;
-        public AudioClip Shot, Hit, Shield;
+        public AudioClip Shot, Hit, Shield, Jump, Crouch, DryFire, Reload;
         public Color ShieldFlash = new(0.35f, 0.9f, 1f, 1f), InvulFlash = new(1f, 0.85f, 0.3f, 1f);
     }
 
@@ -65,7 +65,12 @@ public static class RobotFactory
         fighter.shoot1audio = kit.Shot;
         fighter.hit1audio = kit.Hit;
         fighter.shield1audio = kit.Shield;
-        fighter.audiosource = root.AddComponent(new AudioSource { Volume = 0.55f });
+        fighter.audiosource = root.AddComponent(new AudioSource { Volume = Sound.CueLevels.Shot });
+        fighter.jumpaudio = kit.Jump;
+        fighter.crouchaudio = kit.Crouch;
+        fighter.dryfireaudio = kit.DryFire;
+        fighter.reloadaudio = kit.Reload;
+        fighter.moveaudiosource = root.AddComponent(new AudioSource());
         fighter.hitaudiosource = root.AddComponent(new AudioSource { Volume = 0.8f });
     }
 

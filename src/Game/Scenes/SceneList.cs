@@ -18,7 +18,7 @@ public static class SceneList
         [
             /* 0 */ new SceneDefinition("Intro", scene => IntroScene.Build(scene, content)),
             /* 1 */ new SceneDefinition("Main Menu", scene => MainMenuScene.Build(scene, content, options)),
-            /* 2 */ new SceneDefinition("Tutorial", scene => TutorialScene.Build(scene, content)),
+            /* 2 */ new SceneDefinition("Tutorial", scene => TutorialScene.Build(scene, content, options)),
             /* 3 */ new SceneDefinition("Opponent", scene => OpponentScene.Build(scene, content, options)),
             /* 4 */ new SceneDefinition("Arena", scene => ArenaScene.Build(scene, content, options, replays)),
             /* 5 */ new SceneDefinition("Settings", scene => SettingsScene.Build(scene, content, options)),

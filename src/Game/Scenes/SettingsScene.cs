@@ -26,11 +26,11 @@ public static class SettingsScene
         var (_, ui, changer) = Kit.Screen(scene, art);
         Kit.Header(art, ui, changer, "SETTINGS", 1);
         var back = ui.Scene.Find("Back").GetComponent<Button>();
-        back.PadButtons.Add((Button.AnyPad, PadButton.B));
         AutoPress.When(options, back);
 
         var view = scene.CreateObject("Settings View").AddComponent(new SettingsView { settings = settings });
-        var nav = scene.CreateObject("Focus").AddComponent(new FocusNavigator());
+        // Tab flips the pages here
+        var nav = scene.CreateObject("Focus").AddComponent(new FocusNavigator { TabSteps = false });
 
         var main = Kit.Fill(ui, "Main");
         var general = Kit.Panel(art, main, "General", Kit.Center, new Vector2(0f, -70f), new Vector2(1600f, 720f)).GameObject;

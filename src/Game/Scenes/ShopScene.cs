@@ -53,8 +53,9 @@ public static class ShopScene
         });
 
         var buy = Kit.Button(art, ui, "Buy", "BUY", Kit.Center, DetailsAt + new Vector2(0f, -200f), new Vector2(380f, 120f), shop.Buy, Key.Enter);
-        var previous = IconButton.Build(art, ui, art.IconLeft, GridAt + new Vector2(-200f, -335f), 110f, () => shop.ChangePage(false), Key.Left);
-        var next = IconButton.Build(art, ui, art.IconRight, GridAt + new Vector2(200f, -335f), 110f, () => shop.ChangePage(true), Key.Right);
+        var previous = IconButton.Build(art, ui, art.IconLeft, GridAt + new Vector2(-200f, -335f), 110f, () => shop.ChangePage(false), Key.PageUp);
+        var next = IconButton.Build(art, ui, art.IconRight, GridAt + new Vector2(200f, -335f), 110f, () => shop.ChangePage(true), Key.PageDown);
+        IconButton.PageByShoulders(previous, next);
         foreach (var b in new[] { buy, previous, next }) WidgetHitArea.For(b.GetComponent<RectTransform>(), "Button");
         var note = Kit.Text(ui, "Note", "", 30f, Kit.Center, DetailsAt + new Vector2(0f, -295f), new Vector2(740f, 50f), bold: true);
         shop.GameObject.AddComponent(new ShopDetails
@@ -65,7 +66,20 @@ public static class ShopScene
         var page = Kit.Text(ui, "Page", "", 40f, Kit.Center, GridAt + new Vector2(0f, -335f), new Vector2(200f, 60f), bold: true);
         scene.CreateObject("Page Text").AddComponent(new PageText { text = page, page = () => shop.curpage + 1, pages = () => shop.pagecount });
 
-        Kit.Text(ui, "Hint", "Tap an implant to see what it does. Fit the implants you own in the workshop.", 28f, Kit.Bottom,
-            new Vector2(0f, 40f), new Vector2(1600f, 44f), color: Kit.DimText);
+        // the cells by keys and pad: the focus picks one as a press on it would
+        Button firstCell = null;
+        for (int c = 0; c < cells.Length; c++)
+        {
+            var cell = cells[c];
+            var at = GridAt + new Vector2((c % 3 - 1) * CellDx, (c < 3 ? 0.5f : -0.5f) * CellDy);
+            var spot = Kit.FocusSpot(ui, "Cell Focus " + c, at, new Vector2(CellDx - 20f, CellDy - 20f), () => shop.SelectCell(cell));
+            // an empty cell takes no focus
+            scene.CreateObject("Cell Focus Shown").AddComponent(new ShowWhen { target = spot.GameObject, condition = () => cell.curImplant?.obj != null });
+            firstCell ??= spot;
+        }
+        Kit.Focus(ui, firstCell);
+
+        Kit.Text(ui, "Hint", "Choose an implant to see what it does. Fit the implants you own in the workshop.", 28f, Kit.Bottom,
+            new Vector2(0f, 40f), new Vector2(1800f, 44f), color: Kit.DimText);
     }
 }

@@ -61,6 +61,7 @@ public static class VersusScene
             {
                 mm = online == null ? changer : null, victory = art.VictoryBanner, sprites = [.. art.CountdownBanners],
                 explosion1audio = sounds.Explosion1, explosion2audio = sounds.Explosion2,
+                countdownaudio = sounds.Countdown, fightaudio = sounds.Fight,
                 musicclips = [.. sounds.MatchTracks],
             });
             if (setup.Watching) gm.leaveTo = setup.ReturnScene;

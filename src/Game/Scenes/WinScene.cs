@@ -25,5 +25,6 @@ public static class WinScene
         var go = Kit.Button(content.Art, parts.Ui, "Continue", "CONTINUE", Kit.Bottom, new Vector2(0f, 40f), new Vector2(420f, 120f),
             () => parts.Changer.SceneChange(newDifficulty ? 6 : 3), Key.Enter, Key.Escape);
         AutoPress.When(options, go, 2f);
+        Kit.Focus(parts.Ui, go);
     }
 }

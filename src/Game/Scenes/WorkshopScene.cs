@@ -65,13 +65,57 @@ public static class WorkshopScene
             selectimplant = content.Sounds.Select, installimplant = content.Sounds.Install, removeimplant = content.Sounds.Remove,
             pagetext = pagetext, flashspeed = 3,
         });
-        IconButton.Build(art, back, art.IconLeft, WindowAt + new Vector2(-170f, -235f), 100f, () => workshop.ChangePage(false), Key.Left);
-        IconButton.Build(art, back, art.IconRight, WindowAt + new Vector2(170f, -235f), 100f, () => workshop.ChangePage(true), Key.Right);
-        Kit.Text(back, "Hint", "Drag an implant onto a free socket of its kind, or off its socket to take it out.", 26f, Kit.Center,
-            WindowAt + new Vector2(0f, -400f), new Vector2(520f, 90f), color: Kit.DimText, wrap: true);
+        var previous = IconButton.Build(art, back, art.IconLeft, WindowAt + new Vector2(-170f, -235f), 100f, () => workshop.ChangePage(false), Key.PageUp);
+        var next = IconButton.Build(art, back, art.IconRight, WindowAt + new Vector2(170f, -235f), 100f, () => workshop.ChangePage(true), Key.PageDown);
+        IconButton.PageByShoulders(previous, next);
+        Kit.Text(back, "Hint", "Drag an implant onto a free socket of its kind, or off its socket to take it out; or choose it, then its socket.",
+            26f, Kit.Center, WindowAt + new Vector2(0f, -410f), new Vector2(540f, 120f), color: Kit.DimText, wrap: true);
+        var toShop = EmptyWindow(art, ui, changer, workshop);
 
         obj.AddComponent(new SocketKindLabels { workshop = workshop, labels = kinds, gun = Kit.Gold, defence = Kit.Accent });
         StatsPanel(art, back, workshop);
+        Keys(content, ui, workshop, previous, next, toShop);
+    }
+
+    /// <summary>The focus's places over the window cells and the sockets, and what pressing them does.</summary>
+    static void Keys(GameContent content, GameObject ui, Workshop workshop, Button previous, Button next, Button toShop)
+    {
+        var cellAt = new Vector2[Workshop.PageSize];
+        for (int c = 0; c < cellAt.Length; c++) cellAt[c] = WindowAt + new Vector2((c % 3 - 1) * CellDx, (c < 3 ? 0.5f : -0.5f) * CellDy);
+        Vector2[] socketAt = [.. DefenceSockets, .. GunSockets];
+        var cells = Spots(ui, "Cell Focus", cellAt, new Vector2(CellDx - 16f, CellDy - 30f));
+        var sockets = Spots(ui, "Socket Focus", socketAt, new Vector2(140f, 140f));
+        var putback = ui.Scene.CreateObject("Put Back", ui).AddComponent(new Button());
+        putback.Keys.Add(Key.Escape);
+        putback.PadButtons.Add((Button.AnyPad, PadButton.B));
+        var nav = Kit.Focus(ui, cells[0]);
+        nav.Items.AddRange([previous, next]);
+        workshop.GameObject.AddComponent(new WorkshopKeys
+        {
+            workshop = workshop, navigator = nav, back = ui.Scene.Find("Back").GetComponent<Button>(), putback = putback,
+            cells = cells, cellat = Array.ConvertAll(cellAt, CanvasWorld.ToWorld),
+            sockets = sockets, socketat = Array.ConvertAll(socketAt, CanvasWorld.ToWorld),
+            audiosource = workshop.GetComponent<AudioSource>(), denied = content.Sounds.Denied, toshop = toShop,
+        });
+    }
+
+    static Button[] Spots(GameObject ui, string name, Vector2[] at, Vector2 size)
+    {
+        var spots = new Button[at.Length];
+        for (int i = 0; i < at.Length; i++) spots[i] = Kit.FocusSpot(ui, name + " " + i, at[i], size, null);
+        return spots;
+    }
+
+    /// <summary>With no implant owned, the window says where implants come from and leads there.</summary>
+    static Button EmptyWindow(GameArt art, GameObject ui, MainMenu changer, Workshop workshop)
+    {
+        // over the empty cells, under the window's title
+        var empty = Kit.Panel(art, ui, "No Implants", Kit.Center, WindowAt + new Vector2(0f, -15f), new Vector2(490f, 320f)).GameObject;
+        Kit.Text(empty, "Line", "No implants yet. Buy them in the shop with the money your wins pay.", 32f, Kit.Top, new Vector2(0f, -20f),
+            new Vector2(440f, 150f), color: Kit.Gold, bold: true, wrap: true);
+        var toShop = Kit.Button(art, empty, "To Shop", "SHOP", Kit.Bottom, new Vector2(0f, 20f), new Vector2(300f, 110f), () => changer.SceneChange(9), Key.S);
+        ui.Scene.CreateObject("No Implants Shown").AddComponent(new ShowWhen { target = empty, condition = () => workshop.upgrades.Count == 0 });
+        return toShop;
     }
 
     /// <summary>The player's robot, standing, at display size (as the arena builds it).</summary>

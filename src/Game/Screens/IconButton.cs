@@ -17,4 +17,11 @@ public static class IconButton
         Kit.Image(button.GameObject, "Icon", icon, Kit.Center, new Vector2(0f, size * 0.1f), new Vector2(size * 0.7f));
         return button;
     }
+
+    /// <summary>Page buttons answer a pad's shoulder buttons too (left back, right on), as their PgUp and PgDn keys.</summary>
+    public static void PageByShoulders(Button previous, Button next)
+    {
+        previous.PadButtons.Add((Button.AnyPad, PadButton.LeftShoulder));
+        next.PadButtons.Add((Button.AnyPad, PadButton.RightShoulder));
+    }
 }

@@ -18,5 +18,6 @@ public static class RetryScreen
         Kit.Button(content.Art, parts.Ui, "Menu", "MENU", Kit.Bottom, new Vector2(230f, 50f), new Vector2(400f, 120f),
             () => parts.Changer.SceneChange(1), Key.Escape);
         AutoPress.When(options, retry, 2f);
+        Kit.Focus(parts.Ui, retry);
     }
 }

@@ -47,6 +47,8 @@ public sealed class Workshop : Behaviour
     public int maxpages;
     public int curpage;
     public int flashspeed;
+    /// <summary>The held implant was taken by keys or a pad: the pointer neither moves nor drops it.</summary>
+    public bool HeldByKeys { get; set; }
 
     /// <summary>Raised after every recomputation of the totals, so the statistics panel can follow.</summary>
     public event Action UpgradesCalculated;
@@ -85,7 +87,8 @@ public sealed class Workshop : Behaviour
     {
         var input = Scene.Host.Input;
         if (input.PrimaryWentDown && CurHoldUpgrade == null) PickUp(input.PrimaryPosition);
-        if (CurHoldUpgrade != null)
+        // an implant taken by keys stays with the keys until they put it down
+        if (CurHoldUpgrade != null && !HeldByKeys)
         {
             if (input.PrimaryWentUp) Release(input.PrimaryPosition);
             else
@@ -103,10 +106,15 @@ public sealed class Workshop : Behaviour
         GameObject picture = null;
         foreach (var c in _hits)
             if (c.GameObject.Tag == "Upgrade") { picture = c.GameObject; break; }
-        if (picture == null) return;
+        if (picture != null) PickUp(picture);
+    }
+
+    /// <summary>Picks up the owned implant a picture shows, as a press on it would; false when it shows none.</summary>
+    public bool PickUp(GameObject picture)
+    {
         // a picture that belongs to no owned implant has nothing to pick up
         var held = GetObjUpgrade(picture);
-        if (held == null) return;
+        if (held == null || CurHoldUpgrade != null) return false;
         CurHoldUpgrade = held;
         if (windowupgrades.Remove(held))
         {
@@ -121,16 +129,24 @@ public sealed class Workshop : Behaviour
             s.img.Enabled = true;
             s.img.Color = Color.White;
         }
+        return true;
     }
 
     void Release(Vector2 screen)
     {
-        var held = CurHoldUpgrade;
         PointerWorld.CollidersUnder(Scene, screen, _hits);
         Slot target = null;
         foreach (var c in _hits)
             if ((target = GetObjSlot(c.GameObject)) != null) break;
+        Release(target);
+    }
 
+    /// <summary>Puts the held implant down on a socket, or back in the window when the socket is null or does not take it.</summary>
+    public void Release(Slot target)
+    {
+        var held = CurHoldUpgrade;
+        if (held == null) return;
+        HeldByKeys = false;
         if (target != null && target.gunslot == held.gunslot && IsFreeFor(target, held))
         {
             var p = target.slot.Transform.Position;
@@ -271,6 +287,9 @@ public sealed class Workshop : Behaviour
         int q = count / PageSize;
         return q + (q == 0 || count % PageSize != 0 ? 1 : 0);
     }
+
+    /// <summary>Whether the held implant can go into a socket (its kind, and free or its own).</summary>
+    public bool Fits(Slot s) => CurHoldUpgrade != null && s.gunslot == CurHoldUpgrade.gunslot && IsFreeFor(s, CurHoldUpgrade);
 
     static bool IsBlank(Upgrade u) => u != null && string.IsNullOrEmpty(u.name);
 

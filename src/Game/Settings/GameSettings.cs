@@ -20,8 +20,11 @@ public readonly record struct WindowPlace(int X, int Y, int Width, int Height)
 public sealed class GameSettings
 {
     public const int MaxVolume = 100;
-    /// <summary>Texts smaller than this (canvas units) are the small lines that larger text grows.</summary>
-    public const float SmallText = 32f;
+    /// <summary>
+    /// Texts smaller than this (canvas units) are the small lines that larger text grows, up to this size:
+    /// every caption, hint and note, the body text of the tutorial's pages too.
+    /// </summary>
+    public const float SmallText = 40f;
     const float LargeTextFactor = 1.4f, ReducedShake = 0.15f;
 
     int _music = MaxVolume, _effects = MaxVolume;

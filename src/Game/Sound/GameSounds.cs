@@ -23,6 +23,10 @@ public sealed class GameSounds
     public AudioClip Remove { get; private set; }
     public AudioClip Purchase { get; private set; }
     public AudioClip Denied { get; private set; }
+    public AudioClip Jump { get; private set; }
+    public AudioClip Crouch { get; private set; }
+    public AudioClip DryFire { get; private set; }
+    public AudioClip Reload { get; private set; }
     public AudioClip Countdown { get; private set; }
     public AudioClip Fight { get; private set; }
     /// <summary>The result screens' phrases: a won, a lost and a drawn duel.</summary>
@@ -67,6 +71,10 @@ public sealed class GameSounds
         Remove = Clip(SoundEffects.Remove());
         Purchase = Clip(SoundEffects.Purchase());
         Denied = Clip(SoundEffects.Denied());
+        Jump = Clip(MoveSounds.Jump());
+        Crouch = Clip(MoveSounds.Crouch());
+        DryFire = Clip(MoveSounds.DryFire());
+        Reload = Clip(MoveSounds.Reload());
         Countdown = Clip(SoundEffects.Countdown());
         Fight = Clip(SoundEffects.Fight());
         WinSting = Clip(SoundEffects.WinSting());
@@ -90,6 +98,6 @@ public sealed class GameSounds
 
     /// <summary>Every clip, effects first, then menu and match music.</summary>
     public IEnumerable<AudioClip> All =>
-        new[] { Shot, Hit, Shield, BlockerHit, Explosion1, Explosion2, Click, Select, Install, Remove, Purchase, Denied, Countdown, Fight, WinSting, DefeatSting, DrawSting }
+        new[] { Shot, Hit, Shield, BlockerHit, Explosion1, Explosion2, Click, Select, Install, Remove, Purchase, Denied, Jump, Crouch, DryFire, Reload, Countdown, Fight, WinSting, DefeatSting, DrawSting }
             .Concat(MenuTracks).Concat(MatchTracks);
 }

@@ -7,9 +7,10 @@ public sealed class GameSettingsTests
     [Theory]
     [InlineData(false, 20f, 20f)]
     [InlineData(true, 20f, 28f)]
-    [InlineData(true, 24f, 32f)]
-    [InlineData(true, 30f, 32f)]
-    [InlineData(true, 32f, 32f)]
+    [InlineData(true, 24f, 33.6f)]
+    [InlineData(true, 30f, 40f)]
+    [InlineData(true, 32f, 40f)]
+    [InlineData(true, 40f, 40f)]
     [InlineData(true, 64f, 64f)]
     public void LargerTextGrowsOnlyTheSmallLinesUpToTheBodySize(bool large, float size, float drawn)
     {
