@@ -24,7 +24,7 @@ public enum LinkState
 /// of its own version, or a game that joins one. Datagrams carry a CRC, so a damaged one never
 /// reaches the match. Events arrive on the host's thread in <see cref="Poll"/>.
 /// </summary>
-public sealed class NetLink : IMessageSender, IDisposable
+public sealed partial class NetLink : IMessageSender, IDisposable
 {
     public const int DefaultPort = 47290;
     /// <summary>A connection silent this long is taken as lost (the opponent is told within 3 s).</summary>
@@ -73,7 +73,8 @@ public sealed class NetLink : IMessageSender, IDisposable
             if (p != _peer && _peer != null) return;
             _peer = p;
             State = LinkState.Connected;
-            _log.Info($"network: connected to {p.Address}:{p.Port}");
+            Path = PathOf(p);
+            _log.Info($"network: connected to {p.Address}:{p.Port} ({Path.ToString().ToLowerInvariant()})");
         };
     }
 
@@ -138,7 +139,13 @@ public sealed class NetLink : IMessageSender, IDisposable
         return IPAddress.Loopback.ToString();
     }
 
-    public void Poll() => _net.PollEvents();
+    public void Poll()
+    {
+        _net.PollEvents();
+        PollLobby();
+    }
+
+    partial void PollLobby();
 
     public void Send(ReadOnlySpan<byte> message, bool reliable)
     {
@@ -184,7 +191,7 @@ public sealed class NetLink : IMessageSender, IDisposable
 
     void OnDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
-        if (peer != _peer) return;
+        if (peer != _peer || RelayInstead(peer)) return;
         if (info.Reason == DisconnectReason.ConnectionRejected)
         {
             State = LinkState.Refused;
