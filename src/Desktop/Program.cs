@@ -59,6 +59,11 @@ public static class Program
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
         var settings = SettingsFile.Open(options.Settings, log);
+        if (options.Online?.Code != null && (options.Lobby ?? settings.Settings.Lobby) == null)
+        {
+            Console.Error.WriteLine($"--join {options.Online.Code}: a room code is joined through a lobby: add --lobby HOST:PORT or set \"lobby\" in the settings file; {CommandLine.Usage}");
+            return 2;
+        }
         GameWorld world;
         try
         {

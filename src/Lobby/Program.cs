@@ -11,8 +11,9 @@ if (options == null)
 }
 var log = new Log { MinimumLevel = options.Log };
 using var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+// a stop asked by the system or by Ctrl+C ends the loop, and the lobby closes its sockets
+using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Set(); });
+using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; stop.Set(); });
 LobbyServer lobby;
 try { lobby = new LobbyServer(options, log); }
 catch (System.Net.Sockets.SocketException e)
@@ -22,7 +23,14 @@ catch (System.Net.Sockets.SocketException e)
 }
 using (lobby)
 {
-    while (!stop.Wait(250)) lobby.Sweep();
+    long said = Environment.TickCount64;
+    while (!stop.Wait(250))
+    {
+        lobby.Sweep();
+        if (Environment.TickCount64 - said < 60_000) continue;
+        said = Environment.TickCount64;
+        log.Info($"lobby: {lobby.Rooms} room(s), {lobby.Introductions} introduction(s) so far; relay: {lobby.Relay.Rooms} room(s), {lobby.Relay.ForwardedBytes} bytes carried, {lobby.Relay.Dropped} dropped");
+    }
 }
 log.Info("lobby: stopped");
 return 0;
