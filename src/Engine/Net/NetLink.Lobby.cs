@@ -26,7 +26,7 @@ public sealed partial class NetLink
     enum LobbyRole { None, Host, Guest }
 
     static readonly TimeSpan RegisterEvery = TimeSpan.FromSeconds(2), AskEvery = TimeSpan.FromSeconds(1),
-        HelloEvery = TimeSpan.FromSeconds(0.5), LobbySilence = TimeSpan.FromSeconds(6), HelloFor = TimeSpan.FromSeconds(30);
+        HelloEvery = TimeSpan.FromSeconds(0.5), PunchAgainEvery = TimeSpan.FromSeconds(0.4), LobbySilence = TimeSpan.FromSeconds(6), HelloFor = TimeSpan.FromSeconds(30);
 
     LobbyRole _role;
     IPEndPoint _lobby, _relay;
@@ -124,6 +124,9 @@ public sealed partial class NetLink
             return;
         }
         if (_peer == null && Since(_joinedAt, PunchWait)) TakeRelay("no punch came through the routers");
+        // each ask has the lobby introduce the two again: the first punches open the routers'
+        // doors, so those of the next round can come through them
+        else if (_peer == null && PunchWait > TimeSpan.Zero && Since(_sentAt, PunchAgainEvery)) SendJoin();
         if (Path == LinkPath.Relayed) Hello();
     }
 
