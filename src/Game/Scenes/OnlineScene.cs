@@ -52,11 +52,11 @@ public static class OnlineScene
         Kit.Button(art, choose, "Back", "BACK", Kit.TopLeft, new Vector2(40f, -40f), new Vector2(220f, 96f), () => changer.SceneChange(SceneList.MainMenuIndex), Key.Escape);
 
         // hosting or connecting: one message and a way out
-        var waiting = Kit.Panel(art, ui, "Waiting", Kit.Center, new Vector2(0f, -20f), new Vector2(1200f, 520f)).GameObject;
+        var waiting = Kit.Panel(art, ui, "Waiting", Kit.Center, new Vector2(0f, -20f), new Vector2(1200f, 580f)).GameObject;
         lobby.waitingText = Kit.Text(waiting, "Message", "", 50f, Kit.Top, new Vector2(0f, -55f), new Vector2(1100f, 80f), bold: true);
-        lobby.codeLabel = Kit.Text(waiting, "Room Code Label", "", 32f, Kit.Center, new Vector2(0f, 100f), new Vector2(1100f, 50f), color: Kit.DimText);
-        lobby.codeText = Kit.Text(waiting, "Room Code", "", 120f, Kit.Center, new Vector2(0f, 15f), new Vector2(1100f, 140f), color: Kit.Gold, bold: true);
-        lobby.addressText = Kit.Text(waiting, "Address", "", 30f, Kit.Center, new Vector2(0f, -80f), new Vector2(1100f, 50f), color: Kit.Accent, bold: true);
+        lobby.codeLabel = Kit.Text(waiting, "Room Code Label", "", 32f, Kit.Center, new Vector2(0f, 115f), new Vector2(1100f, 50f), color: Kit.DimText);
+        lobby.codeText = Kit.Text(waiting, "Room Code", "", 120f, Kit.Center, new Vector2(0f, 30f), new Vector2(1100f, 140f), color: Kit.Gold, bold: true);
+        lobby.addressText = Kit.Text(waiting, "Address", "", 30f, Kit.Center, new Vector2(0f, -75f), new Vector2(1100f, 50f), color: Kit.Accent, bold: true);
         Kit.Button(art, waiting, "Cancel", "CANCEL", Kit.Bottom, new Vector2(0f, 60f), new Vector2(400f, 110f), lobby.Cancel, Key.Escape);
 
         // linked, between matches
