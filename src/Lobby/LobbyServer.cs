@@ -67,22 +67,35 @@ public sealed class LobbyServer : IDisposable
     {
         if (type == UnconnectedMessageType.Broadcast) return;
         var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
-        lock (_gate)
+        try
         {
-            long now = _clock();
-            if (!_limiter.Allow(from.Address, now)) { Refuse(now); return; }
-            switch (LobbyProtocol.KindOf(data))
-            {
-                case LobbyKind.Register when LobbyProtocol.TryRead(data, out LobbyRegister m): Register(from, m, now); break;
-                case LobbyKind.Join when LobbyProtocol.TryRead(data, out LobbyJoin m): Join(from, m, now); break;
-                case null when LobbyProtocol.IsLobbyMessage(data) && data.Length == LobbyProtocol.RequestSize:
-                    // a game of another lobby version: it learns why nothing else comes
-                    Send(LobbyProtocol.Outdated(), from);
-                    break;
-                default:
-                    Refuse(now);
-                    break;
-            }
+            lock (_gate) Handle(from, data);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // one message must never end the lobby for everyone: it is dropped and the fault told once
+            _log.ErrorOnce($"lobby: a message could not be handled and was dropped ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    void Handle(IPEndPoint from, ReadOnlySpan<byte> data)
+    {
+        long now = _clock();
+        if (!_limiter.Allow(from.Address, now)) { Refuse(now); return; }
+        switch (LobbyProtocol.KindOf(data))
+        {
+            case LobbyKind.Register when LobbyProtocol.TryRead(data, out LobbyRegister m): Register(from, m with { Internal = HomeOnly(m.Internal) }, now); break;
+            case LobbyKind.Join when LobbyProtocol.TryRead(data, out LobbyJoin m): Join(from, m with { Internal = HomeOnly(m.Internal) }, now); break;
+            case LobbyKind.Leave when LobbyProtocol.TryRead(data, out LobbyRegister _, LobbyKind.Leave):
+                if (_rooms.ByHost(from) is { } gone) _rooms.Close(gone);
+                break;
+            case null when LobbyProtocol.IsLobbyMessage(data) && data.Length == LobbyProtocol.RequestSize:
+                // a game of another lobby version: it learns why nothing else comes
+                Send(LobbyProtocol.Outdated(), from);
+                break;
+            default:
+                Refuse(now);
+                break;
         }
     }
 
@@ -120,6 +133,16 @@ public sealed class LobbyServer : IDisposable
         Send(LobbyProtocol.Ticket(LobbyKind.Guest, new LobbyJoined(Relay.Port, room.HostTicket)), room.Host);
         Send(LobbyProtocol.Ticket(LobbyKind.Joined, new LobbyJoined(Relay.Port, room.GuestTicket)), from);
         _net.NatPunchModule.NatIntroduce(room.HostInternal ?? room.Host, room.Host, m.Internal ?? from, from, room.Code);
+    }
+
+    // a game's address at home is only passed on when it is one: the lobby makes nobody send to an address of the internet's
+    public static IPEndPoint HomeOnly(IPEndPoint ep)
+    {
+        if (ep == null) return null;
+        var b = ep.Address.GetAddressBytes();
+        bool home = b[0] == 10 || b[0] == 127 || (b[0] == 172 && (b[1] & 0xF0) == 16) || (b[0] == 192 && b[1] == 168)
+            || (b[0] == 100 && (b[1] & 0xC0) == 64) || (b[0] == 169 && b[1] == 254);
+        return home ? ep : null;
     }
 
     void Send(byte[] message, IPEndPoint to) => _net.SendUnconnectedMessage(message, to);

@@ -62,7 +62,8 @@ public sealed class RoomTable(int max, int perAddress, long idleMs)
         return gone.Count;
     }
 
-    void Close(Room room)
+    /// <summary>Forgets a room now (its host gave it up).</summary>
+    public void Close(Room room)
     {
         _byCode.Remove(room.Code);
         _byHost.Remove(room.Host);

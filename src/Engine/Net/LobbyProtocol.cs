@@ -20,6 +20,8 @@ public enum LobbyKind : byte
     Denied = 6,
     /// <summary>A game tells the relay where it is, naming its ticket.</summary>
     RelayHello = 7,
+    /// <summary>A host gives its room up (it stopped hosting).</summary>
+    Leave = 8,
 }
 
 /// <summary>Why the lobby turned a request down.</summary>
@@ -78,7 +80,7 @@ public static class LobbyProtocol
         if (data.Length > MaxSize || !r.Expect(Magic)) return null;
         byte version = r.U8();
         byte kind = r.U8();
-        if (!r.Ok || version != Version || kind is < 1 or > (byte)LobbyKind.RelayHello) return null;
+        if (!r.Ok || version != Version || kind is < 1 or > (byte)LobbyKind.Leave) return null;
         return (LobbyKind)kind;
     }
 
@@ -106,11 +108,20 @@ public static class LobbyProtocol
         return buf;
     }
 
-    public static bool TryRead(ReadOnlySpan<byte> data, out LobbyRegister m)
+    /// <summary>Laid out as a registration, so it is as long as one and checked the same way.</summary>
+    public static byte[] Leave(PeerVersion v, IPEndPoint local)
+    {
+        var buf = Register(v, local);
+        buf[5] = (byte)LobbyKind.Leave;
+        return buf;
+    }
+
+    /// <summary>A registration, or with <paramref name="kind"/> <see cref="LobbyKind.Leave"/> a host giving its room up.</summary>
+    public static bool TryRead(ReadOnlySpan<byte> data, out LobbyRegister m, LobbyKind kind = LobbyKind.Register)
     {
         var r = new WireReader(data);
         m = default;
-        if (data.Length != RequestSize || !Head(ref r, LobbyKind.Register)) return false;
+        if (kind is not (LobbyKind.Register or LobbyKind.Leave) || data.Length != RequestSize || !Head(ref r, kind)) return false;
         var v = new PeerVersion(r.U16(), r.Text(NetProtocol.MaxBuildLength));
         var local = EndPoint(ref r);
         if (!r.Ok || !Padding(ref r)) return false;

@@ -32,7 +32,9 @@ public sealed partial class NetLink
     IPEndPoint _lobby, _relay;
     string _code;
     ulong _ticket;
-    long _sentAt, _heardAt, _joinedAt, _helloUntil;
+    IPEndPoint _local;
+    // when the lobby was last asked, and the relay last told where this game is
+    long _askedAt, _helloAt, _heardAt, _joinedAt, _helloUntil;
     bool _lobbySilent;
 
     /// <summary>The room code the lobby gave this host; null until it has.</summary>
@@ -78,6 +80,7 @@ public sealed partial class NetLink
         _lobby = lobby;
         _role = role;
         _heardAt = Stopwatch.GetTimestamp();
+        _local = IPAddress.TryParse(LocalAddress(), out var ip) ? new IPEndPoint(ip, Port) : null;
         _net.UnconnectedMessagesEnabled = true;
         _net.NatPunchEnabled = true;
         var punch = new EventBasedNatPunchListener();
@@ -86,14 +89,12 @@ public sealed partial class NetLink
         _events.NetworkReceiveUnconnectedEvent += OnLobbyMessage;
     }
 
-    IPEndPoint Local() => IPAddress.TryParse(LocalAddress(), out var ip) ? new IPEndPoint(ip, Port) : null;
-
-    void SendRegister() => SendToLobby(LobbyProtocol.Register(_version, Local()));
-    void SendJoin() => SendToLobby(LobbyProtocol.Join(_code, _version, Local()));
+    void SendRegister() => SendToLobby(LobbyProtocol.Register(_version, _local));
+    void SendJoin() => SendToLobby(LobbyProtocol.Join(_code, _version, _local));
 
     void SendToLobby(byte[] message)
     {
-        _sentAt = Stopwatch.GetTimestamp();
+        _askedAt = Stopwatch.GetTimestamp();
         _net.SendUnconnectedMessage(message, _lobby);
     }
 
@@ -113,28 +114,28 @@ public sealed partial class NetLink
         if (_role == LobbyRole.Host)
         {
             // the room lives while the host waits; a host with its opponent lets it expire
-            if (State == LinkState.Waiting && Since(_sentAt, RegisterEvery)) SendRegister();
+            if (State == LinkState.Waiting && Since(_askedAt, RegisterEvery)) SendRegister();
             if (_ticket != 0 && State == LinkState.Waiting && Stopwatch.GetTimestamp() < _helloUntil) Hello();
             return;
         }
         if (State != LinkState.Connecting) return;
         if (_ticket == 0)
         {
-            if (Since(_sentAt, AskEvery)) SendJoin();
+            if (Since(_askedAt, AskEvery)) SendJoin();
             return;
         }
         if (_peer == null && Since(_joinedAt, PunchWait)) TakeRelay("no punch came through the routers");
         // each ask has the lobby introduce the two again: the first punches open the routers'
         // doors, so those of the next round can come through them
-        else if (_peer == null && PunchWait > TimeSpan.Zero && Since(_sentAt, PunchAgainEvery)) SendJoin();
+        else if (_peer == null && PunchWait > TimeSpan.Zero && Since(_askedAt, PunchAgainEvery)) SendJoin();
         if (Path == LinkPath.Relayed) Hello();
     }
 
     // the relay learns this game's address (as its router shows it) from a hello sent now and then
     void Hello()
     {
-        if (!Since(_sentAt, HelloEvery)) return;
-        _sentAt = Stopwatch.GetTimestamp();
+        if (!Since(_helloAt, HelloEvery)) return;
+        _helloAt = Stopwatch.GetTimestamp();
         _net.SendUnconnectedMessage(LobbyProtocol.RelayHello(_ticket), _relay);
     }
 
@@ -142,15 +143,15 @@ public sealed partial class NetLink
     {
         Path = LinkPath.Relayed;
         _log.Info($"network: {why}: going through the relay at {_relay}");
-        _sentAt = 0;
+        _helloAt = 0;
         Hello();
         _peer = _net.Connect(_relay, Handshake.Connect(_version));
     }
 
-    // a direct attempt that fails still has the relay to try
-    bool RelayInstead(LiteNetPeer peer)
+    // a direct attempt that no answer came to still has the relay to try (a refusal is the host's word, and stands)
+    bool RelayInstead(LiteNetPeer peer, DisconnectReason why)
     {
-        if (_role != LobbyRole.Guest || peer != _peer || Path != LinkPath.Direct || State != LinkState.Connecting) return false;
+        if (_role != LobbyRole.Guest || peer != _peer || Path != LinkPath.Direct || State != LinkState.Connecting || why == DisconnectReason.ConnectionRejected) return false;
         TakeRelay("the punched path did not carry");
         return true;
     }
@@ -187,7 +188,7 @@ public sealed partial class NetLink
             // ready for the relay too, should the routers not let the punch through
             Ticket(guest);
             _helloUntil = Stopwatch.GetTimestamp() + (long)(HelloFor.TotalSeconds * Stopwatch.Frequency);
-            _sentAt = 0;
+            _helloAt = 0;
             Hello();
         }
         else if (_role == LobbyRole.Guest && kind == LobbyKind.Joined && LobbyProtocol.TryReadTicket(data, LobbyKind.Joined, out var joined) && _ticket == 0)
@@ -219,6 +220,12 @@ public sealed partial class NetLink
         _heardAt = Stopwatch.GetTimestamp();
         if (_role == LobbyRole.Guest && State == LinkState.Connecting && _ticket == 0) Fail(text);
         else if (_role == LobbyRole.Host) _log.Info("network: " + text);
+    }
+
+    // a host that stops hosting takes its room away at once, so nobody is introduced to a game that is gone
+    partial void LeaveLobby()
+    {
+        if (_role == LobbyRole.Host && RoomCode != null) _net.SendUnconnectedMessage(LobbyProtocol.Leave(_version, _local), _lobby);
     }
 
     void Fail(string reason)

@@ -146,6 +146,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     }
 
     partial void PollLobby();
+    partial void LeaveLobby();
 
     public void Send(ReadOnlySpan<byte> message, bool reliable)
     {
@@ -191,7 +192,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
 
     void OnDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
-        if (peer != _peer || RelayInstead(peer)) return;
+        if (peer != _peer || RelayInstead(peer, info.Reason)) return;
         if (info.Reason == DisconnectReason.ConnectionRejected)
         {
             State = LinkState.Refused;
@@ -235,6 +236,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        LeaveLobby();
         // a game that closes tells its opponent at once instead of leaving it to time out
         _net.Stop(sendDisconnectMessages: true);
         if (State is LinkState.Waiting or LinkState.Connecting or LinkState.Connected) State = LinkState.Closed;

@@ -21,6 +21,8 @@ public class LobbyInputTests
     {
         Assert.True(LobbyProtocol.TryRead(LobbyProtocol.Register(Ours, Local), out LobbyRegister reg));
         Assert.Equal((Ours, Local), (reg.Version, reg.Internal));
+        Assert.True(LobbyProtocol.TryRead(LobbyProtocol.Leave(Ours, Local), out LobbyRegister _, LobbyKind.Leave));
+        Assert.False(LobbyProtocol.TryRead(LobbyProtocol.Leave(Ours, Local), out LobbyRegister _));
         Assert.True(LobbyProtocol.TryRead(LobbyProtocol.Join("ACDEFG", Ours, null), out LobbyJoin join));
         Assert.Equal(("ACDEFG", Ours, (IPEndPoint)null), (join.Code, join.Version, join.Internal));
         Assert.True(LobbyProtocol.TryRead(LobbyProtocol.Room(new LobbyRoom("XY3467", 47292, 30)), out LobbyRoom room));
@@ -72,6 +74,19 @@ public class LobbyInputTests
     [InlineData(null, null)]
     public void A_typed_code_is_read_in_capitals_and_only_from_its_alphabet(string typed, string code) =>
         Assert.Equal(code, LobbyProtocol.NormalizeCode(typed));
+
+    [Theory]
+    [InlineData("10.1.2.3", true)]
+    [InlineData("172.16.0.9", true)]
+    [InlineData("172.32.0.9", false)]
+    [InlineData("192.168.1.20", true)]
+    [InlineData("100.64.1.1", true)]   // a carrier's shared address space
+    [InlineData("127.0.0.1", true)]
+    [InlineData("8.8.8.8", false)]
+    [InlineData("255.255.255.255", false)]
+    [InlineData("224.0.0.1", false)]
+    public void Only_an_address_at_home_is_passed_on_for_punching(string address, bool passed) =>
+        Assert.Equal(passed, LobbyServer.HomeOnly(new IPEndPoint(IPAddress.Parse(address), 5000)) != null);
 
     [Fact]
     public void A_room_is_forgotten_once_its_host_is_silent_and_an_address_holds_only_a_few()

@@ -92,6 +92,23 @@ public class LobbyMeetingTests
     }
 
     [Fact]
+    public void A_host_that_stops_hosting_takes_its_code_away_at_once()
+    {
+        using var lobby = Lobby();
+        string code;
+        using (var host = NetLink.Host(0, Ours, Quiet()))
+        {
+            host.OpenRoom(At(lobby));
+            code = CodeOf(host);
+            Assert.Equal(1, lobby.Rooms);
+        }
+        Assert.True(PumpUntil(() => lobby.Rooms == 0, 2));
+        using var join = NetLink.JoinRoom(At(lobby), code, Ours, Quiet());
+        Assert.True(PumpUntil(() => join.State == LinkState.Refused, 5, join));
+        Assert.Equal($"No game is waiting with the room code {code}", join.Reason);
+    }
+
+    [Fact]
     public void A_lobby_that_does_not_answer_is_said_and_the_host_keeps_hosting()
     {
         // a port nobody listens on
