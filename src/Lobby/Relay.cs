@@ -7,7 +7,7 @@ using LaserDuel.Engine.Net;
 namespace LaserDuel.Lobby;
 
 /// <summary>How much the relay gives one room.</summary>
-public sealed record RelayLimits(int BytesPerSecond, TimeSpan Lifetime, TimeSpan Idle)
+public sealed record RelayLimits(int BytesPerSecond, TimeSpan Lifetime, TimeSpan Idle, int MaxRooms = 100_000)
 {
     public static readonly RelayLimits Default = new(48_000, TimeSpan.FromHours(2), TimeSpan.FromSeconds(60));
     /// <summary>Anything larger is no datagram of a match.</summary>
@@ -42,6 +42,8 @@ public sealed class Relay : IDisposable
 
     public int Port { get; }
     public long Forwarded, ForwardedBytes, Dropped;
+    /// <summary>Rooms asked for while the relay was full.</summary>
+    public long Refused;
     public int Rooms { get { lock (_gate) return _byTicket.Count / 2; } }
 
     public Relay(IPAddress bind, int port, RelayLimits limits, Func<long> clockMs)
@@ -57,7 +59,10 @@ public sealed class Relay : IDisposable
         _thread.Start();
     }
 
-    /// <summary>A room on the relay: the host's ticket and the guest's, each good for one address.</summary>
+    /// <summary>
+    /// A room on the relay: the host's ticket and the guest's, each good for one address. When the
+    /// relay is full the tickets open nothing: the two can still punch through, but not be relayed.
+    /// </summary>
     public (ulong Host, ulong Guest) Open()
     {
         var p = new Pairing { HostTicket = Ticket(), GuestTicket = Ticket() };
@@ -65,6 +70,11 @@ public sealed class Relay : IDisposable
         p.Tokens = _limits.BytesPerSecond;
         lock (_gate)
         {
+            if (_byTicket.Count >= 2 * _limits.MaxRooms)
+            {
+                Refused++;
+                return (p.HostTicket, p.GuestTicket);
+            }
             _byTicket[p.HostTicket] = p;
             _byTicket[p.GuestTicket] = p;
         }

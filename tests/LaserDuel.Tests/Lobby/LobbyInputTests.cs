@@ -157,6 +157,23 @@ public class LobbyInputTests
         Assert.Null(Receive(host));
     }
 
+    [Fact]
+    public void A_full_relay_hands_out_tickets_that_open_nothing()
+    {
+        using var relay = new Relay(IPAddress.Loopback, 0, RelayLimits.Default with { MaxRooms = 1 }, Relay.Now);
+        relay.Open();
+        var (hostTicket, guestTicket) = relay.Open();
+        Assert.Equal(1, relay.Rooms);
+        Assert.Equal(1, relay.Refused);
+        using var host = Udp();
+        using var guest = Udp();
+        var at = new IPEndPoint(IPAddress.Loopback, relay.Port);
+        host.Send([1, .. LobbyProtocol.RelayHello(hostTicket), 0, 0, 0, 0], at);
+        guest.Send([1, .. LobbyProtocol.RelayHello(guestTicket), 0, 0, 0, 0], at);
+        host.Send(new byte[50], at);
+        Assert.Null(Receive(guest));
+    }
+
     static UdpClient Udp() => new(new IPEndPoint(IPAddress.Loopback, 0)) { Client = { ReceiveTimeout = 300 } };
 
     static byte[] Receive(UdpClient c)
