@@ -181,6 +181,22 @@ public sealed class ReplaysSceneTests : IDisposable
     }
 
     [Fact]
+    public void DeletingWithTheKeysLeavesTheNextOneChosenAndFocused()
+    {
+        foreach (var name in (string[])["arena-hands", "versus-hands", "arena-autopilot"]) _library.Keep(Recorded(name), _log);
+        var list = Open();
+        Press(Key.Down);
+        Press(Key.Down);
+        var following = list.Entries[2].Path;
+        Press(Key.Delete);
+        Press(Key.Y);
+        _screens.Step(5);
+        Assert.Equal(2, list.Entries.Count);
+        Assert.Equal(following, list.Chosen.Path);
+        Assert.Same(list.rows[1].Button, _screens.Find<FocusNavigator>().Focused);
+    }
+
+    [Fact]
     public void PagesHoldSixRowsAndTheKeysTurnThem()
     {
         for (int i = 0; i < ReplaysScene.RowsPerPage + 2; i++) _library.Keep(Recorded("versus-hands"), _log);
