@@ -103,12 +103,19 @@ public sealed class ReplayList : Behaviour
         if (Chosen is not { } entry) return;
         status.Content = ReplayFiles.Delete(entry, Log) ? "Replay deleted." : "That replay could not be deleted.";
         Refresh(null);
+        FocusChosen();
     }
 
     public void CancelDelete()
     {
         Asking(false);
-        var row = _chosen - _page * rows.Count;
+        FocusChosen();
+    }
+
+    /// <summary>Back from the question, the focus is on the chosen row again (the one after a deleted one).</summary>
+    void FocusChosen()
+    {
+        int row = _chosen - _page * rows.Count;
         if (row >= 0 && row < rows.Count) navigator.Focus(rows[row].Button);
     }
 
