@@ -17,7 +17,7 @@ import argparse, concurrent.futures as cf, json, os, random, shutil, signal, sta
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 STRANGER = 54321
 IS_ROOT = os.geteuid() == 0
-PLAY = ["--headless", "--autoplay", "--scene", "3", "--fixed-dt", "0.0166667"]
+PLAY = ["--headless", "--autoplay", "--scene", "3", "--fixed-dt", "0.016666668"]  # exactly 1/60 as a float: replays are kept
 VICTIM_TEXT = b"a file of the player's that no run of the game may touch\n"
 
 def progress(money=0, level=1, version=1, boost=True, extra=None):
@@ -238,7 +238,7 @@ def attack_places(r, jobs):
         h = r.home("place"); v = victim(h)
         prefs, keep, best, stranger = setup(h)
         before = snapshot(keep)
-        code, out, err, took = r.run(PLAY + ["--frames", "2500", "--prefs", prefs], h, stranger=stranger)
+        code, out, err, took = r.run(PLAY + ["--frames", "8000", "--prefs", prefs], h, stranger=stranger)
         problems = []
         if code is None: problems.append("stalled")
         elif code != 0: problems.append(f"exit {code}")
@@ -282,7 +282,7 @@ def attack_kills(r, kills):
         if os.path.exists(bak) and read_progress(bak) is None: problems.append("the backup is not whole")
         if got and (got[1] >= last[1] or got[1] == 1): last = got
         if got and "hp" not in open(prefs).read(): open(prefs, "wb").write(progress(got[0], got[1]))  # boosted again after the ending's wipe
-        r.record("kill", f"kill {k + 1} after {p.pid}", not problems, "; ".join(problems))
+        r.record("kill", f"kill {k + 1}: money {got[0] if got else '?'}, level {got[1] if got else '?'}", not problems, "; ".join(problems))
     # a kill never leaves the next start complaining
     code, _, err, _ = r.run(PLAY + ["--frames", "2", "--prefs", prefs], h)
     r.record("kill", "the start after the kills", code == 0 and "warning" not in err, err.strip())

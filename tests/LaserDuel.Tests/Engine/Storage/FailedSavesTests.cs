@@ -107,13 +107,13 @@ public sealed class FailedSavesTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(SavingOff.No, store.SavingOff);
             Assert.False(store.IsDirty);
             Assert.Contains(_log.Lines, l => l.Contains("saved to") && l.EndsWith("again"));
+            // the lock was taken once the place allowed it: a second copy now saves nothing
+            using var second = ProgressFile.OpenForRun(PrefsPath, new Log { Output = null });
+            Assert.Equal(SavingOff.InUse, second.SavingOff);
         }
         finally { Do(() => { store.Dispose(); return 0; }); }
         output.WriteLine(string.Join("\n", _log.Lines));
         Assert.Equal(500, ProgressFile.Open(PrefsPath, new Log()).GetInt(PrefKeys.Money));
-        // the lock was taken once the place allowed it: a second copy now stays off
-        using var second = ProgressFile.OpenForRun(PrefsPath, new Log { Output = null });
-        Assert.Equal(SavingOff.No, second.SavingOff);
     }
 
     void SaveMoney(int money)
