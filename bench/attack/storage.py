@@ -19,6 +19,8 @@ STRANGER = 54321
 IS_ROOT = os.geteuid() == 0
 PLAY = ["--headless", "--autoplay", "--scene", "3", "--fixed-dt", "0.016666668"]  # exactly 1/60 as a float: replays are kept
 VICTIM_TEXT = b"a file of the player's that no run of the game may touch\n"
+# what a save beside the root folder or a device would make; an earlier run's are removed first, and any made are removed after
+OUTSIDE = ["/.lock", "/.bak", "/dev/null.lock", "/dev/full.lock", "/dev/zero.lock", "/dev/null.bak"]
 
 def progress(money=0, level=1, version=1, boost=True, extra=None):
     values = [{"key": "Money", "int": money}, {"key": "MaxDifficulty", "int": level}]
@@ -323,7 +325,7 @@ def attack_settings(r, jobs):
         keep = [p] if name in ("pipe", "folder", "link to /dev/zero") else []
         before = snapshot(keep)
         window = name.startswith("window") and os.environ.get("DISPLAY")
-        args = (["--frames", "120", "--scene", "1"] if window else ["--headless", "--frames", "300", "--scene", "1"]) + \
+        args = (["--frames", "120", "--scene", "1", "--log", "debug"] if window else ["--headless", "--frames", "300", "--scene", "1"]) + \
                ["--settings", p, "--prefs", os.path.join(h, "prefs.json")]
         code, out, err, took = r.run(args, h, stranger=name.startswith("unreadable"), display=bool(window))
         problems = []
@@ -332,9 +334,12 @@ def attack_settings(r, jobs):
         if "fatal" in err: problems.append("fatal")
         if not victim_ok(v): problems.append("the file outside was touched")
         if snapshot(keep) != before: problems.append("changed what it must leave alone")
-        if window and "debug" not in err:
-            sizes = [l for l in err.splitlines() if "first frame" in l]
-            if not sizes: problems.append("no frame drawn")
+        if window and code == 0:
+            import re
+            sizes = [tuple(map(int, m.groups())) for m in re.finditer(r"^debug: window (\d+)x(\d+)", err, re.M)]
+            if "first frame" not in err: problems.append("no frame drawn")
+            # the display is 1920 x 1080 (the attack's Xvfb): a window larger cannot be seen whole
+            if sizes and (sizes[0][0] > 1920 or sizes[0][1] > 1080): problems.append(f"a window of {sizes[0]} on a 1920 x 1080 screen")
         cleanup(h)
         r.record("settings", name, not problems, "; ".join(problems))
     with cf.ThreadPoolExecutor(jobs) as pool: list(pool.map(one, settings_cases().items()))
@@ -364,8 +369,13 @@ def attack_cache(r, jobs):
             elif how == "folders": os.remove(p); os.mkdir(p)
             elif how == "links out": os.remove(p); os.symlink(os.path.join(h, "victim.txt"), p)
             elif how == "dangling links": os.remove(p); os.symlink(os.path.join(h, "gone"), p)
-            elif how == "temporary links":
-                for t in [f"{p}.{n}.{m}.tmp" for n in range(0, 1) for m in range(1, 40)] + [p + ".tmp-00000000"]:
+            elif how == "temporary links" and i % 14 == 0:
+                # the item is made again and written: links wait at every name a writer could take,
+                # the fixed names of the next processes' threads among them
+                os.remove(p)
+                last = int(open("/proc/sys/kernel/ns_last_pid").read())
+                names = [f"{p}.{pid}.{t}.tmp" for pid in range(last + 1, last + 80) for t in range(1, 17)] + [p + ".tmp-00000000"]
+                for t in names:
                     if not os.path.lexists(t): os.symlink(os.path.join(h, "victim.txt"), t)
             elif how == "swap": 
                 if i + 1 < len(items): os.rename(p, p + ".x"); os.rename(os.path.join(folder, items[i + 1]), p); os.rename(p + ".x", os.path.join(folder, items[i + 1]))
@@ -427,7 +437,7 @@ def attack_command_lines(r, jobs):
         if "fatal" in err: problems.append("fatal: " + err.strip().splitlines()[-1][:200])
         if code == 2 and len([l for l in err.splitlines() if l.strip()]) != 1: problems.append("the refusal is not one line")
         if code == 1 and "Unhandled" in err: problems.append("a stack trace")
-        if os.path.exists("/.lock") or os.path.exists("/dev/null.lock"): problems.append("made a lock outside")
+        if any(os.path.lexists(p) for p in OUTSIDE): problems.append("made a file outside: " + ", ".join(p for p in OUTSIDE if os.path.lexists(p)))
         cleanup(h)
         r.record("cli", repr(args)[:70], not problems, "; ".join(problems))
     with cf.ThreadPoolExecutor(jobs) as pool: list(pool.map(one, lines))
@@ -439,6 +449,8 @@ def main():
     ap.add_argument("--jobs", type=int, default=4)
     ap.add_argument("--only", default="files,kills,settings,cache,cli")
     a = ap.parse_args()
+    for p in OUTSIDE:
+        if os.path.lexists(p): sys.exit(f"{p} is there before the attack: remove it first (a run of an older build makes it)")
     work = tempfile.mkdtemp(prefix="laserduel-attack-")
     os.chmod(work, 0o777)
     r = Runner(a.dll, work)
@@ -451,6 +463,8 @@ def main():
     if "cli" in only: attack_command_lines(r, a.jobs)
     subprocess.run(["chattr", "-R", "-i", work], capture_output=True)
     shutil.rmtree(work, ignore_errors=True)
+    for p in OUTSIDE:
+        if os.path.lexists(p) and os.path.isfile(p) and os.path.getsize(p) == 0: os.remove(p)
     print(f"\n{len(r.results)} attacks in {time.monotonic() - started:.0f} s, load {open('/proc/loadavg').read().split()[:3]}:")
     for kind in ["file", "kill", "settings", "cache", "cli"]:
         mine = [x for x in r.results if x[0] == kind]
