@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Game.Progress;
@@ -26,9 +25,6 @@ public sealed class FailedSavesTests(ITestOutputHelper output) : IDisposable
     }
 
     bool _mounted;
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int mknod([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode, ulong dev);
 
     public enum Place { ReadOnlyFolder, FullDisk, ImmutableFile, FolderWhereTheFileGoes, PipeWhereTheFileGoes, DeviceWhereTheFileGoes }
 
@@ -77,7 +73,7 @@ public sealed class FailedSavesTests(ITestOutputHelper output) : IDisposable
                 mend = () => File.Delete(PrefsPath);
                 break;
             case Place.DeviceWhereTheFileGoes:
-                Assert.Equal(0, mknod(PrefsPath, 0x2000 /* S_IFCHR */ | 0b110_110_110, (1UL << 8) | 3)); // as /dev/null
+                DeviceOrPipeTests.Make("device", PrefsPath);
                 mend = () => File.Delete(PrefsPath);
                 break;
         }
