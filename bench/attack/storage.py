@@ -285,6 +285,28 @@ def attack_kills(r, kills):
         if got and (got[1] >= last[1] or got[1] == 1): last = got
         if got and "hp" not in open(prefs).read(): open(prefs, "wb").write(progress(got[0], got[1]))  # boosted again after the ending's wipe
         r.record("kill", f"kill {k + 1}: money {got[0] if got else '?'}, level {got[1] if got else '?'}", not problems, "; ".join(problems))
+    # kills at the very steps of a save: the Nth flush, rename, link or unlink of the run
+    if shutil.which("strace"):
+        for call in ["fsync", "rename", "link", "unlink"]:  # the calls a save makes here (File.Replace links, then renames)
+            for when in [1, 2, 3, 5, 8, 13]:
+                if "hp" not in open(prefs).read(): open(prefs, "wb").write(progress(last[0], last[1]))
+                cmd = ["strace", "-f", "-qq", "-o", "/dev/null", "-e", f"trace={call}", "-e", f"inject={call}:signal=SIGKILL:when={when}",
+                       "dotnet", r.dll] + PLAY + ["--prefs", prefs, "--frames", "12000", "--seed", str(rng.randrange(1 << 30))]
+                try:
+                    p = subprocess.run(cmd, env=env, cwd=h, capture_output=True, timeout=120)
+                    how = "killed" if p.returncode in (-9, 137) else f"ran to its end ({p.returncode})"
+                except subprocess.TimeoutExpired:
+                    how = "stalled"
+                got = read_progress(prefs)
+                problems = [] if how != "stalled" else ["stalled"]
+                if got is None: problems.append("the save is not whole")
+                elif got[1] < last[1] and got[1] != 1: problems.append(f"level went back {last} -> {got}")
+                elif got[1] >= last[1] and got[0] < last[0]: problems.append(f"money went back {last} -> {got}")
+                if os.path.exists(prefs + ".bak") and read_progress(prefs + ".bak") is None: problems.append("the backup is not whole")
+                if got and (got[1] >= last[1] or got[1] == 1): last = got
+                r.record("kill", f"at {call} #{when}: {how}, money {got[0] if got else '?'}, level {got[1] if got else '?'}", not problems, "; ".join(problems))
+    else:
+        r.record("kill", "at each step of a save", True, "skipped (no strace)")
     # a kill never leaves the next start complaining
     code, _, err, _ = r.run(PLAY + ["--frames", "2", "--prefs", prefs], h)
     r.record("kill", "the start after the kills", code == 0 and "warning" not in err, err.strip())
