@@ -344,7 +344,7 @@ def attack_settings(r, jobs):
         elif name == "link to /dev/zero": os.symlink("/dev/zero", p)
         elif name == "dangling link": os.symlink(os.path.join(h, "nothing", "settings.json"), p)
         else: open(p, "wb").write(b'{"format":"laserduel-settings","version":1}'); os.chmod(p, 0o600)
-        keep = [p] if name in ("pipe", "folder", "link to /dev/zero") else []
+        keep = [p] if name in ("pipe", "folder", "link to /dev/zero") or name.startswith("unreadable") else []
         before = snapshot(keep)
         window = name.startswith("window") and os.environ.get("DISPLAY")
         args = (["--frames", "120", "--scene", "1", "--log", "debug"] if window else ["--headless", "--frames", "300", "--scene", "1"]) + \
