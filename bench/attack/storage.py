@@ -432,6 +432,9 @@ def attack_cache(r, jobs):
 # ---- hostile command lines ---------------------------------------------------------------------
 
 def attack_command_lines(r, jobs):
+    # what the file cases made outside was told against them; the command lines start clean
+    for p in OUTSIDE:
+        if os.path.isfile(p) and not os.path.islink(p) and os.path.getsize(p) == 0: os.remove(p)
     h0 = r.home("cli"); os.mkfifo(os.path.join(h0, "fifo")); open(os.path.join(h0, "huge.replay"), "wb").write(b"\0" * (64 << 20))
     fifo, huge = os.path.join(h0, "fifo"), os.path.join(h0, "huge.replay")
     lines = [
@@ -459,10 +462,14 @@ def attack_command_lines(r, jobs):
         if "fatal" in err: problems.append("fatal: " + err.strip().splitlines()[-1][:200])
         if code == 2 and len([l for l in err.splitlines() if l.strip()]) != 1: problems.append("the refusal is not one line")
         if code == 1 and "Unhandled" in err: problems.append("a stack trace")
-        if any(os.path.lexists(p) for p in OUTSIDE): problems.append("made a file outside: " + ", ".join(p for p in OUTSIDE if os.path.lexists(p)))
+        made = [p for p in OUTSIDE if os.path.lexists(p)]
+        if made: problems.append("made a file outside: " + ", ".join(made))
+        for p in made:
+            if os.path.isfile(p) and os.path.getsize(p) == 0: os.remove(p)  # an empty lock, the game's own making
         cleanup(h)
         r.record("cli", repr(args)[:70], not problems, "; ".join(problems))
-    with cf.ThreadPoolExecutor(jobs) as pool: list(pool.map(one, lines))
+    # one at a time, so a file made outside is told against the command line that made it
+    for args in lines: one(args)
 
 def main():
     ap = argparse.ArgumentParser()
