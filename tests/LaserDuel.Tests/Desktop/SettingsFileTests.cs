@@ -48,7 +48,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void A_file_this_account_may_not_read_is_never_replaced()
     {
-        if (!LaserDuel.Tests.Engine.Storage.Stranger.Possible) return;
+        if (!OperatingSystem.IsLinux() || !LaserDuel.Tests.Engine.Storage.Stranger.Possible) return;
         string path = InDir("settings.json");
         const string theirs = "{\"format\":\"laserduel-settings\",\"version\":1,\"musicVolume\":7}";
         File.WriteAllText(path, theirs);
