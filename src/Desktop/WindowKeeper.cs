@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using LaserDuel.Game.Settings;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -23,7 +24,7 @@ public sealed class WindowKeeper(GameSettings settings)
     /// <summary>Room left above a window brought back for its title bar, so the whole of it can be seen.</summary>
     const int TitleBar = 48;
 
-    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate int UsableBoundsCall(int display, out SdlRect rect);
     readonly record struct SdlRect(int X, int Y, int W, int H);
 

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Game.Progress;
@@ -22,9 +21,6 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int mknod([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode, ulong dev);
-
     public enum LockState { LeftByRootReadable, LeftByRootPrivate, Folder, LinkToAFile, DanglingLink, Pipe }
 
     [Theory]
@@ -34,7 +30,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
     [InlineData(LockState.LinkToAFile, SavingOff.LockUnusable)]
     [InlineData(LockState.DanglingLink, SavingOff.LockUnusable)]
     [InlineData(LockState.Pipe, SavingOff.LockUnusable)]
-    public void A_lock_that_cannot_keep_two_copies_apart_turns_saving_off_and_says_why(LockState state, SavingOff expected)
+    public async Task A_lock_that_cannot_keep_two_copies_apart_turns_saving_off_and_says_why(LockState state, SavingOff expected)
     {
         if (!OperatingSystem.IsLinux()) return;
         bool asStranger = state is LockState.LeftByRootReadable or LockState.LeftByRootPrivate;
@@ -67,8 +63,8 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
 
         // a guard against an open that blocks on the pipe, not a measure of speed
         var opening = Task.Run(() => Do(() => ProgressFile.OpenForRun(PrefsPath, _log)));
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(30)), "opening the store blocked");
-        using var first = opening.Result;
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(30))) == opening, "opening the store blocked");
+        using var first = await opening;
         Assert.Equal(40, first.GetInt(PrefKeys.Money));
         Assert.Equal(expected, first.SavingOff);
         Do(() =>
@@ -102,7 +98,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(Folder);
         string path = Path.Combine(Folder, "place");
         if (kind == SavePath.Folder) Directory.CreateDirectory(path);
-        else Assert.Equal(0, mknod(path, 0x2000 /* S_IFCHR */ | 0b110_110_110, (1UL << 8) | 3)); // as /dev/null
+        else DeviceOrPipeTests.Make("device", path);
 
         using (var store = ProgressFile.OpenForRun(path, _log))
         {
