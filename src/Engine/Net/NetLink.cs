@@ -41,7 +41,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     readonly LinkTimings _timings;
     readonly RequestGate _gate = new();
     readonly List<(LiteNetPeer Peer, long Since)> _callers = new();
-    readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly long _start = Stopwatch.GetTimestamp();
     readonly byte[] _buffer = new byte[LinkFrame.MaxSize];
     readonly RoundTrip _roundTrip = new();
     LiteNetPeer _peer;
@@ -71,7 +71,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     /// <summary>Datagrams from the opponent's address not taken: another session's, or a copy.</summary>
     public int NotTaken { get; private set; }
     /// <summary>Milliseconds since anything of this session was heard from the opponent.</summary>
-    public long SilentMs => State == LinkState.Connected ? _clock.ElapsedMilliseconds - _heard : 0;
+    public long SilentMs => State == LinkState.Connected ? Now - _heard : 0;
     /// <summary>Linked, but nothing heard for a while: the match waits for the link to come back.</summary>
     public bool Interrupted => State == LinkState.Connected && SilentMs > _timings.InterruptedAfterMs;
     public LinkTimings Timings => _timings;
@@ -165,7 +165,8 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         return IPAddress.Loopback.ToString();
     }
 
-    long Now => _clock.ElapsedMilliseconds;
+    long Now => MsAt(Stopwatch.GetTimestamp());
+    long MsAt(long timestamp) => (long)Stopwatch.GetElapsedTime(_start, timestamp).TotalMilliseconds;
 
     public void Poll()
     {
@@ -283,10 +284,12 @@ public sealed partial class NetLink : IMessageSender, IDisposable
 
     void Heard(KeepAlive k, long now)
     {
+        // when it reached the socket, not when this poll found it
+        long arrived = _guard.TryArrival(k.Stamp, out long at) ? Math.Min(now, MsAt(at)) : now;
         _theirStamp = k.Stamp;
-        _theirStampAt = now;
-        if (k.Echo == 0 || k.Echo > now + 1) return;
-        _roundTrip.Add((int)(now + 1 - k.Echo) - k.HeldMs);
+        _theirStampAt = arrived;
+        if (k.Echo == 0 || k.Echo > arrived + 1) return;
+        _roundTrip.Add((int)(arrived + 1 - k.Echo) - k.HeldMs);
     }
 
     void Link(LiteNetPeer peer, ulong token)

@@ -85,7 +85,8 @@ public class LinkHiccupTests
             Assert.True(relay.Dropped > 100, $"{relay.Dropped} dropped");
             // polled 200 times a second; our own keep-alives arrive 40 times a second at 20 % loss
             Assert.True(interrupted < 20, $"interrupted on {interrupted} polls");
-            foreach (var l in new[] { host, join }) Assert.InRange(l.RoundTripMs, 95, 140);
+            // the line's own 100 ms, not the games' polling on top
+            foreach (var l in new[] { host, join }) Assert.InRange(l.RoundTripMs, 95, 125);
         }
     }
 
