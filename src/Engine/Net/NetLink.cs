@@ -50,6 +50,8 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     long _heard, _keptAlive = long.MinValue / 2;
     uint _theirStamp;
     long _theirStampAt;
+    // when the opponent last heard from us, by the hold time in its keep-alives
+    long _theyHeardUsAt;
     bool _disposed;
 
     public LinkState State { get; private set; }
@@ -72,8 +74,11 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     public int NotTaken { get; private set; }
     /// <summary>Milliseconds since anything of this session was heard from the opponent.</summary>
     public long SilentMs => State == LinkState.Connected ? Now - _heard : 0;
-    /// <summary>Linked, but nothing heard for a while: the match waits for the link to come back.</summary>
-    public bool Interrupted => State == LinkState.Connected && SilentMs > _timings.InterruptedAfterMs;
+    /// <summary>The longer of our silence and the opponent's, as its keep-alives tell: a line cut one way is cut.</summary>
+    public long QuietMs => State != LinkState.Connected ? 0
+        : Math.Max(SilentMs, Now - _theyHeardUsAt);
+    /// <summary>Linked, but nothing heard for a while, either way: the match waits for the link to come back.</summary>
+    public bool Interrupted => State == LinkState.Connected && QuietMs > _timings.InterruptedAfterMs;
     public LinkTimings Timings => _timings;
 
     /// <summary>Good up to a round trip of about 120 ms with its jitter, fair to 250 ms, poor beyond.</summary>
@@ -202,6 +207,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         _peer = null;
         _token = 0;
         _sent = _newestUnreliable = 0;
+        _theirStamp = 0;
         _roundTrip.Clear();
         State = LinkState.Waiting;
         _log.Info($"network: hosting on port {Port} again");
@@ -289,6 +295,8 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         _theirStamp = k.Stamp;
         _theirStampAt = arrived;
         if (k.Echo == 0 || k.Echo > arrived + 1) return;
+        // the opponent held our last stamp this long when it sent: that long it has not heard us
+        _theyHeardUsAt = Math.Max(_theyHeardUsAt, arrived - k.HeldMs);
         _roundTrip.Add((int)(arrived + 1 - k.Echo) - k.HeldMs);
     }
 
@@ -297,6 +305,8 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         _peer = peer;
         _token = token;
         _heard = Now;
+        // until its keep-alives echo ours, the opponent is taken to have heard us when we linked
+        _theyHeardUsAt = _heard;
         State = LinkState.Connected;
         _log.Info($"network: connected to {peer.Address}:{peer.Port}");
     }

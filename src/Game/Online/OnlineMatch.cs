@@ -156,7 +156,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
         {
             _still = 0f;
             SetTrouble(LinkTrouble.Interrupted);
-            long left = Math.Max(0, (link.Timings.GiveUpAfterMs - link.SilentMs + 999) / 1000);
+            long left = Math.Max(0, (link.Timings.GiveUpAfterMs - link.QuietMs + 999) / 1000);
             notice.Content = string.Create(CultureInfo.InvariantCulture, $"Connection interrupted\nThe match goes on if the link is back within {left} s");
             return;
         }

@@ -113,6 +113,27 @@ public class LinkHiccupTests
     }
 
     [Fact]
+    public void A_line_cut_one_way_interrupts_both_sides_and_the_deaf_one_gives_up_for_both()
+    {
+        var (host, relay, join) = Linked(new RelayFaults(DelayMs: 5, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0));
+        using (host)
+        using (relay)
+        using (join)
+        {
+            // the joiner still hears the host, the host hears nothing
+            relay.CutToHost = true;
+            Assert.True(PumpUntil(() => host.Interrupted && join.Interrupted, 1, host, join), $"host quiet {host.QuietMs} silent {host.SilentMs}, joiner quiet {join.QuietMs} silent {join.SilentMs}");
+            Assert.Equal(0, join.SilentMs / 100);
+            relay.CutToHost = false;
+            Assert.True(PumpUntil(() => !host.Interrupted && !join.Interrupted, 1, host, join));
+
+            relay.CutToHost = true;
+            // past the grace the host gives up, and its farewell still reaches the joiner
+            Assert.True(PumpUntil(() => host.State == LinkState.Closed && join.State == LinkState.Closed, Quick.GiveUpAfterMs / 1000.0 + 2, host, join));
+        }
+    }
+
+    [Fact]
     public void A_copy_of_a_datagram_or_one_with_another_session_token_is_not_taken()
     {
         var (host, relay, join) = Linked(new RelayFaults(DelayMs: 1, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0));
