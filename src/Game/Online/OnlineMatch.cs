@@ -71,7 +71,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     {
         _number = play.Match;
         // the link was measured between matches: a slow one gets more delay instead of slow motion
-        play.InputDelay = play.Delay.For(play.Link.RoundTrip);
+        play.InputDelay = play.ChooseDelay();
         _session = new RollbackSession(sim, play.Link, Side, _number, new SessionOptions { InputDelay = play.InputDelay });
         play.Session = _session;
         play.StartPending = false;
