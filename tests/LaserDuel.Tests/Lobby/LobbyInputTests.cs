@@ -27,9 +27,9 @@ public class LobbyInputTests
         Assert.Equal(("ACDEFG", Ours, (IPEndPoint)null), (join.Code, join.Version, join.Internal));
         Assert.True(LobbyProtocol.TryRead(LobbyProtocol.Room(new LobbyRoom("XY3467", 47292, 30)), out LobbyRoom room));
         Assert.Equal(new LobbyRoom("XY3467", 47292, 30), room);
-        Assert.True(LobbyProtocol.TryReadTicket(LobbyProtocol.Ticket(LobbyKind.Guest, new LobbyJoined(5, 99)), LobbyKind.Guest, out var t));
-        Assert.Equal(new LobbyJoined(5, 99), t);
-        Assert.False(LobbyProtocol.TryReadTicket(LobbyProtocol.Ticket(LobbyKind.Guest, new LobbyJoined(5, 99)), LobbyKind.Joined, out _));
+        Assert.True(LobbyProtocol.TryReadTicket(LobbyProtocol.Ticket(LobbyKind.Guest, new LobbyTicket(5, 99)), LobbyKind.Guest, out var t));
+        Assert.Equal(new LobbyTicket(5, 99), t);
+        Assert.False(LobbyProtocol.TryReadTicket(LobbyProtocol.Ticket(LobbyKind.Guest, new LobbyTicket(5, 99)), LobbyKind.Joined, out _));
         foreach (var why in Enum.GetValues<LobbyDenial>())
         {
             Assert.True(LobbyProtocol.TryRead(LobbyProtocol.Denied(why), out LobbyDenial read));
