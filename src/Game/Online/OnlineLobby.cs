@@ -186,7 +186,8 @@ public sealed class OnlineLobby : Behaviour
     public void JoinTyped()
     {
         string typed = field.Value.Trim();
-        if (LobbyProtocol.NormalizeCode(typed) is { } code && options.LobbyAddress != null)
+        // six letters of the code's alphabet are a code, lobby or not: without one the player is told what is missing
+        if (LobbyProtocol.NormalizeCode(typed) is { } code)
         {
             JoinCode(code);
             return;
@@ -211,7 +212,7 @@ public sealed class OnlineLobby : Behaviour
     {
         if (NetLink.LobbyAt(options.LobbyAddress ?? "") is not { } at)
         {
-            Say(options.LobbyAddress == null ? "Joining by room code needs a lobby: set one in the settings file" : $"The lobby {options.LobbyAddress} cannot be found", Kit.Danger);
+            Say(options.LobbyAddress == null ? "Joining by room code needs a lobby: set \"lobby\" in the settings file" : $"The lobby {options.LobbyAddress} cannot be found", Kit.Danger);
             if (Scripted) Scene.Host.Quit();
             return;
         }
