@@ -174,4 +174,26 @@ public sealed class ReplayFlowTests
         }
         Assert.InRange(watch.X + watch.Width, 0f, 1920f);
     }
+
+    [Theory]
+    [InlineData(7, "Retry")]
+    [InlineData(8, "Continue")]
+    [InlineData(12, "Keep")]
+    [InlineData(14, "Retry")]
+    public void WatchReplayStandsInItsRowAtTheRowsHeight(int screen, string neighbour)
+    {
+        var recorded = Replay.Load(Path.Combine(AppContext.BaseDirectory, "Game", "Replays", "Recorded", "arena-hands.replay"), out _);
+        var rig = new MatchRig(MatchMode.Arena);
+        rig.Replays.Keep(recorded, rig.Log);
+        rig.Host.LoadSceneNow(screen);
+        rig.Step();
+        UiRect Rect(string name) => rig.Scene.Find(name).GetComponent<RectTransform>().CanvasRect;
+        var watch = Rect("Watch Replay");
+        var row = Rect(neighbour);
+        Assert.Equal(row.Y, watch.Y, 3);
+        Assert.Equal(row.Height, watch.Height, 3);
+        // its key hint stands inside it, as the row's does
+        var hint = rig.Scene.Find("Watch Replay").Transform.Find("Key").GameObject.GetComponent<RectTransform>().CanvasRect;
+        Assert.True(hint.Y - watch.Y >= 8f, $"the hint stands {hint.Y - watch.Y} above the button's edge");
+    }
 }
