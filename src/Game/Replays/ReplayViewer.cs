@@ -47,7 +47,8 @@ public sealed class ReplayViewer : Behaviour
     void Show()
     {
         _shownPaused = Scene.Host.Clock.TimeScale == 0f;
-        if (label != null) label.Content = $"REPLAY  {Speeds[_speed]}x{(_shownPaused ? "  PAUSED" : "")}    P PAUSE  \u00B7  TAB SPEED";
+        // paused, P plays on: the line says so
+        if (label != null) label.Content = $"REPLAY  {Speeds[_speed]}x{(_shownPaused ? "  PAUSED    P PLAY" : "    P PAUSE")}  \u00B7  TAB SPEED";
     }
 
     void OnFrameEnded(long frame)

@@ -196,4 +196,29 @@ public sealed class ReplayFlowTests
         var hint = rig.Scene.Find("Watch Replay").Transform.Find("Key").GameObject.GetComponent<RectTransform>().CanvasRect;
         Assert.True(hint.Y - watch.Y >= 8f, $"the hint stands {hint.Y - watch.Y} above the button's edge");
     }
+
+    /// <summary>A watched replay's pause menu has no RESTART, and closes up where it would be; its line says what P does now.</summary>
+    [Fact]
+    public void AWatchedReplaysPauseHasNoGapAndItsLineSaysPPlays()
+    {
+        var recorded = Replay.Load(Path.Combine(AppContext.BaseDirectory, "Game", "Replays", "Recorded", "versus-hands.replay"), out _);
+        var rig = new MatchRig(MatchMode.Versus, replay: recorded);
+        rig.Step(10);
+        var line = rig.Scene.Find("Replay").GetComponent<Text>();
+        Assert.Contains("P PAUSE", line.Content);
+        Tap(rig, Key.P);
+        Assert.Contains("P PLAY", line.Content);
+        Assert.DoesNotContain("P PAUSE", line.Content);
+        Tap(rig, Key.P);
+
+        Tap(rig, Key.Escape);
+        UiRect Rect(string name) => rig.Scene.Find(name).GetComponent<RectTransform>().CanvasRect;
+        Assert.Null(rig.Scene.Find("Restart"));
+        var resume = Rect("Resume");
+        var leave = Rect("Leave");
+        var panel = rig.Scene.Find("Resume").Parent.GetComponent<RectTransform>().CanvasRect;
+        // one row apart, and the panel's edge as far below the last as under a match's three
+        Assert.Equal(116f, resume.Y - leave.Y, 2);
+        Assert.Equal(40f, leave.Y - panel.Y, 2);
+    }
 }
