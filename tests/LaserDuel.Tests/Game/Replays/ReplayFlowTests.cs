@@ -221,4 +221,28 @@ public sealed class ReplayFlowTests
         Assert.Equal(116f, resume.Y - leave.Y, 2);
         Assert.Equal(40f, leave.Y - panel.Y, 2);
     }
+
+    /// <summary>REMATCH (R) stands beside WATCH REPLAY at the versus end and starts a new match, not the menu; untouched, the menu follows.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AtTheVersusEndRematchStartsANewMatch(bool rematch)
+    {
+        var rig = new MatchRig(MatchMode.Versus, seed: 14, autoplay: true);
+        var gm = rig.Scene.FindComponent<VersusGameManager>();
+        var first = rig.Scene;
+        Assert.Null(rig.Scene.Find("Rematch"));
+        Until(rig, () => gm.GameEnd);
+        rig.Step();
+        UiRect Rect(string name) => rig.Scene.Find(name).GetComponent<RectTransform>().CanvasRect;
+        var (offer, watch) = (Rect("Rematch"), Rect("Watch Replay"));
+        Assert.Equal(watch.Y, offer.Y, 2);
+        Assert.True(offer.X >= watch.X + watch.Width || watch.X >= offer.X + offer.Width, "REMATCH covers WATCH REPLAY");
+        var loads = new List<int>();
+        rig.Host.SceneLoaded += s => loads.Add(s.Index);
+        if (rematch) Tap(rig, Key.R);
+        Until(rig, () => rig.Scene != first);
+        Assert.Equal(rematch ? SceneList.VersusIndex : SceneList.MainMenuIndex, loads[0]);
+        Assert.Null(rig.Scene.Find("Replay Viewer"));
+    }
 }
