@@ -123,6 +123,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowFrameRate();
         FollowScreenSize();
         _input.Read(_host.Input, IsActive, _host.ScreenHeight);
+        _host.WindowActive = IsActive;
         if (_input.FullScreenPressed) FullScreen.Toggle();
         _keeper.Follow(Window, FullScreen);
         _settings.Update();

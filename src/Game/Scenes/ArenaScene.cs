@@ -103,6 +103,7 @@ public static class ArenaScene
         if (!setup.Watching) Controls(art, hud, setup.Buttons, options.Settings);
         // a replay has no restart: the match it shows was played already
         var menu = PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 3, restartTo: setup.Watching ? null : SceneList.ArenaIndex);
+        menu.pausewhenaway = options.Settings.PauseWhenAway;
         if (setup.Watching) MatchScene.Viewer(art, hud, setup, gm, menu, replays, options.QuitAfterReplay);
     }
 
