@@ -49,7 +49,7 @@ public static class ArenaScene
         var back = Kit.Canvas(scene, "Backdrop", -10);
         var bg = Kit.FillImage(back, "Background", art.ArenaBackgrounds[0], Color.White);
         bg.GameObject.AddComponent(new ArenaBackdrop());
-        Kit.Sprite(scene, null, "Floor", art.ArenaFloor, new Vector3(0f, FloorY, 0f), 1);
+        Kit.Sprite(scene, null, "Floor", art.ArenaFloor, new Vector3(0f, FloorY, 0f), 1).GameObject.AddComponent(new FloorSpan());
 
         var hud = Kit.Canvas(scene, "HUD", 0);
         var changer = Kit.SceneChanger(scene);
