@@ -75,7 +75,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // sound that is heard waits for its clip; without a device the clock runs as headless
         _host.Audio.HoldUnready = _audio != null;
         FollowFrameRate();
-        _keeper.Place(Window);
+        _keeper.Place(Window, _host.Log);
         // The window opened at the framework's default size and was resized since; the driver takes
         // the new size at its first swap, so one black frame goes first or the first real one would
         // fill only a corner.
