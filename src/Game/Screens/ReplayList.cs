@@ -103,13 +103,19 @@ public sealed class ReplayList : Behaviour
         if (Chosen is not { } entry) return;
         status.Content = ReplayFiles.Delete(entry, Log) ? "Replay deleted." : "That replay could not be deleted.";
         Refresh(null);
+        FocusChosenRow();
     }
 
     public void CancelDelete()
     {
         Asking(false);
+        FocusChosenRow();
+    }
+
+    void FocusChosenRow()
+    {
         var row = _chosen - _page * rows.Count;
-        if (row >= 0 && row < rows.Count) navigator.Focus(rows[row].Button);
+        if (_chosen >= 0 && row >= 0 && row < rows.Count) navigator.Focus(rows[row].Button);
     }
 
     void Asking(bool asking)
@@ -153,5 +159,8 @@ public sealed class ReplayList : Behaviour
         watch.Interactable = chosen is { Watchable: true };
         favourite.Interactable = delete.Interactable = chosen != null;
         favouriteLabel.Content = chosen is { Favourite: true } ? "UNFAVOURITE" : "FAVOURITE";
+        // a focus among the rows goes with the chosen replay (else the next frame would choose the row it
+        // was on again); one on WATCH or a page button stays where the player put it
+        if (navigator.Focused == null || rows.Exists(r => r.Button == navigator.Focused)) FocusChosenRow();
     }
 }
