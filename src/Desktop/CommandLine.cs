@@ -9,7 +9,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--settings PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--synctest N] [--replay FILE] [--host PORT] [--join ADDRESS:PORT] [--input-delay FRAMES] [--log debug|info|warning|error] [--desktop-entry] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--settings PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--synctest N] [--replay FILE] [--host PORT] [--join ADDRESS:PORT|CODE] [--lobby HOST:PORT] [--input-delay FRAMES] [--log debug|info|warning|error] [--desktop-entry] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -37,6 +37,8 @@ public sealed record CommandLine
     /// <summary>Host or join a network match at once.</summary>
     public OnlineStart Online { get; init; }
     public int? InputDelay { get; init; }
+    /// <summary>The lobby to meet other games through ("HOST:PORT"), instead of the settings file's.</summary>
+    public string Lobby { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> set when one is wrong.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string error)
@@ -65,7 +67,8 @@ public sealed record CommandLine
                 case "--host" when Int(Value(), 0, out int port) && port <= 65535:
                     o = o with { Online = new OnlineStart(OnlineRole.Host, null, port) };
                     break;
-                case "--join" when OnlineStart.ParseJoin(Value()) is { } join: o = o with { Online = join }; break;
+                case "--join" when OnlineStart.ParseJoinOrCode(Value()) is { } join: o = o with { Online = join }; break;
+                case "--lobby" when OnlineStart.ParseJoin(Value()) is { } lobby: o = o with { Lobby = $"{lobby.Address}:{lobby.Port}" }; break;
                 case "--input-delay" when Int(Value(), 0, out int delay) && delay <= SessionOptions.MaxInputDelay:
                     o = o with { InputDelay = delay };
                     break;
@@ -106,7 +109,7 @@ public sealed record CommandLine
     }
 
     static bool IsKnown(string a) => a is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--prefs" or "--settings" or "--screenshot" or "--log" or "--replay"
-        or "--host" or "--join" or "--input-delay" or "--synctest";
+        or "--host" or "--join" or "--lobby" or "--input-delay" or "--synctest";
 
     /// <summary>The deepest sync test: more than a second of frames again on every frame checks nothing more.</summary>
     public const int MaxSyncTestDepth = 60;

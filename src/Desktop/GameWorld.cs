@@ -27,7 +27,7 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Repla
         var gameOptions = new GameOptions
         {
             Autoplay = options.Autoplay, Settings = settings, QuitAfterReplay = replay != null && !window,
-            Online = options.Online, InputDelay = options.InputDelay,
+            Online = options.Online, InputDelay = options.InputDelay, Lobby = options.Lobby,
         };
         var host = SceneList.CreateHost(content, gameOptions, prefs, log, SeedOf(options, log), replays);
         // a network match asked for on the command line starts on the online screen

@@ -68,6 +68,11 @@ public static class Program
         // every file the run writes is written here, off the frames; disposing it waits for the last
         using var writer = new DiskWriter(log);
         var settings = SettingsFile.Open(options.Settings, log, writer);
+        if (options.Online?.Code != null && (options.Lobby ?? settings.Settings.Lobby) == null)
+        {
+            Console.Error.WriteLine($"--join {options.Online.Code}: a room code is joined through a lobby: add --lobby HOST:PORT or set \"lobby\" in the settings file; {CommandLine.Usage}");
+            return 2;
+        }
         GameWorld world;
         try
         {

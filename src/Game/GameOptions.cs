@@ -18,6 +18,10 @@ public sealed class GameOptions
         _onlineTaken = true;
         return Online;
     }
+    /// <summary>The lobby of the command line ("HOST:PORT"); null leaves it to the settings.</summary>
+    public string Lobby { get; init; }
+    /// <summary>The lobby online games meet through; null when none is set.</summary>
+    public string LobbyAddress => Lobby ?? Settings.Lobby;
     /// <summary>The input delay of network matches, when the command line sets it.</summary>
     public int? InputDelay { get; init; }
     /// <summary>The program ends once a replay asked for from the command line has played (no window).</summary>

@@ -8,7 +8,8 @@ namespace LaserDuel.Engine.Core;
 /// correctly rounded and differ between Windows, macOS and Linux). Each works in double precision and
 /// rounds once to float, which makes it correct to within about half a float step on every input.
 /// The degree forms reduce the angle exactly, so a multiple of 90 degrees gives exact zeros and ones
-/// (a robot turned 180 degrees about y is an exact mirror).
+/// (a robot turned 180 degrees about y is an exact mirror). A product followed by a sum is cast on its
+/// own, which C# defines as a rounding: no compiler may fuse the two.
 /// </summary>
 public static class DetMath
 {
@@ -33,7 +34,7 @@ public static class DetMath
         if (d >= 360.0 || d <= -360.0) d %= 360.0;
         double quarters = Math.Round(d / 90.0);
         // exact as well: a float below 360 and a multiple of 90 share their low bits
-        double rest = d - quarters * 90.0;
+        double rest = d - (double)(quarters * 90.0);
         return Quadrant((int)quarters, rest * RadiansPerDegree, out cos);
     }
 
@@ -82,7 +83,7 @@ public static class DetMath
         {
             // pi/2 in three pieces: the first two times any quarter count below 2^18 are exact
             double n = Math.Round(x * (2.0 / Math.PI));
-            rest = ((x - n * HalfPiHigh) - n * HalfPiMiddle) - n * HalfPiLow;
+            rest = ((x - (double)(n * HalfPiHigh)) - (double)(n * HalfPiMiddle)) - (double)(n * HalfPiLow);
             quarters = (int)n;
         }
         else quarters = ReduceLarge(radians, out rest);
@@ -108,29 +109,29 @@ public static class DetMath
     {
         double r2 = r * r;
         double p = 1.0 / 355687428096000.0;
-        p = p * r2 - 1.0 / 1307674368000.0;
-        p = p * r2 + 1.0 / 6227020800.0;
-        p = p * r2 - 1.0 / 39916800.0;
-        p = p * r2 + 1.0 / 362880.0;
-        p = p * r2 - 1.0 / 5040.0;
-        p = p * r2 + 1.0 / 120.0;
-        p = p * r2 - 1.0 / 6.0;
-        return r + r * (r2 * p);
+        p = (double)(p * r2) - 1.0 / 1307674368000.0;
+        p = (double)(p * r2) + 1.0 / 6227020800.0;
+        p = (double)(p * r2) - 1.0 / 39916800.0;
+        p = (double)(p * r2) + 1.0 / 362880.0;
+        p = (double)(p * r2) - 1.0 / 5040.0;
+        p = (double)(p * r2) + 1.0 / 120.0;
+        p = (double)(p * r2) - 1.0 / 6.0;
+        return r + (double)(r * (double)(r2 * p));
     }
 
     static double CosPoly(double r)
     {
         double r2 = r * r;
         double p = 1.0 / 6402373705728000.0;
-        p = p * r2 - 1.0 / 20922789888000.0;
-        p = p * r2 + 1.0 / 87178291200.0;
-        p = p * r2 - 1.0 / 479001600.0;
-        p = p * r2 + 1.0 / 3628800.0;
-        p = p * r2 - 1.0 / 40320.0;
-        p = p * r2 + 1.0 / 720.0;
-        p = p * r2 - 1.0 / 24.0;
-        p = p * r2 + 0.5;
-        return 1.0 - r2 * p;
+        p = (double)(p * r2) - 1.0 / 20922789888000.0;
+        p = (double)(p * r2) + 1.0 / 87178291200.0;
+        p = (double)(p * r2) - 1.0 / 479001600.0;
+        p = (double)(p * r2) + 1.0 / 3628800.0;
+        p = (double)(p * r2) - 1.0 / 40320.0;
+        p = (double)(p * r2) + 1.0 / 720.0;
+        p = (double)(p * r2) - 1.0 / 24.0;
+        p = (double)(p * r2) + 0.5;
+        return 1.0 - (double)(r2 * p);
     }
 
     static double AsinD(float s)
@@ -154,21 +155,21 @@ public static class DetMath
     /// <summary>atan(t) for 0 &lt;= t &lt;= 1: two halvings of the angle bring t under tan(pi/16), then a short series.</summary>
     static double AtanUnit(double t)
     {
-        t /= 1.0 + Math.Sqrt(1.0 + t * t);
-        t /= 1.0 + Math.Sqrt(1.0 + t * t);
+        t /= 1.0 + Math.Sqrt(1.0 + (double)(t * t));
+        t /= 1.0 + Math.Sqrt(1.0 + (double)(t * t));
         double t2 = t * t;
         double p = -1.0 / 23.0;
-        p = p * t2 + 1.0 / 21.0;
-        p = p * t2 - 1.0 / 19.0;
-        p = p * t2 + 1.0 / 17.0;
-        p = p * t2 - 1.0 / 15.0;
-        p = p * t2 + 1.0 / 13.0;
-        p = p * t2 - 1.0 / 11.0;
-        p = p * t2 + 1.0 / 9.0;
-        p = p * t2 - 1.0 / 7.0;
-        p = p * t2 + 1.0 / 5.0;
-        p = p * t2 - 1.0 / 3.0;
-        return 4.0 * (t + t * (t2 * p));
+        p = (double)(p * t2) + 1.0 / 21.0;
+        p = (double)(p * t2) - 1.0 / 19.0;
+        p = (double)(p * t2) + 1.0 / 17.0;
+        p = (double)(p * t2) - 1.0 / 15.0;
+        p = (double)(p * t2) + 1.0 / 13.0;
+        p = (double)(p * t2) - 1.0 / 11.0;
+        p = (double)(p * t2) + 1.0 / 9.0;
+        p = (double)(p * t2) - 1.0 / 7.0;
+        p = (double)(p * t2) + 1.0 / 5.0;
+        p = (double)(p * t2) - 1.0 / 3.0;
+        return 4.0 * (t + (double)(t * (double)(t2 * p)));
     }
 
     // ---- reducing a large angle exactly ----------------------------------------------------

@@ -48,7 +48,12 @@ public sealed class MatchSnapshot
     internal int ValueAt(int i) => _values[i];
 
     // a named part of a field, built only while labelling
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     string Part(string field, string part) => Labels == null ? null : field + "." + part;
+
+    // kept out of the way of the values: a labelled save is taken only to name a difference
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Label(string field) => Labels.Add(new ValueLabel(Owner + "." + field, Looks));
 
     internal void BeginSave()
     {
@@ -92,7 +97,7 @@ public sealed class MatchSnapshot
         if (Loading) { v = _values[_valueAt++]; return; }
         if (_valueCount == _values.Length) Array.Resize(ref _values, _values.Length * 2);
         _values[_valueCount++] = v;
-        Labels?.Add(new ValueLabel(Owner + "." + field, Looks));
+        if (Labels != null) Label(field);
         // FNV-1a over the values as they are written: cheap, and any changed value changes it
         _fullHash = (_fullHash ^ (uint)v) * FnvPrime;
         if (!Looks) _hash = (_hash ^ (uint)v) * FnvPrime;

@@ -19,20 +19,20 @@ public static class Rotations
         double sy = DetMath.SinCosDeg(degrees.Y * 0.5f, out double cy);
         double sr = DetMath.SinCosDeg(degrees.Z * 0.5f, out double cr);
         return new Quaternion(
-            (float)(cy * sp * cr + sy * cp * sr),
-            (float)(sy * cp * cr - cy * sp * sr),
-            (float)(cy * cp * sr - sy * sp * cr),
-            (float)(cy * cp * cr + sy * sp * sr));
+            (float)((double)(cy * sp * cr) + (double)(sy * cp * sr)),
+            (float)((double)(sy * cp * cr) - (double)(cy * sp * sr)),
+            (float)((double)(cy * cp * sr) - (double)(sy * sp * cr)),
+            (float)((double)(cy * cp * cr) + (double)(sy * sp * sr)));
     }
 
     /// <summary>Euler degrees (x, y, z), each 0 to 360, of a unit rotation; the inverse of <see cref="FromEuler"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
         double x = q.X, y = q.Y, z = q.Z, w = q.W;
-        double sinp = 2.0 * (w * x - y * z);
+        double sinp = 2.0 * ((double)(w * x) - (double)(y * z));
         float pitch = sinp >= 1.0 ? 90f : sinp <= -1.0 ? -90f : DetMath.AsinDeg(sinp);
-        float yaw = DetMath.Atan2Deg(2.0 * (w * y + x * z), 1.0 - 2.0 * (x * x + y * y));
-        float roll = DetMath.Atan2Deg(2.0 * (w * z + x * y), 1.0 - 2.0 * (x * x + z * z));
+        float yaw = DetMath.Atan2Deg(2.0 * ((double)(w * y) + (double)(x * z)), 1.0 - 2.0 * ((double)(x * x) + (double)(y * y)));
+        float roll = DetMath.Atan2Deg(2.0 * ((double)(w * z) + (double)(x * y)), 1.0 - 2.0 * ((double)(x * x) + (double)(z * z)));
         return new Vector3(Wrap(pitch), Wrap(yaw), Wrap(roll));
     }
 

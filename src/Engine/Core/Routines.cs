@@ -16,9 +16,6 @@ public sealed class Routine
     internal double ResumeAt;
     internal long YieldFrame;
     public bool Finished { get; internal set; }
-
-    /// <summary>Ends the routine where it stands; it resumes no more.</summary>
-    public void Stop() => Finished = true;
 }
 
 /// <summary>

@@ -29,24 +29,6 @@ public sealed partial class Scene
         finally { _matchScope = scope; }
     }
 
-    /// <summary>A routine of what only shows (a flash): on the host's clock, outside the match and its snapshots.</summary>
-    public Routine StartLooksRoutine(System.Collections.IEnumerator body)
-    {
-        if (_looksOwner == null || _looksOwner.GameObject.IsDestroyed)
-        {
-            bool scope = _matchScope;
-            _matchScope = false;
-            _looksOwner = CreateObject("Looks").AddComponent(new LooksOwner());
-            _matchScope = scope;
-        }
-        return Routines.Start(_looksOwner, body);
-    }
-
-    LooksOwner _looksOwner;
-
-    // owns the looks' routines, so they run on the host's clock
-    sealed class LooksOwner : Behaviour { }
-
     /// <summary>Makes the scene's match, with its random source starting from <paramref name="seed"/>.</summary>
     public Match CreateMatch(ulong seed)
     {

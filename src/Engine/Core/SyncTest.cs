@@ -14,7 +14,7 @@ public sealed class SyncTest
     readonly Scene _scene;
     readonly Match _match;
     // the first run's state after each of the last Depth + 1 frames (slot: frame modulo their count),
-    // with that frame's checksum and length; frame 0 is the state before the first frame
+    // with that frame's checksum and length
     readonly MatchSnapshot[] _states;
     readonly ulong[] _checksums;
     readonly float[] _steps;

@@ -171,6 +171,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     {
         if (_disposed) return;
         _net.PollEvents();
+        PollLobby();
         long now = Now;
         LibraryLog.Drain(_log);
         DropOversized();
@@ -202,9 +203,14 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         _token = 0;
         _sent = _newestUnreliable = 0;
         _roundTrip.Clear();
+        ReopenLobby();
         State = LinkState.Waiting;
         _log.Info($"network: hosting on port {Port} again");
     }
+
+    partial void PollLobby();
+    partial void LeaveLobby();
+    partial void ReopenLobby();
 
     public void Send(ReadOnlySpan<byte> message, bool reliable)
     {
@@ -295,7 +301,8 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         _token = token;
         _heard = Now;
         State = LinkState.Connected;
-        _log.Info($"network: connected to {peer.Address}:{peer.Port}");
+        Path = PathOf(peer);
+        _log.Info($"network: connected to {peer.Address}:{peer.Port} ({Path.ToString().ToLowerInvariant()})");
     }
 
     void Lose(string reason, bool force)
@@ -317,7 +324,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
             _callers.RemoveAt(caller);
             return;
         }
-        if (peer != _peer) return;
+        if (peer != _peer || RelayInstead(peer, info.Reason)) return;
         if (info.Reason == DisconnectReason.ConnectionRejected)
         {
             State = LinkState.Refused;
@@ -354,6 +361,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        LeaveLobby();
         // a game that closes tells its opponent at once instead of leaving it to time out
         _net.Stop(sendDisconnectMessages: true);
         LibraryLog.Drain(_log);

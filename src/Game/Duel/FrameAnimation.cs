@@ -3,8 +3,11 @@ using LaserDuel.Engine.Rendering;
 
 namespace LaserDuel.Game.Duel;
 
-/// <summary>Plays a list of pictures, one every 0.05 s, then removes its object (explosions and muzzle lasers).</summary>
-public abstract class FrameAnimation : Behaviour, IMatchState
+/// <summary>
+/// Plays a list of pictures, one every 0.05 s, then removes its object (explosions and muzzle lasers).
+/// They only show: the match makes them through its cues, outside itself, on the host's clock.
+/// </summary>
+public abstract class FrameAnimation : Behaviour
 {
     public const float FramePeriod = 0.05f;
     // set by the template, or by the shooter for a muzzle laser
@@ -12,14 +15,6 @@ public abstract class FrameAnimation : Behaviour, IMatchState
     public int cursprite;
     public float timer;
     public SpriteRenderer Renderer;
-
-    public void SyncState(MatchSnapshot s)
-    {
-        s.SyncRef(ref sprites);
-        s.Sync(ref cursprite);
-        s.Sync(ref timer);
-        s.SyncRef(ref Renderer);
-    }
 
     protected override void OnFrame()
     {

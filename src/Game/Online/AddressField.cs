@@ -12,6 +12,8 @@ public sealed class AddressField : Behaviour
 {
     public const int MaxLength = 64;
     public Text text;
+    /// <summary>What the empty field says it takes.</summary>
+    public string placeholder = "address:port";
     public string Value = "";
     /// <summary>Typing goes here only while set (the join panel is up).</summary>
     public bool Listening = true;
@@ -28,7 +30,7 @@ public sealed class AddressField : Behaviour
         }
         _blink += Scene.Host.Clock.UnscaledDeltaTime;
         bool caret = Listening && _blink % 1f < 0.6f;
-        text.Content = Value.Length == 0 && !caret ? "address:port" : Value + (caret ? "_" : "");
+        text.Content = Value.Length == 0 && !caret ? placeholder : Value + (caret ? "_" : "");
         text.Color = Value.Length == 0 ? Scenes.Kit.DimText : Scenes.Kit.TextColor;
     }
 }

@@ -11,9 +11,10 @@ namespace LaserDuel.Game.Online;
 public enum LobbyPanel { Choose, Waiting, Linked }
 
 /// <summary>
-/// The online screen: host a game (and wait, showing the address to give a friend) or join one
-/// by address or from the games found on this network; once linked, the host starts each match
-/// and the joining game follows. A refusal or a lost link is said on the status line.
+/// The online screen: host a game (and wait, showing the room code from the lobby and the address
+/// to give a friend) or join one by room code, by address or from the games found on this network;
+/// once linked, the screen says which way the link goes, the host starts each match and the joining
+/// game follows. A refusal or a lost link is said on the status line.
 /// </summary>
 public sealed class OnlineLobby : Behaviour
 {
@@ -22,6 +23,8 @@ public sealed class OnlineLobby : Behaviour
     public AddressField field;
     public GameObject choose, waiting, linked, rematch;
     public Text waitingText, addressText, linkedText, status;
+    /// <summary>The room code, large, while hosting through the lobby; and which way the link goes once linked.</summary>
+    public Text codeText, codeLabel, pathText;
     public List<(Button Button, Text Label)> lanEntries = new();
     public Text lanHint;
     /// <summary>The port whose hosts the screen asks for on the local network.</summary>
@@ -40,6 +43,7 @@ public sealed class OnlineLobby : Behaviour
     bool _leaving;
     int _refusalsSaid;
     LobbyPanel? _panel;
+    string _codeShown, _problemShown;
 
     protected override void OnStart()
     {
@@ -50,6 +54,7 @@ public sealed class OnlineLobby : Behaviour
         if (_play == null && options.TakeOnlineStart() is { } start)
         {
             if (start.Role == OnlineRole.Host) Host(start.Port);
+            else if (start.Code != null) JoinCode(start.Code);
             else Join(start.Address, start.Port);
         }
         if (_play is { IsHost: true, Connected: false }) ShowHosting();
@@ -70,6 +75,7 @@ public sealed class OnlineLobby : Behaviour
             _refusalsSaid = link.Refused;
             if (link.LastRefusal != "") Say(link.LastRefusal, Kit.Gold);
         }
+        if (link.State == LinkState.Waiting) ShowRoom(link);
         switch (link.State)
         {
             case LinkState.Closed when _play.IsHost:
@@ -128,20 +134,58 @@ public sealed class OnlineLobby : Behaviour
         }
         _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
         ShowHosting();
+        (_codeShown, _problemShown) = (null, null);
+        ClearCode();
         Say("", Kit.TextColor);
+        if (options.LobbyAddress is { } lobby)
+        {
+            if (NetLink.LobbyAt(lobby) is { } at)
+            {
+                link.OpenRoom(at);
+                codeLabel.Content = "Asking the lobby for a room code\u2026";
+            }
+            else Say($"The lobby {lobby} cannot be found: friends on this network can still join", Kit.Gold);
+        }
         Show(LobbyPanel.Waiting);
     }
 
     void ShowHosting()
     {
         waitingText.Content = "Waiting for an opponent\u2026";
-        addressText.Content = $"Give your friend this address:  {NetLink.LocalAddress()} : {_play.Link.Port}";
+        addressText.Content = (options.LobbyAddress != null ? "On this network, the address:  " : "Give your friend this address:  ") + $"{NetLink.LocalAddress()} : {_play.Link.Port}";
     }
 
-    /// <summary>Joins the address typed (a port after a colon, or the usual one).</summary>
+    void ClearCode()
+    {
+        codeText.Content = "";
+        codeLabel.Content = "";
+    }
+    // the code comes from the lobby a moment after hosting starts, and may be renewed
+    void ShowRoom(NetLink link)
+    {
+        if (link.RoomCode != _codeShown && link.RoomCode != null)
+        {
+            _codeShown = link.RoomCode;
+            codeLabel.Content = "Give your friend this room code:";
+            // spaced out, so it reads aloud letter by letter
+            codeText.Content = string.Join(" ", _codeShown.ToCharArray());
+        }
+        if (link.LobbyProblem != _problemShown)
+        {
+            _problemShown = link.LobbyProblem;
+            Say(_problemShown ?? "", Kit.Gold);
+        }
+    }
+
+    /// <summary>Joins the room code typed, or the address typed (a port after a colon, or the usual one).</summary>
     public void JoinTyped()
     {
         string typed = field.Value.Trim();
+        if (LobbyProtocol.NormalizeCode(typed) is { } code && options.LobbyAddress != null)
+        {
+            JoinCode(code);
+            return;
+        }
         var target = OnlineStart.ParseJoin(typed.Contains(':') ? typed : typed + ":" + NetLink.DefaultPort);
         if (target == null)
         {
@@ -158,12 +202,30 @@ public sealed class OnlineLobby : Behaviour
         Join(_games[index].Address, _games[index].Port);
     }
 
+    void JoinCode(string code)
+    {
+        if (NetLink.LobbyAt(options.LobbyAddress ?? "") is not { } at)
+        {
+            Say(options.LobbyAddress == null ? "Joining by room code needs a lobby: set one in the settings file" : $"The lobby {options.LobbyAddress} cannot be found", Kit.Danger);
+            if (Scripted) Scene.Host.Quit();
+            return;
+        }
+        var link = NetLink.JoinRoom(at, code, version, Log, timings);
+        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
+        waitingText.Content = $"Joining room {code}\u2026";
+        addressText.Content = "";
+        ClearCode();
+        Say("", Kit.TextColor);
+        Show(LobbyPanel.Waiting);
+    }
+
     void Join(string address, int port)
     {
         var link = NetLink.Join(address, port, version, Log, timings);
         _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
         waitingText.Content = $"Connecting to {address} : {port}\u2026";
         addressText.Content = "";
+        ClearCode();
         Say("", Kit.TextColor);
         Show(LobbyPanel.Waiting);
     }
@@ -216,6 +278,9 @@ public sealed class OnlineLobby : Behaviour
         if (panel != LobbyPanel.Linked || _play == null) return;
         rematch.SetActive(true);
         linkedText.Content = LinkedText();
+        pathText.Content = _play.Link.Path == LinkPath.Relayed
+            ? "Link: relayed (through the lobby, a little slower)"
+            : "Link: direct";
     }
 
     string LinkedText() => (_play.RematchAsked, _play.RematchOffered) switch

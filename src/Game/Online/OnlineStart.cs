@@ -1,9 +1,11 @@
+using LaserDuel.Engine.Net;
+
 namespace LaserDuel.Game.Online;
 
 public enum OnlineRole { Host, Join }
 
-/// <summary>A network match asked for on the command line: host on a port, or join an address.</summary>
-public sealed record OnlineStart(OnlineRole Role, string Address, int Port)
+/// <summary>A network match asked for on the command line: host on a port, or join an address or a room code.</summary>
+public sealed record OnlineStart(OnlineRole Role, string Address, int Port, string Code = null)
 {
     public const int MaxAddressLength = 253;
 
@@ -20,4 +22,8 @@ public sealed record OnlineStart(OnlineRole Role, string Address, int Port)
             || port is < 1 or > 65535) return null;
         return new OnlineStart(OnlineRole.Join, address, port);
     }
+
+    /// <summary>"ADDRESS:PORT", or a room code (joined through the lobby); null if it is neither.</summary>
+    public static OnlineStart ParseJoinOrCode(string text) =>
+        ParseJoin(text) ?? (LobbyProtocol.NormalizeCode(text) is { } code ? new OnlineStart(OnlineRole.Join, null, 0, code) : null);
 }

@@ -27,7 +27,18 @@ public sealed partial class ReplayFiles
     public ReplayFiles(string folder, DateTime? processStarted = null)
     {
         Folder = folder;
-        _processStarted = processStarted ?? System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        _processStarted = processStarted ?? ProcessStarted();
+    }
+
+    static DateTime ProcessStarted()
+    {
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return self.StartTime.ToUniversalTime();
+        }
+        // unknown: only what is older than now counts, which a write of this run cannot be yet
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return DateTime.UtcNow; }
     }
 
     [GeneratedRegex(@"^(?<time>\d{8}-\d{6}-\d{3})-(?<n>\d{2,9})-(?<mode>arena|versus)(?<fav>-favourite)?\.replay$")]

@@ -5,8 +5,9 @@ namespace LaserDuel.Game.Replays;
 
 /// <summary>
 /// Writes down a live match as it is played: every frame's input, the checksum after every 60th
-/// frame and, once the match flow leaves, its outcome and final checksum, into the library. A match whose frames were not all 1/60 s long
-/// (a run with another fixed frame time) would not play back the same, so it keeps no replay.
+/// frame and, once the match flow leaves, its outcome and final checksum, into the library. A match
+/// whose frames were not all 1/60 s long (a run with another fixed frame time) would not play back
+/// the same, so it keeps no replay.
 /// </summary>
 public sealed class ReplayRecorder
 {

@@ -28,7 +28,7 @@ public static class OnlineScene
         var choose = Kit.Fill(ui, "Choose");
         var host = Kit.Panel(art, choose, "Host Panel", Kit.Center, new Vector2(-430f, -20f), new Vector2(780f, 640f)).GameObject;
         Kit.Text(host, "Heading", "HOST A GAME", 52f, Kit.Top, new Vector2(0f, -40f), new Vector2(700f, 70f), bold: true);
-        Kit.Text(host, "About", "Wait here for a friend to join you. This screen shows the address to give them.", 32f,
+        Kit.Text(host, "About", "Wait here for a friend to join you. This screen shows the room code to give them.", 32f,
             Kit.Center, new Vector2(0f, 40f), new Vector2(660f, 160f), color: Kit.DimText, wrap: true);
         Kit.Button(art, host, "Host", "HOST", Kit.Bottom, new Vector2(0f, 60f), new Vector2(420f, 120f), () => lobby.Host(), Key.Tab);
 
@@ -36,7 +36,10 @@ public static class OnlineScene
         Kit.Text(join, "Heading", "JOIN A GAME", 52f, Kit.Top, new Vector2(0f, -40f), new Vector2(700f, 70f), bold: true);
         var box = Kit.Panel(art, join, "Address Box", Kit.Top, new Vector2(0f, -130f), new Vector2(660f, 90f), new Engine.Rendering.Color(0.55f, 0.7f, 0.85f, 1f));
         var typed = Kit.Text(box.GameObject, "Address", "", 40f, Kit.Left, new Vector2(30f, 0f), new Vector2(600f, 70f), TextAlign.Left, bold: true);
-        lobby.field = scene.CreateObject("Address Field").AddComponent(new AddressField { text = typed });
+        lobby.field = scene.CreateObject("Address Field").AddComponent(new AddressField
+        {
+            text = typed, placeholder = options.LobbyAddress != null ? "room code or address:port" : "address:port",
+        });
         lobby.lanHint = Kit.Text(join, "Found", "", 28f, Kit.Top, new Vector2(0f, -240f), new Vector2(660f, 40f), TextAlign.Left, Kit.DimText);
         for (int i = 0; i < LanRows; i++)
         {
@@ -49,14 +52,17 @@ public static class OnlineScene
         Kit.Button(art, choose, "Back", "BACK", Kit.TopLeft, new Vector2(40f, -40f), new Vector2(220f, 96f), () => changer.SceneChange(SceneList.MainMenuIndex), Key.Escape);
 
         // hosting or connecting: one message and a way out
-        var waiting = Kit.Panel(art, ui, "Waiting", Kit.Center, new Vector2(0f, -20f), new Vector2(1200f, 520f)).GameObject;
-        lobby.waitingText = Kit.Text(waiting, "Message", "", 50f, Kit.Top, new Vector2(0f, -70f), new Vector2(1100f, 80f), bold: true);
-        lobby.addressText = Kit.Text(waiting, "Address", "", 40f, Kit.Center, new Vector2(0f, 10f), new Vector2(1100f, 70f), color: Kit.Accent, bold: true);
+        var waiting = Kit.Panel(art, ui, "Waiting", Kit.Center, new Vector2(0f, -20f), new Vector2(1200f, 580f)).GameObject;
+        lobby.waitingText = Kit.Text(waiting, "Message", "", 50f, Kit.Top, new Vector2(0f, -55f), new Vector2(1100f, 80f), bold: true);
+        lobby.codeLabel = Kit.Text(waiting, "Room Code Label", "", 32f, Kit.Center, new Vector2(0f, 115f), new Vector2(1100f, 50f), color: Kit.DimText);
+        lobby.codeText = Kit.Text(waiting, "Room Code", "", 120f, Kit.Center, new Vector2(0f, 30f), new Vector2(1100f, 140f), color: Kit.Gold, bold: true);
+        lobby.addressText = Kit.Text(waiting, "Address", "", 30f, Kit.Center, new Vector2(0f, -75f), new Vector2(1100f, 50f), color: Kit.Accent, bold: true);
         Kit.Button(art, waiting, "Cancel", "CANCEL", Kit.Bottom, new Vector2(0f, 60f), new Vector2(400f, 110f), lobby.Cancel, Key.Escape);
 
         // linked, between matches
         var linked = Kit.Panel(art, ui, "Linked", Kit.Center, new Vector2(0f, -20f), new Vector2(1200f, 520f)).GameObject;
         lobby.linkedText = Kit.Text(linked, "Message", "", 40f, Kit.Top, new Vector2(0f, -60f), new Vector2(1080f, 160f), wrap: true, bold: true);
+        lobby.pathText = Kit.Text(linked, "Path", "", 34f, Kit.Center, new Vector2(0f, 10f), new Vector2(1080f, 60f), color: Kit.Accent, bold: true);
         var rematch = Kit.Button(art, linked, "Rematch", "REMATCH", Kit.Bottom, new Vector2(-230f, 60f), new Vector2(400f, 110f), lobby.Rematch, Key.Enter);
         Kit.Button(art, linked, "Leave", "LEAVE", Kit.Bottom, new Vector2(230f, 60f), new Vector2(400f, 110f), lobby.Cancel, Key.Escape);
         AutoPress.When(options, rematch);

@@ -103,19 +103,20 @@ public sealed class ReplayList : Behaviour
         if (Chosen is not { } entry) return;
         status.Content = ReplayFiles.Delete(entry, Log) ? "Replay deleted." : "That replay could not be deleted.";
         Refresh(null);
-        FocusChosenRow();
+        FocusChosen();
     }
 
     public void CancelDelete()
     {
         Asking(false);
-        FocusChosenRow();
+        FocusChosen();
     }
 
-    void FocusChosenRow()
+    /// <summary>Puts the focus on the chosen row: back from the question (the one after a deleted one), or as the choice moves.</summary>
+    void FocusChosen()
     {
-        var row = _chosen - _page * rows.Count;
-        if (_chosen >= 0 && row >= 0 && row < rows.Count) navigator.Focus(rows[row].Button);
+        int row = _chosen - _page * rows.Count;
+        if (row >= 0 && row < rows.Count) navigator.Focus(rows[row].Button);
     }
 
     void Asking(bool asking)
@@ -161,6 +162,6 @@ public sealed class ReplayList : Behaviour
         favouriteLabel.Content = chosen is { Favourite: true } ? "UNFAVOURITE" : "FAVOURITE";
         // a focus among the rows goes with the chosen replay (else the next frame would choose the row it
         // was on again); one on WATCH or a page button stays where the player put it
-        if (navigator.Focused == null || rows.Exists(r => r.Button == navigator.Focused)) FocusChosenRow();
+        if (navigator.Focused == null || rows.Exists(r => r.Button == navigator.Focused)) FocusChosen();
     }
 }

@@ -31,6 +31,7 @@ public sealed class GameSettings
     bool _fullScreen, _reduceMotion, _largeText;
     WindowPlace? _window;
     CrouchMode _crouch;
+    string _lobby;
 
     public GameSettings() => Bindings.Changed += Touch;
 
@@ -52,6 +53,8 @@ public sealed class GameSettings
     /// <summary>The menus' small lines drawn larger.</summary>
     public bool LargeText { get => _largeText; set => Set(ref _largeText, value); }
     public ControlBindings Bindings { get; } = new();
+    /// <summary>The lobby online games meet through, "HOST:PORT"; null for none (anything else is not kept).</summary>
+    public string Lobby { get => _lobby; set => Set(ref _lobby, Online.OnlineStart.ParseJoin(value) is { } at ? $"{at.Address}:{at.Port}" : null); }
 
     /// <summary>A level in percent as a gain: squared, so the slider's middle sounds about half as loud.</summary>
     public static float Gain(int percent)

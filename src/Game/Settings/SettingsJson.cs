@@ -51,6 +51,7 @@ public static class SettingsJson
             w.WriteBoolean("reduceMotion", s.ReduceMotion);
             w.WriteString("crouch", Lower(s.Crouch));
             w.WriteBoolean("largeText", s.LargeText);
+            if (s.Lobby != null) w.WriteString("lobby", s.Lobby);
             w.WriteStartObject("bindings");
             foreach (var side in Enum.GetValues<ControlSide>())
             {
@@ -120,6 +121,11 @@ public static class SettingsJson
             if (crouch.ValueKind == JsonValueKind.String && crouch.GetString() is "hold" or "toggle")
                 s.Crouch = crouch.GetString() == "hold" ? CrouchMode.Hold : CrouchMode.Toggle;
             else bad++;
+        }
+        if (root.TryGetProperty("lobby", out var lobby))
+        {
+            if (lobby.ValueKind == JsonValueKind.String && Online.OnlineStart.ParseJoin(lobby.GetString()) != null) s.Lobby = lobby.GetString();
+            else if (lobby.ValueKind != JsonValueKind.Null) bad++;
         }
         if (root.TryGetProperty("window", out var win) && win.ValueKind != JsonValueKind.Object) bad++;
         else if (win.ValueKind == JsonValueKind.Object)

@@ -19,7 +19,8 @@ public sealed class MusicManager : Behaviour
     /// <summary>The clip playing or last played.</summary>
     public int menuclipid;
 
-    static readonly int[] ResumeSet = [1, 3, 9, 10];
+    // the replay list is a menu screen like the shop: back from watching a replay, the menu music returns
+    static readonly int[] ResumeSet = [1, 3, 9, 10, Scenes.SceneList.ReplaysIndex];
     static readonly int[] StopSet = [4, 13];
 
     protected override void OnCreate() => Scene.Host.KeepAcrossLoads(GameObject);

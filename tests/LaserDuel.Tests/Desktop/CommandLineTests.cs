@@ -36,6 +36,9 @@ public sealed class CommandLineTests
         { "--join 192.168.1.20:47290", new CommandLine { Online = new(OnlineRole.Join, "192.168.1.20", 47290) } },
         { "--join my-box.lan:5000", new CommandLine { Online = new(OnlineRole.Join, "my-box.lan", 5000) } },
         { "--input-delay 0", new CommandLine { InputDelay = 0 } },
+        { "--lobby lobby.example.net:47291 --host 0", new CommandLine { Lobby = "lobby.example.net:47291", Online = new(OnlineRole.Host, null, 0) } },
+        // a room code in any case, read in capitals
+        { "--join xy3467 --lobby 10.0.0.1:47291", new CommandLine { Online = new(OnlineRole.Join, null, 0, "XY3467"), Lobby = "10.0.0.1:47291" } },
         { "--log debug", new CommandLine { Log = LaserDuel.Engine.Core.LogLevel.Debug } },
         { "--log WARNING --scene 1", new CommandLine { Log = LaserDuel.Engine.Core.LogLevel.Warning, Scene = 1 } },
     };
@@ -69,6 +72,10 @@ public sealed class CommandLineTests
     [InlineData("--join :5000", "--join needs a valid value")]
     [InlineData("--join a;rm:5000", "--join needs a valid value")]
     [InlineData("--input-delay 11", "--input-delay needs a valid value")]
+    [InlineData("--join XY3460", "--join needs a valid value")]
+    [InlineData("--join XY34", "--join needs a valid value")]
+    [InlineData("--lobby 10.0.0.1", "--lobby needs a valid value")]
+    [InlineData("--lobby", "--lobby needs a valid value")]
     [InlineData("--host 5000 --join 10.0.0.1:5000", "--host and --join cannot be combined")]
     [InlineData("--log loud", "--log needs a valid value")]
     [InlineData("--log 0", "--log needs a valid value")]

@@ -9,7 +9,7 @@ namespace LaserDuel.Tests.Desktop;
 /// </summary>
 public sealed partial class SyncTestRunTests
 {
-    [GeneratedRegex(@"^synctest: (\d+) frames of (\d+) matches stepped again from 8 frames back, each as the first time$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^synctest: (\d+) frames of (\d+) match(?:es)? stepped again from 8 frames back, each as the first time$", RegexOptions.Multiline)]
     private static partial Regex Summary();
 
     [Theory]

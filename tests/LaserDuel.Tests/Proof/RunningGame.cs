@@ -78,9 +78,12 @@ sealed class RunningGame : IDisposable
     public RunningGame(params string[] args) : this(null, args) { }
 
     /// <param name="environment">variables set for the game on top of the test's own (its data folder, say)</param>
-    public RunningGame(IReadOnlyDictionary<string, string> environment, params string[] args)
+    public RunningGame(IReadOnlyDictionary<string, string> environment, params string[] args) : this(environment, ProgramRun.StartInfo(args)) { }
+
+    /// <param name="start">how to start it (the program under another, say)</param>
+    public RunningGame(IReadOnlyDictionary<string, string> environment, ProcessStartInfo start)
     {
-        _process = new Process { StartInfo = ProgramRun.StartInfo(args) };
+        _process = new Process { StartInfo = start };
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) _process.StartInfo.Environment[k] = v;
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };
         _process.Start();

@@ -10,7 +10,7 @@ public class NetLinkTests
     static Log Quiet() => new() { Capture = true, Output = null };
 
     /// <summary>Polls the links every few ms until the condition holds or the time is up.</summary>
-    static bool PumpUntil(Func<bool> done, double seconds, params NetLink[] links)
+    internal static bool PumpUntil(Func<bool> done, double seconds, params NetLink[] links)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)

@@ -32,7 +32,7 @@ public sealed class OnlineLobbyTests
     }
 
     /// <summary>Steps the games together in real time (the link needs it) until the condition holds.</summary>
-    static bool Run(Func<bool> until, double seconds, params SceneHost[] games)
+    internal static bool Run(Func<bool> until, double seconds, params SceneHost[] games)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
@@ -47,13 +47,13 @@ public sealed class OnlineLobbyTests
     static OnlineLobby Lobby(SceneHost host) => host.Current.FindComponent<OnlineLobby>();
     static string Status(SceneHost host) => host.Current.Find("Status")?.GetComponent<Text>().Content ?? host.Current.Name;
 
-    static void Type(SceneHost host, string text)
+    internal static void Type(SceneHost host, string text)
     {
         foreach (char c in text) host.Input.Type(c);
         host.Step(Dt);
     }
 
-    static void Press(SceneHost host, Key key)
+    internal static void Press(SceneHost host, Key key)
     {
         host.Input.SetKey(key, true);
         host.Step(Dt);

@@ -106,6 +106,8 @@ public sealed class ReplayFlowTests
     static int Voices(MatchRig rig, AudioSource source, AudioClip clip) =>
         rig.Host.Audio.Voices.Count(v => v.Alive && v.Source == source && v.Clip == clip);
 
+    static int MuzzleLasers(MatchRig rig) => rig.Scene.Objects.Count(o => o.Name == "Muzzle Laser" && !o.IsDestroyed);
+
     [Fact]
     public void FramesSteppedAgainStartNoSoundTwiceAndStopTheOnesTheyNoLongerMake()
     {
@@ -118,19 +120,19 @@ public sealed class ReplayFlowTests
         var shot = new FrameInput(SideInput.Shoot, SideInput.None);
         rig.Script = [.. Enumerable.Repeat(default(FrameInput), k), shot, shot];
         rig.Step(5);
-        Assert.Equal(1, Voices(rig, p1.audiosource, p1.shoot1audio));
+        Assert.Equal((1, 1), (Voices(rig, p1.audiosource, p1.shoot1audio), MuzzleLasers(rig)));
 
-        // the same frames again: the shot is made again, its sound is not
+        // the same frames again: the shot is made again, its sound and its muzzle laser are not
         rig.Match.Restore(snap);
         rig.Step(5);
-        Assert.Equal(1, Voices(rig, p1.audiosource, p1.shoot1audio));
+        Assert.Equal((1, 1), (Voices(rig, p1.audiosource, p1.shoot1audio), MuzzleLasers(rig)));
         Assert.Equal(1, rig.Match.Cues.Suppressed);
 
-        // the shot was foreseen wrongly: the frames stepped again without it fall silent
+        // the shot was foreseen wrongly: the frames stepped again without it fall silent and dark
         rig.Match.Restore(snap);
         rig.Script = [];
         rig.Step(5);
-        Assert.Equal(0, Voices(rig, p1.audiosource, p1.shoot1audio));
+        Assert.Equal((0, 0), (Voices(rig, p1.audiosource, p1.shoot1audio), MuzzleLasers(rig)));
         Assert.Equal(6, p1.ammo);
     }
 

@@ -109,18 +109,20 @@ public sealed class ReplaysSceneTests : IDisposable
         }
     }
 
-    [Fact]
-    public void WatchPlaysTheChosenReplayAsRecordedAndComesBackToTheList()
+    [Theory]
+    [InlineData("arena-autopilot", "versus-hands", SceneList.ArenaIndex)]
+    [InlineData("versus-autopilot", "arena-hands", SceneList.VersusIndex)]
+    public void WatchPlaysTheChosenReplayAsRecordedAndComesBackToTheList(string watched, string other, int arena)
     {
-        var replay = Recorded("arena-autopilot");
+        var replay = Recorded(watched);
         _library.Keep(replay, _log);
-        _library.Keep(Recorded("versus-hands"), _log);
+        _library.Keep(Recorded(other), _log);
         var list = Open();
         list.Choose(1);
         var chosen = list.Chosen.Path;
         Assert.Equal(replay.Frames, list.Chosen.Replay.Frames);
         Press(Key.W);
-        Until(() => _screens.Scene.Index == SceneList.ArenaIndex);
+        Until(() => _screens.Scene.Index == arena);
         Assert.NotNull(Object("Replay Viewer"));
         Until(() => _screens.Scene.Index == SceneList.ReplaysIndex);
         Assert.True(_library.Played is { AsRecorded: true }, _library.Played?.ToString());
@@ -210,6 +212,22 @@ public sealed class ReplaysSceneTests : IDisposable
         Assert.Single(list.Entries);
         Assert.Equal("Replay deleted.", list.status.Content);
         Assert.True(list.main.ActiveSelf);
+    }
+
+    [Fact]
+    public void DeletingWithTheKeysLeavesTheNextOneChosenAndFocused()
+    {
+        foreach (var name in (string[])["arena-hands", "versus-hands", "arena-autopilot"]) _library.Keep(Recorded(name), _log);
+        var list = Open();
+        Press(Key.Down);
+        Press(Key.Down);
+        var following = list.Entries[2].Path;
+        Press(Key.Delete);
+        Press(Key.Y);
+        _screens.Step(5);
+        Assert.Equal(2, list.Entries.Count);
+        Assert.Equal(following, list.Chosen.Path);
+        Assert.Same(list.rows[1].Button, _screens.Find<FocusNavigator>().Focused);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class SettingsJsonTests
         var s = new GameSettings
         {
             MusicVolume = 35, EffectsVolume = 0, FullScreen = true, Window = new WindowPlace(-40, 25, 1600, 900),
-            ReduceMotion = true, Crouch = CrouchMode.Toggle, LargeText = true,
+            ReduceMotion = true, Crouch = CrouchMode.Toggle, LargeText = true, Lobby = "lobby.example.net:47291",
         };
         s.Bindings.SetKey(ControlSide.Single, FighterAction.Shoot, 0, Key.K);
         s.Bindings.SetKey(ControlSide.Right, FighterAction.Jump, 1, Key.NumPad8);
@@ -28,6 +28,7 @@ public sealed class SettingsJsonTests
         Assert.Equal([Key.K, Key.J], back.Bindings.Keys(ControlSide.Single, FighterAction.Shoot));
         Assert.Equal(new WindowPlace(-40, 25, 1600, 900), back.Window);
         Assert.Equal(CrouchMode.Toggle, back.Crouch);
+        Assert.Equal("lobby.example.net:47291", back.Lobby);
     }
 
     [Theory]
@@ -72,6 +73,8 @@ public sealed class SettingsJsonTests
     [InlineData("\"bindings\": {\"single\": {\"shoot\": {\"pad\": [\"Start\"]}}}")]
     [InlineData("\"bindings\": {\"single\": {\"shoot\": {\"pad\": [\"A\", \"A\"]}}}")]
     [InlineData("\"bindings\": {\"single\": \"Space\"}")]
+    [InlineData("\"lobby\": \"lobby.example.net\"")]
+    [InlineData("\"lobby\": 47291")]
     public void ABadValueKeepsItsDefaultAndTheRestIsRead(string bad)
     {
         var s = Parse("{\"format\":\"laserduel-settings\"," + bad + ",\"effectsVolume\": 40}", out string problem, out bool refused);

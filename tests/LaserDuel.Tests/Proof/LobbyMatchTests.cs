@@ -1,0 +1,50 @@
+using System.Globalization;
+using LaserDuel.Tests.Desktop;
+using LaserDuel.Tests.Lobby;
+
+namespace LaserDuel.Tests.Proof;
+
+/// <summary>The real game, hosting and joining by room code through a lobby on this machine.</summary>
+[Collection("Real time")]
+public sealed class LobbyMatchTests
+{
+    /// <summary>Long enough for the autopilots' first match and its end.</summary>
+    const long HostFrames = 2400;
+
+    [Fact]
+    public void Two_games_meet_by_room_code_and_end_their_match_alike_saying_the_path()
+    {
+        using var lobby = LobbyMeetingTests.Lobby();
+        string at = $"127.0.0.1:{lobby.Port}";
+        var dir = Directory.CreateTempSubdirectory("laserduel-lobby-");
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = dir.FullName, ["XDG_CONFIG_HOME"] = dir.FullName };
+        try
+        {
+            using var host = new RunningGame(env, "--headless", "--autoplay", "--prefs", Path.Combine(dir.FullName, "h.json"), "--seed", "3",
+                "--lobby", at, "--host", "0", "--frames", HostFrames.ToString(CultureInfo.InvariantCulture));
+            string code = host.WaitFor(@"network: room code ([A-Z0-9]{6})").Groups[1].Value;
+            // typed as a player might: in small letters
+            using var join = new RunningGame(env, "--headless", "--autoplay", "--prefs", Path.Combine(dir.FullName, "j.json"), "--seed", "4",
+                "--lobby", at, "--join", code.ToLowerInvariant());
+            Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(HostFrames / 60.0 * 2 + 60)));
+            Assert.Equal(0, join.WaitForExit(TimeSpan.FromSeconds(30)));
+
+            Assert.Matches(@"network: connected to .* \(direct\)", host.Log);
+            Assert.Matches(@"network: connected to .* \(direct\)", join.Log);
+            var h = host.Matches(MatchReport.Pattern).Select(MatchReport.From).ToList();
+            var j = join.Matches(MatchReport.Pattern).Select(MatchReport.From).ToList();
+            Assert.NotEmpty(h);
+            Assert.Equal((h[0].Outcome, h[0].Frame, h[0].Checksum), (j[0].Outcome, j[0].Frame, j[0].Checksum));
+            Assert.Equal(1, lobby.Introductions);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_room_code_with_no_lobby_to_join_it_through_is_a_usage_error()
+    {
+        var run = ProgramRun.Start("--headless", "--autoplay", "--join", "XY3467");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("a room code is joined through a lobby", run.Stderr);
+    }
+}
