@@ -219,8 +219,8 @@ public sealed class ReplaysSceneTests : IDisposable
     {
         foreach (var name in (string[])["arena-hands", "versus-hands", "arena-autopilot"]) _library.Keep(Recorded(name), _log);
         var list = Open();
-        Press(Key.Down);
-        Press(Key.Down);
+        Press(Key.Down); // the frame shows from the start on the first row: down to the second
+        Assert.Same(list.Entries[1], list.Chosen);
         var following = list.Entries[2].Path;
         Press(Key.Delete);
         Press(Key.Y);
