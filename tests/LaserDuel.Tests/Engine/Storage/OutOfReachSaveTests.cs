@@ -38,7 +38,7 @@ public sealed class OutOfReachSaveTests(ITestOutputHelper output) : IDisposable
         }
         File.WriteAllText(PrefsPath, Json(reach == Reach.MayNotRead ? "1" : "2", 900));
         if (reach == Reach.NewerVersionBesideAGoodBackup) File.WriteAllText(PrefsPath + ".bak", Json("1", 40));
-        if (reach == Reach.MayNotRead)
+        if (reach == Reach.MayNotRead && Stranger.Possible)
         {
             File.WriteAllText(PrefsPath + ".bak", Json("1", 40));
             File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);

@@ -34,7 +34,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
     [InlineData(LockState.LinkToAFile, SavingOff.LockUnusable)]
     [InlineData(LockState.DanglingLink, SavingOff.LockUnusable)]
     [InlineData(LockState.Pipe, SavingOff.LockUnusable)]
-    public void A_lock_that_cannot_keep_two_copies_apart_turns_saving_off_and_says_why(LockState state, SavingOff expected)
+    public async Task A_lock_that_cannot_keep_two_copies_apart_turns_saving_off_and_says_why(LockState state, SavingOff expected)
     {
         if (!OperatingSystem.IsLinux()) return;
         bool asStranger = state is LockState.LeftByRootReadable or LockState.LeftByRootPrivate;
@@ -67,8 +67,8 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
 
         // a guard against an open that blocks on the pipe, not a measure of speed
         var opening = Task.Run(() => Do(() => ProgressFile.OpenForRun(PrefsPath, _log)));
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(30)), "opening the store blocked");
-        using var first = opening.Result;
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(30))) == opening, "opening the store blocked");
+        using var first = await opening;
         Assert.Equal(40, first.GetInt(PrefKeys.Money));
         Assert.Equal(expected, first.SavingOff);
         Do(() =>
