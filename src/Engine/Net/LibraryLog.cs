@@ -23,6 +23,7 @@ public sealed class LibraryLog : INetLogger
     long _held;
     string _lastText;
     long _lastTextAt;
+    Log _lastLog;
     const long RepeatEveryMs = 60_000;
 
     /// <summary>Routes the library's log here; safe to call again.</summary>
@@ -64,11 +65,11 @@ public sealed class LibraryLog : INetLogger
             // the library's own text can hold anything, stack traces included: one line each
             string text = line.Text.ReplaceLineEndings(" | ");
             if (text.Length > 300) text = text[..300] + "\u2026";
-            // the same complaint every second (no network at all) is said once a minute
+            // the same complaint every second (no network at all) is said once a minute; a log that
+            // has not heard it yet (a new run's, or a test's) is told it
             long now = Environment.TickCount64;
-            if (text == _lastText && now - _lastTextAt < RepeatEveryMs) continue;
-            _lastText = text;
-            _lastTextAt = now;
+            if (text == _lastText && log == _lastLog && now - _lastTextAt < RepeatEveryMs) continue;
+            (_lastText, _lastTextAt, _lastLog) = (text, now, log);
             _written++;
             log.Write(line.Level == NetLogLevel.Error ? LogLevel.Warning : LogLevel.Debug, "network library: " + text);
         }

@@ -112,7 +112,7 @@ public sealed class ReplayList : Behaviour
         FocusChosen();
     }
 
-    /// <summary>Back from the question, the focus is on the chosen row again (the one after a deleted one).</summary>
+    /// <summary>Puts the focus on the chosen row: back from the question (the one after a deleted one), or as the choice moves.</summary>
     void FocusChosen()
     {
         int row = _chosen - _page * rows.Count;
@@ -160,5 +160,8 @@ public sealed class ReplayList : Behaviour
         watch.Interactable = chosen is { Watchable: true };
         favourite.Interactable = delete.Interactable = chosen != null;
         favouriteLabel.Content = chosen is { Favourite: true } ? "UNFAVOURITE" : "FAVOURITE";
+        // a focus among the rows goes with the chosen replay (else the next frame would choose the row it
+        // was on again); one on WATCH or a page button stays where the player put it
+        if (navigator.Focused == null || rows.Exists(r => r.Button == navigator.Focused)) FocusChosen();
     }
 }

@@ -31,9 +31,10 @@ public sealed class NoHomeTests(ITestOutputHelper output) : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = _dir.FullName,
         };
+        // a seed of its own: without one every run draws a fresh match, and this one must win to want a save
         foreach (var a in new[] { $"--reuid={Stranger}", $"--regid={Stranger}", "--clear-groups", Dotnet(),
                      Path.Combine(AppContext.BaseDirectory, "LaserDuel.dll"),
-                     "--headless", "--autoplay", "--scene", "3", "--fixed-dt", "0.0166667", "--frames", "3000" })
+                     "--headless", "--autoplay", "--scene", "3", "--fixed-dt", "0.0166667", "--frames", "3000", "--seed", "0" })
             start.ArgumentList.Add(a);
         start.Environment.Remove("HOME");
         start.Environment.Remove("XDG_DATA_HOME");

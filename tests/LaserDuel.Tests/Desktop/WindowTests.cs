@@ -223,7 +223,8 @@ public sealed class WindowTests : IDisposable
         uint[] Shot(string name, string cacheHome)
         {
             string shot = InDir(name + ".png");
-            var run = ProgramRun.StartWithCache(cacheHome, "--frames", "40", "--fixed-dt", "0.0166667", "--screenshot", shot,
+            // one seed for all: without one every run draws its own
+            var run = ProgramRun.StartWithCache(cacheHome, "--frames", "40", "--fixed-dt", "0.0166667", "--seed", "1", "--screenshot", shot,
                 "--prefs", InDir(name + ".json"));
             Assert.True(run.ExitCode == 0, run.Stderr);
             Assert.DoesNotContain("warning", run.Stderr);

@@ -12,8 +12,8 @@ namespace LaserDuel.Tests.Proof;
 /// intro through the shop (an implant bought), the workshop (fitted), and a whole match to its result
 /// screen, with a picture of every screen and its focus on the way.
 /// </summary>
-/// <remarks>In the "CurValues" collection, which runs alone: a second window could take its keyboard.</remarks>
-[Collection("CurValues")]
+/// <remarks>On the shared display one window at a time: a second window would take its keyboard.</remarks>
+[Collection(DisplayCollection.Name)]
 public sealed class KeysAloneWindowTests(ITestOutputHelper output) : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-keys-");

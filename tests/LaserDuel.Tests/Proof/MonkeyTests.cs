@@ -238,6 +238,10 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         }
         // and the menu itself still leads on
         var menu = run.Host.Current;
+        // a screen takes Enter once it has settled (a key still hammered from before must not press it)
+        var focus = menu.FindComponent<FocusNavigator>();
+        Assert.NotNull(focus);
+        run.Step((int)MathF.Ceiling(focus.SettleTime / Dt) + 1);
         run.Press(Key.Enter);
         Assert.True(run.LeavesWithin(menu, LeaveFrames), "the main menu's Play no longer answers");
 

@@ -17,6 +17,7 @@ static class Stranger
     [DllImport("libc")] static extern uint geteuid();
 
     /// <summary>Only root can become a stranger (and only root needs to: anyone else already is one).</summary>
+    [System.Runtime.Versioning.SupportedOSPlatformGuard("linux")]
     public static bool Possible => OperatingSystem.IsLinux() && geteuid() == 0;
 
     public static T Run<T>(Func<T> work)

@@ -7,7 +7,7 @@ using LaserDuel.Tests.Desktop;
 namespace LaserDuel.Tests.Game.Replays;
 
 /// <summary>
-/// Recorded matches are the determinism test: played again, headless and in the window, each ends
+/// Recorded matches are the determinism test: played again, headless and in the window (<see cref="RecordedReplayWindowTests"/>), each ends
 /// with the outcome and the checksum it was recorded with, passing every checkpoint. When the match
 /// rules change on purpose (<see cref="MatchStart.ThisRules"/>), re-record them:
 /// <c>LASERDUEL_RECORD_REPLAYS=1 dotnet test --filter RecordedReplaysTests.Record</c>.
@@ -23,7 +23,7 @@ public sealed class RecordedReplaysTests
         return data;
     }
 
-    static Replay Read(string name, string folder = null)
+    internal static Replay Read(string name, string folder = null)
     {
         var replay = Replay.Load(Path.Combine(folder ?? Folder, name), out string error);
         Assert.True(replay != null, error);
@@ -147,19 +147,6 @@ public sealed class RecordedReplaysTests
         var run = ProgramRun.Start("--headless", "--replay", file);
         Assert.Equal(2, run.ExitCode);
         Assert.Equal($"replay refused: {file}: truncated", run.Stderr.Trim());
-    }
-
-    [NeedsDisplayFact]
-    public void PlayedInTheWindowOneEndsAsRecorded()
-    {
-        var replay = Read("arena-autopilot.replay");
-        var shot = Path.Combine(ProgramRun.DataHome, "replay-window.png");
-        Directory.CreateDirectory(ProgramRun.DataHome);
-        var run = ProgramRun.Start("--replay", Path.Combine(Folder, "arena-autopilot.replay"), "--prefs", Path.Combine(ProgramRun.DataHome, "replay-window.json"),
-            "--frames", (replay.Frames + 5).ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
-        Assert.Equal(0, run.ExitCode);
-        Assert.Contains($"replay: {replay.Outcome} after {replay.Frames} frames, checksum {replay.Checksum:x16}, as recorded", run.Stdout);
-        Assert.True(File.Exists(shot));
     }
 
     static string SourceFolder([CallerFilePath] string here = "") => Path.GetDirectoryName(here);

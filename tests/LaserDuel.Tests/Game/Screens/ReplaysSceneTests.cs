@@ -132,12 +132,46 @@ public sealed class ReplaysSceneTests : IDisposable
     }
 
     [Fact]
+    public void PointerKeysAndPadChooseTheSameRowAndTheFocusFollowsIt()
+    {
+        for (int i = 0; i < 3; i++) _library.Keep(Recorded("versus-hands"), _log);
+        var list = Open();
+        var focus = _screens.Find<FocusNavigator>();
+        // past the fade in, which takes the pointer, and the settling, after which Enter counts
+        _screens.Step((int)MathF.Ceiling(focus.SettleTime / ScreensHost.Dt));
+
+        // a tap on a row chooses it and hides the frame; a key brings the frame back on that row
+        _screens.Tap(_screens.ScreenOf(list.rows[2].Button));
+        Assert.Same(list.Entries[2], list.Chosen);
+        Assert.False(focus.Shown);
+        Press(Key.Up);
+        Assert.True(focus.Shown);
+        Assert.Equal((list.rows[2].Button, list.Entries[2]), ((Button)focus.Focused, list.Chosen));
+        // the keys move the frame and the choice with it, and so does the pad
+        Press(Key.Up);
+        Assert.Equal((list.rows[1].Button, list.Entries[1]), ((Button)focus.Focused, list.Chosen));
+        _screens.Host.Input.SetPad(0, PadButton.DPadUp, true);
+        _screens.Step();
+        _screens.Host.Input.SetPad(0, PadButton.DPadUp, false);
+        _screens.Step();
+        Assert.Equal((list.rows[0].Button, list.Entries[0]), ((Button)focus.Focused, list.Chosen));
+        // a choice made in code (the replay watched last) takes the frame along too
+        list.Choose(2);
+        _screens.Step();
+        Assert.Equal((list.rows[2].Button, list.Entries[2]), ((Button)focus.Focused, list.Chosen));
+
+        // Enter on the chosen row watches it
+        Press(Key.Enter);
+        Until(() => _screens.Scene.Index == SceneList.VersusIndex);
+    }
+
+    [Fact]
     public void FavouriteMarksTheChosenOneAndSurvivesALoadAndAnUnmark()
     {
         _library.Keep(Recorded("arena-hands"), _log);
         _library.Keep(Recorded("versus-hands"), _log);
         var list = Open();
-        Press(Key.Down); // shows the focus frame on the first row
+        Assert.Same(list.rows[0].Button, _screens.Find<FocusNavigator>().Focused); // the frame starts on the chosen, newest row
         Press(Key.Down);
         Assert.Same(list.Entries[1], list.Chosen);
         Press(Key.F);
@@ -185,8 +219,8 @@ public sealed class ReplaysSceneTests : IDisposable
     {
         foreach (var name in (string[])["arena-hands", "versus-hands", "arena-autopilot"]) _library.Keep(Recorded(name), _log);
         var list = Open();
-        Press(Key.Down);
-        Press(Key.Down);
+        Press(Key.Down); // the frame shows from the start on the first row: down to the second
+        Assert.Same(list.Entries[1], list.Chosen);
         var following = list.Entries[2].Path;
         Press(Key.Delete);
         Press(Key.Y);

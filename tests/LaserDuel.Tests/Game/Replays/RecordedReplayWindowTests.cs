@@ -1,0 +1,21 @@
+using LaserDuel.Tests.Desktop;
+
+namespace LaserDuel.Tests.Game.Replays;
+
+/// <summary>A recorded match played in the real window, on the shared display one window at a time.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class RecordedReplayWindowTests
+{
+    [NeedsDisplayFact]
+    public void PlayedInTheWindowOneEndsAsRecorded()
+    {
+        var replay = RecordedReplaysTests.Read("arena-autopilot.replay");
+        var shot = Path.Combine(ProgramRun.DataHome, "replay-window.png");
+        Directory.CreateDirectory(ProgramRun.DataHome);
+        var run = ProgramRun.Start("--replay", Path.Combine(RecordedReplaysTests.Folder, "arena-autopilot.replay"), "--prefs", Path.Combine(ProgramRun.DataHome, "replay-window.json"),
+            "--frames", (replay.Frames + 5).ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains($"replay: {replay.Outcome} after {replay.Frames} frames, checksum {replay.Checksum:x16}, as recorded", run.Stdout);
+        Assert.True(File.Exists(shot));
+    }
+}
