@@ -9,7 +9,7 @@ namespace LaserDuel.Tests.Proof;
 /// player types the code and joins; the match starts on both, and between matches the joining
 /// window says which way the link goes.
 /// </summary>
-[Collection("CurValues")]
+[Collection(DisplayCollection.Name)]
 public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-lobby-window-");

@@ -8,7 +8,7 @@ namespace LaserDuel.Tests.Proof;
 /// frame's place is kept, not the inside's, so no start creeps down by a title bar.
 /// </summary>
 /// <remarks>In the "CurValues" collection, which runs alone: another window could cover this one.</remarks>
-[Collection("CurValues")]
+[Collection(DisplayCollection.Name)]
 public sealed class WindowPlaceTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-place-");
