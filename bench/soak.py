@@ -3,11 +3,12 @@
 shop, the workshop, a versus match and the ladder (with the replay of each ladder match watched from
 its result screen), over and over, while the resident size is read every second.
 
-    bench/soak.py GAME.dll OUT_FOLDER [MINUTES]     (DISPLAY set, a window manager on it)
+    bench/soak.py GAME.dll OUT_FOLDER [MINUTES]     (DISPLAY set)
+    bench/soak.py --report OUT_FOLDER [MINUTES]     (the figures and the plot of a run again)
 
 Writes OUT_FOLDER/soak.csv (seconds, resident MB, peak MB, matches so far, scene) and
-OUT_FOLDER/matches.csv (the resident size as each match starts), prints the figures and, when
-gnuplot is installed, draws OUT_FOLDER/soak.png.
+OUT_FOLDER/matches.csv (when each match started), prints the figures and, when gnuplot is
+installed, draws OUT_FOLDER/soak.png.
 """
 import os
 import re
@@ -15,6 +16,59 @@ import subprocess
 import sys
 import threading
 import time
+
+# A match's resident size is read 10 s after its scene loads: the match under way, its pictures on the
+# card and the scene before it gone (at the load itself the two scenes overlap).
+SETTLED = 10
+
+
+def report(out, minutes):
+    rows = [l.strip().split(",") for l in open(os.path.join(out, "soak.csv")).readlines()[1:]]
+    samples = [(float(r[0]), float(r[1]), float(r[2])) for r in rows]
+    matches = [l.strip().split(",") for l in open(os.path.join(out, "matches.csv")).readlines()[1:]]
+    settled = {}
+    for m in matches:
+        at = float(m[3]) + SETTLED
+        later = [s for s in samples if s[0] >= at]
+        if later:
+            settled[int(m[0])] = later[0][1]
+    peak = max(s[2] for s in samples)
+    print(f"soak: {minutes:g} min, {len(matches)} matches (arena, versus and replays), peak {peak:.0f} MB, "
+          f"resident at the end {samples[-1][1]:.0f} MB")
+    for n in (3, 10, 20, 30, len(matches)):
+        if n in settled:
+            print(f"resident {SETTLED} s into match {n}: {settled[n]:.0f} MB")
+    if 3 in settled and 30 in settled:
+        print(f"match 30 against match 3: {settled[30] / settled[3]:.3f}x")
+    later = [v for k, v in settled.items() if k >= 3]
+    if later:
+        print(f"from match 3 on, {SETTLED} s into each match: {min(later):.0f} to {max(later):.0f} MB")
+    if subprocess.run(["which", "gnuplot"], capture_output=True).returncode == 0:
+        with open(os.path.join(out, "settled.csv"), "w") as f:
+            f.write("match,seconds,rss_mb\n")
+            for m in matches:
+                if int(m[0]) in settled:
+                    f.write(f"{m[0]},{float(m[3]) + SETTLED:.1f},{settled[int(m[0])]:.1f}\n")
+        plot = f"""
+set terminal pngcairo size 1100,420 font ",10"
+set output '{out}/soak.png'
+set datafile separator ','
+set key bottom right
+set xlabel 'minutes'
+set ylabel 'MB'
+set yrange [0:*]
+set grid
+plot '{out}/soak.csv' every ::1 using ($1/60):2 with lines lw 2 title 'resident size', \\
+     '' every ::1 using ($1/60):3 with lines dt 2 title 'peak so far', \\
+     '{out}/settled.csv' every ::1 using ($2/60):3 with points pt 7 ps 0.6 title '{SETTLED} s into a match'
+"""
+        subprocess.run(["gnuplot"], input=plot, text=True, check=False)
+        print(f"plot: {out}/soak.png")
+
+
+if sys.argv[1] == "--report":
+    report(sys.argv[2], float(sys.argv[3]) if len(sys.argv) > 3 else 30.0)
+    sys.exit(0)
 
 game, out = sys.argv[1], sys.argv[2]
 minutes = float(sys.argv[3]) if len(sys.argv) > 3 else 30.0
@@ -167,30 +221,4 @@ with open(os.path.join(out, "matches.csv"), "w") as f:
     f.write("match,scene,rss_mb,seconds\n")
     for m in at_match:
         f.write(f"{m[0]},{m[1]},{m[2]:.1f},{m[3]:.1f}\n")
-
-peak = max(s[2] for s in samples)
-rss = {m[0]: m[2] for m in at_match}
-print(f"soak: {minutes:g} min, {len(at_match)} matches (arena, versus and replays), peak {peak:.0f} MB, "
-      f"resident at the end {samples[-1][1]:.0f} MB")
-for n in (3, 10, 20, 30, len(at_match)):
-    if n in rss:
-        print(f"resident as match {n} starts: {rss[n]:.0f} MB")
-if 3 in rss and 30 in rss:
-    print(f"match 30 against match 3: {rss[30] / rss[3]:.3f}x")
-
-if subprocess.run(["which", "gnuplot"], capture_output=True).returncode == 0:
-    plot = f"""
-set terminal pngcairo size 1100,420 font ",10"
-set output '{out}/soak.png'
-set datafile separator ','
-set key top left
-set xlabel 'minutes'
-set ylabel 'MB'
-set yrange [0:*]
-set grid
-plot '{out}/soak.csv' every ::1 using ($1/60):2 with lines lw 2 title 'resident size', \\
-     '' every ::1 using ($1/60):3 with lines dt 2 title 'peak so far', \\
-     '{out}/matches.csv' every ::1 using ($4/60):3 with points pt 7 ps 0.6 title 'a match starts'
-"""
-    subprocess.run(["gnuplot"], input=plot, text=True, check=False)
-    print(f"plot: {out}/soak.png")
+report(out, minutes)
