@@ -2,7 +2,9 @@
 # Builds Release, measures the game against its floors and prints two tables: what the player
 # sees (memory, start-up, frame intervals, CPU), then what a frame of the game's code costs.
 # RUNS=N repeats each measurement N times (default 5) and reports the medians.
-# PLAYER_ONLY=1 measures only what the player sees; SKIP_MICRO=1 leaves out the BenchmarkDotNet run.
+# PLAYER_ONLY=1 measures only what the player sees (and the test suite); SKIP_MICRO=1 leaves out the
+# BenchmarkDotNet run; SKIP_SUITE=1 leaves out the test suite's wall time on a fresh clone; SOAK=30
+# adds half an hour of the game touring itself in a window (bench/soak.py) and the plot of it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -98,6 +100,23 @@ watch() {
     kill "$pid" 2>/dev/null || true
     wait "$pid" 2>/dev/null || true
 }
+# peak_at PATTERN NAME CMD...: runs CMD until its log has a line matching PATTERN (or 120 s have passed),
+# waits a second more for that scene to settle, and appends its VmHWM (MB) to NAME.hwm
+peak_at() {
+    local pattern=$1 name=$2 pid
+    shift 2
+    "$@" >"$out/$name.log" 2>&1 &
+    pid=$!
+    for _ in $(seq 1200); do
+        grep -q -E "$pattern" "$out/$name.log" && break
+        kill -0 "$pid" 2>/dev/null || break
+        sleep 0.1
+    done
+    sleep 1
+    awk '/^VmHWM/ {printf "%.0f\n", $2 / 1024}' "/proc/$pid/status" >>"$out/$name.hwm"
+    kill "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+}
 # the "first frame ... after N ms" line of a run
 first_ms() { sed -n "s/^info: first frame $1 after \([0-9]*\) ms/\1/p" "$2"; }
 # intervals NAME FILE: p50, p99 and max of the frame intervals, and the opening's frames, max and slow ones
@@ -124,6 +143,12 @@ for i in $(seq "$runs"); do
     fresh; watch 10 arena "${warm[@]}" dotnet "$rgame" --autoplay --scene 4 --prefs "$prefs"
     watch 10 bare-arena dotnet "$rbare" --fill --sprites "$menu_sprites"
 
+    # a match played to its result screen, and a minute of the game playing itself from the intro
+    fresh; peak_at '^info: scene (7|8|14) ' result "${warm[@]}" dotnet "$rgame" --autoplay --scene 4 --prefs "$prefs"
+    watch 10 bare-result dotnet "$rbare" --fill --sprites "$menu_sprites"
+    fresh; watch 60 minute "${warm[@]}" dotnet "$rgame" --autoplay --prefs "$prefs"
+    watch 10 bare-minute dotnet "$rbare" --fill --sprites "$menu_sprites"
+
     fresh; "${warm[@]}" dotnet "$rgame" --frames 30 --prefs "$prefs" >"$out/wstart-$i.log" 2>&1
     first_ms whole "$out/wstart-$i.log" >>"$out/wstart"
     fresh; cold dotnet "$rgame" --frames 30 --prefs "$prefs" >"$out/cstart-$i.log" 2>&1
@@ -137,11 +162,18 @@ for i in $(seq "$runs"); do
     taskset -c 0,1 dotnet "$rbare" --fill --sprites "$menu_sprites" --frames 30 >"$out/bstart2c-$i.log" 2>&1
     first_ms drawn "$out/bstart2c-$i.log" >>"$out/bstart2c"
 
-    # the same start from a plain build, compiled as it runs
+    # the same start from a plain build, compiled as it runs (what `dotnet run` starts), with the
+    # cache and without it, on all cores and on two
     fresh; "${warm[@]}" dotnet "$game" --frames 30 --prefs "$prefs" >"$out/jstart-$i.log" 2>&1
     first_ms whole "$out/jstart-$i.log" >>"$out/jstart"
     dotnet "$bare" --fill --sprites "$menu_sprites" --frames 30 >"$out/jbstart-$i.log" 2>&1
     first_ms drawn "$out/jbstart-$i.log" >>"$out/jbstart"
+    fresh; cold dotnet "$game" --frames 30 --prefs "$prefs" >"$out/jcstart-$i.log" 2>&1
+    first_ms whole "$out/jcstart-$i.log" >>"$out/jcstart"
+    fresh; cold taskset -c 0,1 dotnet "$game" --frames 30 --prefs "$prefs" >"$out/jcstart2c-$i.log" 2>&1
+    first_ms whole "$out/jcstart2c-$i.log" >>"$out/jcstart2c"
+    taskset -c 0,1 dotnet "$bare" --fill --sprites "$menu_sprites" --frames 30 >"$out/jbstart2c-$i.log" 2>&1
+    first_ms drawn "$out/jbstart2c-$i.log" >>"$out/jbstart2c"
 
     # intro, menu, opponent screen, arena and a result screen, the game playing itself
     fresh; "${warm[@]}" dotnet "$rgame" --autoplay --frames "$script_frames" --bench --prefs "$prefs" >"$out/script-$i.log" 2>&1
@@ -166,17 +198,42 @@ echo
     echo "memory, main menu, no sound device|$(mb menu-silent)|$(mb bare-menu)|$(ratio "$(median menu-silent.rss)" "$(median bare-menu.rss)")|"
     echo "memory, arena (a match playing itself)|$(mb arena)|$(mb bare-arena)|$(ratio "$(median arena.rss)" "$(median bare-arena.rss)")|<= 1.5x"
     echo "same, against a bare window with no picture behind its sprites|$(mb arena)|$(mb bare-plain)|$(ratio "$(median arena.rss)" "$(median bare-plain.rss)")|<= 1.5x"
+    echo "peak memory, a match played to its result screen MB|$(median result.hwm)|$(median bare-result.hwm)|$(ratio "$(median result.hwm)" "$(median bare-result.hwm)")|<= 1.3x"
+    echo "peak memory, 60 s of autoplay (intro, menu, matches) MB|$(median minute.hwm)|$(median bare-minute.hwm)|$(ratio "$(median minute.hwm)" "$(median bare-minute.hwm)")|<= 1.3x"
     echo "start to the first whole frame ms, cache present|$(median wstart)|$(median bstart2)|$(ratio "$(median wstart)" "$(median bstart2)")|<= 1.3x"
-    echo "same, first start (no cache)|$(median cstart)|$(median bstart2)|$(ratio "$(median cstart)" "$(median bstart2)")|"
+    echo "same, first start (no cache)|$(median cstart)|$(median bstart2)|$(ratio "$(median cstart)" "$(median bstart2)")|<= 1.3x"
     echo "same, pinned to 2 cores, cache present|$(median wstart2c)|$(median bstart2c)|$(ratio "$(median wstart2c)" "$(median bstart2c)")|<= 1.3x"
-    echo "same, pinned to 2 cores, first start|$(median cstart2c)|$(median bstart2c)|$(ratio "$(median cstart2c)" "$(median bstart2c)")|"
-    echo "same, a plain build (dotnet build, compiled as it runs), cache present|$(median jstart)|$(median jbstart)|$(ratio "$(median jstart)" "$(median jbstart)")|"
-    echo "frame intervals after the first second, $script_frames frames: p50 / p99 / max ms|$(median script.p50) / $(median script.p99) / $(median script.max)|$(median bscript.p50) / $(median bscript.p99) / $(median bscript.max)|$(ratio "$(median script.max)" "$(median bscript.max)") (max)|<= 1.1x of the floor's max"
+    echo "same, pinned to 2 cores, first start|$(median cstart2c)|$(median bstart2c)|$(ratio "$(median cstart2c)" "$(median bstart2c)")|<= 1.5x"
+    echo "same, a plain build (dotnet run, compiled as it runs), cache present|$(median jstart)|$(median jbstart)|$(ratio "$(median jstart)" "$(median jbstart)")|<= 1.15x"
+    echo "same, a plain build, first start (no cache)|$(median jcstart)|$(median jbstart)|$(ratio "$(median jcstart)" "$(median jbstart)")|<= 1.3x"
+    echo "same, a plain build, first start, pinned to 2 cores|$(median jcstart2c)|$(median jbstart2c)|$(ratio "$(median jcstart2c)" "$(median jbstart2c)")|<= 1.5x"
+    echo "frame intervals after the first second (the match's last frame among them), $script_frames frames: p50 / p99 / max ms|$(median script.p50) / $(median script.p99) / $(median script.max)|$(median bscript.p50) / $(median bscript.p99) / $(median bscript.max)|$(ratio "$(median script.max)" "$(median bscript.max)") (max)|<= 1.1x of the floor's max"
     echo "first 3 s on 2 cores: fps / max ms / frames over 33 ms|$(median script2c.ofps) / $(median script2c.omax) / $(median script2c.oslow)|$(median bscript2c.ofps) / $(median bscript2c.omax) / $(median bscript2c.oslow)||60 fps, none over 33 ms"
     echo "whole-process CPU, idle main menu, % of a core|$(median menu.cpu)|$(median bare-menu.cpu)|$(ratio "$(median menu.cpu)" "$(median bare-menu.cpu)")|<= 1.2x"
     echo "same, no sound device|$(median menu-silent.cpu)|$(median bare-menu.cpu)|$(ratio "$(median menu-silent.cpu)" "$(median bare-menu.cpu)")|"
 } | column -t -s '|' -o ' | '
 echo "scenes of the scripted run: $(loads "$out/script-1.log")"
+
+# the test suite a developer runs, from a fresh clone of what is committed (its build included)
+if [ -z "${SKIP_SUITE:-}" ]; then
+    echo "the test suite on a fresh clone..."
+    git clone -q "$root" "$out/clone"
+    suite_load=$(cut -d' ' -f1-3 /proc/loadavg)
+    t0=$(date +%s)
+    suite_status=0
+    # as CI runs it: on a display of its own, with a window manager
+    (cd "$out/clone" && env -u DISPLAY XDG_DATA_HOME="$out/suite/data" XDG_CONFIG_HOME="$out/suite/config" XDG_CACHE_HOME="$out/suite/cache" \
+        ./.ci/run >"$out/suite.log" 2>&1) || suite_status=$?
+    echo ".ci/run (dotnet test LaserDuel.sln) on a fresh clone: $(( $(date +%s) - t0 )) s wall ($(nproc) cores, load average $suite_load before), $(grep -E '^(Passed|Failed)!' "$out/suite.log" | tail -n 1)$([ "$suite_status" = 0 ] || echo ", FAILED")"
+fi
+
+# an evening in one window (SOAK=MINUTES): resident size over the tour, and its plot
+if [ -n "${SOAK:-}" ]; then
+    echo "soak, $SOAK minutes..."
+    for i in 1 2 3; do watch 10 bare-soak dotnet "$rbare" --fill --sprites "$menu_sprites"; done
+    "${warm[@]}" python3 "$root/bench/soak.py" "$rgame" "$out/soak" "$SOAK"
+    echo "the floor: steady / peak MB $(mb bare-soak)"
+fi
 [ -n "${PLAYER_ONLY:-}" ] && exit 0
 # the rows below measure the game's own code, as before: silent
 unset ALSOFT_DRIVERS

@@ -9,10 +9,11 @@ using LaserDuel.Game.Scenes;
 namespace LaserDuel.Balance;
 
 /// <summary>
-/// Plays the ladder headless: for every level, autopilot skill and implant set, a number of whole
-/// matches in the real arena scene at 60 steps a second, and prints win rate and match lengths.
-/// A match is timed from "FIGHT!" to the first robot down; one still going after
-/// <see cref="GiveUpSeconds"/> counts as neither a win nor a loss.
+/// Plays the ladder headless: for every level, player, skill and implant set, a number of whole
+/// matches in the real arena scene at 60 steps a second, and prints win and draw rates, match lengths
+/// and the longest stretch of a match in which neither robot was hurt (a stall). A match is timed from
+/// "FIGHT!" to the first robot down; one still going after <see cref="GiveUpSeconds"/> counts as
+/// neither a win nor a loss.
 /// </summary>
 public static class Ladder
 {
@@ -30,23 +31,32 @@ public static class Ladder
 
     public enum Outcome { Win, Defeat, Draw, Timeout }
 
-    public readonly record struct Result(Outcome Outcome, float Seconds);
+    /// <summary>Who plays the player's robot: the game's autopilot (the robots' own table), or a player who only jumps and shoots.</summary>
+    public enum Hands { Autopilot, JumpAndShoot }
 
-    public static void Run(int matches, float[] skills, IReadOnlyList<string> sets, TextWriter output)
+    /// <summary>A stretch this long with neither robot hurt is a stall.</summary>
+    public const float StallSeconds = 30f;
+
+    /// <param name="Calm">The longest stretch of the match, in seconds, in which no hit landed (on health or on a shield).</param>
+    public readonly record struct Result(Outcome Outcome, float Seconds, float Calm);
+
+    public static void Run(int matches, float[] skills, IReadOnlyList<string> sets, TextWriter output, Hands hands = Hands.Autopilot)
     {
-        output.WriteLine($"{matches} matches per cell; give up after {GiveUpSeconds:0} s; skill = the autopilot's decisions per second");
+        output.WriteLine($"{matches} matches per cell; give up after {GiveUpSeconds:0} s; player: {hands}; skill = the autopilot's decisions per second");
         output.WriteLine();
-        output.WriteLine("| level | robot | difficulty | implants | skill | win % | draw % | median s | p95 s | over 120 s % |");
-        output.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        output.WriteLine("| level | robot | difficulty | implants | skill | win % | draw % | median s | p95 s | over 120 s % | longest calm s | stalls % |");
+        output.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         var content = new GameContent();
         var all = new List<Result>();
+        // the jumper has no decision rate: one pass
+        if (hands == Hands.JumpAndShoot) skills = [0f];
         foreach (var set in ImplantSets.Where(s => sets.Contains(s.Name)))
             foreach (float skill in skills)
             {
                 for (int level = 0; level < Levels; level++)
                 {
                     // seeds of their own, apart from the calibration's
-                    var results = Play(content, level, set.Slots, skill, matches, seed: level * 7919 + 101);
+                    var results = Play(content, level, set.Slots, skill, matches, seed: level * 7919 + 101, hands);
                     all.AddRange(results);
                     output.WriteLine(Row(level, set.Name, skill, results));
                 }
@@ -56,14 +66,15 @@ public static class Ladder
     }
 
     /// <summary>Plays one level a number of times with one host, so each match draws on from the last.</summary>
-    public static List<Result> Play(GameContent content, int level, string[] slots, float skill, int matches, int seed)
+    public static List<Result> Play(GameContent content, int level, string[] slots, float skill, int matches, int seed,
+        Hands hands = Hands.Autopilot)
     {
         var prefs = PreferenceStore.InMemory();
         var log = new Log { MinimumLevel = LogLevel.Warning };
         var host = SceneList.CreateHost(content, new GameOptions { Autoplay = true }, prefs, log, seed);
         Fit(host, prefs, slots);
         var results = new List<Result>(matches);
-        for (int m = 0; m < matches; m++) results.Add(Match(host, level, skill));
+        for (int m = 0; m < matches; m++) results.Add(Match(host, level, skill, hands));
         return results;
     }
 
@@ -77,7 +88,7 @@ public static class Ladder
         host.Step(Step);
     }
 
-    static Result Match(SceneHost host, int level, float skill)
+    static Result Match(SceneHost host, int level, float skill, Hands hands)
     {
         CurValues.CalculateMax(Levels, RobotRoster.Count);
         CurValues.currobot = level % RobotRoster.Count;
@@ -86,18 +97,36 @@ public static class Ladder
         host.Step(Step);
         var scene = host.Current;
         var gm = scene.FindComponent<GameManager>();
-        scene.FindComponent<Player>().GetComponent<Ai>().AiActPerSecond = skill;
-        int fought = 0;
+        var player = scene.FindComponent<Player>();
+        var ai = player.GetComponent<Ai>();
+        ai.AiActPerSecond = skill;
+        ai.Enabled = hands == Hands.Autopilot;
+        Enemy enemy = null;
+        int fought = 0, calm = 0, longest = 0;
+        var before = (0, 0, 0, 0);
         while (!gm.GameEnd)
         {
+            if (hands == Hands.JumpAndShoot && !gm.Paused)
+            {
+                // up as soon as it stands, and the trigger held (a shot early in a jump waits for the gun to rise)
+                player.Jump();
+                player.Shoot();
+            }
             host.Step(Step);
-            if (!gm.Paused) fought++;
-            if (fought * Step > GiveUpSeconds) return new Result(Outcome.Timeout, fought * Step);
+            if (gm.Paused) continue;
+            enemy ??= scene.FindComponent<Enemy>();
+            fought++;
+            var now = (player.hp, player.eshield, enemy?.hp ?? 0, enemy?.eshield ?? 0);
+            bool hurt = fought > 1 && (now.Item1 < before.Item1 || now.Item2 < before.Item2 || now.Item3 < before.Item3 || now.Item4 < before.Item4);
+            calm = hurt ? 0 : calm + 1;
+            longest = Math.Max(longest, calm);
+            before = now;
+            if (fought * Step > GiveUpSeconds) return new Result(Outcome.Timeout, fought * Step, longest * Step);
         }
         // both robots can fall in the last frames: the result is settled when the end countdown runs out
         while (!gm.SceneSwitching) host.Step(Step);
         var outcome = gm.GameDraw ? Outcome.Draw : gm.GameWon ? Outcome.Win : Outcome.Defeat;
-        return new Result(outcome, fought * Step);
+        return new Result(outcome, fought * Step, longest * Step);
     }
 
     static string Row(int level, string set, float skill, List<Result> r)
@@ -106,11 +135,15 @@ public static class Ladder
         string diff = RobotRoster.DifficultyNames[level / RobotRoster.Count];
         return string.Create(CultureInfo.InvariantCulture,
             $"| {level + 1} | {robot.Name} | {diff} | {set} | {skill:0.#} | {Percent(r, Outcome.Win):0} | {Percent(r, Outcome.Draw):0} | "
-            + $"{Quantile(r, 0.5):0.0} | {Quantile(r, 0.95):0.0} | {Over(r, 120f):0.0} |");
+            + $"{Quantile(r, 0.5):0.0} | {Quantile(r, 0.95):0.0} | {Over(r, 120f):0.0} | {r.Max(x => x.Calm):0.0} | {Stalls(r):0.0} |");
     }
 
     public static string Summary(List<Result> r) => string.Create(CultureInfo.InvariantCulture,
-        $"{r.Count} matches, median {Quantile(r, 0.5):0.0} s, p95 {Quantile(r, 0.95):0.0} s, over 120 s {Over(r, 120f):0.0} %, timeouts {Percent(r, Outcome.Timeout):0.0} %");
+        $"{r.Count} matches, median {Quantile(r, 0.5):0.0} s, p95 {Quantile(r, 0.95):0.0} s, over 120 s {Over(r, 120f):0.0} %, timeouts {Percent(r, Outcome.Timeout):0.0} %, "
+        + $"draws {Percent(r, Outcome.Draw):0.0} %, longest calm {r.Max(x => x.Calm):0.0} s, stalls {Stalls(r):0.0} %");
+
+    /// <summary>The share of matches with a stretch of <see cref="StallSeconds"/> or more in which nobody was hurt.</summary>
+    public static double Stalls(List<Result> r) => 100.0 * r.Count(x => x.Calm >= StallSeconds) / r.Count;
 
     public static double Percent(List<Result> r, Outcome o) => 100.0 * r.Count(x => x.Outcome == o) / r.Count;
 

@@ -14,17 +14,17 @@ var intro = new List<double>();
 for (int i = 0; i < rounds; i++) intro.Add(Introductions.Run(framing, rooms: 2000, window: 256));
 Console.WriteLine($"introductions: {Median(intro):0} a second (register, join, both told, NAT introduction sent), 2000 rooms a round, 256 in flight; rounds {string.Join(", ", intro.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}");
 
-foreach (int matches in new[] { 250, 1000 })
+foreach (var (matches, threads) in new[] { (250, 1), (1000, 1), (3000, 4) })
 {
     var perCore = new List<double>();
     var loss = new List<double>();
     for (int i = 0; i < rounds; i++)
     {
-        var (pc, lost) = RelayLoad.Run(framing, matches, seconds: 4);
+        var (pc, lost) = RelayLoad.Run(framing, matches, seconds: 4, threads);
         perCore.Add(pc);
         loss.Add(lost);
     }
-    Console.WriteLine($"relay: {matches} matches at once (2 x 60 datagrams of 64 B a second each): {Median(perCore):0} matches per core of the relay's thread, {Median(loss):0.00} % not carried");
+    Console.WriteLine($"relay, {threads} thread{(threads == 1 ? "" : "s")}: {matches} matches at once (2 x 60 datagrams of 64 B a second each): {Median(perCore):0} matches per core the relay's threads use, {Median(loss):0.00} % not carried");
 }
 
 foreach (int busy in new[] { 0, 250 })

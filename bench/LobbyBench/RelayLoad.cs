@@ -69,9 +69,10 @@ static class RelayLoad
         while (s.Available > 0) s.Receive(Sink);
     }
 
-    public static (double PerCore, double LostPercent) Run(Framing framing, int matches, double seconds)
+    public static (double PerCore, double LostPercent) Run(Framing framing, int matches, double seconds, int threads = 1)
     {
-        using var lobby = new LobbyServer(Introductions.WideOpen, new Log { Output = null });
+        var options = Introductions.WideOpen;
+        using var lobby = new LobbyServer(options with { Relay = options.Relay with { Threads = threads } }, new Log { Output = null });
         var pairs = Open(lobby, framing, matches);
         var relay = new IPEndPoint(IPAddress.Loopback, lobby.Relay.Port);
         try

@@ -17,8 +17,10 @@ import argparse, concurrent.futures as cf, json, os, random, shutil, signal, sta
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 STRANGER = 54321
 IS_ROOT = os.geteuid() == 0
-PLAY = ["--headless", "--autoplay", "--scene", "3", "--fixed-dt", "0.0166667"]
+PLAY = ["--headless", "--autoplay", "--scene", "3", "--fixed-dt", "0.016666668"]  # exactly 1/60 as a float: replays are kept
 VICTIM_TEXT = b"a file of the player's that no run of the game may touch\n"
+# what a save beside the root folder or a device would make; an earlier run's are removed first, and any made are removed after
+OUTSIDE = ["/.lock", "/.bak", "/dev/null.lock", "/dev/full.lock", "/dev/zero.lock", "/dev/null.bak"]
 
 def progress(money=0, level=1, version=1, boost=True, extra=None):
     values = [{"key": "Money", "int": money}, {"key": "MaxDifficulty", "int": level}]
@@ -238,7 +240,7 @@ def attack_places(r, jobs):
         h = r.home("place"); v = victim(h)
         prefs, keep, best, stranger = setup(h)
         before = snapshot(keep)
-        code, out, err, took = r.run(PLAY + ["--frames", "2500", "--prefs", prefs], h, stranger=stranger)
+        code, out, err, took = r.run(PLAY + ["--frames", "8000", "--prefs", prefs], h, stranger=stranger)
         problems = []
         if code is None: problems.append("stalled")
         elif code != 0: problems.append(f"exit {code}")
@@ -282,7 +284,29 @@ def attack_kills(r, kills):
         if os.path.exists(bak) and read_progress(bak) is None: problems.append("the backup is not whole")
         if got and (got[1] >= last[1] or got[1] == 1): last = got
         if got and "hp" not in open(prefs).read(): open(prefs, "wb").write(progress(got[0], got[1]))  # boosted again after the ending's wipe
-        r.record("kill", f"kill {k + 1} after {p.pid}", not problems, "; ".join(problems))
+        r.record("kill", f"kill {k + 1}: money {got[0] if got else '?'}, level {got[1] if got else '?'}", not problems, "; ".join(problems))
+    # kills at the very steps of a save: the Nth flush, rename, link or unlink of the run
+    if shutil.which("strace"):
+        for call in ["fsync", "rename", "link", "unlink"]:  # the calls a save makes here (File.Replace links, then renames)
+            for when in [1, 2, 3, 5, 8, 13]:
+                if "hp" not in open(prefs).read(): open(prefs, "wb").write(progress(last[0], last[1]))
+                cmd = ["strace", "-f", "-qq", "-o", "/dev/null", "-e", f"trace={call}", "-e", f"inject={call}:signal=SIGKILL:when={when}",
+                       "dotnet", r.dll] + PLAY + ["--prefs", prefs, "--frames", "12000", "--seed", str(rng.randrange(1 << 30))]
+                try:
+                    p = subprocess.run(cmd, env=env, cwd=h, capture_output=True, timeout=120)
+                    how = "killed" if p.returncode in (-9, 137) else f"ran to its end ({p.returncode})"
+                except subprocess.TimeoutExpired:
+                    how = "stalled"
+                got = read_progress(prefs)
+                problems = [] if how != "stalled" else ["stalled"]
+                if got is None: problems.append("the save is not whole")
+                elif got[1] < last[1] and got[1] != 1: problems.append(f"level went back {last} -> {got}")
+                elif got[1] >= last[1] and got[0] < last[0]: problems.append(f"money went back {last} -> {got}")
+                if os.path.exists(prefs + ".bak") and read_progress(prefs + ".bak") is None: problems.append("the backup is not whole")
+                if got and (got[1] >= last[1] or got[1] == 1): last = got
+                r.record("kill", f"at {call} #{when}: {how}, money {got[0] if got else '?'}, level {got[1] if got else '?'}", not problems, "; ".join(problems))
+    else:
+        r.record("kill", "at each step of a save", True, "skipped (no strace)")
     # a kill never leaves the next start complaining
     code, _, err, _ = r.run(PLAY + ["--frames", "2", "--prefs", prefs], h)
     r.record("kill", "the start after the kills", code == 0 and "warning" not in err, err.strip())
@@ -320,10 +344,10 @@ def attack_settings(r, jobs):
         elif name == "link to /dev/zero": os.symlink("/dev/zero", p)
         elif name == "dangling link": os.symlink(os.path.join(h, "nothing", "settings.json"), p)
         else: open(p, "wb").write(b'{"format":"laserduel-settings","version":1}'); os.chmod(p, 0o600)
-        keep = [p] if name in ("pipe", "folder", "link to /dev/zero") else []
+        keep = [p] if name in ("pipe", "folder", "link to /dev/zero") or name.startswith("unreadable") else []
         before = snapshot(keep)
         window = name.startswith("window") and os.environ.get("DISPLAY")
-        args = (["--frames", "120", "--scene", "1"] if window else ["--headless", "--frames", "300", "--scene", "1"]) + \
+        args = (["--frames", "120", "--scene", "1", "--log", "debug"] if window else ["--headless", "--frames", "300", "--scene", "1"]) + \
                ["--settings", p, "--prefs", os.path.join(h, "prefs.json")]
         code, out, err, took = r.run(args, h, stranger=name.startswith("unreadable"), display=bool(window))
         problems = []
@@ -332,9 +356,12 @@ def attack_settings(r, jobs):
         if "fatal" in err: problems.append("fatal")
         if not victim_ok(v): problems.append("the file outside was touched")
         if snapshot(keep) != before: problems.append("changed what it must leave alone")
-        if window and "debug" not in err:
-            sizes = [l for l in err.splitlines() if "first frame" in l]
-            if not sizes: problems.append("no frame drawn")
+        if window and code == 0:
+            import re
+            sizes = [tuple(map(int, m.groups())) for m in re.finditer(r"^debug: window (\d+)x(\d+)", err, re.M)]
+            if "first frame" not in err: problems.append("no frame drawn")
+            # the display is 1920 x 1080 (the attack's Xvfb): a window larger cannot be seen whole
+            if sizes and (sizes[0][0] > 1920 or sizes[0][1] > 1080): problems.append(f"a window of {sizes[0]} on a 1920 x 1080 screen")
         cleanup(h)
         r.record("settings", name, not problems, "; ".join(problems))
     with cf.ThreadPoolExecutor(jobs) as pool: list(pool.map(one, settings_cases().items()))
@@ -364,8 +391,13 @@ def attack_cache(r, jobs):
             elif how == "folders": os.remove(p); os.mkdir(p)
             elif how == "links out": os.remove(p); os.symlink(os.path.join(h, "victim.txt"), p)
             elif how == "dangling links": os.remove(p); os.symlink(os.path.join(h, "gone"), p)
-            elif how == "temporary links":
-                for t in [f"{p}.{n}.{m}.tmp" for n in range(0, 1) for m in range(1, 40)] + [p + ".tmp-00000000"]:
+            elif how == "temporary links" and i % 14 == 0:
+                # the item is made again and written: links wait at every name a writer could take,
+                # the fixed names of the next processes' threads among them
+                os.remove(p)
+                last = int(open("/proc/sys/kernel/ns_last_pid").read())
+                names = [f"{p}.{pid}.{t}.tmp" for pid in range(last + 1, last + 80) for t in range(1, 17)] + [p + ".tmp-00000000"]
+                for t in names:
                     if not os.path.lexists(t): os.symlink(os.path.join(h, "victim.txt"), t)
             elif how == "swap": 
                 if i + 1 < len(items): os.rename(p, p + ".x"); os.rename(os.path.join(folder, items[i + 1]), p); os.rename(p + ".x", os.path.join(folder, items[i + 1]))
@@ -400,6 +432,9 @@ def attack_cache(r, jobs):
 # ---- hostile command lines ---------------------------------------------------------------------
 
 def attack_command_lines(r, jobs):
+    # what the file cases made outside was told against them; the command lines start clean
+    for p in OUTSIDE:
+        if os.path.isfile(p) and not os.path.islink(p) and os.path.getsize(p) == 0: os.remove(p)
     h0 = r.home("cli"); os.mkfifo(os.path.join(h0, "fifo")); open(os.path.join(h0, "huge.replay"), "wb").write(b"\0" * (64 << 20))
     fifo, huge = os.path.join(h0, "fifo"), os.path.join(h0, "huge.replay")
     lines = [
@@ -427,10 +462,14 @@ def attack_command_lines(r, jobs):
         if "fatal" in err: problems.append("fatal: " + err.strip().splitlines()[-1][:200])
         if code == 2 and len([l for l in err.splitlines() if l.strip()]) != 1: problems.append("the refusal is not one line")
         if code == 1 and "Unhandled" in err: problems.append("a stack trace")
-        if os.path.exists("/.lock") or os.path.exists("/dev/null.lock"): problems.append("made a lock outside")
+        made = [p for p in OUTSIDE if os.path.lexists(p)]
+        if made: problems.append("made a file outside: " + ", ".join(made))
+        for p in made:
+            if os.path.isfile(p) and os.path.getsize(p) == 0: os.remove(p)  # an empty lock, the game's own making
         cleanup(h)
         r.record("cli", repr(args)[:70], not problems, "; ".join(problems))
-    with cf.ThreadPoolExecutor(jobs) as pool: list(pool.map(one, lines))
+    # one at a time, so a file made outside is told against the command line that made it
+    for args in lines: one(args)
 
 def main():
     ap = argparse.ArgumentParser()
@@ -439,6 +478,8 @@ def main():
     ap.add_argument("--jobs", type=int, default=4)
     ap.add_argument("--only", default="files,kills,settings,cache,cli")
     a = ap.parse_args()
+    for p in OUTSIDE:
+        if os.path.lexists(p): sys.exit(f"{p} is there before the attack: remove it first (a run of an older build makes it)")
     work = tempfile.mkdtemp(prefix="laserduel-attack-")
     os.chmod(work, 0o777)
     r = Runner(a.dll, work)
@@ -451,6 +492,8 @@ def main():
     if "cli" in only: attack_command_lines(r, a.jobs)
     subprocess.run(["chattr", "-R", "-i", work], capture_output=True)
     shutil.rmtree(work, ignore_errors=True)
+    for p in OUTSIDE:
+        if os.path.lexists(p) and os.path.isfile(p) and os.path.getsize(p) == 0: os.remove(p)
     print(f"\n{len(r.results)} attacks in {time.monotonic() - started:.0f} s, load {open('/proc/loadavg').read().split()[:3]}:")
     for kind in ["file", "kill", "settings", "cache", "cli"]:
         mine = [x for x in r.results if x[0] == kind]

@@ -75,7 +75,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // sound that is heard waits for its clip; without a device the clock runs as headless
         _host.Audio.HoldUnready = _audio != null;
         FollowFrameRate();
-        _keeper.Place(Window);
+        _keeper.Place(Window, _host.Log);
         // The window opened at the framework's default size and was resized since; the driver takes
         // the new size at its first swap, so one black frame goes first or the first real one would
         // fill only a corner.
@@ -123,6 +123,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowFrameRate();
         FollowScreenSize();
         _input.Read(_host.Input, IsActive, _host.ScreenHeight);
+        _host.WindowActive = IsActive;
         if (_input.FullScreenPressed) FullScreen.Toggle();
         _keeper.Follow(Window, FullScreen);
         _settings.Update();

@@ -8,6 +8,9 @@ namespace LaserDuel.Desktop;
 
 public static class Program
 {
+    /// <summary>The run's writer thread, for the fault handler to let it finish.</summary>
+    static DiskWriter _writer;
+
     public static int Main(string[] args)
     {
         NativeHeap.Tune();
@@ -31,6 +34,8 @@ public static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             Fatal(e.ExceptionObject as Exception);
+            // what the frames handed over is still written, as it was before the fault
+            _writer?.WaitIdle();
             Environment.Exit(1);
         };
         try
@@ -66,7 +71,7 @@ public static class Program
         using var stop = new StopSignal();
         var bench = options.Bench ? new Bench(options.Frames) : null;
         // every file the run writes is written here, off the frames; disposing it waits for the last
-        using var writer = new DiskWriter(log);
+        using var writer = _writer = new DiskWriter(log);
         var settings = SettingsFile.Open(options.Settings, log, writer);
         if (options.Online?.Code != null && (options.Lobby ?? settings.Settings.Lobby) == null)
         {

@@ -49,7 +49,10 @@ public sealed class SettingsFile
     public static string DefaultPath(UserFolders folders) =>
         folders.Config(ProgressFile.ProgramName) is { } dir ? Path.Combine(dir, FileName) : null;
 
-    /// <summary>The settings of <paramref name="path"/> (null: the default place). Never throws on a file.</summary>
+    /// <summary>
+    /// The settings of <paramref name="path"/> (null: the default place). Never throws on a file. A file
+    /// that is there but may not be read (permissions) is not replaced: the settings hold for the run.
+    /// </summary>
     /// <param name="writer">where the writes are made; by default at once</param>
     public static SettingsFile Open(string path, Log log, DiskWriter writer = null)
     {
@@ -61,16 +64,19 @@ public sealed class SettingsFile
             return new SettingsFile(null, new GameSettings(), log, writer);
         }
         var file = new SafeFile(path, log);
-        return new SettingsFile(file, Read(file, log), log, writer);
+        var settings = Read(file, log, out bool outOfReach);
+        return new SettingsFile(outOfReach ? null : file, settings, log, writer);
     }
 
-    static GameSettings Read(SafeFile file, Log log)
+    static GameSettings Read(SafeFile file, Log log, out bool outOfReach)
     {
+        outOfReach = false;
         string target = file.Target();
         if (!Path.Exists(target)) return new GameSettings();
-        if (!file.TryRead(target, SettingsJson.MaxBytes, out var content, out string error))
+        if (!file.TryRead(target, SettingsJson.MaxBytes, out var content, out string error, out outOfReach))
         {
-            log.Warning($"settings file {target} could not be read ({error}); using the defaults");
+            log.Warning($"settings file {target} could not be read ({error}); using the defaults" +
+                        (outOfReach ? ", which hold for this run: the file is left as it is" : ""));
             return new GameSettings();
         }
         var settings = SettingsJson.Parse(content, out string problem, out bool refused);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using LaserDuel.Game.Settings;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -16,14 +17,19 @@ public sealed class WindowKeeper(GameSettings settings)
     /// <summary>Frames a window manager is given to put a window where it was asked to go.</summary>
     const int SettleFrames = 30;
 
+    delegate int BordersCall(IntPtr window, out int top, out int left, out int bottom, out int right);
+    static readonly BordersCall Borders = WindowLibrary.Function<BordersCall>("SDL_GetWindowBordersSize");
+
     Point? _asked;
-    Point _frameOffset;
+    LaserDuel.Engine.Core.Log _log;
+    // the frame's edges round the inside (the title bar above it): what is kept is the frame's place
+    Point _borders;
     int _frames;
 
     /// <summary>Room left above a window brought back for its title bar, so the whole of it can be seen.</summary>
     const int TitleBar = 48;
 
-    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate int UsableBoundsCall(int display, out SdlRect rect);
     readonly record struct SdlRect(int X, int Y, int W, int H);
 
@@ -58,9 +64,10 @@ public sealed class WindowKeeper(GameSettings settings)
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException or DllNotFoundException) { return null; }
     }
 
-    /// <summary>Once the window is open: back where it was, kept on the main display.</summary>
-    public void Place(GameWindow window)
+    /// <summary>Once the window is open: back where it was, kept on the main display; where it settles goes to the log.</summary>
+    public void Place(GameWindow window, LaserDuel.Engine.Core.Log log)
     {
+        _log = log;
         if (settings.Window is not { } w) return;
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         int x = Math.Clamp(w.X, Grip - w.Width, Math.Max(0, mode.Width - Grip));
@@ -76,16 +83,27 @@ public sealed class WindowKeeper(GameSettings settings)
     {
         if (settings.FullScreen != fullScreen.IsOn) fullScreen.Set(settings.FullScreen);
         if (fullScreen.IsOn) return;
-        // A window manager may place the frame where the window was asked to go, and report the
-        // inside: once settled, that difference is taken off, or every start would creep down by a title bar.
+        // What is kept is the frame's place, the one the player sees and drags: the inside less the
+        // frame's edges. Asked to go to a place, one window manager puts the frame there and another
+        // the inside; once it has settled the inside is brought to where the frame's place says, or
+        // every start would creep by a title bar.
         if (_frames < SettleFrames)
         {
-            if (++_frames == SettleFrames && _asked is { } asked) _frameOffset = window.Position - asked;
+            if (++_frames < SettleFrames) return;
+            _borders = FrameBorders(window);
+            if (_asked is { } asked && window.Position != asked + _borders) window.Position = asked + _borders;
+            _log?.Debug($"window settled: frame at {window.Position.X - _borders.X},{window.Position.Y - _borders.Y}, inside at {window.Position.X},{window.Position.Y}");
             return;
         }
         var size = window.ClientBounds.Size;
-        var at = window.Position - _frameOffset;
+        var at = window.Position - _borders;
         var place = new WindowPlace(at.X, at.Y, size.X, size.Y);
         if (place.IsSane && settings.Window != place) settings.Window = place;
     }
+
+    /// <summary>How far the inside of the window lies from its frame's corner (left and top edges); none without a frame.</summary>
+    static Point FrameBorders(GameWindow window) =>
+        Borders != null && Borders(window.Handle, out int top, out int left, out _, out _) == 0 && top >= 0 && left >= 0
+            ? new Point(left, top)
+            : Point.Zero;
 }

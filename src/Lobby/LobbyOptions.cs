@@ -8,7 +8,7 @@ public sealed record LobbyOptions
 {
     public const int DefaultPort = 47291;
     public const string Usage =
-        "usage: LaserDuel.Lobby [--port N] [--relay-port N] [--bind ADDRESS] [--max-rooms N] [--relay-bytes N] [--relay-minutes N] [--rate N] [--log debug|info|warning|error]";
+        "usage: LaserDuel.Lobby [--port N] [--relay-port N] [--bind ADDRESS] [--max-rooms N] [--relay-bytes N] [--relay-minutes N] [--relay-threads N] [--rate N] [--log debug|info|warning|error]";
 
     public IPAddress Bind { get; init; } = IPAddress.Any;
     /// <summary>Where games talk to the lobby (0 picks a free port).</summary>
@@ -45,6 +45,7 @@ public sealed record LobbyOptions
                 case "--max-rooms" when Int(Value(), 1, 10_000_000, out int rooms): o = o with { MaxRooms = rooms }; break;
                 case "--relay-bytes" when Int(Value(), 1000, 100_000_000, out int bytes): o = o with { Relay = o.Relay with { BytesPerSecond = bytes } }; break;
                 case "--relay-minutes" when Int(Value(), 1, 7 * 24 * 60, out int minutes): o = o with { Relay = o.Relay with { Lifetime = TimeSpan.FromMinutes(minutes) } }; break;
+                case "--relay-threads" when Int(Value(), 1, 256, out int threads): o = o with { Relay = o.Relay with { Threads = threads } }; break;
                 case "--rate" when Int(Value(), 1, 1_000_000, out int rate): o = o with { Rate = rate, Burst = 2 * rate }; break;
                 case "--log" when Level(Value(), out var level): o = o with { Log = level }; break;
                 default:

@@ -130,8 +130,8 @@ public sealed class LobbyServer : IDisposable
             Introductions++;
         }
         room.TakenUntilMs = now + (long)_options.IntroductionHold.TotalMilliseconds;
-        Send(LobbyProtocol.Ticket(LobbyKind.Guest, new LobbyJoined(Relay.Port, room.HostTicket)), room.Host);
-        Send(LobbyProtocol.Ticket(LobbyKind.Joined, new LobbyJoined(Relay.Port, room.GuestTicket)), from);
+        Send(LobbyProtocol.Ticket(LobbyKind.Guest, new LobbyTicket(Relay.Port, room.HostTicket)), room.Host);
+        Send(LobbyProtocol.Ticket(LobbyKind.Joined, new LobbyTicket(Relay.Port, room.GuestTicket)), from);
         _net.NatPunchModule.NatIntroduce(room.HostInternal ?? room.Host, room.Host, m.Internal ?? from, from, room.Code);
     }
 

@@ -7,7 +7,7 @@ using LaserDuel.Engine.Net;
 namespace LaserDuel.Lobby;
 
 /// <summary>How much the relay gives one room.</summary>
-public sealed record RelayLimits(int BytesPerSecond, TimeSpan Lifetime, TimeSpan Idle, int MaxRooms = 100_000)
+public sealed record RelayLimits(int BytesPerSecond, TimeSpan Lifetime, TimeSpan Idle, int MaxRooms = 100_000, int Threads = 1)
 {
     public static readonly RelayLimits Default = new(48_000, TimeSpan.FromHours(2), TimeSpan.FromSeconds(60));
     /// <summary>Anything larger is no datagram of a match.</summary>
@@ -19,7 +19,8 @@ public sealed record RelayLimits(int BytesPerSecond, TimeSpan Lifetime, TimeSpan
 /// one socket, each first saying which ticket it holds, and from then on whatever comes from one is
 /// sent on to the other as it is. Each room has a byte budget (a bucket of one second) and a
 /// lifetime; what goes over the budget is dropped, which the games' link treats as loss.
-/// Runs on a thread of its own; the lobby's thread opens rooms and sweeps them.
+/// Runs on threads of its own (<see cref="RelayLimits.Threads"/>, each with a socket on the same
+/// port: the system spreads the senders over them); the lobby's thread opens rooms and sweeps them.
 /// </summary>
 public sealed class Relay : IDisposable
 {
@@ -31,8 +32,8 @@ public sealed class Relay : IDisposable
         public double Tokens;
     }
 
-    readonly Socket _socket;
-    readonly Thread _thread;
+    readonly Socket[] _sockets;
+    readonly Thread[] _threads;
     readonly RelayLimits _limits;
     readonly Func<long> _clock;
     readonly object _gate = new();
@@ -50,13 +51,41 @@ public sealed class Relay : IDisposable
     {
         _limits = limits;
         _clock = clockMs;
-        _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 250 };
-        _socket.ReceiveBufferSize = 4 << 20;
-        _socket.SendBufferSize = 4 << 20;
-        _socket.Bind(new IPEndPoint(bind, port));
-        Port = ((IPEndPoint)_socket.LocalEndPoint).Port;
-        _thread = new Thread(Run) { IsBackground = true, Name = "relay" };
-        _thread.Start();
+        int threads = Math.Max(1, limits.Threads);
+        _sockets = new Socket[threads];
+        try
+        {
+            for (int i = 0; i < threads; i++)
+            {
+                _sockets[i] = Socket(threads > 1);
+                _sockets[i].Bind(new IPEndPoint(bind, i == 0 ? port : Port));
+                if (i == 0) Port = ((IPEndPoint)_sockets[0].LocalEndPoint).Port;
+            }
+        }
+        catch
+        {
+            foreach (var s in _sockets) s?.Dispose();
+            throw;
+        }
+        _threads = new Thread[threads];
+        for (int i = 0; i < threads; i++)
+        {
+            var socket = _sockets[i];
+            _threads[i] = new Thread(() => Run(socket)) { IsBackground = true, Name = "relay" };
+            _threads[i].Start();
+        }
+    }
+
+    const int SolSocket = 1, SoReusePort = 15;
+
+    static Socket Socket(bool shared)
+    {
+        var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 250 };
+        s.ReceiveBufferSize = 4 << 20;
+        s.SendBufferSize = 4 << 20;
+        // several sockets on one port, the system handing each sender to one of them (Linux)
+        if (shared) s.SetRawSocketOption(SolSocket, SoReusePort, BitConverter.GetBytes(1));
+        return s;
     }
 
     /// <summary>
@@ -89,14 +118,14 @@ public sealed class Relay : IDisposable
         return t;
     }
 
-    void Run()
+    void Run(Socket socket)
     {
         var buffer = new byte[RelayLimits.MaxDatagram + 1];
         var from = new SocketAddress(AddressFamily.InterNetwork);
         while (!_stopping)
         {
             int n;
-            try { n = _socket.ReceiveFrom(buffer, SocketFlags.None, from); }
+            try { n = socket.ReceiveFrom(buffer, SocketFlags.None, from); }
             catch (SocketException) { continue; }
             catch (ObjectDisposedException) { return; }
             if (n > RelayLimits.MaxDatagram) { Interlocked.Increment(ref Dropped); continue; }
@@ -110,7 +139,7 @@ public sealed class Relay : IDisposable
             if (to == null) continue;
             try
             {
-                _socket.SendTo(data, SocketFlags.None, to);
+                socket.SendTo(data, SocketFlags.None, to);
                 Interlocked.Increment(ref Forwarded);
                 Interlocked.Add(ref ForwardedBytes, n);
             }
@@ -125,7 +154,7 @@ public sealed class Relay : IDisposable
         var to = from.Equals(p.Host) ? p.Guest : p.Host;
         p.Tokens = Math.Min(_limits.BytesPerSecond, p.Tokens + (now - p.TokensAtMs) * _limits.BytesPerSecond / 1000.0);
         p.TokensAtMs = now;
-        if (to == null || p.Tokens < n) { Dropped++; return null; }
+        if (to == null || p.Tokens < n) { Interlocked.Increment(ref Dropped); return null; }
         p.Tokens -= n;
         p.LastMs = now;
         return to;
@@ -133,7 +162,7 @@ public sealed class Relay : IDisposable
 
     void Hello(ReadOnlySpan<byte> data, SocketAddress from)
     {
-        if (!LobbyProtocol.TryReadRelayHello(data, out ulong ticket) || !_byTicket.TryGetValue(ticket, out var p)) { Dropped++; return; }
+        if (!LobbyProtocol.TryReadRelayHello(data, out ulong ticket) || !_byTicket.TryGetValue(ticket, out var p)) { Interlocked.Increment(ref Dropped); return; }
         bool host = ticket == p.HostTicket;
         ref var side = ref host ? ref p.Host : ref p.Guest;
         // a ticket names one address: the first to bring it keeps it
@@ -177,8 +206,9 @@ public sealed class Relay : IDisposable
     public void Dispose()
     {
         _stopping = true;
-        _socket.Dispose();
-        if (Thread.CurrentThread != _thread) _thread.Join();
+        foreach (var s in _sockets) s.Dispose();
+        foreach (var t in _threads)
+            if (Thread.CurrentThread != t) t.Join();
     }
 
     /// <summary>Milliseconds since some fixed moment, for the relay and the lobby alike.</summary>

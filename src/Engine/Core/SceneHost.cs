@@ -48,6 +48,8 @@ public sealed class SceneHost
         set { if (value == _screenHeight) return; _screenHeight = value; Current?.ScreenResized(); }
     }
 
+    /// <summary>Whether the window has the player's attention (focused, not minimised); the backend sets it before each frame.</summary>
+    public bool WindowActive { get; set; } = true;
     /// <summary>Set by a behaviour to end the program after this frame (the Quit button).</summary>
     public bool QuitRequested { get; private set; }
     /// <summary>Raised after a scene has been built, before its first frame.</summary>

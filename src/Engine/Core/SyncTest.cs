@@ -36,6 +36,8 @@ public sealed class SyncTest
         _scene = scene;
         _match = scene.Match ?? throw new ArgumentException("the scene holds no match", nameof(scene));
         Depth = depth;
+        // the end's effects wait until no rollback of the test can take the end back
+        _match.Reach = Math.Max(_match.Reach, depth);
         _states = new MatchSnapshot[depth + 1];
         for (int i = 0; i < _states.Length; i++) _states[i] = new MatchSnapshot();
         _checksums = new ulong[depth + 1];

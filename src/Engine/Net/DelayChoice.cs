@@ -19,11 +19,15 @@ public readonly record struct DelayChoice(bool Automatic, int Frames)
     /// stalling; the delay covers the rest (and the jitter), so a slow link plays at full speed with a
     /// little more delay instead of in slow motion.
     /// </summary>
-    public int For(RoundTrip link, int window = 8)
+    public int For(RoundTrip link, int window = 8) =>
+        link.Measured ? For(link.Milliseconds, link.JitterMs, window) : For(0, 0, window, measured: false);
+
+    /// <summary>The same from a round trip and jitter in ms (measured by the other side, when ours is not in yet).</summary>
+    public int For(int roundTripMs, int jitterMs, int window = 8, bool measured = true)
     {
         if (!Automatic) return Frames;
-        if (!link.Measured) return Math.Min(Unmeasured, Frames);
-        float oneWay = (link.Milliseconds + link.JitterMs) / 2f;
+        if (!measured) return Math.Min(Unmeasured, Frames);
+        float oneWay = (roundTripMs + jitterMs) / 2f;
         int needed = (int)MathF.Ceiling(oneWay / FrameMs) - window / 2;
         return Math.Clamp(needed, Math.Min(Unmeasured, Frames), Frames);
     }

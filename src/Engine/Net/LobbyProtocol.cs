@@ -42,7 +42,7 @@ public enum LobbyDenial : byte
 public readonly record struct LobbyRoom(string Code, int RelayPort, int ExpiresSeconds);
 public readonly record struct LobbyRegister(PeerVersion Version, IPEndPoint Internal);
 public readonly record struct LobbyJoin(string Code, PeerVersion Version, IPEndPoint Internal);
-public readonly record struct LobbyJoined(int RelayPort, ulong Ticket);
+public readonly record struct LobbyTicket(int RelayPort, ulong Ticket);
 
 /// <summary>
 /// The messages between a game and the lobby: our own magic and version, fixed little-endian
@@ -176,7 +176,7 @@ public static class LobbyProtocol
     }
 
     /// <summary>Said to the joining game (<see cref="LobbyKind.Joined"/>) or to the host (<see cref="LobbyKind.Guest"/>).</summary>
-    public static byte[] Ticket(LobbyKind kind, LobbyJoined m)
+    public static byte[] Ticket(LobbyKind kind, LobbyTicket m)
     {
         Span<byte> buf = stackalloc byte[MaxSize];
         var w = Head(buf, kind);
@@ -185,7 +185,7 @@ public static class LobbyProtocol
         return w.Written.ToArray();
     }
 
-    public static bool TryReadTicket(ReadOnlySpan<byte> data, LobbyKind kind, out LobbyJoined m)
+    public static bool TryReadTicket(ReadOnlySpan<byte> data, LobbyKind kind, out LobbyTicket m)
     {
         var r = new WireReader(data);
         m = default;
@@ -193,7 +193,7 @@ public static class LobbyProtocol
         int relay = r.U16();
         ulong ticket = r.U64();
         if (!r.Complete || relay == 0 || ticket == 0) return false;
-        m = new LobbyJoined(relay, ticket);
+        m = new LobbyTicket(relay, ticket);
         return true;
     }
 

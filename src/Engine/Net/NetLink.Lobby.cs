@@ -199,7 +199,7 @@ public sealed partial class NetLink
         }
     }
 
-    void Ticket(LobbyJoined m)
+    void Ticket(LobbyTicket m)
     {
         _heardAt = Stopwatch.GetTimestamp();
         _ticket = m.Ticket;

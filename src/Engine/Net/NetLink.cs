@@ -41,7 +41,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     readonly LinkTimings _timings;
     readonly RequestGate _gate = new();
     readonly List<(LiteNetPeer Peer, long Since)> _callers = new();
-    readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly long _start = Stopwatch.GetTimestamp();
     readonly byte[] _buffer = new byte[LinkFrame.MaxSize];
     readonly RoundTrip _roundTrip = new();
     LiteNetPeer _peer;
@@ -50,6 +50,8 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     long _heard, _keptAlive = long.MinValue / 2;
     uint _theirStamp;
     long _theirStampAt;
+    // when the opponent last heard from us, by the hold time in its keep-alives
+    long _theyHeardUsAt;
     bool _disposed;
 
     public LinkState State { get; private set; }
@@ -71,9 +73,12 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     /// <summary>Datagrams from the opponent's address not taken: another session's, or a copy.</summary>
     public int NotTaken { get; private set; }
     /// <summary>Milliseconds since anything of this session was heard from the opponent.</summary>
-    public long SilentMs => State == LinkState.Connected ? _clock.ElapsedMilliseconds - _heard : 0;
-    /// <summary>Linked, but nothing heard for a while: the match waits for the link to come back.</summary>
-    public bool Interrupted => State == LinkState.Connected && SilentMs > _timings.InterruptedAfterMs;
+    public long SilentMs => State == LinkState.Connected ? Now - _heard : 0;
+    /// <summary>The longer of our silence and the opponent's, as its keep-alives tell: a line cut one way is cut.</summary>
+    public long QuietMs => State != LinkState.Connected ? 0
+        : Math.Max(SilentMs, Now - _theyHeardUsAt);
+    /// <summary>Linked, but nothing heard for a while, either way: the match waits for the link to come back.</summary>
+    public bool Interrupted => State == LinkState.Connected && QuietMs > _timings.InterruptedAfterMs;
     public LinkTimings Timings => _timings;
 
     /// <summary>Good up to a round trip of about 120 ms with its jitter, fair to 250 ms, poor beyond.</summary>
@@ -165,7 +170,8 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         return IPAddress.Loopback.ToString();
     }
 
-    long Now => _clock.ElapsedMilliseconds;
+    long Now => MsAt(Stopwatch.GetTimestamp());
+    long MsAt(long timestamp) => (long)Stopwatch.GetElapsedTime(_start, timestamp).TotalMilliseconds;
 
     public void Poll()
     {
@@ -202,6 +208,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         _peer = null;
         _token = 0;
         _sent = _newestUnreliable = 0;
+        _theirStamp = 0;
         _roundTrip.Clear();
         ReopenLobby();
         State = LinkState.Waiting;
@@ -289,10 +296,14 @@ public sealed partial class NetLink : IMessageSender, IDisposable
 
     void Heard(KeepAlive k, long now)
     {
+        // when it reached the socket, not when this poll found it
+        long arrived = _guard.TryArrival(k.Stamp, out long at) ? Math.Min(now, MsAt(at)) : now;
         _theirStamp = k.Stamp;
-        _theirStampAt = now;
-        if (k.Echo == 0 || k.Echo > now + 1) return;
-        _roundTrip.Add((int)(now + 1 - k.Echo) - k.HeldMs);
+        _theirStampAt = arrived;
+        if (k.Echo == 0 || k.Echo > arrived + 1) return;
+        // the opponent held our last stamp this long when it sent: that long it has not heard us
+        _theyHeardUsAt = Math.Max(_theyHeardUsAt, arrived - k.HeldMs);
+        _roundTrip.Add((int)(arrived + 1 - k.Echo) - k.HeldMs);
     }
 
     void Link(LiteNetPeer peer, ulong token)
@@ -300,6 +311,8 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         _peer = peer;
         _token = token;
         _heard = Now;
+        // until its keep-alives echo ours, the opponent is taken to have heard us when we linked
+        _theyHeardUsAt = _heard;
         State = LinkState.Connected;
         Path = PathOf(peer);
         _log.Info($"network: connected to {peer.Address}:{peer.Port} ({Path.ToString().ToLowerInvariant()})");

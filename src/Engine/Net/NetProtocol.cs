@@ -38,6 +38,8 @@ public struct StartMessage
 {
     public ushort Match;
     public ulong Seed;
+    /// <summary>The round trip the sender has measured, in ms (0 for none yet): the other side may not have its own yet.</summary>
+    public ushort RoundTripMs;
 }
 
 public struct RematchMessage
@@ -123,6 +125,7 @@ public static class NetProtocol
         w.U8((byte)MessageKind.Start);
         w.U16(m.Match);
         w.U64(m.Seed);
+        w.U16(m.RoundTripMs);
         return w.Length;
     }
 
@@ -133,6 +136,7 @@ public static class NetProtocol
         if (r.U8() != (byte)MessageKind.Start) return false;
         m.Match = r.U16();
         m.Seed = r.U64();
+        m.RoundTripMs = r.U16();
         return r.Complete;
     }
 

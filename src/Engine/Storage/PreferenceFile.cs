@@ -71,7 +71,11 @@ sealed class PreferenceFile : IDisposable
     {
         var opened = new PreferenceFile(new SafeFile(path, log, platform), format, log, platform, writer);
         // a folder or a device is no save: no lock beside it either (--prefs / would make /.lock)
-        if (Directory.Exists(opened.TargetOrPath()) || platform.IsDeviceOrPipe(opened.TargetOrPath())) opened._failure = SavingOff.NotAFile;
+        if (opened.NoFileAtTarget())
+        {
+            opened._failure = SavingOff.NotAFile;
+            opened._lockPending = exclusive; // taken by the first write that finds a file can be made
+        }
         else if (exclusive) opened.TakeLock();
         if (opened._lock != null) opened._file.RemoveLeftovers();
         opened.Load(into);
@@ -118,6 +122,12 @@ sealed class PreferenceFile : IDisposable
             _failure = SaveFailure.Of(e, lockPath ?? _file.Path, _platform);
             _log.Debug($"no lock on {lockPath ?? _file.Path} yet: {e.Message}");
         }
+    }
+
+    bool NoFileAtTarget()
+    {
+        string target = TargetOrPath();
+        return Directory.Exists(target) || _platform.IsDeviceOrPipe(target);
     }
 
     static bool Stands(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
@@ -226,7 +236,8 @@ sealed class PreferenceFile : IDisposable
 
     void WriteNow(Dictionary<string, PreferenceValue> values)
     {
-        if (_lockPending) TakeLock();
+        // never a lock beside a folder or a device: the write below fails and says so
+        if (_lockPending && !NoFileAtTarget()) TakeLock();
         if (_off != SavingOff.No) return;
         string target = _file.Path;
         try

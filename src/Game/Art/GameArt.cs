@@ -81,6 +81,7 @@ public sealed class GameArt
     public Sprite IconRight { get; }
     public Sprite IconMusic { get; }
     public Sprite IconCheck { get; }
+    public Sprite IconLock { get; }
     /// <summary>Switch track 120 × 56 and its knob 52 × 52.</summary>
     public Sprite ToggleTrack { get; }
     public Sprite ToggleKnob { get; }
@@ -147,6 +148,7 @@ public sealed class GameArt
         IconRight = Ui("icon.right", 96, 96, p => UiArt.Icon(p, UiArt.Arrow(right: true)));
         IconMusic = Ui("icon.music", 96, 96, p => UiArt.Icon(p, UiArt.Note()));
         IconCheck = Ui("icon.check", 96, 96, p => UiArt.Icon(p, UiArt.Check()));
+        IconLock = Ui("icon.lock", 96, 96, p => UiArt.Icon(p, UiArt.Lock()));
         ToggleTrack = Ui("toggle.track", 120, 56, UiArt.ToggleTrack, control: true);
         ToggleKnob = Ui("toggle.knob", 52, 52, UiArt.Knob);
         Coin = Ui("coin", 64, 64, p => UiArt.Coin(p, 64));

@@ -86,6 +86,12 @@ static class UiArt
         | new Capsule(44, 70, 44, 26, 3) | new Capsule(78, 62, 78, 18, 3)
         | Polygon.Of(42, 22, 80, 14, 80, 26, 42, 34);
 
+    /// <summary>A padlock: its shackle over a rounded body with a keyhole.</summary>
+    public static Shape Lock() =>
+        (new Circle(48, 40, 17).Shell(5) & RoundBox.Edges(20, 10, 76, 44, 0))
+        | new Capsule(31, 40, 31, 50, 5) | new Capsule(65, 40, 65, 50, 5)
+        | (RoundBox.Edges(22, 46, 74, 84, 8) - (new Circle(48, 60, 6) | new Capsule(48, 60, 48, 74, 3)));
+
     public static Shape Check() => new Strokes([(new(22, 50), new(40, 68)), (new(40, 68), new(74, 28))], 12);
 
     /// <summary>Dark glass with a neon edge and lit corners; the corners fit inside the nine-slice borders.</summary>

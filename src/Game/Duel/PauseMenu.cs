@@ -18,6 +18,8 @@ public sealed class PauseMenu : Behaviour
     public MatchFlow flow;
     /// <summary>False in a network match: it goes on while the menu is open, as the opponent's game cannot wait.</summary>
     public bool freezes = true;
+    /// <summary>Opens by itself when the window loses the focus or is minimised (a single-player match, when the setting asks).</summary>
+    public bool pausewhenaway;
     bool _leaving;
 
     protected override bool RunsWhenFrozen => true;
@@ -33,6 +35,8 @@ public sealed class PauseMenu : Behaviour
         // on a finished match, whose frozen end countdown then held the result back: shut it again.
         if (IsPaused && Ended) Toggle();
         else if (!_leaving && Scene.Host.Input.KeyDown(Key.Escape)) Toggle();
+        // the player looked away: the match waits for them behind the menu
+        else if (pausewhenaway && !Scene.Host.WindowActive && !IsPaused && !_leaving && !Ended) Toggle();
     }
 
     public bool IsPaused => panel.ActiveSelf;

@@ -44,6 +44,8 @@ public sealed class OnlineLobby : Behaviour
     int _refusalsSaid;
     LobbyPanel? _panel;
     string _codeShown, _problemShown;
+    float _linkedFor;
+    const float FirstMatchWait = 1.5f;
 
     protected override void OnStart()
     {
@@ -82,6 +84,7 @@ public sealed class OnlineLobby : Behaviour
                 // the opponent is gone, not the game: the host waits for the next one
                 Say(link.Reason, Kit.Danger);
                 _play.Rehost();
+                _linkedFor = 0f;
                 ShowHosting();
                 Show(LobbyPanel.Waiting);
                 break;
@@ -96,8 +99,10 @@ public sealed class OnlineLobby : Behaviour
                 _leaving = true;
                 break;
             case LinkState.Connected:
-                // the host's opponent has just arrived: the first match starts at once
-                if (_play.IsHost && !_play.StartedAny) _play.StartMatch();
+                // the host's opponent has just arrived: the first match starts once the link is measured
+                // (its input delay is chosen from the round trip), or after a second and a half at most
+                _linkedFor += Scene.Host.Clock.UnscaledDeltaTime;
+                if (_play.IsHost && !_play.StartedAny && (_play.Link.RoundTrip.Measured || _linkedFor > FirstMatchWait)) _play.StartMatch();
                 Show(LobbyPanel.Linked);
                 linkedText.Content = LinkedText();
                 break;
@@ -181,7 +186,8 @@ public sealed class OnlineLobby : Behaviour
     public void JoinTyped()
     {
         string typed = field.Value.Trim();
-        if (LobbyProtocol.NormalizeCode(typed) is { } code && options.LobbyAddress != null)
+        // six letters of the code's alphabet are a code, lobby or not: without one the player is told what is missing
+        if (LobbyProtocol.NormalizeCode(typed) is { } code)
         {
             JoinCode(code);
             return;
@@ -206,7 +212,7 @@ public sealed class OnlineLobby : Behaviour
     {
         if (NetLink.LobbyAt(options.LobbyAddress ?? "") is not { } at)
         {
-            Say(options.LobbyAddress == null ? "Joining by room code needs a lobby: set one in the settings file" : $"The lobby {options.LobbyAddress} cannot be found", Kit.Danger);
+            Say(options.LobbyAddress == null ? "Joining by room code needs a lobby: set \"lobby\" in the settings file" : $"The lobby {options.LobbyAddress} cannot be found", Kit.Danger);
             if (Scripted) Scene.Host.Quit();
             return;
         }

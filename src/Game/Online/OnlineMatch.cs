@@ -71,7 +71,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     {
         _number = play.Match;
         // the link was measured between matches: a slow one gets more delay instead of slow motion
-        play.InputDelay = play.Delay.For(play.Link.RoundTrip);
+        play.InputDelay = play.ChooseDelay();
         _session = new RollbackSession(sim, play.Link, Side, _number, new SessionOptions { InputDelay = play.InputDelay });
         play.Session = _session;
         play.StartPending = false;
@@ -156,7 +156,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
         {
             _still = 0f;
             SetTrouble(LinkTrouble.Interrupted);
-            long left = Math.Max(0, (link.Timings.GiveUpAfterMs - link.SilentMs + 999) / 1000);
+            long left = Math.Max(0, (link.Timings.GiveUpAfterMs - link.QuietMs + 999) / 1000);
             notice.Content = string.Create(CultureInfo.InvariantCulture, $"Connection interrupted\nThe match goes on if the link is back within {left} s");
             return;
         }

@@ -24,6 +24,8 @@ public sealed class OnlinePlay : Behaviour
     /// <summary>This side's input delay in frames for the match being played, as chosen at its start.</summary>
     public int InputDelay = DelayChoice.Unmeasured;
     public ulong Seed;
+    /// <summary>The round trip the host had measured when it started the match (0 for none).</summary>
+    public int HostRoundTripMs;
     /// <summary>A match has been started and the versus arena has not taken it yet.</summary>
     public bool StartPending;
     /// <summary>The host has asked for a match and waits for the opponent's answer.</summary>
@@ -81,6 +83,7 @@ public sealed class OnlinePlay : Behaviour
             if (start.Match == Match) return;
             Match = start.Match;
             Seed = start.Seed;
+            HostRoundTripMs = start.RoundTripMs;
             StartPending = true;
             RematchAsked = RematchOffered = false;
             Link.Send(message, reliable: true);
@@ -113,14 +116,19 @@ public sealed class OnlinePlay : Behaviour
         if (IsHost && RematchAsked && RematchOffered) StartMatch();
     }
 
-    /// <summary>The host starts the next match: tells the opponent its number and seed.</summary>
+    /// <summary>The delay for the match about to start: from our own round trip, or the host's while ours is not in.</summary>
+    public int ChooseDelay() => Link.RoundTrip.Measured || HostRoundTripMs == 0
+        ? Delay.For(Link.RoundTrip)
+        : Delay.For(HostRoundTripMs, 0);
+
+    /// <summary>The host starts the next match: tells the opponent its number, its seed and the round trip measured.</summary>
     public void StartMatch()
     {
         if (!IsHost || !Connected || AwaitingReady) return;
         Match++;
         RematchAsked = RematchOffered = false;
         Seed = (ulong)(uint)Random.Range(int.MinValue, int.MaxValue) << 32 | (uint)Random.Range(int.MinValue, int.MaxValue);
-        int n = NetProtocol.Write(_buffer, new StartMessage { Match = Match, Seed = Seed });
+        int n = NetProtocol.Write(_buffer, new StartMessage { Match = Match, Seed = Seed, RoundTripMs = (ushort)Math.Min(Link.RoundTripMs, ushort.MaxValue) });
         Link.Send(_buffer.AsSpan(0, n), reliable: true);
         AwaitingReady = true;
         StartedAny = true;

@@ -52,7 +52,8 @@ public sealed class ReplayViewer : Behaviour
         _shownPaused = Scene.Host.Clock.TimeScale == 0f;
         if (label == null) return;
         string differs = _differsFrom is { } f ? $"  DIFFERS FROM FRAME {f}" : "";
-        label.Content = $"REPLAY  {Speeds[_speed]}x{(_shownPaused ? "  PAUSED" : "")}{differs}    P PAUSE  \u00B7  TAB SPEED";
+        // paused, P plays on: the line says so
+        label.Content = $"REPLAY  {Speeds[_speed]}x{(_shownPaused ? "  PAUSED" : "")}{differs}    {(_shownPaused ? "P PLAY" : "P PAUSE")}  \u00B7  TAB SPEED";
     }
 
     void OnFrameEnded(long frame)

@@ -16,6 +16,9 @@ public sealed class ArenaBackdrop : Behaviour
     /// <summary>Height of the painted floor line above the picture's bottom, as a fraction of its height.</summary>
     public float floorAt = 0.24f;
 
+    // only a picture's place: it follows a change of the window's shape while the match is paused too
+    protected override bool RunsWhenFrozen => true;
+
     protected override void OnStart() => Fit();
     protected override void OnFrame() => Fit();
 

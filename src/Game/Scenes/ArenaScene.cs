@@ -42,7 +42,7 @@ public static class ArenaScene
         var back = Kit.Canvas(scene, "Backdrop", -10);
         var bg = Kit.FillImage(back, "Background", art.ArenaBackgrounds[0], Color.White);
         bg.GameObject.AddComponent(new ArenaBackdrop());
-        Kit.Sprite(scene, null, "Floor", art.ArenaFloor, new Vector3(0f, FloorY, 0f), 1);
+        Kit.Sprite(scene, null, "Floor", art.ArenaFloor, new Vector3(0f, FloorY, 0f), 1).GameObject.AddComponent(new FloorSpan());
 
         var hud = Kit.Canvas(scene, "HUD", 0);
         var changer = Kit.SceneChanger(scene);
@@ -101,6 +101,7 @@ public static class ArenaScene
         if (!setup.Watching) Controls(art, hud, setup.Buttons, options.Settings);
         // a replay has no restart: the match it shows was played already
         var menu = PauseOverlay(art, hud, changer, leaveTo: setup.Watching ? setup.ReturnScene : 3, restartTo: setup.Watching ? null : SceneList.ArenaIndex);
+        menu.pausewhenaway = options.Settings.PauseWhenAway;
         if (setup.Watching) MatchScene.Viewer(art, hud, setup, gm, menu, replays, options.QuitAfterReplay);
     }
 
@@ -192,17 +193,21 @@ public static class ArenaScene
     {
         var shade = Kit.FillImage(hud, "Pause", null, new Color(0f, 0f, 0f, 0.55f));
         shade.RaycastTarget = true;
-        var panel = Kit.Panel(art, shade.GameObject, "Panel", Kit.Center, Vector2.Zero, new Vector2(620f, 540f));
+        // a row a button: without RESTART (a replay, online) the panel is a row shorter, with no gap where it would be
+        const float step = 116f;
+        int rows = restartTo is null ? 2 : 3;
+        float height = 540f - (3 - rows) * step, top = height / 2f - 220f;
+        var panel = Kit.Panel(art, shade.GameObject, "Panel", Kit.Center, Vector2.Zero, new Vector2(620f, height));
         Kit.Text(panel.GameObject, "Title", "PAUSED", 64f, Kit.Top, new Vector2(0f, -50f), new Vector2(560f, 90f), bold: true);
         var menu = hud.Scene.CreateObject("Pause Menu").AddComponent(new PauseMenu { panel = shade.GameObject, mm = changer, leaveTo = leaveTo });
         var size = new Vector2(420f, 96f);
-        Kit.Button(art, panel.GameObject, "Resume", "RESUME", Kit.Center, new Vector2(0f, 50f), size, menu.Toggle, Key.Escape);
+        Kit.Button(art, panel.GameObject, "Resume", "RESUME", Kit.Center, new Vector2(0f, top), size, menu.Toggle, Key.Escape);
         if (restartTo is int restart)
         {
             menu.restartTo = restart;
-            Kit.Button(art, panel.GameObject, "Restart", "RESTART", Kit.Center, new Vector2(0f, -66f), size, menu.Restart, Key.R);
+            Kit.Button(art, panel.GameObject, "Restart", "RESTART", Kit.Center, new Vector2(0f, top - step), size, menu.Restart, Key.R);
         }
-        Kit.Button(art, panel.GameObject, "Leave", "LEAVE MATCH", Kit.Center, new Vector2(0f, -182f), size, menu.Leave, Key.Q);
+        Kit.Button(art, panel.GameObject, "Leave", "LEAVE MATCH", Kit.Center, new Vector2(0f, top - (rows - 1) * step), size, menu.Leave, Key.Q);
         shade.GameObject.SetActive(false);
         return menu;
     }

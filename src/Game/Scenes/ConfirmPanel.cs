@@ -18,13 +18,14 @@ public static class ConfirmPanel
         var panel = Kit.Panel(art, canvas, "Confirm", Kit.Center, new Vector2(0f, -20f), new Vector2(900f, 500f)).GameObject;
         Kit.Text(panel, "Question", question, 64f, Kit.Top, new Vector2(0f, -50f), new Vector2(800f, 90f), bold: true);
         Kit.Text(panel, "Warning", warning, 32f, Kit.Center, new Vector2(0f, 30f), new Vector2(760f, 120f), color: Kit.DimText, wrap: true);
-        var yes = Kit.Button(art, panel, "Yes", yesLabel, Kit.Bottom, new Vector2(-200f, 50f), new Vector2(420f, 110f), () =>
+        // wide enough for the longest answer ("YES, START OVER") with room at its ends
+        var yes = Kit.Button(art, panel, "Yes", yesLabel, Kit.Bottom, new Vector2(-175f, 50f), new Vector2(480f, 110f), () =>
         {
             panel.SetActive(false);
             onYes();
         }, Key.Y);
         yes.GetComponent<Image>().Sprite = art.WarningButton;
-        Kit.Button(art, panel, "Cancel", "CANCEL", Kit.Bottom, new Vector2(230f, 50f), new Vector2(320f, 110f), () =>
+        Kit.Button(art, panel, "Cancel", "CANCEL", Kit.Bottom, new Vector2(245f, 50f), new Vector2(300f, 110f), () =>
         {
             panel.SetActive(false);
             onCancel();

@@ -43,11 +43,12 @@ public static class LadderCompleteScene
         Kit.Text(note, "Title", "The ladder is yours.", 44f, Kit.Top, new Vector2(0f, -24f), new Vector2(1200f, 60f), bold: true);
         Kit.Text(note, "Detail", "Keep your robot: every level stays open to replay, and your money and implants stay. Or wipe everything and climb again.",
             28f, Kit.Bottom, new Vector2(0f, 18f), new Vector2(1200f, 80f), color: Kit.DimText, wrap: true);
-        var keep = Kit.Button(art, choice, "Keep", "KEEP MY ROBOT", Kit.Bottom, new Vector2(-240f, 0f), new Vector2(440f, 120f),
+        var keep = Kit.Button(art, choice, "Keep", "KEEP MY ROBOT", Kit.Bottom, new Vector2(-240f, 0f), new Vector2(440f, Screens.ResultScreen.RowHeight),
             () => changer.SceneChange(SceneList.MainMenuIndex), Key.Enter, Key.K, Key.Escape);
-        var over = Kit.Button(art, choice, "Start Over", "START OVER", Kit.Bottom, new Vector2(240f, 0f), new Vector2(440f, 120f), null, Key.R);
+        var over = Kit.Button(art, choice, "Start Over", "START OVER", Kit.Bottom, new Vector2(240f, 0f), new Vector2(440f, Screens.ResultScreen.RowHeight), null, Key.R);
         AutoPress.When(options, keep, 3f);
-        Screens.ResultScreen.WatchReplay(art, canvas, changer, replays, scene.Index);
+        // in the row of the choice's buttons (the choice stands 40 above the bottom)
+        Screens.ResultScreen.WatchReplay(art, canvas, changer, replays, scene.Index, 40f);
 
         var reset = scene.CreateObject("Reset Demo").AddComponent(new ResetDemo());
         var confirm = ConfirmPanel.Build(art, canvas, "Are you sure?",

@@ -57,7 +57,7 @@ public static class OpponentScene
         Kit.Text(back, "Implants Title", "IMPLANTS", 40f, Kit.Center, new Vector2(470f, 300f), new Vector2(600f, 60f), bold: true);
         Kit.Text(back, "Defence Label", "DEFENCE", 26f, Kit.Center, new Vector2(340f, 250f), new Vector2(340f, 40f), color: Kit.DimText);
         Kit.Text(back, "Gun Label", "GUN", 26f, Kit.Center, new Vector2(690f, 250f), new Vector2(200f, 40f), color: Kit.DimText);
-        Kit.Text(back, "Implants Note", "What this robot carries at this difficulty", 26f, Kit.Center, new Vector2(470f, -130f),
+        var implantNote = Kit.Text(back, "Implants Note", ImplantNames.Idle, 26f, Kit.Center, new Vector2(470f, -130f),
             new Vector2(640f, 80f), color: Kit.DimText, wrap: true);
         foreach (var at in DefenceSockets) dm.defslots.Add(new EnImpSlot { slot = Socket(scene, art, at) });
         foreach (var at in GunSockets) dm.gunslots.Add(new EnImpSlot { slot = Socket(scene, art, at) });
@@ -74,12 +74,23 @@ public static class OpponentScene
         var note = Kit.Panel(art, ui, "Locked", Kit.BottomRight, new Vector2(-60f, 60f), new Vector2(560f, 130f));
         var line = Kit.Text(note.GameObject, "Line", "", 34f, Kit.Center, Vector2.Zero, new Vector2(520f, 110f), color: Kit.Gold, bold: true, wrap: true);
         note.GameObject.SetActive(false);
+        var lockmark = Kit.Image(card.Background.GameObject, "Lock", art.IconLock, Kit.Center, new Vector2(0f, -10f), new Vector2(150f, 150f)).GameObject;
+        dm.GameObject.AddComponent(new ImplantNames { dm = dm, note = implantNote, names = Names(pictures), plain = Kit.DimText, named = Kit.TextColor });
         dm.GameObject.AddComponent(new LockedRobotNote
         {
-            dm = dm, playbutton = dm.playbutton.GameObject, note = note.GameObject, text = line, fightkeys = fight,
+            dm = dm, playbutton = dm.playbutton.GameObject, note = note.GameObject, text = line, fightkeys = fight, lockmark = lockmark, head = card.Head,
             audiosource = dm.GameObject.AddComponent(new LaserDuel.Engine.Audio.AudioSource()), denied = content.Sounds.Denied,
         });
         Kit.Focus(ui, dm.playbutton);
+    }
+
+    /// <summary>Each implant picture's template with the line that names it: "Heavy Armour: +10 maximum health: 16 to 26."</summary>
+    static Dictionary<Template, string> Names(Dictionary<string, Template> pictures)
+    {
+        var names = new Dictionary<Template, string>();
+        foreach (var (code, template) in pictures)
+            if (ImplantCatalogue.Find(code) is { } kind) names[template] = kind.Name + ": " + kind.Description;
+        return names;
     }
 
     static GameObject Socket(Scene scene, GameArt art, Vector2 at)

@@ -17,7 +17,8 @@ namespace LaserDuel.Game.Scenes;
 /// </summary>
 public static class SettingsScene
 {
-    const float RowHeight = 118f, ColumnWidth = 720f;
+    // five rows a column fit the page
+    const float RowHeight = 104f, ColumnWidth = 720f;
 
     public static void Build(Scene scene, GameContent content, GameOptions options)
     {
@@ -94,8 +95,10 @@ public static class SettingsScene
         var crouch = Switch(art, Row(screen, "Crouch Mode", 2), "Crouch", "TOGGLE", "HOLD", null, view,
             () => settings.Crouch == CrouchMode.Toggle, v => settings.Crouch = v ? CrouchMode.Toggle : CrouchMode.Hold);
         var large = Switch(art, Row(screen, "Large Text", 3), "Larger small text", "ON", "OFF", null, view, () => settings.LargeText, v => settings.LargeText = v);
+        var away = Switch(art, Row(screen, "Pause When Away", 4), "Pause when away", "ON", "OFF", null, view,
+            () => settings.PauseWhenAway, v => settings.PauseWhenAway = v);
 
-        nav.Items.AddRange([music, musicVolume, effectsVolume, reset, full, motion, crouch, large]);
+        nav.Items.AddRange([music, musicVolume, effectsVolume, reset, full, motion, crouch, large, away]);
         var manager = page.Scene.CreateObject("Settings Manager").AddComponent(new SettingsManager { MusicCheckBox = music });
         music.OnValueChanged += _ => manager.ChangeMusic();
     }

@@ -52,7 +52,8 @@ public static class ShopScene
             implants = ImplantCatalogue.ShopEntries(ImplantCatalogue.Pictures(art)),
         });
 
-        var buy = Kit.Button(art, ui, "Buy", "BUY", Kit.Center, DetailsAt + new Vector2(0f, -200f), new Vector2(380f, 120f), shop.Buy, Key.Enter);
+        var guard = shop.GameObject.AddComponent(new BuyGuard { shop = shop });
+        var buy = Kit.Button(art, ui, "Buy", "BUY", Kit.Center, DetailsAt + new Vector2(0f, -200f), new Vector2(380f, 120f), guard.Press, Key.Enter);
         var previous = IconButton.Build(art, ui, art.IconLeft, GridAt + new Vector2(-200f, -335f), 110f, () => shop.ChangePage(false), Key.PageUp);
         var next = IconButton.Build(art, ui, art.IconRight, GridAt + new Vector2(200f, -335f), 110f, () => shop.ChangePage(true), Key.PageDown);
         IconButton.PageByShoulders(previous, next);
@@ -67,7 +68,7 @@ public static class ShopScene
         scene.CreateObject("Page Text").AddComponent(new PageText { text = page, page = () => shop.curpage + 1, pages = () => shop.pagecount });
 
         // the cells by keys and pad: the focus picks one as a press on it would
-        Button firstCell = null;
+        var spots = new Button[cells.Length];
         for (int c = 0; c < cells.Length; c++)
         {
             var cell = cells[c];
@@ -75,9 +76,14 @@ public static class ShopScene
             var spot = Kit.FocusSpot(ui, "Cell Focus " + c, at, new Vector2(CellDx - 20f, CellDy - 20f), () => shop.SelectCell(cell));
             // an empty cell takes no focus
             scene.CreateObject("Cell Focus Shown").AddComponent(new ShowWhen { target = spot.GameObject, condition = () => cell.curImplant?.obj != null });
-            firstCell ??= spot;
+            spots[c] = spot;
         }
-        Kit.Focus(ui, firstCell);
+        guard.confirm = ConfirmPanel.Build(art, ui, "Buy this one too?",
+            "The implant you just bought made way: this one now stands where it was.", "YES, BUY IT", guard.Buy, () => { });
+        guard.cancel = guard.confirm.Transform.Find("Cancel").GameObject.GetComponent<Button>();
+        guard.back = scene.Find("Back").GetComponent<Button>();
+        guard.navigator = Kit.Focus(ui, spots[0]);
+        guard.cellspots = spots;
 
         Kit.Text(ui, "Hint", "Choose an implant to see what it does. Fit the implants you own in the workshop.", 28f, Kit.Bottom,
             new Vector2(0f, 40f), new Vector2(1800f, 44f), color: Kit.DimText);

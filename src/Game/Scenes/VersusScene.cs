@@ -42,7 +42,7 @@ public static class VersusScene
 
         var back = Kit.Canvas(scene, "Backdrop", -10);
         Kit.FillImage(back, "Background", art.ArenaBackgrounds[1], Color.White).GameObject.AddComponent(new ArenaBackdrop());
-        Kit.Sprite(scene, null, "Floor", art.ArenaFloor, new Vector3(0f, ArenaScene.FloorY, 0f), 1);
+        Kit.Sprite(scene, null, "Floor", art.ArenaFloor, new Vector3(0f, ArenaScene.FloorY, 0f), 1).GameObject.AddComponent(new FloorSpan());
 
         var hud = Kit.Canvas(scene, "HUD", 0);
         var changer = Kit.SceneChanger(scene);
@@ -107,22 +107,27 @@ public static class VersusScene
     }
 
     /// <summary>
-    /// Once a robot has fallen, "Watch replay" (V) is offered: the match then goes on to its replay
-    /// instead of the main menu, and the main menu follows that.
+    /// Once a robot has fallen, "Watch replay" (V) and "Rematch" (R) are offered side by side: the match
+    /// then goes on to its replay, or to a new match, instead of the main menu (the main menu follows a
+    /// replay). Without a choice the menu comes after the three seconds, as ever.
     /// </summary>
     static void WatchOffer(GameArt art, GameObject hud, VersusGameManager gm, ReplayLibrary replays)
     {
-        var button = Kit.Button(art, hud, "Watch Replay", "WATCH REPLAY", Kit.Bottom, new Vector2(0f, 230f), new Vector2(460f, 96f), () =>
+        var size = new Vector2(460f, 96f);
+        var watch = Kit.Button(art, hud, "Watch Replay", "WATCH REPLAY", Kit.Bottom, new Vector2(-250f, 230f), size, () =>
         {
             gm.leaveTo = SceneList.VersusIndex;
             replays.WatchNext(SceneList.MainMenuIndex);
         }, Key.V);
+        var rematch = Kit.Button(art, hud, "Rematch", "REMATCH", Kit.Bottom, new Vector2(250f, 230f), size, () => gm.leaveTo = SceneList.VersusIndex, Key.R);
+        bool choosing() => gm.GameEnd && gm.leaveTo == SceneList.MainMenuIndex;
         hud.Scene.CreateObject("Watch Offer").AddComponent(new ShowWhen
         {
             // only a match of whole 1/60 s frames keeps a replay to watch
-            target = button.GameObject,
-            condition = () => gm.GameEnd && gm.leaveTo == SceneList.MainMenuIndex && hud.Scene.Match?.UniformStep == Replay.Step,
+            target = watch.GameObject,
+            condition = () => choosing() && hud.Scene.Match?.UniformStep == Replay.Step,
         });
+        hud.Scene.CreateObject("Rematch Offer").AddComponent(new ShowWhen { target = rematch.GameObject, condition = choosing });
     }
 
     /// <summary>One side's name, bars and reload indicator, outside the match: they show what its robot pushes into them.</summary>

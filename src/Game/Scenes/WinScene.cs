@@ -22,8 +22,10 @@ public static class WinScene
             Kit.Text(parts.Ui, "Unlocked", "UNLOCKED: " + RobotRoster.Robots[next].Name + " \u00B7 " + RobotRoster.DifficultyNames[nextDiff],
                 32f, Kit.Center, new Vector2(0f, -325f), new Vector2(1000f, 50f), color: Kit.Accent, bold: true);
         }
-        var go = Kit.Button(content.Art, parts.Ui, "Continue", "CONTINUE", Kit.Bottom, new Vector2(0f, 40f), new Vector2(420f, 120f),
+        const float row = 40f;
+        var go = Kit.Button(content.Art, parts.Ui, "Continue", "CONTINUE", Kit.Bottom, new Vector2(0f, row), new Vector2(420f, ResultScreen.RowHeight),
             () => parts.Changer.SceneChange(newDifficulty ? 6 : 3), Key.Enter, Key.Escape);
+        ResultScreen.WatchReplay(content.Art, parts.Ui, parts.Changer, replays, scene.Index, row);
         AutoPress.When(options, go, 2f);
         Kit.Focus(parts.Ui, go);
     }

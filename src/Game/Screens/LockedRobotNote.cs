@@ -1,6 +1,7 @@
 using LaserDuel.Engine.Audio;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Input;
+using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
 using LaserDuel.Game.Progress;
 
@@ -18,6 +19,11 @@ public sealed class LockedRobotNote : Behaviour
     public GameObject note;
     public Text text;
     public Key[] fightkeys = [];
+    /// <summary>The padlock over the robot's card, shown while it is locked.</summary>
+    public GameObject lockmark;
+    /// <summary>The robot's head on the card, dimmed while it is locked.</summary>
+    public Image head;
+    public Color lockedtint = new(0.35f, 0.38f, 0.45f, 1f);
     public AudioSource audiosource;
     public AudioClip denied;
 
@@ -28,6 +34,8 @@ public sealed class LockedRobotNote : Behaviour
         bool locked = CurValues.curdiff == -1;
         playbutton.SetActive(!locked);
         note.SetActive(locked);
+        lockmark?.SetActive(locked);
+        if (head != null) head.Color = locked ? lockedtint : Color.White;
         if (!locked) return;
         if (CurValues.currobot != _shownRobot)
         {

@@ -49,15 +49,21 @@ public static class ResultScreen
             moneytext = money, enemybotnametext = card.Name, enemybotportrait = card.Head, enemybotportraitbg = card.Background,
             enemybotportraitbgs = [.. art.PortraitBackgrounds], robots = PortraitCard.Roster(art),
         });
-        WatchReplay(art, ui, changer, replays, scene.Index);
         return new Parts(ui, changer);
     }
 
-    /// <summary>"Watch replay" (V): the match just played, in the arena again; this screen follows it.</summary>
-    public static void WatchReplay(GameArt art, GameObject ui, MainMenu changer, ReplayLibrary replays, int here)
+    /// <summary>The height of a result screen's row of buttons.</summary>
+    public const float RowHeight = 120f;
+
+    /// <summary>
+    /// "Watch replay" (V): the match just played, in the arena again; this screen follows it. It stands
+    /// in the screen's row of buttons (whose bottom is <paramref name="rowY"/> above the screen's), at the
+    /// row's height, so its key hint sits where theirs do.
+    /// </summary>
+    public static void WatchReplay(GameArt art, GameObject ui, MainMenu changer, ReplayLibrary replays, int here, float rowY)
     {
         if (replays.Last is not { Start.Mode: MatchMode.Arena } last) return;
-        Kit.Button(art, ui, "Watch Replay", "WATCH REPLAY", Kit.BottomRight, new Vector2(-40f, 50f), new Vector2(420f, 100f), () =>
+        Kit.Button(art, ui, "Watch Replay", "WATCH REPLAY", Kit.BottomRight, new Vector2(-40f, rowY), new Vector2(420f, RowHeight), () =>
         {
             replays.Queue(last, here);
             changer.SceneChange(SceneList.ArenaIndex);

@@ -13,10 +13,12 @@ public static class RetryScreen
         Engine.Audio.AudioClip sting)
     {
         var parts = ResultScreen.Build(scene, content, replays, caption, sting, moneyLine: false);
-        var retry = Kit.Button(content.Art, parts.Ui, "Retry", "RETRY", Kit.Bottom, new Vector2(-230f, 50f), new Vector2(400f, 120f),
+        const float row = 50f;
+        var retry = Kit.Button(content.Art, parts.Ui, "Retry", "RETRY", Kit.Bottom, new Vector2(-230f, row), new Vector2(400f, ResultScreen.RowHeight),
             () => parts.Changer.SceneChange(4), Key.Enter, Key.R);
-        Kit.Button(content.Art, parts.Ui, "Menu", "MENU", Kit.Bottom, new Vector2(230f, 50f), new Vector2(400f, 120f),
+        Kit.Button(content.Art, parts.Ui, "Menu", "MENU", Kit.Bottom, new Vector2(230f, row), new Vector2(400f, ResultScreen.RowHeight),
             () => parts.Changer.SceneChange(1), Key.Escape);
+        ResultScreen.WatchReplay(content.Art, parts.Ui, parts.Changer, replays, scene.Index, row);
         AutoPress.When(options, retry, 2f);
         Kit.Focus(parts.Ui, retry);
     }

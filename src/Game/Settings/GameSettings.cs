@@ -28,7 +28,7 @@ public sealed class GameSettings
     const float LargeTextFactor = 1.4f, ReducedShake = 0.15f;
 
     int _music = MaxVolume, _effects = MaxVolume;
-    bool _fullScreen, _reduceMotion, _largeText;
+    bool _fullScreen, _reduceMotion, _largeText, _pauseWhenAway = true;
     WindowPlace? _window;
     CrouchMode _crouch;
     string _lobby;
@@ -52,6 +52,8 @@ public sealed class GameSettings
     public CrouchMode Crouch { get => _crouch; set => Set(ref _crouch, value); }
     /// <summary>The menus' small lines drawn larger.</summary>
     public bool LargeText { get => _largeText; set => Set(ref _largeText, value); }
+    /// <summary>A single-player match pauses when its window loses the focus or is minimised (versus and online go on).</summary>
+    public bool PauseWhenAway { get => _pauseWhenAway; set => Set(ref _pauseWhenAway, value); }
     public ControlBindings Bindings { get; } = new();
     /// <summary>The lobby online games meet through, "HOST:PORT"; null for none (anything else is not kept).</summary>
     public string Lobby { get => _lobby; set => Set(ref _lobby, Online.OnlineStart.ParseJoin(value) is { } at ? $"{at.Address}:{at.Port}" : null); }

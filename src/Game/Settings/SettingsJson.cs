@@ -52,6 +52,7 @@ public static class SettingsJson
             w.WriteString("crouch", Lower(s.Crouch));
             w.WriteBoolean("largeText", s.LargeText);
             if (s.Lobby != null) w.WriteString("lobby", s.Lobby);
+            w.WriteBoolean("pauseWhenAway", s.PauseWhenAway);
             w.WriteStartObject("bindings");
             foreach (var side in Enum.GetValues<ControlSide>())
             {
@@ -116,6 +117,7 @@ public static class SettingsJson
         if (Bool(root, "fullScreen", ref bad) is { } full) s.FullScreen = full;
         if (Bool(root, "reduceMotion", ref bad) is { } motion) s.ReduceMotion = motion;
         if (Bool(root, "largeText", ref bad) is { } large) s.LargeText = large;
+        if (Bool(root, "pauseWhenAway", ref bad) is { } away) s.PauseWhenAway = away;
         if (root.TryGetProperty("crouch", out var crouch))
         {
             if (crouch.ValueKind == JsonValueKind.String && crouch.GetString() is "hold" or "toggle")

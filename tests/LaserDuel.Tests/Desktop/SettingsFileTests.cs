@@ -46,6 +46,25 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_this_account_may_not_read_is_never_replaced()
+    {
+        if (!OperatingSystem.IsLinux() || !LaserDuel.Tests.Engine.Storage.Stranger.Possible) return;
+        string path = InDir("settings.json");
+        const string theirs = "{\"format\":\"laserduel-settings\",\"version\":1,\"musicVolume\":7}";
+        File.WriteAllText(path, theirs);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        LaserDuel.Tests.Engine.Storage.Stranger.Own(_dir.FullName); // the folder is the stranger's: renaming over the file would work
+        LaserDuel.Tests.Engine.Storage.Stranger.Run(() =>
+        {
+            var file = SettingsFile.Open(path, _log);
+            file.Settings.MusicVolume = 40;
+            file.Save();
+        });
+        Assert.Equal(theirs, File.ReadAllText(path));
+        Assert.Contains("left as it is", Assert.Single(_log.Lines));
+    }
+
+    [Fact]
     public void ADamagedFileGivesTheDefaultsWithOneLineAndIsKeptAside()
     {
         string path = InDir("settings.json");

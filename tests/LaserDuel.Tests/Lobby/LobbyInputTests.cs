@@ -27,9 +27,9 @@ public class LobbyInputTests
         Assert.Equal(("ACDEFG", Ours, (IPEndPoint)null), (join.Code, join.Version, join.Internal));
         Assert.True(LobbyProtocol.TryRead(LobbyProtocol.Room(new LobbyRoom("XY3467", 47292, 30)), out LobbyRoom room));
         Assert.Equal(new LobbyRoom("XY3467", 47292, 30), room);
-        Assert.True(LobbyProtocol.TryReadTicket(LobbyProtocol.Ticket(LobbyKind.Guest, new LobbyJoined(5, 99)), LobbyKind.Guest, out var t));
-        Assert.Equal(new LobbyJoined(5, 99), t);
-        Assert.False(LobbyProtocol.TryReadTicket(LobbyProtocol.Ticket(LobbyKind.Guest, new LobbyJoined(5, 99)), LobbyKind.Joined, out _));
+        Assert.True(LobbyProtocol.TryReadTicket(LobbyProtocol.Ticket(LobbyKind.Guest, new LobbyTicket(5, 99)), LobbyKind.Guest, out var t));
+        Assert.Equal(new LobbyTicket(5, 99), t);
+        Assert.False(LobbyProtocol.TryReadTicket(LobbyProtocol.Ticket(LobbyKind.Guest, new LobbyTicket(5, 99)), LobbyKind.Joined, out _));
         foreach (var why in Enum.GetValues<LobbyDenial>())
         {
             Assert.True(LobbyProtocol.TryRead(LobbyProtocol.Denied(why), out LobbyDenial read));
@@ -120,11 +120,14 @@ public class LobbyInputTests
         Assert.True(limiter.Allow(IPAddress.Parse("10.0.0.3"), 10_000));
     }
 
-    [Fact]
-    public void The_relay_carries_a_room_only_between_its_two_tickets_and_within_its_budget()
+    [Theory]
+    [InlineData(1)]
+    // several sockets on the one port, each with its thread
+    [InlineData(4)]
+    public void The_relay_carries_a_room_only_between_its_two_tickets_and_within_its_budget(int threads)
     {
         long now = 0;
-        using var relay = new Relay(IPAddress.Loopback, 0, new RelayLimits(2_000, TimeSpan.FromMinutes(1), TimeSpan.FromSeconds(10)), () => Interlocked.Read(ref now));
+        using var relay = new Relay(IPAddress.Loopback, 0, new RelayLimits(2_000, TimeSpan.FromMinutes(1), TimeSpan.FromSeconds(10), Threads: threads), () => Interlocked.Read(ref now));
         var (hostTicket, guestTicket) = relay.Open();
         using var host = Udp();
         using var guest = Udp();
@@ -132,11 +135,20 @@ public class LobbyInputTests
         var at = new IPEndPoint(IPAddress.Loopback, relay.Port);
         host.Send([1, .. LobbyProtocol.RelayHello(hostTicket), 0, 0, 0, 0], at);
         guest.Send([1, .. LobbyProtocol.RelayHello(guestTicket), 0, 0, 0, 0], at);
+        byte[] datagram = new byte[100];
+        // the hellos may reach two of the relay's threads in either order: once one datagram
+        // comes through both are known, and a second later the budget is whole again
+        bool through = false;
+        for (int i = 0; i < 20 && !through; i++)
+        {
+            host.Send(datagram, at);
+            through = Receive(guest) != null;
+        }
+        Assert.True(through);
         // a stranger who copies a ticket already used gets nothing through
         stranger.Send([1, .. LobbyProtocol.RelayHello(guestTicket), 0, 0, 0, 0], at);
         stranger.Send(new byte[100], at);
-
-        byte[] datagram = new byte[100];
+        Interlocked.Add(ref now, 1000);
         int got = 0;
         // the budget is 2,000 bytes: about twenty of these, the rest dropped
         for (int i = 0; i < 60; i++)
@@ -228,7 +240,8 @@ public class LobbyInputTests
 
     [Theory]
     [InlineData(new[] { "--port", "47291" }, true)]
-    [InlineData(new[] { "--port", "47291", "--relay-port", "47300", "--relay-bytes", "64000", "--relay-minutes", "30", "--rate", "50", "--log", "debug" }, true)]
+    [InlineData(new[] { "--port", "47291", "--relay-port", "47300", "--relay-bytes", "64000", "--relay-minutes", "30", "--relay-threads", "4", "--rate", "50", "--log", "debug" }, true)]
+    [InlineData(new[] { "--relay-threads", "0" }, false)]
     [InlineData(new[] { "--port", "70000" }, false)]
     [InlineData(new[] { "--port" }, false)]
     [InlineData(new[] { "--relay-bytes", "10" }, false)]

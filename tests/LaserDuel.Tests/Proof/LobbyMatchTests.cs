@@ -41,6 +41,23 @@ public sealed class LobbyMatchTests
     }
 
     [Fact]
+    public void The_lobby_of_the_settings_file_serves_when_the_command_line_names_none()
+    {
+        using var lobby = LobbyMeetingTests.Lobby();
+        var dir = Directory.CreateTempSubdirectory("laserduel-lobby-settings-");
+        try
+        {
+            string settings = Path.Combine(dir.FullName, "settings.json");
+            File.WriteAllText(settings, $"{{\"format\": \"laserduel-settings\", \"lobby\": \"127.0.0.1:{lobby.Port}\"}}");
+            using var host = new RunningGame(new Dictionary<string, string> { ["XDG_DATA_HOME"] = dir.FullName },
+                "--headless", "--autoplay", "--settings", settings, "--prefs", Path.Combine(dir.FullName, "h.json"), "--host", "0", "--frames", "600");
+            host.WaitFor(@"network: room code [A-Z0-9]{6}");
+            Assert.Equal(1, lobby.Rooms);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void A_room_code_with_no_lobby_to_join_it_through_is_a_usage_error()
     {
         var run = ProgramRun.Start("--headless", "--autoplay", "--join", "XY3467");

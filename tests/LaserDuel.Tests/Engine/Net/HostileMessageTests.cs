@@ -125,9 +125,9 @@ public class HostileMessageTests
         Assert.True(NetProtocol.TryRead(buf.AsSpan(0, n), out InputsMessage m));
         Assert.Equal((7, 41, 44, -3, 42), (m.Match, m.Ack, m.SenderFrame, (int)m.SenderLead, m.FirstFrame));
         Assert.Equal(new byte[] { 1, 2, 3 }, m.Inputs.ToArray());
-        n = NetProtocol.Write(buf, new StartMessage { Match = 3, Seed = ulong.MaxValue - 8 });
+        n = NetProtocol.Write(buf, new StartMessage { Match = 3, Seed = ulong.MaxValue - 8, RoundTripMs = 312 });
         Assert.True(NetProtocol.TryRead(buf.AsSpan(0, n), out StartMessage s));
-        Assert.Equal((3, ulong.MaxValue - 8), ((int)s.Match, s.Seed));
+        Assert.Equal((3, ulong.MaxValue - 8, 312), ((int)s.Match, s.Seed, (int)s.RoundTripMs));
 
         var v = new PeerVersion(NetProtocol.Version, "1.2.3");
         Assert.True(Handshake.TryReadConnect(Handshake.Connect(v), out var back));

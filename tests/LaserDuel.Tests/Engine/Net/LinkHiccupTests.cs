@@ -85,7 +85,8 @@ public class LinkHiccupTests
             Assert.True(relay.Dropped > 100, $"{relay.Dropped} dropped");
             // polled 200 times a second; our own keep-alives arrive 40 times a second at 20 % loss
             Assert.True(interrupted < 20, $"interrupted on {interrupted} polls");
-            foreach (var l in new[] { host, join }) Assert.InRange(l.RoundTripMs, 95, 140);
+            // the line's own 100 ms, not the games' polling on top
+            foreach (var l in new[] { host, join }) Assert.InRange(l.RoundTripMs, 95, 125);
         }
     }
 
@@ -108,6 +109,27 @@ public class LinkHiccupTests
             join.Send([1, 2, 3], reliable: true);
             Assert.True(PumpUntil(() => got == 1, 2, host, join));
             Assert.Equal((LinkState.Connected, LinkState.Connected), (host.State, join.State));
+        }
+    }
+
+    [Fact]
+    public void A_line_cut_one_way_interrupts_both_sides_and_the_deaf_one_gives_up_for_both()
+    {
+        var (host, relay, join) = Linked(new RelayFaults(DelayMs: 5, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0));
+        using (host)
+        using (relay)
+        using (join)
+        {
+            // the joiner still hears the host, the host hears nothing
+            relay.CutToHost = true;
+            Assert.True(PumpUntil(() => host.Interrupted && join.Interrupted, 1, host, join), $"host quiet {host.QuietMs} silent {host.SilentMs}, joiner quiet {join.QuietMs} silent {join.SilentMs}");
+            Assert.Equal(0, join.SilentMs / 100);
+            relay.CutToHost = false;
+            Assert.True(PumpUntil(() => !host.Interrupted && !join.Interrupted, 1, host, join));
+
+            relay.CutToHost = true;
+            // past the grace the host gives up, and its farewell still reaches the joiner
+            Assert.True(PumpUntil(() => host.State == LinkState.Closed && join.State == LinkState.Closed, Quick.GiveUpAfterMs / 1000.0 + 2, host, join));
         }
     }
 

@@ -36,6 +36,8 @@ public sealed class UdpRelay : IDisposable
     public long BytesFromJoiner, BytesFromHost;
     /// <summary>While set the line is down: nothing gets through either way.</summary>
     public volatile bool Cut;
+    /// <summary>While set the line is down one way only: nothing from the joiner reaches the host.</summary>
+    public volatile bool CutToHost;
     /// <summary>Each datagram from the joiner, before the faults (to make mutated copies from).</summary>
     public Action<byte[]> Tap { get; set; }
 
@@ -80,7 +82,7 @@ public sealed class UdpRelay : IDisposable
         lock (_due)
         {
             int copies = 1;
-            if (faults && Cut) { Dropped++; return; }
+            if (faults && (Cut || (CutToHost && toHost))) { Dropped++; return; }
             if (faults && _random.NextDouble() < _faults.Drop) { Dropped++; return; }
             if (faults && _random.NextDouble() < _faults.Duplicate) { Duplicated++; copies = 2; }
             for (int i = 0; i < copies; i++)

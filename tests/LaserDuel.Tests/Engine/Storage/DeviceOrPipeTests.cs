@@ -18,13 +18,20 @@ public sealed class DeviceOrPipeTests : IDisposable
 
     [DllImport("libc", SetLastError = true)]
     static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+    [DllImport("libc", SetLastError = true)]
+    static extern int mknod([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode, ulong dev);
 
-    /// <summary>Makes a pipe or a socket at the path; the socket stays bound until disposed.</summary>
+    /// <summary>Makes a pipe, a device (as /dev/null; root only) or a socket at the path; the socket stays bound until disposed.</summary>
     public static IDisposable Make(string kind, string path)
     {
         if (kind == "pipe")
         {
             Assert.Equal(0, mkfifo(path, 0b110_110_110));
+            return null;
+        }
+        if (kind == "device")
+        {
+            Assert.Equal(0, mknod(path, 0x2000 /* S_IFCHR */ | 0b110_110_110, (1UL << 8) | 3));
             return null;
         }
         var socket = new Socket(AddressFamily.Unix, SocketType.Stream, default);

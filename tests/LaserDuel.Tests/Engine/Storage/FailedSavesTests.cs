@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Game.Progress;
@@ -26,9 +25,6 @@ public sealed class FailedSavesTests(ITestOutputHelper output) : IDisposable
     }
 
     bool _mounted;
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int mknod([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode, ulong dev);
 
     public enum Place { ReadOnlyFolder, FullDisk, ImmutableFile, FolderWhereTheFileGoes, PipeWhereTheFileGoes, DeviceWhereTheFileGoes }
 
@@ -77,7 +73,7 @@ public sealed class FailedSavesTests(ITestOutputHelper output) : IDisposable
                 mend = () => File.Delete(PrefsPath);
                 break;
             case Place.DeviceWhereTheFileGoes:
-                Assert.Equal(0, mknod(PrefsPath, 0x2000 /* S_IFCHR */ | 0b110_110_110, (1UL << 8) | 3)); // as /dev/null
+                DeviceOrPipeTests.Make("device", PrefsPath);
                 mend = () => File.Delete(PrefsPath);
                 break;
         }
@@ -107,13 +103,13 @@ public sealed class FailedSavesTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(SavingOff.No, store.SavingOff);
             Assert.False(store.IsDirty);
             Assert.Contains(_log.Lines, l => l.Contains("saved to") && l.EndsWith("again"));
+            // the lock was taken once the place allowed it: a second copy now saves nothing
+            using var second = ProgressFile.OpenForRun(PrefsPath, new Log { Output = null });
+            Assert.Equal(SavingOff.InUse, second.SavingOff);
         }
         finally { Do(() => { store.Dispose(); return 0; }); }
         output.WriteLine(string.Join("\n", _log.Lines));
         Assert.Equal(500, ProgressFile.Open(PrefsPath, new Log()).GetInt(PrefKeys.Money));
-        // the lock was taken once the place allowed it: a second copy now stays off
-        using var second = ProgressFile.OpenForRun(PrefsPath, new Log { Output = null });
-        Assert.Equal(SavingOff.No, second.SavingOff);
     }
 
     void SaveMoney(int money)

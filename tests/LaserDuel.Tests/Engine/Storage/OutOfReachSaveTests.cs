@@ -31,14 +31,14 @@ public sealed class OutOfReachSaveTests(ITestOutputHelper output) : IDisposable
     [InlineData(Reach.NewerVersionBesideAGoodBackup, SavingOff.NewerVersion)]
     public void A_save_out_of_reach_is_left_as_it_is_and_saving_is_off(Reach reach, SavingOff expected)
     {
-        if (reach == Reach.MayNotRead && !Stranger.Possible)
+        if (reach == Reach.MayNotRead && !(OperatingSystem.IsLinux() && Stranger.Possible))
         {
             output.WriteLine("not root: a file another account keeps private is not tried");
             return;
         }
         File.WriteAllText(PrefsPath, Json(reach == Reach.MayNotRead ? "1" : "2", 900));
         if (reach == Reach.NewerVersionBesideAGoodBackup) File.WriteAllText(PrefsPath + ".bak", Json("1", 40));
-        if (reach == Reach.MayNotRead && Stranger.Possible)
+        if (reach == Reach.MayNotRead && OperatingSystem.IsLinux())
         {
             File.WriteAllText(PrefsPath + ".bak", Json("1", 40));
             File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);

@@ -387,7 +387,9 @@ public sealed class PreferenceStoreTests : IDisposable
             s.GetInt("Money"); s.GetFloat("f"); s.GetString("s");
             s.SetInt("after", 1);
             s.Save();
-            Assert.Equal(1, ProgressFile.Open(path, log).GetInt("after"));
+            // a save of a newer build is left as it is, and so is this one's change
+            if (s.SavingOff == SavingOff.NewerVersion) Assert.Equal(main, File.ReadAllBytes(path));
+            else Assert.Equal(1, ProgressFile.Open(path, log).GetInt("after"));
         }, iter: 400);
     }
 

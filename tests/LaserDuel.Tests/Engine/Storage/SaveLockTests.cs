@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Storage;
 using LaserDuel.Game.Progress;
@@ -21,9 +20,6 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
     string Victim => _dir.File("victim.txt");
 
     public void Dispose() => _dir.Dispose();
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int mknod([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode, ulong dev);
 
     public enum LockState { LeftByRootReadable, LeftByRootPrivate, Folder, LinkToAFile, DanglingLink, Pipe }
 
@@ -102,7 +98,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(Folder);
         string path = Path.Combine(Folder, "place");
         if (kind == SavePath.Folder) Directory.CreateDirectory(path);
-        else Assert.Equal(0, mknod(path, 0x2000 /* S_IFCHR */ | 0b110_110_110, (1UL << 8) | 3)); // as /dev/null
+        else DeviceOrPipeTests.Make("device", path);
 
         using (var store = ProgressFile.OpenForRun(path, _log))
         {

@@ -173,6 +173,22 @@ public sealed class OnlineLobbyTests
     }
 
     [Fact]
+    public void Over_a_300_ms_link_even_the_first_match_takes_its_input_delay_from_the_round_trip()
+    {
+        var (a, b, relay) = InMatchThroughRelay(delayMs: 150);
+        using (relay)
+        {
+            foreach (var g in new[] { a, b })
+            {
+                var play = OnlinePlay.Of(g.Current);
+                Assert.Equal(1, play.Match);
+                // 150 ms each way is 9 frames: rollback's window hides 4 of them, the delay the rest
+                Assert.True(play.InputDelay is >= 5 and <= 7, $"input delay {play.InputDelay}: " + string.Join(" | ", g.Log.Lines.Where(l => l.Contains("started"))));
+            }
+        }
+    }
+
+    [Fact]
     public void After_a_correction_the_opponent_is_drawn_gliding_to_where_the_match_has_it()
     {
         var (a, b, relay) = InMatchThroughRelay(delayMs: 70);

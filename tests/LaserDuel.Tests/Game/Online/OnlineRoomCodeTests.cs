@@ -63,5 +63,16 @@ public sealed class OnlineRoomCodeTests
         Assert.Equal(LinkState.Waiting, OnlinePlay.Of(a.Current).Link.State);
     }
 
+    [Fact]
+    public void A_code_typed_with_no_lobby_set_says_what_is_missing()
+    {
+        var a = Game(new GameOptions());
+        a.Step(1f / 60f);
+        Type(a, "xy3467");
+        Press(a, Key.Enter);
+        Assert.Equal("Joining by room code needs a lobby: set \"lobby\" in the settings file", TextOf(a, "Status"));
+        Assert.Null(OnlinePlay.Of(a.Current));
+    }
+
     static OnlineLobby Lobby(SceneHost host) => host.Current.FindComponent<OnlineLobby>();
 }

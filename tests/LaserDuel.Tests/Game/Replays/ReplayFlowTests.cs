@@ -175,4 +175,75 @@ public sealed class ReplayFlowTests
         }
         Assert.InRange(watch.X + watch.Width, 0f, 1920f);
     }
+
+    [Theory]
+    [InlineData(7, "Retry")]
+    [InlineData(8, "Continue")]
+    [InlineData(12, "Keep")]
+    [InlineData(14, "Retry")]
+    public void WatchReplayStandsInItsRowAtTheRowsHeight(int screen, string neighbour)
+    {
+        var recorded = Replay.Load(Path.Combine(AppContext.BaseDirectory, "Game", "Replays", "Recorded", "arena-hands.replay"), out _);
+        var rig = new MatchRig(MatchMode.Arena);
+        rig.Replays.Keep(recorded, rig.Log);
+        rig.Host.LoadSceneNow(screen);
+        rig.Step();
+        UiRect Rect(string name) => rig.Scene.Find(name).GetComponent<RectTransform>().CanvasRect;
+        var watch = Rect("Watch Replay");
+        var row = Rect(neighbour);
+        Assert.Equal(row.Y, watch.Y, 3);
+        Assert.Equal(row.Height, watch.Height, 3);
+        // its key hint stands inside it, as the row's does
+        var hint = rig.Scene.Find("Watch Replay").Transform.Find("Key").GameObject.GetComponent<RectTransform>().CanvasRect;
+        Assert.True(hint.Y - watch.Y >= 8f, $"the hint stands {hint.Y - watch.Y} above the button's edge");
+    }
+
+    /// <summary>A watched replay's pause menu has no RESTART, and closes up where it would be; its line says what P does now.</summary>
+    [Fact]
+    public void AWatchedReplaysPauseHasNoGapAndItsLineSaysPPlays()
+    {
+        var recorded = Replay.Load(Path.Combine(AppContext.BaseDirectory, "Game", "Replays", "Recorded", "versus-hands.replay"), out _);
+        var rig = new MatchRig(MatchMode.Versus, replay: recorded);
+        rig.Step(10);
+        var line = rig.Scene.Find("Replay").GetComponent<Text>();
+        Assert.Contains("P PAUSE", line.Content);
+        Tap(rig, Key.P);
+        Assert.Contains("P PLAY", line.Content);
+        Assert.DoesNotContain("P PAUSE", line.Content);
+        Tap(rig, Key.P);
+
+        Tap(rig, Key.Escape);
+        UiRect Rect(string name) => rig.Scene.Find(name).GetComponent<RectTransform>().CanvasRect;
+        Assert.Null(rig.Scene.Find("Restart"));
+        var resume = Rect("Resume");
+        var leave = Rect("Leave");
+        var panel = rig.Scene.Find("Resume").Parent.GetComponent<RectTransform>().CanvasRect;
+        // one row apart, and the panel's edge as far below the last as under a match's three
+        Assert.Equal(116f, resume.Y - leave.Y, 2);
+        Assert.Equal(40f, leave.Y - panel.Y, 2);
+    }
+
+    /// <summary>REMATCH (R) stands beside WATCH REPLAY at the versus end and starts a new match, not the menu; untouched, the menu follows.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AtTheVersusEndRematchStartsANewMatch(bool rematch)
+    {
+        var rig = new MatchRig(MatchMode.Versus, seed: 14, autoplay: true);
+        var gm = rig.Scene.FindComponent<VersusGameManager>();
+        var first = rig.Scene;
+        Assert.Null(rig.Scene.Find("Rematch"));
+        Until(rig, () => gm.GameEnd);
+        rig.Step();
+        UiRect Rect(string name) => rig.Scene.Find(name).GetComponent<RectTransform>().CanvasRect;
+        var (offer, watch) = (Rect("Rematch"), Rect("Watch Replay"));
+        Assert.Equal(watch.Y, offer.Y, 2);
+        Assert.True(offer.X >= watch.X + watch.Width || watch.X >= offer.X + offer.Width, "REMATCH covers WATCH REPLAY");
+        var loads = new List<int>();
+        rig.Host.SceneLoaded += s => loads.Add(s.Index);
+        if (rematch) Tap(rig, Key.R);
+        Until(rig, () => rig.Scene != first);
+        Assert.Equal(rematch ? SceneList.VersusIndex : SceneList.MainMenuIndex, loads[0]);
+        Assert.Null(rig.Scene.Find("Replay Viewer"));
+    }
 }

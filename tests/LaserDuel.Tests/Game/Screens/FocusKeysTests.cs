@@ -198,4 +198,36 @@ public sealed class FocusKeysTests
         Assert.Null(host.Object("No Implants"));
         Assert.Equal("Cell Focus 0", Name(host.Find<FocusNavigator>().Focused));
     }
+
+    /// <summary>The grid closes up after a purchase: BUY again on the same cell asks first; another cell buys at once.</summary>
+    [Theory]
+    [InlineData(false, false, 2)]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 2)]
+    public void ASecondBuyWhereTheLastWasAsksFirst(bool sameCell, bool yes, int owned)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(PrefKeys.Money, 1000);
+        var host = Open(9, prefs);
+        var shop = host.Find<Shop>();
+        var guard = host.Find<BuyGuard>();
+        shop.SelectCell(shop.slots[0]);
+        guard.Press();
+        shop.SelectCell(shop.slots[sameCell ? 0 : 1]);
+        guard.Press();
+        host.Step(Dt);
+        Assert.Equal(sameCell, guard.confirm.ActiveSelf);
+        if (sameCell)
+        {
+            Assert.False(shop.Enabled);
+            Assert.Equal("Cancel", Name(host.Find<FocusNavigator>().Focused));
+            host.Press(yes ? Key.Y : Key.Escape);
+            host.Frames(30, Dt);
+            Assert.False(guard.confirm.ActiveSelf);
+            Assert.True(shop.Enabled);
+            // Esc answered the question: the screen stays
+            Assert.Equal(9, host.Current.Index);
+        }
+        Assert.Equal(owned, StringArrayPrefs.LoadStringArray(prefs, new Log { Capture = true, Output = null }, PrefKeys.UnlockedUpgrades).Length);
+    }
 }
