@@ -34,7 +34,6 @@ public static class ReplaysScene
         var (_, ui, changer) = Kit.Screen(scene, art);
         Kit.Header(art, ui, changer, "REPLAYS", SceneList.MainMenuIndex);
         var back = ui.Scene.Find("Back").GetComponent<Button>();
-        back.PadButtons.Add((Button.AnyPad, PadButton.B));
         var nav = scene.CreateObject("Focus").AddComponent(new FocusNavigator());
 
         var main = Kit.Fill(ui, "Main");
@@ -57,6 +56,7 @@ public static class ReplaysScene
         list.previous = IconButton.Build(art, pages, art.IconLeft, new Vector2(-150f, -310f), 76f, () => list.ChangePage(false), Key.PageUp);
         list.pageText = Kit.Text(pages, "Page", "", 32f, Kit.Center, new Vector2(0f, -310f), new Vector2(200f, 50f), bold: true);
         list.next = IconButton.Build(art, pages, art.IconRight, new Vector2(150f, -310f), 76f, () => list.ChangePage(true), Key.PageDown);
+        IconButton.PageByShoulders(list.previous, list.next);
 
         var size = new Vector2(380f, 100f);
         list.watch = Kit.Button(art, main, "Watch", "WATCH", Kit.Bottom, new Vector2(-420f, 50f), size, list.Watch, Key.W);

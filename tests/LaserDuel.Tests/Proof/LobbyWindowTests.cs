@@ -9,6 +9,7 @@ namespace LaserDuel.Tests.Proof;
 /// player types the code and joins; the match starts on both, and between matches the joining
 /// window says which way the link goes.
 /// </summary>
+/// <remarks>On the shared display one test at a time: a third window would take the keys typed into the second.</remarks>
 [Collection(DisplayCollection.Name)]
 public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
 {

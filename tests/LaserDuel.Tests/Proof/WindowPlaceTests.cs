@@ -7,7 +7,7 @@ namespace LaserDuel.Tests.Proof;
 /// The window comes back where the player left it, under a window manager that gives it a frame: the
 /// frame's place is kept, not the inside's, so no start creeps down by a title bar.
 /// </summary>
-/// <remarks>In the "CurValues" collection, which runs alone: another window could cover this one.</remarks>
+/// <remarks>On the shared display one window test at a time: another window could cover this one.</remarks>
 [Collection(DisplayCollection.Name)]
 public sealed class WindowPlaceTests : IDisposable
 {

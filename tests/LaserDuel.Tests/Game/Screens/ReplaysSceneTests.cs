@@ -244,6 +244,15 @@ public sealed class ReplaysSceneTests : IDisposable
         Assert.False(list.next.Interactable);
         Press(Key.PageUp);
         Assert.Equal(0, list.Page);
+        // a pad's shoulders turn them as well, as on the shop's and the workshop's pages
+        foreach (var (shoulder, page) in new[] { (PadButton.RightShoulder, 1), (PadButton.LeftShoulder, 0) })
+        {
+            _screens.Host.Input.SetPad(0, shoulder, true);
+            _screens.Step();
+            _screens.Host.Input.SetPad(0, shoulder, false);
+            _screens.Step();
+            Assert.Equal(page, list.Page);
+        }
     }
 
     [Fact]
