@@ -27,7 +27,18 @@ public sealed class AudioOutput : IDisposable
     readonly List<long> _ended = new();
     readonly List<SoundEffect> _effects = new();
     long _stamp;
-    bool _paused, _failed;
+    bool _paused, _failed, _songChanged;
+
+    /// <summary>
+    /// True once after a song went onto the device or off it: its samples on this side are garbage
+    /// now, megabytes of them, and nothing else may run the collector for minutes (a menu allocates nothing).
+    /// </summary>
+    public bool TakeSongChanged()
+    {
+        bool changed = _songChanged;
+        _songChanged = false;
+        return changed;
+    }
 
     AudioOutput(Log log) => _log = log;
 
@@ -84,7 +95,7 @@ public sealed class AudioOutput : IDisposable
             _playing.Remove(id, out var p);
             p.Instance.Stop();
             p.Instance.Dispose();
-            if (p.Clip.Frames * p.Clip.Channels * 2 >= LargeClipBytes && !IsPlaying(voices, p.Clip)) Unload(p.Clip);
+            if (IsSong(p.Clip) && !IsPlaying(voices, p.Clip)) Unload(p.Clip);
         }
         _ended.Clear();
         if (pause != _paused)
@@ -135,9 +146,12 @@ public sealed class AudioOutput : IDisposable
         var effect = new SoundEffect(clip.Pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
         clip.BackendData = effect;
         clip.Release();
+        if (IsSong(clip)) _songChanged = true;
         _effects.Add(effect);
         return effect;
     }
+
+    static bool IsSong(AudioClip clip) => clip.Frames * clip.Channels * 2 >= LargeClipBytes;
 
     static bool IsPlaying(IReadOnlyList<AudioVoice> voices, AudioClip clip)
     {
@@ -152,6 +166,7 @@ public sealed class AudioOutput : IDisposable
         clip.BackendData = null;
         _effects.Remove(effect);
         effect.Dispose();
+        _songChanged = true;
     }
 
     void StopAll()

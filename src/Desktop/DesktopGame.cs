@@ -190,21 +190,25 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _whole = true;
             Program.LogFirstFrame(_host.Log, "whole", shown);
         }
-        // A scene's pictures all on the card, or the start-up painting over: what the last scene and
-        // the painting left behind goes back to the system now, not whenever the collector next runs.
+        // A scene's pictures all on the card, the start-up painting over, or a song onto the device or
+        // off it: what the last scene, the painting or the song left behind goes back to the system
+        // now, not whenever the collector next runs.
         bool painted = _content.Painted.IsCompleted;
-        if (_atlas.Settled() || painted != _paintedSeen) GiveBackMemory();
+        bool songChanged = _audio?.TakeSongChanged() ?? false;
+        if (_atlas.Settled() || painted != _paintedSeen || songChanged) GiveBackMemory();
         // with the painting done the game's code is compiled ahead of its first use, off the frames
         if (painted && !_paintedSeen)
             CodeWarmer.Start(typeof(DesktopGame).Assembly, typeof(GameContent).Assembly, typeof(SceneHost).Assembly);
         _paintedSeen = painted;
     }
 
-    static void GiveBackMemory()
+    void GiveBackMemory()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.GiveBack();
+        _host.Log.Debug($"memory given back in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
     }
 
     void Screenshot(string path)
