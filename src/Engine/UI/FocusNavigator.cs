@@ -25,7 +25,6 @@ public sealed class FocusNavigator : Behaviour
         (new Vector2(1f, 0f), Key.Right, PadButton.DPadRight, PadButton.StickRight),
     ];
 
-    static readonly Key[] PressKeys = [Key.Enter, Key.Space];
 
     /// <summary>The buttons, toggles and sliders that can take the focus, each on a widget.</summary>
     public List<Selectable> Items { get; } = new();
@@ -39,16 +38,19 @@ public sealed class FocusNavigator : Behaviour
     public bool Suspended { get; set; }
     /// <summary>Whether Tab steps the focus (off where Tab already has a job, such as flipping pages).</summary>
     public bool TabSteps { get; set; } = true;
+    /// <summary>Whether Space presses the focus as Enter does (off over a paused match, where Space is the shoot key).</summary>
+    public bool SpacePresses { get; set; } = true;
     /// <summary>Whether the arrow keys move the focus (off where they are the screen's own keys, such as paging); the pad still moves it.</summary>
     public bool ArrowsMove { get; set; } = true;
 
     /// <summary>
-    /// Seconds after the screen opens before Enter, Space or A press anything: a key still being hammered
-    /// from the match before (Space shoots there) must not press the first button of the result screen.
+    /// Seconds after the screen opens before Enter, Space or A press anything (none by default): after a
+    /// match, a key still being hammered (Space shoots there) must not press the result screen's first button.
     /// </summary>
-    public float SettleTime { get; set; } = 0.4f;
+    public float SettleTime { get; set; }
 
     float _age;
+    bool _ready;
 
     Selectable _focused;
 
@@ -64,6 +66,9 @@ public sealed class FocusNavigator : Behaviour
         }
     }
     public bool Shown { get; private set; } = true;
+
+    // the focus is the screen's, not the match's: it steers a pause menu while the match's clock stands still
+    protected internal override bool RunsWhenFrozen => true;
 
     protected internal override void OnAttach() => Scene.Host.Ui.Navigators.Add(this);
     protected internal override void OnDetach() => Scene.Host.Ui.Navigators.Remove(this);
@@ -81,7 +86,7 @@ public sealed class FocusNavigator : Behaviour
     }
 
     /// <summary>Whether a key is the focus's own this frame, so the buttons bound to it leave it alone.</summary>
-    internal bool Claims(Key key) => Steering && (Array.IndexOf(PressKeys, key) >= 0 || (key == Key.Tab && TabSteps)
+    internal bool Claims(Key key) => Steering && (key == Key.Enter || (key == Key.Space && SpacePresses) || (key == Key.Tab && TabSteps)
         || (ArrowsMove && key is Key.Up or Key.Down or Key.Left or Key.Right));
 
     /// <summary>Whether a pad button is the focus's own this frame.</summary>
@@ -95,10 +100,13 @@ public sealed class FocusNavigator : Behaviour
     {
         var input = Scene.Host.Input;
         if (input.PrimaryWentDown) Shown = false;
-        bool settling = _age < SettleTime;
-        _age += Scene.Host.Clock.UnscaledDeltaTime;
         // for whoever follows the run from outside: from now on a press counts
-        if (settling && _age >= SettleTime) Log.Debug($"focus ready on \"{Focused?.GameObject.Name}\"");
+        if (!_ready && _age >= SettleTime)
+        {
+            _ready = true;
+            Log.Debug($"focus ready on \"{(Focused ?? Items.Find(Usable))?.GameObject.Name}\"");
+        }
+        _age += Scene.Host.Clock.UnscaledDeltaTime;
         if (!Suspended)
         {
             if (Focused == null || !Usable(Focused)) Focused = Closest(_lastAt) ?? Items.Find(Usable);
@@ -106,7 +114,7 @@ public sealed class FocusNavigator : Behaviour
                 if ((ArrowsMove && input.KeyDown(key)) || input.AnyPadDown(pad) || input.AnyPadDown(stick)) { Step(dir); break; }
             if (TabSteps && input.KeyDown(Key.Tab))
                 Cycle(input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift) ? -1 : 1);
-            if (_age >= SettleTime && (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space) || input.AnyPadDown(PadButton.A)))
+            if (_ready && (input.KeyDown(Key.Enter) || (SpacePresses && input.KeyDown(Key.Space)) || input.AnyPadDown(PadButton.A)))
             {
                 if (Shown) Press(Focused);
                 else Shown = true;

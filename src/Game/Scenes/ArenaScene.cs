@@ -191,7 +191,7 @@ public static class ArenaScene
     /// <summary>The pause menu (Esc): resume, restart the match in <paramref name="restartTo"/> (none when null), or leave it.</summary>
     public static PauseMenu PauseOverlay(GameArt art, GameObject hud, MainMenu changer, int leaveTo, int? restartTo)
     {
-        var shade = Kit.FillImage(hud, "Pause", null, new Color(0f, 0f, 0f, 0.55f));
+        var shade = Kit.FillImage(hud, "Pause", null, new Color(0f, 0f, 0f, 0.62f));
         shade.RaycastTarget = true;
         // a row a button: without RESTART (a replay, online) the panel is a row shorter, with no gap where it would be
         const float step = 116f;
@@ -208,6 +208,13 @@ public static class ArenaScene
             Kit.Button(art, panel.GameObject, "Restart", "RESTART", Kit.Center, new Vector2(0f, top - step), size, menu.Restart, Key.R);
         }
         Kit.Button(art, panel.GameObject, "Leave", "LEAVE MATCH", Kit.Center, new Vector2(0f, top - (rows - 1) * step), size, menu.Leave, Key.Q);
+        // the arrows, Enter, the d-pad and A reach the menu's buttons too (Space stays the shoot key, which
+        // does nothing while paused); the focus lives in the shade, so it steers only while the menu is open
+        var focus = hud.Scene.CreateObject("Pause Focus", shade.GameObject).AddComponent(new FocusNavigator
+        {
+            Root = panel.GameObject, Frame = Kit.FocusFrame(shade.GameObject), SpacePresses = false,
+        });
+        focus.Focus(panel.GameObject.Transform.Find("Resume").GameObject.GetComponent<Button>());
         shade.GameObject.SetActive(false);
         return menu;
     }

@@ -204,10 +204,11 @@ public static class Kit
     /// <summary>
     /// The keys-and-pad focus of a screen: every control on a widget under <paramref name="root"/>, the
     /// frame starting on <paramref name="first"/>. Built last, so its frame lies over what it marks.
+    /// A screen after a match waits <see cref="AfterMatch"/> before a press counts.
     /// </summary>
-    public static FocusNavigator Focus(GameObject root, Selectable first = null)
+    public static FocusNavigator Focus(GameObject root, Selectable first = null, float settle = 0f)
     {
-        var nav = root.Scene.CreateObject("Focus").AddComponent(new FocusNavigator { Root = root, Frame = FocusFrame(root.Root) });
+        var nav = root.Scene.CreateObject("Focus").AddComponent(new FocusNavigator { Root = root, Frame = FocusFrame(root.Root), SettleTime = settle });
         nav.Focus(first);
         return nav;
     }
@@ -241,6 +242,9 @@ public static class Kit
         button.OnClick += onClick;
         return button;
     }
+
+    /// <summary>How long a screen that follows a match waits before Enter, Space or A press its buttons.</summary>
+    public const float AfterMatch = 0.4f;
 
     /// <summary>A sprite in the world.</summary>
     public static SpriteRenderer Sprite(Scene scene, GameObject parent, string name, Sprite sprite, Vector3 position, int order = 0, Color? color = null)

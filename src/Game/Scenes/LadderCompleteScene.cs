@@ -71,6 +71,6 @@ public static class LadderCompleteScene
         var source = music.AddComponent(new AudioSource { Clip = content.Sounds.MenuTracks[^1], Loop = true, Bus = AudioBus.Music });
         music.AddComponent(new MusicDisabler());
         source.Play();
-        nav = Kit.Focus(canvas, keep);
+        nav = Kit.Focus(canvas, keep, Kit.AfterMatch);
     }
 }

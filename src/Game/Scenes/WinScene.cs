@@ -27,6 +27,6 @@ public static class WinScene
             () => parts.Changer.SceneChange(newDifficulty ? 6 : 3), Key.Enter, Key.Escape);
         ResultScreen.WatchReplay(content.Art, parts.Ui, parts.Changer, replays, scene.Index, row);
         AutoPress.When(options, go, 2f);
-        Kit.Focus(parts.Ui, go);
+        Kit.Focus(parts.Ui, go, Kit.AfterMatch);
     }
 }

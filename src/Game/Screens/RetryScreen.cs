@@ -20,6 +20,6 @@ public static class RetryScreen
             () => parts.Changer.SceneChange(1), Key.Escape);
         ResultScreen.WatchReplay(content.Art, parts.Ui, parts.Changer, replays, scene.Index, row);
         AutoPress.When(options, retry, 2f);
-        Kit.Focus(parts.Ui, retry);
+        Kit.Focus(parts.Ui, retry, Kit.AfterMatch);
     }
 }

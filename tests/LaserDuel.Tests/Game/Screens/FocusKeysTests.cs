@@ -230,4 +230,26 @@ public sealed class FocusKeysTests
         }
         Assert.Equal(owned, StringArrayPrefs.LoadStringArray(prefs, new Log { Capture = true, Output = null }, PrefKeys.UnlockedUpgrades).Length);
     }
+
+    /// <summary>The pause menu of a match by keys or a pad: down to RESTART, pressed, a new match starts.</summary>
+    [Theory]
+    [InlineData(Hands.Keys)]
+    [InlineData(Hands.Pad)]
+    public void ThePauseMenuIsSteeredByKeysAndPadToo(Hands hands)
+    {
+        var host = ShellHost.Game(4, out var loads);
+        host.Frames(240, Dt);
+        host.Press(Key.Escape);
+        var menu = host.Find<LaserDuel.Game.Duel.PauseMenu>();
+        Assert.True(menu.IsPaused);
+        host.Frames(30, Dt);
+        var steer = new Steer(host, hands);
+        var nav = host.Current.Objects.First(o => o.Name == "Pause Focus").GetComponent<FocusNavigator>();
+        Assert.Equal("Resume", Name(nav.Focused));
+        steer.Move(Key.Down);
+        Assert.Equal("Restart", Name(nav.Focused));
+        steer.Press();
+        host.Frames(30, Dt);
+        Assert.Equal([4], loads);
+    }
 }
