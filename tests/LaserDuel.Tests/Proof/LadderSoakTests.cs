@@ -14,6 +14,7 @@ namespace LaserDuel.Tests.Proof;
 /// The game playing its own ladder on one host, as a player would meet it: opponent screen, arena,
 /// result, reward, the next match, retries after defeats, the ending and the last level played again.
 /// </summary>
+[Collection(WholeProcessCollection.Name)]
 public sealed class LadderSoakTests(ITestOutputHelper output)
 {
     const int Matches = 2000, WarmUp = 100, Rounds = 3;

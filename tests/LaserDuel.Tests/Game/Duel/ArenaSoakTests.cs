@@ -6,11 +6,13 @@ using LaserDuel.Game.Duel;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
 using LaserDuel.Game.Shell;
+using LaserDuel.Tests.Proof;
 using Xunit.Abstractions;
 
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>Many whole matches played by the computer on both sides, one host, one process.</summary>
+[Collection(WholeProcessCollection.Name)]
 public sealed class ArenaSoakTests(ITestOutputHelper output)
 {
     const int Matches = 500, FrameCap = 60 * 240;

@@ -35,8 +35,8 @@ public sealed class OnlineRoomCodeTests
         var options = new GameOptions { Lobby = $"127.0.0.1:{lobby.Port}" };
         var a = Game(options);
         var b = Game(options);
-        Run(() => false, 0.2, a, b);
-        Assert.Equal("room code or address:port", TextOf(b, "Address").TrimEnd('_'));
+        // the empty field's caret blinks in turn with what it asks for
+        Assert.True(Run(() => TextOf(b, "Address") == "room code or address:port", 2, a, b), TextOf(b, "Address"));
         Lobby(a).Host(0);
         var link = OnlinePlay.Of(a.Current).Link;
         Assert.True(Run(() => link.RoomCode != null, 5, a, b));
