@@ -137,8 +137,10 @@ public sealed class ReplaysSceneTests : IDisposable
         for (int i = 0; i < 3; i++) _library.Keep(Recorded("versus-hands"), _log);
         var list = Open();
         var focus = _screens.Find<FocusNavigator>();
-        // past the fade in, which takes the pointer, and any settling, after which Enter counts
-        _screens.Step((int)MathF.Ceiling(MathF.Max(1f, focus.SettleTime) / ScreensHost.Dt));
+        // the screen opens out of black, and the black takes the pointer until it has gone
+        var black = Object("BlackFade");
+        Until(() => !black.ActiveInHierarchy);
+        _screens.Step((int)MathF.Ceiling(focus.SettleTime / ScreensHost.Dt)); // and Enter counts once it has settled
 
         // a tap on a row chooses it and hides the frame; a key brings the frame back on that row
         _screens.Tap(_screens.ScreenOf(list.rows[2].Button));
