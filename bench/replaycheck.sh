@@ -1,0 +1,73 @@
+#!/usr/bin/env bash
+# Do kept replays play as recorded, per kind and per runtime mode? Plays the ladder (scene 4, at its
+# last level with every implant owned) and versus (scene 13) on the autopilot headless for FRAMES
+# frames per seed, collects every replay the runs write, then plays each one with --headless --replay
+# in the default runtime, without AVX2 and without any hardware intrinsics, and counts per kind
+# (robot x difficulty x outcome, versus) and mode: as recorded / differs.
+#   bench/replaycheck.sh [SEED...]     (default seeds 1 2 3 4; FRAMES=20000 JOBS=4)
+# Needs a Release build of the game and the bench (dotnet build -c Release bench/LaserDuel.Bench);
+# HELPER_CONFIG=Debug takes the bench's helper from a Debug build instead.
+set -u
+root=$(cd "$(dirname "$0")/.." && pwd)
+game=$root/src/Desktop/bin/Release/net10.0/LaserDuel.dll
+helper=$root/bench/LaserDuel.Bench/bin/${HELPER_CONFIG:-Release}/net10.0/LaserDuel.Bench.dll
+FRAMES=${FRAMES:-20000}
+JOBS=${JOBS:-4}
+seeds=("$@"); [ ${#seeds[@]} -gt 0 ] || seeds=(1 2 3 4)
+out=$(mktemp -d /tmp/laserduel-replaycheck.XXXX)
+echo "raw output in $out; load average $(cut -d' ' -f1-3 /proc/loadavg)"
+mkdir -p "$out/replays"
+
+# one autoplay run; every replay is copied out as soon as it is written, before the folder's pruning
+record() { # scene seed
+  local home=$out/run-$1-$2
+  mkdir -p "$home/data/laserduel" "$home/config" "$home/cache"
+  [ "$1" = 4 ] && dotnet "$helper" replays progress "$home/data/laserduel/prefs.json"
+  XDG_DATA_HOME=$home/data XDG_CONFIG_HOME=$home/config XDG_CACHE_HOME=$home/cache \
+    dotnet "$game" --headless --autoplay --scene "$1" --seed "$2" --fixed-dt 0.016666668 --frames "$FRAMES" 2>&1 >"$home/stdout.txt" |
+    while IFS= read -r line; do
+      echo "$line" >>"$home/log.txt"
+      case "$line" in *"replay written to "*) f=${line##*replay written to }; cp "$f" "$out/replays/s$1-seed$2-$(basename "$f")";; esac
+    done
+}
+export -f record; export out game helper FRAMES
+for s in "${seeds[@]}"; do echo "4 $s"; echo "13 $s"; done | xargs -P "$JOBS" -L 1 bash -c 'record $0 $1'
+
+ls "$out/replays" | wc -l | xargs echo "replays kept:"
+(cd "$out/replays" && dotnet "$helper" replays kinds *.replay) >"$out/kinds.txt"
+
+# play one replay in one runtime mode: prints "FILE MODE as-recorded|differs|refused"
+play() { # mode file
+  local env=()
+  case "$1" in avx2off) env=(DOTNET_EnableAVX2=0);; intrinsicsoff) env=(DOTNET_EnableHWIntrinsic=0);; esac
+  local home=$out/play-$1
+  mkdir -p "$home"
+  env "${env[@]}" XDG_DATA_HOME=$home XDG_CONFIG_HOME=$home XDG_CACHE_HOME=$home \
+    dotnet "$game" --headless --replay "$out/replays/$2" >"$home/$2.txt" 2>&1
+  case $? in 0) r=as-recorded;; 1) r=differs;; *) r=refused;; esac
+  echo "$2 $1 $r"
+}
+export -f play
+for m in default avx2off intrinsicsoff; do
+  for f in $(ls "$out/replays"); do echo "$m $f"; done
+done | xargs -P "$JOBS" -L 1 bash -c 'play $0 $1' >"$out/played.txt"
+
+python3 - "$out" <<'PY'
+import collections, sys
+out = sys.argv[1]
+kind = {}
+for line in open(f"{out}/kinds.txt"):
+    f, *k = line.split()
+    kind[f] = " ".join(x for x in k if x != "-")
+count = collections.defaultdict(lambda: collections.Counter())
+modes = ["default", "avx2off", "intrinsicsoff"]
+for line in open(f"{out}/played.txt"):
+    f, mode, r = line.split()
+    count[kind.get(f, "?")][(mode, r)] += 1
+    count["all"][(mode, r)] += 1
+print(f"{'kind':34} " + " ".join(f"{m + ' ok/differs/refused':>34}" for m in modes))
+for k in sorted(count, key=lambda k: (k == "all", k)):
+    c = count[k]
+    print(f"{k:34} " + " ".join(f"{c[(m, 'as-recorded')]:>20} / {c[(m, 'differs')]} / {c[(m, 'refused')]:<6}" for m in modes))
+PY
+echo "load average $(cut -d' ' -f1-3 /proc/loadavg)"
