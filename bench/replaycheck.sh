@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
-# Do kept replays play as recorded, per kind and per runtime mode? Plays the ladder (scene 4, at its
-# last level with every implant owned) and versus (scene 13) on the autopilot headless for FRAMES
+# Do kept replays play as recorded, per kind and per runtime mode? Plays the ladder (scene 4, every
+# implant owned and six installed; once from its first level and once from three wins below its last) and versus (scene 13) on the autopilot headless for FRAMES
 # frames per seed, collects every replay the runs write, then plays each one with --headless --replay
 # in the default runtime, without AVX2 and without any hardware intrinsics, and counts per kind
 # (robot x difficulty x outcome, versus) and mode: as recorded / differs.
-#   bench/replaycheck.sh [SEED...]     (default seeds 1 2 3 4; FRAMES=20000 JOBS=4)
+# A versus run leaves for the ladder after its one match, so versus is played VERSUS_RUNS times a seed
+# (seeds 100 S + i) for VERSUS_FRAMES frames, enough for that match.
+#   bench/replaycheck.sh [SEED...]     (default seeds 1 2 3 4; FRAMES=20000 VERSUS_RUNS=10 VERSUS_FRAMES=4000 JOBS=4)
 # Needs a Release build of the game and the bench (dotnet build -c Release bench/LaserDuel.Bench);
 # HELPER_CONFIG=Debug takes the bench's helper from a Debug build instead.
 set -u
@@ -13,25 +15,30 @@ game=$root/src/Desktop/bin/Release/net10.0/LaserDuel.dll
 helper=$root/bench/LaserDuel.Bench/bin/${HELPER_CONFIG:-Release}/net10.0/LaserDuel.Bench.dll
 FRAMES=${FRAMES:-20000}
 JOBS=${JOBS:-4}
+VERSUS_RUNS=${VERSUS_RUNS:-10}
+VERSUS_FRAMES=${VERSUS_FRAMES:-4000}
 seeds=("$@"); [ ${#seeds[@]} -gt 0 ] || seeds=(1 2 3 4)
 out=$(mktemp -d /tmp/laserduel-replaycheck.XXXX)
 echo "raw output in $out; load average $(cut -d' ' -f1-3 /proc/loadavg)"
 mkdir -p "$out/replays"
 
 # one autoplay run; every replay is copied out as soon as it is written, before the folder's pruning
-record() { # scene seed
-  local home=$out/run-$1-$2
+record() { # scene seed frames [levels open]
+  local home=$out/run-$1-$2-${4:-0}
   mkdir -p "$home/data/laserduel" "$home/config" "$home/cache"
-  [ "$1" = 4 ] && dotnet "$helper" replays progress "$home/data/laserduel/prefs.json"
+  [ -n "${4:-}" ] && dotnet "$helper" replays progress "$home/data/laserduel/prefs.json" "$4"
   XDG_DATA_HOME=$home/data XDG_CONFIG_HOME=$home/config XDG_CACHE_HOME=$home/cache \
-    dotnet "$game" --headless --autoplay --scene "$1" --seed "$2" --fixed-dt 0.016666668 --frames "$FRAMES" 2>&1 >"$home/stdout.txt" |
+    dotnet "$game" --headless --autoplay --scene "$1" --seed "$2" --fixed-dt 0.016666668 --frames "$3" 2>&1 >"$home/stdout.txt" |
     while IFS= read -r line; do
       echo "$line" >>"$home/log.txt"
-      case "$line" in *"replay written to "*) f=${line##*replay written to }; cp "$f" "$out/replays/s$1-seed$2-$(basename "$f")";; esac
+      case "$line" in *"replay written to "*) f=${line##*replay written to }; cp "$f" "$out/replays/s$1-seed$2-${4:-0}-$(basename "$f")";; esac
     done
 }
-export -f record; export out game helper FRAMES
-for s in "${seeds[@]}"; do echo "4 $s"; echo "13 $s"; done | xargs -P "$JOBS" -L 1 bash -c 'record $0 $1'
+export -f record; export out game helper
+for s in "${seeds[@]}"; do
+  echo "4 $s $FRAMES 1"; echo "4 $s $FRAMES 17"
+  for i in $(seq 1 "$VERSUS_RUNS"); do echo "13 $((100 * s + i)) $VERSUS_FRAMES"; done
+done | xargs -P "$JOBS" -L 1 bash -c 'record "$0" "$@"'
 
 ls "$out/replays" | wc -l | xargs echo "replays kept:"
 (cd "$out/replays" && dotnet "$helper" replays kinds *.replay) >"$out/kinds.txt"
