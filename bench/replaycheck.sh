@@ -7,6 +7,8 @@
 # A versus run leaves for the ladder after its one match, so versus is played VERSUS_RUNS times a seed
 # (seeds 100 S + i) for VERSUS_FRAMES frames, enough for that match.
 #   bench/replaycheck.sh [SEED...]     (default seeds 1 2 3 4; FRAMES=20000 VERSUS_RUNS=10 VERSUS_FRAMES=4000 JOBS=4)
+# REPLAYS=DIR plays the replays already in DIR (a folder an earlier run kept) instead of recording.
+# PUBLISH=1 adds a fourth mode: the game published as a player gets it (ReadyToRun, as bench/run.sh).
 # Needs a Release build of the game and the bench (dotnet build -c Release bench/LaserDuel.Bench);
 # HELPER_CONFIG=Debug takes the bench's helper from a Debug build instead.
 set -u
@@ -21,53 +23,62 @@ seeds=("$@"); [ ${#seeds[@]} -gt 0 ] || seeds=(1 2 3 4)
 out=$(mktemp -d /tmp/laserduel-replaycheck.XXXX)
 echo "raw output in $out; load average $(cut -d' ' -f1-3 /proc/loadavg)"
 mkdir -p "$out/replays"
+modes=(default avx2off intrinsicsoff)
+if [ "${PUBLISH:-0}" = 1 ]; then
+  rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -n 1)
+  dotnet publish -c Release -r "$rid" --self-contained false -v q -nologo "$root/src/Desktop" -o "$out/published" >"$out/publish.log" 2>&1 ||
+    { cat "$out/publish.log"; exit 1; }
+  modes+=(published)
+fi
 
-# one autoplay run; every replay is copied out as soon as it is written, before the folder's pruning
-record() { # scene seed frames [levels open]
-  local home=$out/run-$1-$2-${4:-0}
-  mkdir -p "$home/data/laserduel" "$home/config" "$home/cache"
-  [ -n "${4:-}" ] && dotnet "$helper" replays progress "$home/data/laserduel/prefs.json" "$4"
-  XDG_DATA_HOME=$home/data XDG_CONFIG_HOME=$home/config XDG_CACHE_HOME=$home/cache \
-    dotnet "$game" --headless --autoplay --scene "$1" --seed "$2" --fixed-dt 0.016666668 --frames "$3" 2>&1 >"$home/stdout.txt" |
-    while IFS= read -r line; do
-      echo "$line" >>"$home/log.txt"
-      case "$line" in *"replay written to "*) f=${line##*replay written to }; cp "$f" "$out/replays/s$1-seed$2-${4:-0}-$(basename "$f")";; esac
-    done
-}
-export -f record; export out game helper
-for s in "${seeds[@]}"; do
-  echo "4 $s $FRAMES 1"; echo "4 $s $FRAMES 17"
-  for i in $(seq 1 "$VERSUS_RUNS"); do echo "13 $((100 * s + i)) $VERSUS_FRAMES"; done
-done | xargs -P "$JOBS" -L 1 bash -c 'record "$0" "$@"'
-
+if [ -n "${REPLAYS:-}" ]; then
+  cp "$REPLAYS"/*.replay "$out/replays/"
+else
+  # one autoplay run; every replay is copied out as soon as it is written, before the folder's pruning
+  record() { # scene seed frames [levels open]
+    local home=$out/run-$1-$2-${4:-0}
+    mkdir -p "$home/data/laserduel" "$home/config" "$home/cache"
+    [ -n "${4:-}" ] && dotnet "$helper" replays progress "$home/data/laserduel/prefs.json" "$4"
+    XDG_DATA_HOME=$home/data XDG_CONFIG_HOME=$home/config XDG_CACHE_HOME=$home/cache \
+      dotnet "$game" --headless --autoplay --scene "$1" --seed "$2" --fixed-dt 0.016666668 --frames "$3" 2>&1 >"$home/stdout.txt" |
+      while IFS= read -r line; do
+        echo "$line" >>"$home/log.txt"
+        case "$line" in *"replay written to "*) f=${line##*replay written to }; cp "$f" "$out/replays/s$1-seed$2-${4:-0}-$(basename "$f")";; esac
+      done
+  }
+  export -f record; export out game helper
+  for s in "${seeds[@]}"; do
+    echo "4 $s $FRAMES 1"; echo "4 $s $FRAMES 17"
+    for i in $(seq 1 "$VERSUS_RUNS"); do echo "13 $((100 * s + i)) $VERSUS_FRAMES"; done
+  done | xargs -P "$JOBS" -L 1 bash -c 'record "$0" "$@"'
+fi
 ls "$out/replays" | wc -l | xargs echo "replays kept:"
 (cd "$out/replays" && dotnet "$helper" replays kinds *.replay) >"$out/kinds.txt"
 
 # play one replay in one runtime mode: prints "FILE MODE as-recorded|differs|refused"
 play() { # mode file
-  local env=()
-  case "$1" in avx2off) env=(DOTNET_EnableAVX2=0);; intrinsicsoff) env=(DOTNET_EnableHWIntrinsic=0);; esac
+  local env=() dll=$game
+  case "$1" in avx2off) env=(DOTNET_EnableAVX2=0);; intrinsicsoff) env=(DOTNET_EnableHWIntrinsic=0);; published) dll=$out/published/LaserDuel.dll;; esac
   local home=$out/play-$1
   mkdir -p "$home"
   env "${env[@]}" XDG_DATA_HOME=$home XDG_CONFIG_HOME=$home XDG_CACHE_HOME=$home \
-    dotnet "$game" --headless --replay "$out/replays/$2" >"$home/$2.txt" 2>&1
+    dotnet "$dll" --headless --replay "$out/replays/$2" >"$home/$2.txt" 2>&1
   case $? in 0) r=as-recorded;; 1) r=differs;; *) r=refused;; esac
   echo "$2 $1 $r"
 }
 export -f play
-for m in default avx2off intrinsicsoff; do
+for m in "${modes[@]}"; do
   for f in $(ls "$out/replays"); do echo "$m $f"; done
 done | xargs -P "$JOBS" -L 1 bash -c 'play $0 $1' >"$out/played.txt"
 
-python3 - "$out" <<'PY'
+python3 - "$out" "${modes[@]}" <<'PY'
 import collections, sys
-out = sys.argv[1]
+out, modes = sys.argv[1], sys.argv[2:]
 kind = {}
 for line in open(f"{out}/kinds.txt"):
     f, *k = line.split()
     kind[f] = " ".join(x for x in k if x != "-")
 count = collections.defaultdict(lambda: collections.Counter())
-modes = ["default", "avx2off", "intrinsicsoff"]
 for line in open(f"{out}/played.txt"):
     f, mode, r = line.split()
     count[kind.get(f, "?")][(mode, r)] += 1
