@@ -3,7 +3,7 @@
 # implant owned and six installed; once from its first level and once from three wins below its last) and versus (scene 13) on the autopilot headless for FRAMES
 # frames per seed, collects every replay the runs write, then plays each one with --headless --replay
 # in the default runtime, without AVX2 and without any hardware intrinsics, and counts per kind
-# (robot x difficulty x outcome, versus) and mode: as recorded / differs.
+# (robot x difficulty x outcome, versus) and mode: as recorded / differs / other (refused, or failed).
 # A versus run leaves for the ladder after its one match, so versus is played VERSUS_RUNS times a seed
 # (seeds 100 S + i) for VERSUS_FRAMES frames, enough for that match.
 #   bench/replaycheck.sh [SEED...]     (default seeds 1 2 3 4; FRAMES=20000 VERSUS_RUNS=10 VERSUS_FRAMES=4000 JOBS=4)
@@ -23,6 +23,7 @@ seeds=("$@"); [ ${#seeds[@]} -gt 0 ] || seeds=(1 2 3 4)
 out=$(mktemp -d /tmp/laserduel-replaycheck.XXXX)
 echo "raw output in $out; load average $(cut -d' ' -f1-3 /proc/loadavg)"
 mkdir -p "$out/replays"
+export out game helper
 modes=(default avx2off intrinsicsoff)
 if [ "${PUBLISH:-0}" = 1 ]; then
   rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -n 1)
@@ -46,7 +47,7 @@ else
         case "$line" in *"replay written to "*) f=${line##*replay written to }; cp "$f" "$out/replays/s$1-seed$2-${4:-0}-$(basename "$f")";; esac
       done
   }
-  export -f record; export out game helper
+  export -f record
   for s in "${seeds[@]}"; do
     echo "4 $s $FRAMES 1"; echo "4 $s $FRAMES 17"
     for i in $(seq 1 "$VERSUS_RUNS"); do echo "13 $((100 * s + i)) $VERSUS_FRAMES"; done
@@ -55,7 +56,7 @@ fi
 ls "$out/replays" | wc -l | xargs echo "replays kept:"
 (cd "$out/replays" && dotnet "$helper" replays kinds *.replay) >"$out/kinds.txt"
 
-# play one replay in one runtime mode: prints "FILE MODE as-recorded|differs|refused"
+# play one replay in one runtime mode: prints "FILE MODE as-recorded|differs|other"
 play() { # mode file
   local env=() dll=$game
   case "$1" in avx2off) env=(DOTNET_EnableAVX2=0);; intrinsicsoff) env=(DOTNET_EnableHWIntrinsic=0);; published) dll=$out/published/LaserDuel.dll;; esac
@@ -63,7 +64,10 @@ play() { # mode file
   mkdir -p "$home"
   env "${env[@]}" XDG_DATA_HOME=$home XDG_CONFIG_HOME=$home XDG_CACHE_HOME=$home \
     dotnet "$dll" --headless --replay "$out/replays/$2" >"$home/$2.txt" 2>&1
-  case $? in 0) r=as-recorded;; 1) r=differs;; *) r=refused;; esac
+  # the exit code with the line that goes with it; anything else (a refused file, a run that failed) is "other"
+  local rc=$? r=other
+  if [ $rc = 0 ] && grep -q ", as recorded$" "$home/$2.txt"; then r=as-recorded
+  elif [ $rc = 1 ] && grep -q "it differs" "$home/$2.txt"; then r=differs; fi
   echo "$2 $1 $r"
 }
 export -f play
@@ -83,9 +87,9 @@ for line in open(f"{out}/played.txt"):
     f, mode, r = line.split()
     count[kind.get(f, "?")][(mode, r)] += 1
     count["all"][(mode, r)] += 1
-print(f"{'kind':34} " + " ".join(f"{m + ' ok/differs/refused':>34}" for m in modes))
+print(f"{'kind':34} " + " ".join(f"{m + ' ok/differs/other':>34}" for m in modes))
 for k in sorted(count, key=lambda k: (k == "all", k)):
     c = count[k]
-    print(f"{k:34} " + " ".join(f"{c[(m, 'as-recorded')]:>20} / {c[(m, 'differs')]} / {c[(m, 'refused')]:<6}" for m in modes))
+    print(f"{k:34} " + " ".join(f"{c[(m, 'as-recorded')]:>20} / {c[(m, 'differs')]} / {c[(m, 'other')]:<6}" for m in modes))
 PY
 echo "load average $(cut -d' ' -f1-3 /proc/loadavg)"
