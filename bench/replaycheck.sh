@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Do kept replays play as recorded, per kind and per runtime mode? Plays the ladder (scene 4, every
-# implant owned and six installed; once from its first level and once from three wins below its last) and versus (scene 13) on the autopilot headless for FRAMES
-# frames per seed, collects every replay the runs write, then plays each one with --headless --replay
+# implant owned and six installed; once from its first level and once from three wins below its
+# last) and versus (scene 13) on the autopilot headless for FRAMES frames per seed, collects every
+# replay the runs write, then plays each one with --headless --replay
 # in the default runtime, without AVX2 and without any hardware intrinsics, and counts per kind
 # (robot x difficulty x outcome, versus) and mode: as recorded / differs / other (refused, or failed).
 # A versus run leaves for the ladder after its one match, so versus is played VERSUS_RUNS times a seed

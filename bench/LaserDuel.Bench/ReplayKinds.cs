@@ -9,7 +9,8 @@ namespace LaserDuel.Bench;
 
 /// <summary>
 /// What bench/replaycheck.sh needs from the game: a progress file with UNLOCKED levels open (by default
-/// up to where the last robot's IMPOSSIBLE is three wins away), every implant owned and six installed, and the kind of each replay file (mode, robot, difficulty, recorded outcome).
+/// up to where the last robot's IMPOSSIBLE is three wins away), every implant owned and six installed,
+/// and the kind of each replay file (mode, robot, difficulty, recorded outcome).
 /// </summary>
 public static class ReplayKinds
 {
