@@ -9,5 +9,7 @@ if (args.Length > 0 && args[0] == "pointer") return Pointer.Run(args[1..]);
 if (args.Length > 0 && args[0] == "net") return NetBench.Run(args[1..]);
 // "lastframe inline|writer": the frame that ends a match, its writes on that frame's thread or handed over
 if (args.Length > 0 && args[0] == "lastframe") return LastFrame.Run(args[1..]);
+// "replays progress|kinds ...": what bench/replaycheck.sh reads and writes
+if (args.Length > 0 && args[0] == "replays") return ReplayKinds.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(HotPaths).Assembly).Run(args);
 return 0;

@@ -26,5 +26,5 @@ public sealed class SyncTestRun
 
     /// <summary>What the run found, in one line.</summary>
     public string Summary => Failure ??
-        $"synctest: {FramesChecked} frames of {_tests.Count} {(_tests.Count == 1 ? "match" : "matches")} stepped again from {_depth} frames back, each as the first time";
+        $"synctest: {FramesChecked} frames of {_tests.Count} {(_tests.Count == 1 ? "match" : "matches")} stepped again from {_depth} {(_depth == 1 ? "frame" : "frames")} back, each as the first time";
 }

@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using LaserDuel.Desktop;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Storage;
 
 namespace LaserDuel.Tests.Desktop;
 
@@ -26,5 +29,15 @@ public sealed partial class SyncTestRunTests
         // a match or more, nearly all of its frames checked 8 times over
         Assert.True(long.Parse(summary.Groups[1].Value, CultureInfo.InvariantCulture) > 8 * 1500, summary.Value);
         Assert.True(int.Parse(summary.Groups[2].Value, CultureInfo.InvariantCulture) >= 1, summary.Value);
+    }
+
+    [Theory]
+    [InlineData(1, "from 1 frame back")]
+    [InlineData(2, "from 2 frames back")]
+    [InlineData(60, "from 60 frames back")]
+    public void TheSummaryCountsTheDepthInFrames(int depth, string says)
+    {
+        var host = new SceneHost([new SceneDefinition("Empty", _ => { })], PreferenceStore.InMemory(), new Log { Output = null });
+        Assert.Equal($"synctest: 0 frames of 0 matches stepped again {says}, each as the first time", new SyncTestRun(host, depth).Summary);
     }
 }
