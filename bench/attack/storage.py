@@ -449,6 +449,15 @@ def attack_command_lines(r, jobs):
         ["--scene\nerror: forged"], ["\x1b[2J"], ["--prefs", "a" * 5000], ["--prefs", "/" + "d/" * 3000 + "p.json"], ["-h"], ["--help", "--wat"],
         ["--lobby", "x"], ["--desktop-entry", "--prefs"], ["--frames", "1", "--frames", "2"], ["--bench", "--frames", "5"], [""], ["-"], ["--"],
         ["\ud800".encode("utf-8", "surrogatepass").decode("utf-8", "replace")], ["--prefs", "\u202e.json", "--frames", "3"],
+        # numbers at and past their edges, options glued or doubled, values that look like options
+        ["--scene", "16"], ["--scene", "15", "--frames", "60"], ["--scene", "0x4"], ["--scene", " 4"], ["--frames", "2147483647", "--fixed-dt", "0"],
+        ["--fixed-dt", "Infinity"], ["--fixed-dt", "1,5"], ["--seed", "99999999999999999999"], ["--seed", "--frames"], ["--scene=4"],
+        ["--SCENE", "4"], ["--host", "0", "--host", "0"], ["--host", "65535", "--frames", "20"], ["--join", "127.0.0.1:0"], ["--join", "256.1.1.1:5"],
+        ["--join", "127.0.0.1:49999", "--frames", "60"], ["--lobby", "127.0.0.1:1", "--host", "0", "--frames", "60"], ["--join", "ABCDEF"],
+        ["--synctest", "-1"], ["--synctest", "100000"], ["--synctest", "8", "--scene", "13", "--autoplay", "--frames", "120"],
+        ["--replay", fifo, "--replay", "missing"], ["--replay", huge, "--synctest", "4"], ["--log", ""], ["--log", "error", "--log", "debug"],
+        ["--prefs", "/dev/stdin"], ["--prefs", "/proc/self/mem"], ["--settings", "/proc/self/mem"], ["--screenshot", "/dev/stdout"],
+        ["--bench", "--autoplay", "--scene", "13", "--frames", "120"], ["--relay-threads", "0"],
     ]
     def one(args):
         h = r.home("cli")

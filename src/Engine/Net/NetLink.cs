@@ -52,6 +52,11 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     long _theirStampAt;
     // when the opponent last heard from us, by the hold time in its keep-alives
     long _theyHeardUsAt;
+    // whether the host's opponent has sent anything of this session since our welcome: a copy of
+    // someone else's hello never does, and a real caller may take the place from it
+    bool _answered;
+    long _linkedAt;
+    LiteNetPeer _nextCaller;
     bool _disposed;
 
     public LinkState State { get; private set; }
@@ -184,6 +189,12 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         DropSilentCallers(now);
         if (_gate.Report(now) is { } flood) _log.Info("network: " + flood);
         if (State != LinkState.Connected) return;
+        if (_nextCaller != null && !_answered)
+        {
+            _log.Info($"network: the caller from {_peer.Address}:{_peer.Port} never answered our welcome; another said hello");
+            Lose("The caller never answered", force: true);
+            return;
+        }
         if (now - _heard > _timings.GiveUpAfterMs)
         {
             _log.Info($"network: nothing heard for {now - _heard} ms: the link is lost");
@@ -213,6 +224,13 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         ReopenLobby();
         State = LinkState.Waiting;
         _log.Info($"network: hosting on port {Port} again");
+        var next = _nextCaller;
+        _nextCaller = null;
+        if (next != null && next.ConnectionState == ConnectionState.Connected && TakeCaller(next))
+        {
+            Link(next, NewToken());
+            SendFrame(FrameKind.Welcome, default, reliable: true);
+        }
     }
 
     partial void PollLobby();
@@ -271,6 +289,12 @@ public sealed partial class NetLink : IMessageSender, IDisposable
             SendFrame(FrameKind.Welcome, default, reliable: true);
             return;
         }
+        if (IsHost && f.Kind == FrameKind.Hello && _peer != null && !_answered && _nextCaller == null && _callers.Exists(c => c.Peer == peer))
+        {
+            // it takes the place if the one holding it never answers
+            _nextCaller = peer;
+            return;
+        }
         if (peer != _peer) return;
         if (!IsHost && f.Kind == FrameKind.Welcome && State == LinkState.Connecting && f.Token != 0)
         {
@@ -290,6 +314,8 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         }
         long now = Now;
         _heard = now;
+        if (!_answered) RefuseNextCaller();
+        _answered = true;
         if (f.Kind == FrameKind.KeepAlive) Heard(KeepAlive.Read(f.Payload), now);
         else Received?.Invoke(f.Payload);
     }
@@ -310,7 +336,8 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     {
         _peer = peer;
         _token = token;
-        _heard = Now;
+        _heard = _linkedAt = Now;
+        _answered = false;
         // until its keep-alives echo ours, the opponent is taken to have heard us when we linked
         _theyHeardUsAt = _heard;
         State = LinkState.Connected;
@@ -335,6 +362,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         if (caller >= 0)
         {
             _callers.RemoveAt(caller);
+            if (peer == _nextCaller) _nextCaller = null;
             return;
         }
         if (peer != _peer || RelayInstead(peer, info.Reason)) return;

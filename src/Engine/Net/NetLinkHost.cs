@@ -35,7 +35,9 @@ public sealed partial class NetLink
             request.Reject(Handshake.Refuse(Refusal.Version, _version));
             return;
         }
-        if (_peer != null || State != LinkState.Waiting || _callers.Count >= MaxCallers)
+        // an opponent that has not answered our welcome for a while may be a copy of another's hello: callers come in again
+        bool open = State == LinkState.Waiting || State == LinkState.Connected && !_answered && Now - _linkedAt > _timings.HelloWithinMs;
+        if (!open || _callers.Count >= MaxCallers)
         {
             Refused++;
             LastRefusal = "Refused a third player: this game already has two";
@@ -70,11 +72,19 @@ public sealed partial class NetLink
         return true;
     }
 
+    /// <summary>The opponent answered: a caller waiting for its place gets none.</summary>
+    void RefuseNextCaller()
+    {
+        foreach (var (other, _) in _callers) _net.DisconnectPeerForce(other);
+        _callers.Clear();
+        _nextCaller = null;
+    }
+
     void DropSilentCallers(long now)
     {
         for (int i = _callers.Count - 1; i >= 0; i--)
         {
-            if (now - _callers[i].Since <= _timings.HelloWithinMs) continue;
+            if (_callers[i].Peer == _nextCaller || now - _callers[i].Since <= _timings.HelloWithinMs) continue;
             _log.Info($"network: a caller from {_callers[i].Peer.Address}:{_callers[i].Peer.Port} never said hello; still hosting");
             // no farewell: a caller that never spoke gets nothing more from us
             var silent = _callers[i].Peer;

@@ -104,6 +104,50 @@ public class NetLinkTests
     }
 
     [Fact]
+    public void A_stranger_replaying_a_real_joiners_hello_gives_the_place_to_the_next_real_caller_long_before_the_silence_rule()
+    {
+        // a real meeting, its joiner's datagrams copied on the way
+        var quick = LinkTimings.Default.Faster(5);
+        var copied = new List<byte[]>();
+        using (var seen = NetLink.Host(0, Ours, Quiet(), quick))
+        using (var relay = new UdpRelay(seen.Port, new RelayFaults(0, 0, 0, 0, 0), 1))
+        {
+            relay.Tap = d => { lock (copied) copied.Add(d); };
+            using var join = NetLink.Join("127.0.0.1", relay.Port, Ours, Quiet(), quick);
+            Assert.True(PumpUntil(() => seen.State == LinkState.Connected && join.State == LinkState.Connected, 5, seen, join));
+            PumpUntil(() => false, 0.2, seen, join);
+            // not its farewell: that one would end the copy's link at once
+            relay.Tap = null;
+        }
+
+        // a stranger sends the copies to another host, in order: the request and the hello are taken
+        using var host = NetLink.Host(0, Ours, Quiet(), quick);
+        using var stranger = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        byte[][] copies;
+        lock (copied) copies = copied.ToArray();
+        var to = new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, host.Port);
+        foreach (var d in copies)
+        {
+            stranger.Send(d, d.Length, to);
+            PumpUntil(() => false, 0.01, host);
+        }
+        Assert.True(PumpUntil(() => host.State != LinkState.Waiting, 2, host), "the copied hello links, as any hello would");
+
+        // nothing of the session follows the welcome: a real caller after a while takes the place, well within the silence rule
+        PumpUntil(() => false, quick.HelloWithinMs / 1000.0 * 1.2, host);
+        var clock = Stopwatch.StartNew();
+        using var real = NetLink.Join("127.0.0.1", host.Port, Ours, Quiet(), quick);
+        Assert.True(PumpUntil(() => host.State == LinkState.Closed, quick.GiveUpAfterMs / 1000.0 * 0.5, host, real));
+        Assert.Equal("The caller never answered", host.Reason);
+        // the game hosts again, as it does when an opponent leaves: the caller is linked at once
+        host.Reopen();
+        Assert.True(PumpUntil(() => host.State == LinkState.Connected && real.State == LinkState.Connected, 2, host, real));
+        Assert.True(clock.ElapsedMilliseconds < quick.GiveUpAfterMs, $"{clock.ElapsedMilliseconds} ms");
+        // the real one answers, so it keeps its place past the caller's limit
+        Assert.False(PumpUntil(() => host.State != LinkState.Connected, quick.HelloWithinMs * 2 / 1000.0, host, real));
+    }
+
+    [Fact]
     public void An_opponent_that_closes_its_game_or_falls_silent_is_gone_within_three_seconds()
     {
         var (host, join) = Connect();
