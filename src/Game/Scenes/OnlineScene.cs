@@ -15,14 +15,14 @@ public static class OnlineScene
 {
     const int LanRows = 4;
 
-    public static void Build(Scene scene, GameContent content, GameOptions options)
+    public static void Build(Scene scene, GameContent content, GameOptions options, Replays.ReplayLibrary replays)
     {
         var art = content.Art;
         var (_, ui, changer) = Kit.Screen(scene, art);
         Kit.Text(ui, "Title", "ONLINE VERSUS", 72f, Kit.Top, new Vector2(0f, -60f), new Vector2(1200f, 100f), color: Kit.Accent, bold: true);
         var status = Kit.Text(ui, "Status", "", 34f, Kit.Bottom, new Vector2(0f, 170f), new Vector2(1600f, 50f), color: Kit.Gold, bold: true);
 
-        var lobby = scene.CreateObject("Online Lobby").AddComponent(new OnlineLobby { changer = changer, options = options, status = status });
+        var lobby = scene.CreateObject("Online Lobby").AddComponent(new OnlineLobby { changer = changer, options = options, status = status, replays = replays });
 
         // choosing: host on the left, join on the right
         var choose = Kit.Fill(ui, "Choose");
@@ -49,6 +49,9 @@ public static class OnlineScene
             entry.GameObject.SetActive(false);
         }
         Kit.Button(art, join, "Join", "JOIN", Kit.Bottom, new Vector2(0f, 60f), new Vector2(420f, 120f), lobby.JoinTyped, Key.Enter);
+        // offered when the game joined already has its two players
+        lobby.watchOffer = Kit.Button(art, choose, "Watch", "WATCH", Kit.Bottom, new Vector2(0f, 240f), new Vector2(420f, 110f), lobby.WatchRefused).GameObject;
+        lobby.watchOffer.SetActive(false);
         Kit.Button(art, choose, "Back", "BACK", Kit.TopLeft, new Vector2(40f, -40f), new Vector2(220f, 96f), () => changer.SceneChange(SceneList.MainMenuIndex), Key.Escape);
 
         // hosting or connecting: one message and a way out
