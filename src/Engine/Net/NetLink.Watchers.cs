@@ -145,7 +145,9 @@ public sealed partial class NetLink
         _watchers.RemoveAt(i);
         WatchersDropped++;
         _log.Info($"network: dropped a watcher from {w.Peer.Address}:{w.Peer.Port}: it {why}");
-        _net.DisconnectPeerForce(w.Peer);
+        // a linked watcher is told at once; a caller that never spoke gets nothing more
+        if (w.Linked) _net.DisconnectPeer(w.Peer);
+        else _net.DisconnectPeerForce(w.Peer);
     }
 
     bool DropWatcherAt(IPEndPoint from, string why)

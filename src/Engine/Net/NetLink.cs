@@ -358,7 +358,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         else if (State == LinkState.Connected)
         {
             State = LinkState.Closed;
-            Reason = "Opponent left";
+            Reason = Role == CallerRole.Watcher ? "The game watched has ended" : "Opponent left";
         }
         _log.Info($"network: {Reason} ({info.Reason})");
         _peer = null;
