@@ -25,6 +25,8 @@ public sealed class OnlineLobby : Behaviour
     public GameObject choose, waiting, linked, rematch;
     /// <summary>WATCH, offered when the game joined already has its two players.</summary>
     public GameObject watchOffer;
+    /// <summary>LEAVE between matches (alone in the middle for a watcher), and the input delay's row (not for a watcher).</summary>
+    public GameObject leave, delayRow;
     /// <summary>Where a watched match is queued to be shown.</summary>
     public Replays.ReplayLibrary replays;
     public Text waitingText, addressText, linkedText, status;
@@ -110,11 +112,8 @@ public sealed class OnlineLobby : Behaviour
                 _play.Leave();
                 _play = null;
                 Show(LobbyPanel.Choose);
-                if (full && _full != null)
-                {
-                    Say(link.Reason + ": you can watch its matches", Kit.Gold);
-                    watchOffer?.SetActive(true);
-                }
+                // the join panel offers to watch it instead
+                if (full && _full != null) watchOffer?.SetActive(true);
                 break;
             case LinkState.Connected when _play.StartPending:
                 if (!_leaving) changer.SceneChange(SceneList.VersusIndex);
@@ -196,16 +195,18 @@ public sealed class OnlineLobby : Behaviour
         _finder ??= new LanFinder(lanPort, Log);
         _finder.Poll();
         _games = _finder.Games;
+        // the offer to watch takes the list's place
+        bool listing = watchOffer == null || !watchOffer.ActiveSelf;
         for (int i = 0; i < lanEntries.Count; i++)
         {
             var (button, label) = lanEntries[i];
-            bool shown = i < _games.Count;
+            bool shown = listing && i < _games.Count;
             button.GameObject.SetActive(shown);
             if (!shown) continue;
             var g = _games[i];
             label.Content = $"{g.Address} : {g.Port}" + (g.Full ? "  (playing)" : "");
         }
-        lanHint.Content = _games.Count == 0 ? "Looking for games on this network\u2026" : "Games on this network:";
+        lanHint.Content = !listing ? "" : _games.Count == 0 ? "Looking for games on this network\u2026" : "Games on this network:";
     }
 
     /// <summary>Hosts on a port (0 picks a free one) and waits for an opponent.</summary>
@@ -369,8 +370,10 @@ public sealed class OnlineLobby : Behaviour
         waiting.SetActive(panel == LobbyPanel.Waiting);
         linked.SetActive(panel == LobbyPanel.Linked);
         field.Listening = panel == LobbyPanel.Choose;
-        // a watcher has no say in rematches
+        // a watcher has no say in rematches and plays with no input delay
         rematch.SetActive(_watch == null);
+        delayRow?.SetActive(_watch == null);
+        if (leave?.GetComponent<RectTransform>() is { } at) at.AnchoredPosition = at.AnchoredPosition with { X = _watch == null ? 230f : 0f };
         var link = _play?.Link ?? _watch?.Link;
         if (panel != LobbyPanel.Linked || link == null) return;
         if (_play != null) linkedText.Content = LinkedText();

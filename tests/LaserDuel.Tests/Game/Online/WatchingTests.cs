@@ -121,8 +121,9 @@ public sealed class WatchingTests
         Press(d, Key.Enter);
         var offer = Lobby(d).watchOffer;
         Assert.True(Run(() => offer.ActiveSelf, 10, a, b, c, d), Said(d, "Status"));
-        Assert.Equal("That game already has two players: you can watch its matches", Said(d, "Status"));
-        offer.GetComponent<Button>().Click();
+        Assert.Equal("That game already has two players", Said(d, "Status"));
+        Assert.StartsWith("Its two players are busy", Said(d, "Offer"));
+        d.Current.Find("Watch").GetComponent<Button>().Click();
         Assert.True(Run(() => link.WatcherCount == 2 && Linked(d).StartsWith("Watching."), 10, a, b, c, d), Said(d, "Status"));
         // the players' match goes on as before
         Assert.Equal(SceneList.VersusIndex, b.Current.Index);
