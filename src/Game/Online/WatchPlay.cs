@@ -24,6 +24,8 @@ public sealed class WatchPlay : Behaviour
     /// <summary>How the last match shown ended, as the player is told between matches.</summary>
     public string LastResult { get; private set; } = "";
 
+    bool _leaving;
+
     protected override bool RunsWhenFrozen => true;
     public bool Connected => Link.State == LinkState.Connected;
 
@@ -44,6 +46,13 @@ public sealed class WatchPlay : Behaviour
     {
         Link.Poll();
         if (Scene.Index is not (Scenes.SceneList.VersusIndex or Scenes.SceneList.OnlineIndex)) Leave();
+        // a link lost mid-match: what arrived is played out, then the online screen says what happened
+        else if (!Connected && !_leaving && Scene.Index == Scenes.SceneList.VersusIndex && Scene.Match is { } match
+            && (Showing == null || Showing.Result != null || match.Frame >= Showing.Frames))
+        {
+            _leaving = true;
+            Scene.FindComponent<Shell.MainMenu>()?.SceneChange(Scenes.SceneList.OnlineIndex);
+        }
     }
 
     void OnMessage(ReadOnlySpan<byte> message)

@@ -52,8 +52,8 @@ public static class OnlineScene
         // offered in place of the games found when the game joined already has its two players
         lobby.watchOffer = Kit.Fill(join, "Watch Offer");
         Kit.Text(lobby.watchOffer, "Offer", "Its two players are busy with their match. You can watch their matches instead.", 30f,
-            Kit.Top, new Vector2(0f, -270f), new Vector2(660f, 90f), color: Kit.DimText, wrap: true);
-        Kit.Button(art, lobby.watchOffer, "Watch", "WATCH", Kit.Top, new Vector2(0f, -400f), new Vector2(420f, 110f), lobby.WatchRefused);
+            Kit.Top, new Vector2(0f, -235f), new Vector2(660f, 90f), color: Kit.DimText, wrap: true);
+        Kit.Button(art, lobby.watchOffer, "Watch", "WATCH", Kit.Top, new Vector2(0f, -345f), new Vector2(420f, 100f), lobby.WatchRefused);
         lobby.watchOffer.SetActive(false);
         Kit.Button(art, choose, "Back", "BACK", Kit.TopLeft, new Vector2(40f, -40f), new Vector2(220f, 96f), () => changer.SceneChange(SceneList.MainMenuIndex), Key.Escape);
 

@@ -129,4 +129,16 @@ public sealed class WatchingTests
         Assert.Equal(SceneList.VersusIndex, b.Current.Index);
         Assert.Equal(LinkState.Connected, link.State);
     }
+
+    [Fact]
+    public void When_the_host_goes_mid_match_the_watcher_plays_out_what_came_and_is_told_on_the_online_screen()
+    {
+        var (a, b, c) = Three();
+        Assert.True(Run(() => c.Current.Index == SceneList.VersusIndex && c.Current.Match.Frame > 30, 10, a, b, c));
+        OnlinePlay.Of(a.Current).Leave();
+        Assert.True(Run(() => c.Current.Index == SceneList.OnlineIndex && Said(c, "Status") != "", 10, b, c), Said(c, "Status"));
+        Assert.Equal("The game watched has ended", Said(c, "Status"));
+        Assert.Null(WatchPlay.Of(c.Current));
+        Assert.True(c.Current.Find("Choose").ActiveSelf);
+    }
 }
