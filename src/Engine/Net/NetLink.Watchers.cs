@@ -16,8 +16,8 @@ public sealed partial class NetLink
     public const int MaxWatchers = 4;
     /// <summary>Messages waiting for one watcher beyond which it is taken to be unable to keep up (some four seconds of a match).</summary>
     public const int WatcherBacklog = 240;
-    /// <summary>Datagrams a second a watcher may send: its keep-alives with room to spare.</summary>
-    const int WatcherDatagramsPerSecond = 40;
+    /// <summary>Datagrams a second a watcher may send: its keep-alives (ten a second) many times over, far below a flood.</summary>
+    const int WatcherDatagramsPerSecond = 100;
 
     sealed class Watcher(LiteNetPeer peer, long since)
     {

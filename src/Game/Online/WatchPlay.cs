@@ -24,7 +24,11 @@ public sealed class WatchPlay : Behaviour
     /// <summary>How the last match shown ended, as the player is told between matches.</summary>
     public string LastResult { get; private set; } = "";
 
+    /// <summary>Beyond the players' own patience with their link, a watched match that stopped coming is over.</summary>
+    const int StoppedMarginMs = 2000;
     bool _leaving;
+    float _still;
+    int _frames;
 
     protected override bool RunsWhenFrozen => true;
     public bool Connected => Link.State == LinkState.Connected;
@@ -46,10 +50,22 @@ public sealed class WatchPlay : Behaviour
     {
         Link.Poll();
         if (Scene.Index is not (Scenes.SceneList.VersusIndex or Scenes.SceneList.OnlineIndex)) Leave();
-        // a link lost mid-match: what arrived is played out, then the online screen says what happened
-        else if (!Connected && !_leaving && Scene.Index == Scenes.SceneList.VersusIndex && Scene.Match is { } match
-            && (Showing == null || Showing.Result != null || match.Frame >= Showing.Frames))
+        else if (Scene.Index == Scenes.SceneList.VersusIndex && Scene.Match is { } match) Follow(match);
+    }
+
+    // a link lost mid-match: what arrived is played out, then the online screen says what happened;
+    // a match that stops coming for longer than the players' own link would wait was given up by them
+    void Follow(Match match)
+    {
+        if (_leaving || Showing == null) return;
+        bool caughtUp = Showing.Result == null && match.Frame >= Showing.Frames;
+        _still = caughtUp && Showing.Frames == _frames ? _still + Scene.Host.Clock.UnscaledDeltaTime : 0f;
+        _frames = Showing.Frames;
+        bool stopped = _still * 1000f > Link.Timings.GiveUpAfterMs + StoppedMarginMs;
+        if (Connected && !stopped) return;
+        if (Connected || Showing.Result == null && caughtUp)
         {
+            if (Showing.Result == null) LastResult = $"Match {Showing.Number} stopped before its end.";
             _leaving = true;
             Scene.FindComponent<Shell.MainMenu>()?.SceneChange(Scenes.SceneList.OnlineIndex);
         }
@@ -78,6 +94,8 @@ public sealed class WatchPlay : Behaviour
         if (Next == null) return null;
         Showing = Next;
         Next = null;
+        _leaving = false;
+        _still = 0f;
         return Showing;
     }
 

@@ -35,7 +35,7 @@ public sealed class WatchingTests
     static string Linked(SceneHost g) => g.Current.Find("Linked")?.Transform.Children.Select(t => t.GameObject.GetComponent<Text>()).FirstOrDefault(t => t != null)?.Content ?? "";
 
     /// <summary>A self-playing host, a watcher started as <c>--join ADDRESS:PORT --watch</c> would start it, and a self-playing opponent.</summary>
-    static (SceneHost host, SceneHost opponent, SceneHost watcher) Three(int watcherPort = 0, Func<int, int> throughRelay = null)
+    static (SceneHost host, SceneHost opponent, SceneHost watcher) Three(Func<int, int> throughRelay = null, LinkTimings watcherTimings = null)
     {
         var a = Game(new GameOptions { Autoplay = true });
         Run(() => false, 0.1, a);
@@ -43,6 +43,7 @@ public sealed class WatchingTests
         var link = OnlinePlay.Of(a.Current).Link;
         int port = throughRelay?.Invoke(link.Port) ?? link.Port;
         var c = Game(new GameOptions { Online = new OnlineStart(OnlineRole.Join, "127.0.0.1", port, Watch: true) });
+        if (watcherTimings != null) Lobby(c).timings = watcherTimings;
         Assert.True(Run(() => link.WatcherCount == 1 && Linked(c).StartsWith("Watching."), 10, a, c), Said(c, "Status"));
         var b = Game(new GameOptions { Autoplay = true });
         Run(() => false, 0.1, a, b, c);
@@ -140,5 +141,18 @@ public sealed class WatchingTests
         Assert.Equal("The game watched has ended", Said(c, "Status"));
         Assert.Null(WatchPlay.Of(c.Current));
         Assert.True(c.Current.Find("Choose").ActiveSelf);
+    }
+
+    [Fact]
+    public void When_the_host_s_opponent_goes_mid_match_the_watcher_waits_for_the_next_match_on_the_online_screen()
+    {
+        var (a, b, c) = Three(watcherTimings: LinkTimings.Default.Faster(5));
+        Assert.True(Run(() => c.Current.Index == SceneList.VersusIndex && c.Current.Match.Frame > 30, 10, a, b, c));
+        OnlinePlay.Of(b.Current).Leave();
+        Assert.True(Run(() => c.Current.Index == SceneList.OnlineIndex && Linked(c).Contains("stopped before its end"), 15, a, c),
+            $"scene {c.Current.Index}, frame {c.Current.Match?.Frame} of {WatchPlay.Of(c.Current)?.Showing?.Frames}, {WatchPlay.Of(c.Current)?.Link.State}: {Linked(c)} / {Said(c, "Status")} / {string.Join(" | ", a.Log.Lines.Where(l => l.Contains("watcher") || l.Contains("network")))}");
+        Assert.Contains("Match 1 stopped before its end.", Linked(c));
+        // still watching the host, which hosts again
+        Assert.Equal(1, OnlinePlay.Of(a.Current).Link.WatcherCount);
     }
 }
