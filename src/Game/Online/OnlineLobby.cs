@@ -66,10 +66,10 @@ public sealed class OnlineLobby : Behaviour
         ShowDelay();
         if (_play == null && _watch == null && options.TakeOnlineStart() is { } start)
         {
-            if (start.Watch) Watch(start.Address, start.Port, start.Code);
-            else if (start.Role == OnlineRole.Host) Host(start.Port);
-            else if (start.Code != null) JoinCode(start.Code);
-            else Join(start.Address, start.Port);
+            var role = start.Watch ? CallerRole.Watcher : CallerRole.Player;
+            if (start.Role == OnlineRole.Host) Host(start.Port);
+            else if (start.Code != null) JoinCode(start.Code, role);
+            else Join(start.Address, start.Port, role);
         }
         if (_play is { IsHost: true, Connected: false }) ShowHosting();
         if (_play is { IsHost: true } && _play.Link.Reason != "" && !_play.Connected) Say(_play.Link.Reason, Kit.Danger);
@@ -160,34 +160,8 @@ public sealed class OnlineLobby : Behaviour
     public void WatchRefused()
     {
         if (_full is not { } target || _play != null || _watch != null) return;
-        Watch(target.Address, target.Port, target.Code);
-    }
-
-    void Watch(string address, int port, string code)
-    {
-        NetLink link;
-        if (code != null)
-        {
-            if (NetLink.LobbyAt(options.LobbyAddress ?? "") is not { } at)
-            {
-                Say(options.LobbyAddress == null ? "Watching by room code needs a lobby: set \"lobby\" in the settings file" : $"The lobby {options.LobbyAddress} cannot be found", Kit.Danger);
-                if (Scripted) Scene.Host.Quit();
-                return;
-            }
-            link = NetLink.JoinRoom(at, code, version, Log, timings, CallerRole.Watcher);
-            waitingText.Content = $"Joining room {code} to watch\u2026";
-        }
-        else
-        {
-            link = NetLink.Join(address, port, version, Log, timings, CallerRole.Watcher);
-            waitingText.Content = $"Connecting to {address} : {port} to watch\u2026";
-        }
-        _watch = WatchPlay.Begin(Scene, link, Scripted);
-        watchOffer?.SetActive(false);
-        addressText.Content = "";
-        ClearCode();
-        Say("", Kit.TextColor);
-        Show(LobbyPanel.Waiting);
+        if (target.Code != null) JoinCode(target.Code, CallerRole.Watcher);
+        else Join(target.Address, target.Port, CallerRole.Watcher);
     }
 
     void PollLan()
@@ -291,7 +265,7 @@ public sealed class OnlineLobby : Behaviour
         Join(_games[index].Address, _games[index].Port);
     }
 
-    void JoinCode(string code)
+    void JoinCode(string code, CallerRole role = CallerRole.Player)
     {
         if (NetLink.LobbyAt(options.LobbyAddress ?? "") is not { } at)
         {
@@ -299,24 +273,26 @@ public sealed class OnlineLobby : Behaviour
             if (Scripted) Scene.Host.Quit();
             return;
         }
-        var link = NetLink.JoinRoom(at, code, version, Log, timings);
-        _full = (null, 0, code);
-        watchOffer?.SetActive(false);
-        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
-        waitingText.Content = $"Joining room {code}\u2026";
-        addressText.Content = "";
-        ClearCode();
-        Say("", Kit.TextColor);
-        Show(LobbyPanel.Waiting);
+        Linking(NetLink.JoinRoom(at, code, version, Log, timings, role), role, (null, 0, code));
+        waitingText.Content = $"Joining room {code}{(role == CallerRole.Watcher ? " to watch" : "")}\u2026";
     }
 
-    void Join(string address, int port)
+    void Join(string address, int port, CallerRole role = CallerRole.Player)
     {
-        var link = NetLink.Join(address, port, version, Log, timings);
-        _full = (address, port, null);
+        Linking(NetLink.Join(address, port, version, Log, timings, role), role, (address, port, null));
+        waitingText.Content = $"Connecting to {address} : {port}{(role == CallerRole.Watcher ? " to watch" : "")}\u2026";
+    }
+
+    // a player's link is kept by the online play, a watcher's by the watch
+    void Linking(NetLink link, CallerRole role, (string, int, string) target)
+    {
+        if (role == CallerRole.Watcher) _watch = WatchPlay.Begin(Scene, link, Scripted);
+        else
+        {
+            _full = target;
+            _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
+        }
         watchOffer?.SetActive(false);
-        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
-        waitingText.Content = $"Connecting to {address} : {port}\u2026";
         addressText.Content = "";
         ClearCode();
         Say("", Kit.TextColor);
