@@ -9,7 +9,7 @@ namespace LaserDuel.Desktop;
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--settings PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--synctest N] [--replay FILE] [--host PORT] [--join ADDRESS:PORT|CODE] [--lobby HOST:PORT] [--input-delay FRAMES] [--log debug|info|warning|error] [--desktop-entry] [--help]";
+        "usage: LaserDuel [--scene N] [--frames N] [--fixed-dt S] [--seed N] [--prefs PATH] [--settings PATH] [--headless] [--autoplay] [--screenshot FILE] [--bench] [--synctest N] [--replay FILE] [--host PORT] [--join ADDRESS:PORT|CODE [--watch]] [--lobby HOST:PORT] [--input-delay FRAMES] [--log debug|info|warning|error] [--desktop-entry] [--help]";
 
     public int Scene { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the player quits.</summary>
@@ -45,6 +45,7 @@ public sealed record CommandLine
     {
         var o = new CommandLine();
         error = null;
+        bool watch = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -72,6 +73,7 @@ public sealed record CommandLine
                 case "--input-delay" when Int(Value(), 0, out int delay) && delay <= SessionOptions.MaxInputDelay:
                     o = o with { InputDelay = delay };
                     break;
+                case "--watch": watch = true; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
@@ -81,6 +83,11 @@ public sealed record CommandLine
                     error = a.StartsWith("--") && IsKnown(a) ? $"{a} needs a valid value" : $"unknown option {OneLine(a)}";
                     return null;
             }
+        }
+        if (watch)
+        {
+            if (o.Online is not { Role: OnlineRole.Join }) { error = "--watch goes with --join"; return null; }
+            o = o with { Online = o.Online with { Watch = true } };
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (not --headless)"; return null; }
         // a network match rolls back on its own: a check underneath would break its session

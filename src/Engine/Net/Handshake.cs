@@ -8,6 +8,15 @@ public enum Refusal : byte
     Version = 1,
     /// <summary>The host already has its opponent.</summary>
     Full = 2,
+    /// <summary>The host already has as many watchers as it takes.</summary>
+    NoRoomToWatch = 3,
+}
+
+/// <summary>What a caller asks to be: the host's opponent, or one who only watches its matches.</summary>
+public enum CallerRole : byte
+{
+    Player = 0,
+    Watcher = 1,
 }
 
 /// <summary>Who a peer says it is: the protocol version and the game's build version.</summary>
@@ -32,23 +41,32 @@ public static class Handshake
     static ReadOnlySpan<byte> HereMagic => "LD!"u8;
     public const int MaxSize = 64;
 
-    public static byte[] Connect(PeerVersion v)
+    public static byte[] Connect(PeerVersion v, CallerRole role = CallerRole.Player)
     {
         Span<byte> buf = stackalloc byte[MaxSize];
         var w = new WireWriter(buf);
         w.Bytes(ConnectMagic);
         w.U16(v.Protocol);
         w.Text(v.Build, NetProtocol.MaxBuildLength);
+        w.U8((byte)role);
         return w.Written.ToArray();
     }
 
-    public static bool TryReadConnect(ReadOnlySpan<byte> data, out PeerVersion v)
+    /// <summary>Reads a connection request. One of another protocol version may end anywhere after its
+    /// version and build: it is read that far, so it can be told which version this game is.</summary>
+    public static bool TryReadConnect(ReadOnlySpan<byte> data, out PeerVersion v, out CallerRole role)
     {
         var r = new WireReader(data);
         v = default;
+        role = CallerRole.Player;
         if (!r.Expect(ConnectMagic)) return false;
         v = new PeerVersion(r.U16(), r.Text(NetProtocol.MaxBuildLength));
-        return r.Complete;
+        if (!r.Ok) return false;
+        if (v.Protocol != NetProtocol.Version) return true;
+        byte asked = r.U8();
+        if (!r.Complete || asked > (byte)CallerRole.Watcher) return false;
+        role = (CallerRole)asked;
+        return true;
     }
 
     public static byte[] Refuse(Refusal why, PeerVersion host)
@@ -70,7 +88,7 @@ public static class Handshake
         if (!r.Expect(RefuseMagic)) return false;
         byte reason = r.U8();
         host = new PeerVersion(r.U16(), r.Text(NetProtocol.MaxBuildLength));
-        if (!r.Complete || reason is < 1 or > 2) return false;
+        if (!r.Complete || reason is < 1 or > 3) return false;
         why = (Refusal)reason;
         return true;
     }

@@ -64,9 +64,9 @@ public sealed partial class NetLink
     }
 
     /// <summary>Joins the host of a room code through the lobby; the answer comes in a later <see cref="Poll"/>.</summary>
-    public static NetLink JoinRoom(IPEndPoint lobby, string code, PeerVersion version, Log log, LinkTimings timings = null)
+    public static NetLink JoinRoom(IPEndPoint lobby, string code, PeerVersion version, Log log, LinkTimings timings = null, CallerRole role = CallerRole.Player)
     {
-        var link = new NetLink(version, log, host: false, timings) { State = LinkState.Connecting };
+        var link = new NetLink(version, log, host: false, timings) { State = LinkState.Connecting, Role = role };
         link._net.Start();
         link._code = code;
         link.UseLobby(lobby, LobbyRole.Guest);
@@ -145,7 +145,7 @@ public sealed partial class NetLink
         _log.Info($"network: {why}: going through the relay at {_relay}");
         _helloAt = 0;
         Hello();
-        _peer = _net.Connect(_relay, Handshake.Connect(_version));
+        _peer = _net.Connect(_relay, Handshake.Connect(_version, Role));
     }
 
     // a direct attempt that no answer came to still has the relay to try (a refusal is the host's word, and stands)
@@ -163,7 +163,7 @@ public sealed partial class NetLink
         if (_role != LobbyRole.Guest || PunchWait <= TimeSpan.Zero || token != _code || _peer != null || State != LinkState.Connecting || _ticket == 0) return;
         Path = LinkPath.Direct;
         _log.Info($"network: punched through to {target} ({type.ToString().ToLowerInvariant()} address)");
-        _peer = _net.Connect(target, Handshake.Connect(_version));
+        _peer = _net.Connect(target, Handshake.Connect(_version, Role));
     }
 
     void OnLobbyMessage(IPEndPoint from, NetPacketReader reader, UnconnectedMessageType type)

@@ -61,6 +61,10 @@ public sealed partial class NetLink : IMessageSender, IDisposable
 
     public LinkState State { get; private set; }
     public bool IsHost { get; }
+    /// <summary>What a joining game asked to be: the opponent, or a watcher of the host's matches.</summary>
+    public CallerRole Role { get; private init; }
+    /// <summary>Why the host turned this game away, once <see cref="LinkState.Refused"/> by it.</summary>
+    public Refusal RefusedFor { get; private set; }
     /// <summary>What the player is told about a refusal or a lost connection.</summary>
     public string Reason { get; private set; } = "";
     /// <summary>The port this game listens on.</summary>
@@ -129,10 +133,10 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         return link;
     }
 
-    /// <summary>Connects to a host; the answer comes in a later <see cref="Poll"/>.</summary>
-    public static NetLink Join(string address, int port, PeerVersion version, Log log, LinkTimings timings = null)
+    /// <summary>Connects to a host, to play or (<paramref name="role"/>) to watch; the answer comes in a later <see cref="Poll"/>.</summary>
+    public static NetLink Join(string address, int port, PeerVersion version, Log log, LinkTimings timings = null, CallerRole role = CallerRole.Player)
     {
-        var link = new NetLink(version, log, host: false, timings) { State = LinkState.Connecting };
+        var link = new NetLink(version, log, host: false, timings) { State = LinkState.Connecting, Role = role };
         link._net.Start();
         var to = Resolve(address, port);
         if (to == null)
@@ -141,7 +145,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
             link.Reason = $"No such address: {address}";
             return link;
         }
-        link._peer = link._net.Connect(to, Handshake.Connect(version));
+        link._peer = link._net.Connect(to, Handshake.Connect(version, role));
         log.Info($"network: joining {to}");
         return link;
     }
@@ -187,6 +191,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         LibraryLog.Drain(_log);
         DropOversized();
         DropSilentCallers(now);
+        PollWatchers(now);
         if (_gate.Report(now) is { } flood) _log.Info("network: " + flood);
         if (State != LinkState.Connected) return;
         if (_nextCaller != null && !_answered)
@@ -289,6 +294,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
             SendFrame(FrameKind.Welcome, default, reliable: true);
             return;
         }
+        if (IsHost && FromWatcher(peer, f)) return;
         if (IsHost && f.Kind == FrameKind.Hello && _peer != null && !_answered && _nextCaller == null && _callers.Exists(c => c.Peer == peer))
         {
             // it takes the place if the one holding it never answers
@@ -358,6 +364,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
 
     void OnDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
+        if (WatcherLeft(peer)) return;
         int caller = _callers.FindIndex(c => c.Peer == peer);
         if (caller >= 0)
         {
@@ -379,7 +386,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         else if (State == LinkState.Connected)
         {
             State = LinkState.Closed;
-            Reason = "Opponent left";
+            Reason = Role == CallerRole.Watcher ? "The game watched has ended" : "Opponent left";
         }
         _log.Info($"network: {Reason} ({info.Reason})");
         _peer = null;
@@ -390,10 +397,12 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         var extra = info.AdditionalData;
         var data = extra == null ? default : new ReadOnlySpan<byte>(extra.RawData, extra.Position, extra.AvailableBytes);
         if (!Handshake.TryReadRefusal(data, out var why, out var host)) return "The host refused to play";
+        RefusedFor = why;
         return why switch
         {
             Refusal.Version => $"The host runs version {host}: this game is version {_version}",
             Refusal.Full => "That game already has two players",
+            Refusal.NoRoomToWatch => "That game has all the watchers it takes",
             _ => "The host refused to play",
         };
     }

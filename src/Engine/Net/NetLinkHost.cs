@@ -20,7 +20,7 @@ public sealed partial class NetLink
         }
         var data = request.Data;
         var payload = new ReadOnlySpan<byte>(data.RawData, data.Position, data.AvailableBytes);
-        if (!Handshake.TryReadConnect(payload, out var theirs))
+        if (!Handshake.TryReadConnect(payload, out var theirs, out var role))
         {
             // not one of ours: no answer, no state kept
             Refused++;
@@ -33,6 +33,11 @@ public sealed partial class NetLink
             LastRefusal = $"Refused a player of version {theirs}: this game is version {_version}";
             _log.Info("network: " + LastRefusal);
             request.Reject(Handshake.Refuse(Refusal.Version, _version));
+            return;
+        }
+        if (role == CallerRole.Watcher)
+        {
+            AdmitWatcher(request);
             return;
         }
         // an opponent that has not answered our welcome for a while may be a copy of another's hello: callers come in again
@@ -103,6 +108,7 @@ public sealed partial class NetLink
                 Lose("The opponent sent data this game does not send", force: true);
                 continue;
             }
+            if (DropWatcherAt(from, "sent a message larger than any this game sends")) continue;
             int i = _callers.FindIndex(c => c.Peer.Address.Equals(from.Address) && c.Peer.Port == from.Port);
             if (i < 0) continue;
             _log.Warning($"network: a caller from {from} sent a message larger than any this game sends: dropped");

@@ -11,6 +11,8 @@ public enum MessageKind : byte
     Start = 3,
     /// <summary>After a match, the sender asks for a rematch.</summary>
     Rematch = 4,
+    /// <summary>From the host to a watcher: both sides' inputs of confirmed frames, in order.</summary>
+    Frames = 5,
 }
 
 /// <summary>One side's inputs from <see cref="FirstFrame"/> on (at most <see cref="NetProtocol.MaxInputsPerMessage"/>).</summary>
@@ -42,6 +44,15 @@ public struct StartMessage
     public ushort RoundTripMs;
 }
 
+/// <summary>Both sides' inputs of the confirmed frames from <see cref="FirstFrame"/> on (at most <see cref="NetProtocol.MaxFramesPerMessage"/>), side 0 first in each pair.</summary>
+public ref struct FramesMessage
+{
+    public ushort Match;
+    public int FirstFrame;
+    public ReadOnlySpan<byte> Pairs;
+    public int Count => Pairs.Length / 2;
+}
+
 public struct RematchMessage
 {
     /// <summary>The match just played.</summary>
@@ -56,8 +67,10 @@ public struct RematchMessage
 public static class NetProtocol
 {
     /// <summary>Raised whenever a message layout or the handshake changes.</summary>
-    public const ushort Version = 2;
+    public const ushort Version = 3;
     public const int MaxInputsPerMessage = 64;
+    /// <summary>Frames of both sides' inputs in one message to a watcher: it fits in the largest message.</summary>
+    public const int MaxFramesPerMessage = 32;
     /// <summary>The largest message of the protocol, so a sender's buffer of this size always fits.</summary>
     public const int MaxMessageSize = 18 + MaxInputsPerMessage;
     public const int MaxFrame = 1 << 26;
@@ -138,6 +151,30 @@ public static class NetProtocol
         m.Seed = r.U64();
         m.RoundTripMs = r.U16();
         return r.Complete;
+    }
+
+    public static int Write(Span<byte> buffer, in FramesMessage m)
+    {
+        var w = new WireWriter(buffer);
+        w.U8((byte)MessageKind.Frames);
+        w.U16(m.Match);
+        w.I32(m.FirstFrame);
+        w.U8((byte)m.Count);
+        w.Bytes(m.Pairs);
+        return w.Length;
+    }
+
+    public static bool TryRead(ReadOnlySpan<byte> data, out FramesMessage m)
+    {
+        var r = new WireReader(data);
+        m = default;
+        if (r.U8() != (byte)MessageKind.Frames) return false;
+        m.Match = r.U16();
+        m.FirstFrame = r.I32();
+        int count = r.U8();
+        m.Pairs = r.Bytes(count * 2);
+        return r.Complete && count is >= 1 and <= MaxFramesPerMessage
+            && m.FirstFrame >= 0 && m.FirstFrame + count <= MaxFrame;
     }
 
     public static int Write(Span<byte> buffer, in RematchMessage m)

@@ -96,6 +96,19 @@ public sealed class RollbackSession
         _localTop = _delay - 1;
     }
 
+    /// <summary>
+    /// Both sides' inputs of a confirmed frame (what a watcher is sent), side 0 first; false for a frame
+    /// not confirmed yet or too far back for the session to hold.
+    /// </summary>
+    public bool TryConfirmedInputs(int frame, out byte side0, out byte side1)
+    {
+        side0 = side1 = 0;
+        if (frame < 0 || frame > ConfirmedFrame || frame <= ConfirmedFrame - Ring / 2) return false;
+        byte local = LocalInput(frame), remote = _remote[frame & Mask];
+        (side0, side1) = _side == 0 ? (local, remote) : (remote, local);
+        return true;
+    }
+
     // ---- receiving ---------------------------------------------------------------------------
 
     /// <summary>Takes one message from the opponent; anything malformed, stale or out of range is dropped.</summary>

@@ -18,7 +18,7 @@ public sealed class LinkMeter : Behaviour
         _since += Scene.Host.Clock.UnscaledDeltaTime;
         if (_since < Every) return;
         _since = 0f;
-        var link = OnlinePlay.Of(Scene)?.Link;
+        var link = OnlinePlay.Of(Scene)?.Link ?? WatchPlay.Of(Scene)?.Link;
         var quality = link?.Quality ?? LinkQuality.Unmeasured;
         text.Content = quality switch
         {

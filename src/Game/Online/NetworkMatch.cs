@@ -7,8 +7,7 @@ namespace LaserDuel.Game.Online;
 /// <summary>
 /// The versus match as the rollback session steps it: one match frame with both sides' levels,
 /// snapshots in a ring, the match's checksum, and the end once the match flow leaves. It is also
-/// the match's input: each frame takes the levels the session handed it. Bits a peer sends that
-/// are no control are dropped, on both machines alike.
+/// the match's input: each frame takes the levels the session handed it.
 /// </summary>
 public sealed class NetworkMatch(Scene scene, MatchFlow flow) : IRollbackSimulation, IInputSource
 {
@@ -25,7 +24,7 @@ public sealed class NetworkMatch(Scene scene, MatchFlow flow) : IRollbackSimulat
 
     public void Step(byte side0, byte side1, bool again)
     {
-        _next = new FrameInput((SideInput)side0 & SideInput.All, (SideInput)side1 & SideInput.All);
+        _next = NetworkInputs.Frame(side0, side1);
         // the match knows a frame stepped again by its number: its sounds are not started twice
         scene.StepMatch(FrameTime);
         Stepped?.Invoke(Match.Frame);

@@ -14,7 +14,8 @@ public enum LobbyPanel { Choose, Waiting, Linked }
 /// The online screen: host a game (and wait, showing the room code from the lobby and the address
 /// to give a friend) or join one by room code, by address or from the games found on this network;
 /// once linked, the screen says which way the link goes, the host starts each match and the joining
-/// game follows. A refusal or a lost link is said on the status line.
+/// game follows. A refusal or a lost link is said on the status line. A game that already has its
+/// two players can be watched instead: its matches are shown here as the host plays them.
 /// </summary>
 public sealed class OnlineLobby : Behaviour
 {
@@ -22,6 +23,12 @@ public sealed class OnlineLobby : Behaviour
     public GameOptions options;
     public AddressField field;
     public GameObject choose, waiting, linked, rematch;
+    /// <summary>WATCH, offered when the game joined already has its two players.</summary>
+    public GameObject watchOffer;
+    /// <summary>LEAVE between matches (alone in the middle for a watcher), and the input delay's row (not for a watcher).</summary>
+    public GameObject leave, delayRow;
+    /// <summary>Where a watched match is queued to be shown.</summary>
+    public Replays.ReplayLibrary replays;
     public Text waitingText, addressText, linkedText, status;
     /// <summary>The room code, large, while hosting through the lobby; and which way the link goes once linked.</summary>
     public Text codeText, codeLabel, pathText;
@@ -38,6 +45,9 @@ public sealed class OnlineLobby : Behaviour
     public PeerVersion version = OnlineVersion.Current;
 
     OnlinePlay _play;
+    WatchPlay _watch;
+    // the game that turned this one away as full, to watch instead: an address and port, or a room code
+    (string Address, int Port, string Code)? _full;
     LanFinder _finder;
     IReadOnlyList<LanGame> _games = [];
     bool _leaving;
@@ -50,22 +60,30 @@ public sealed class OnlineLobby : Behaviour
     protected override void OnStart()
     {
         _play = OnlinePlay.Of(Scene);
+        _watch = WatchPlay.Of(Scene);
         if (_play != null) delay = _play.Delay;
         else if (options.InputDelay is { } frames) delay = DelayChoice.Fixed(frames);
         ShowDelay();
-        if (_play == null && options.TakeOnlineStart() is { } start)
+        if (_play == null && _watch == null && options.TakeOnlineStart() is { } start)
         {
+            var role = start.Watch ? CallerRole.Watcher : CallerRole.Player;
             if (start.Role == OnlineRole.Host) Host(start.Port);
-            else if (start.Code != null) JoinCode(start.Code);
-            else Join(start.Address, start.Port);
+            else if (start.Code != null) JoinCode(start.Code, role);
+            else Join(start.Address, start.Port, role);
         }
         if (_play is { IsHost: true, Connected: false }) ShowHosting();
         if (_play is { IsHost: true } && _play.Link.Reason != "" && !_play.Connected) Say(_play.Link.Reason, Kit.Danger);
+        if (_panel == null && _watch != null) Show(_watch.Connected ? LobbyPanel.Linked : LobbyPanel.Waiting);
         if (_panel == null) Show(_play == null ? LobbyPanel.Choose : _play.Connected ? LobbyPanel.Linked : LobbyPanel.Waiting);
     }
 
     protected override void OnFrame()
     {
+        if (_watch != null)
+        {
+            Watching();
+            return;
+        }
         if (_play == null)
         {
             PollLan();
@@ -90,9 +108,12 @@ public sealed class OnlineLobby : Behaviour
                 break;
             case LinkState.Refused or LinkState.Closed:
                 Say(link.Reason, Kit.Danger);
+                bool full = link.RefusedFor == Refusal.Full;
                 _play.Leave();
                 _play = null;
                 Show(LobbyPanel.Choose);
+                // the join panel offers to watch it instead
+                if (full && _full != null) watchOffer?.SetActive(true);
                 break;
             case LinkState.Connected when _play.StartPending:
                 if (!_leaving) changer.SceneChange(SceneList.VersusIndex);
@@ -109,21 +130,57 @@ public sealed class OnlineLobby : Behaviour
         }
     }
 
+    // between the matches watched: the last one's result and the wait for the next; a new one goes to the arena
+    void Watching()
+    {
+        var link = _watch.Link;
+        switch (link.State)
+        {
+            case LinkState.Refused or LinkState.Closed:
+                Say(link.Reason, Kit.Danger);
+                _watch.Leave();
+                _watch = null;
+                Show(LobbyPanel.Choose);
+                return;
+            case LinkState.Connected when _watch.Next != null:
+                if (_leaving) return;
+                _leaving = true;
+                replays.Queue(_watch.TakeNext().Replay, SceneList.OnlineIndex);
+                changer.SceneChange(SceneList.VersusIndex);
+                return;
+            case LinkState.Connected:
+                Show(LobbyPanel.Linked);
+                linkedText.Content = (_watch.LastResult == "" ? "Watching. " : $"Watching. {_watch.LastResult} ")
+                    + (_watch.Showing == null ? "The next match the two players start is shown here." : "Waiting for the next match\u2026");
+                return;
+        }
+    }
+
+    /// <summary>Watches the game that turned this one away as full.</summary>
+    public void WatchRefused()
+    {
+        if (_full is not { } target || _play != null || _watch != null) return;
+        if (target.Code != null) JoinCode(target.Code, CallerRole.Watcher);
+        else Join(target.Address, target.Port, CallerRole.Watcher);
+    }
+
     void PollLan()
     {
         _finder ??= new LanFinder(lanPort, Log);
         _finder.Poll();
         _games = _finder.Games;
+        // the offer to watch takes the list's place
+        bool listing = watchOffer == null || !watchOffer.ActiveSelf;
         for (int i = 0; i < lanEntries.Count; i++)
         {
             var (button, label) = lanEntries[i];
-            bool shown = i < _games.Count;
+            bool shown = listing && i < _games.Count;
             button.GameObject.SetActive(shown);
             if (!shown) continue;
             var g = _games[i];
             label.Content = $"{g.Address} : {g.Port}" + (g.Full ? "  (playing)" : "");
         }
-        lanHint.Content = _games.Count == 0 ? "Looking for games on this network\u2026" : "Games on this network:";
+        lanHint.Content = !listing ? "" : _games.Count == 0 ? "Looking for games on this network\u2026" : "Games on this network:";
     }
 
     /// <summary>Hosts on a port (0 picks a free one) and waits for an opponent.</summary>
@@ -208,7 +265,7 @@ public sealed class OnlineLobby : Behaviour
         Join(_games[index].Address, _games[index].Port);
     }
 
-    void JoinCode(string code)
+    void JoinCode(string code, CallerRole role = CallerRole.Player)
     {
         if (NetLink.LobbyAt(options.LobbyAddress ?? "") is not { } at)
         {
@@ -216,20 +273,26 @@ public sealed class OnlineLobby : Behaviour
             if (Scripted) Scene.Host.Quit();
             return;
         }
-        var link = NetLink.JoinRoom(at, code, version, Log, timings);
-        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
-        waitingText.Content = $"Joining room {code}\u2026";
-        addressText.Content = "";
-        ClearCode();
-        Say("", Kit.TextColor);
-        Show(LobbyPanel.Waiting);
+        Linking(NetLink.JoinRoom(at, code, version, Log, timings, role), role, (null, 0, code));
+        waitingText.Content = $"Joining room {code}{(role == CallerRole.Watcher ? " to watch" : "")}\u2026";
     }
 
-    void Join(string address, int port)
+    void Join(string address, int port, CallerRole role = CallerRole.Player)
     {
-        var link = NetLink.Join(address, port, version, Log, timings);
-        _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
-        waitingText.Content = $"Connecting to {address} : {port}\u2026";
+        Linking(NetLink.Join(address, port, version, Log, timings, role), role, (address, port, null));
+        waitingText.Content = $"Connecting to {address} : {port}{(role == CallerRole.Watcher ? " to watch" : "")}\u2026";
+    }
+
+    // a player's link is kept by the online play, a watcher's by the watch
+    void Linking(NetLink link, CallerRole role, (string, int, string) target)
+    {
+        if (role == CallerRole.Watcher) _watch = WatchPlay.Begin(Scene, link, Scripted);
+        else
+        {
+            _full = target;
+            _play = OnlinePlay.Begin(Scene, link, scripted: Scripted, delay);
+        }
+        watchOffer?.SetActive(false);
         addressText.Content = "";
         ClearCode();
         Say("", Kit.TextColor);
@@ -264,6 +327,8 @@ public sealed class OnlineLobby : Behaviour
     {
         _play?.Leave();
         _play = null;
+        _watch?.Leave();
+        _watch = null;
         Show(LobbyPanel.Choose);
     }
 
@@ -281,10 +346,14 @@ public sealed class OnlineLobby : Behaviour
         waiting.SetActive(panel == LobbyPanel.Waiting);
         linked.SetActive(panel == LobbyPanel.Linked);
         field.Listening = panel == LobbyPanel.Choose;
-        if (panel != LobbyPanel.Linked || _play == null) return;
-        rematch.SetActive(true);
-        linkedText.Content = LinkedText();
-        pathText.Content = _play.Link.Path == LinkPath.Relayed
+        // a watcher has no say in rematches and plays with no input delay
+        rematch.SetActive(_watch == null);
+        delayRow?.SetActive(_watch == null);
+        if (leave?.GetComponent<RectTransform>() is { } at) at.AnchoredPosition = at.AnchoredPosition with { X = _watch == null ? 230f : 0f };
+        var link = _play?.Link ?? _watch?.Link;
+        if (panel != LobbyPanel.Linked || link == null) return;
+        if (_play != null) linkedText.Content = LinkedText();
+        pathText.Content = link.Path == LinkPath.Relayed
             ? "Link: relayed (through the lobby, a little slower)"
             : "Link: direct";
     }

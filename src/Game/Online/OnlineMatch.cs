@@ -26,7 +26,8 @@ public enum LinkTrouble
 /// it resumes where it was; an opponent whose match stops moving is said, with a choice to wait or
 /// leave. A finished match is reported and its replay kept, and once the opponent holds every input
 /// the online screen comes back; a desync or a lost opponent is said on screen, the replay is kept
-/// all the same, and the joining game goes to the menu while the host hosts again.
+/// all the same, and the joining game goes to the menu while the host hosts again. The host sends
+/// its watchers each frame once confirmed.
 /// </summary>
 public sealed class OnlineMatch : Behaviour, IMatchDriver
 {
@@ -55,6 +56,8 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
     public MainMenu changer;
 
     RollbackSession _session;
+    // the host's watchers follow the match as it is confirmed
+    WatcherFeed _watchers;
     // the number of this match: the host may start the next one before this side has finished
     ushort _number;
     float _after = -1f;
@@ -75,6 +78,11 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
         _session = new RollbackSession(sim, play.Link, Side, _number, new SessionOptions { InputDelay = play.InputDelay });
         play.Session = _session;
         play.StartPending = false;
+        if (play.IsHost)
+        {
+            _watchers = new WatcherFeed(play.Link);
+            _watchers.Begin(_number, play.Seed);
+        }
         Box.SetActive(false);
         choice?.SetActive(false);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -95,6 +103,7 @@ public sealed class OnlineMatch : Behaviour, IMatchDriver
             easing?.Before(sim.Match.Frame);
             int rollbacks = _session.Stats.Rollbacks;
             if (_session.Tick((byte)offered)) hands.Taken();
+            _watchers?.Forward(_session);
             easing?.After(_session.Stats.Rollbacks != rollbacks);
             play.Link.Flush();
         }

@@ -50,6 +50,7 @@ public sealed class OnlinePlay : Behaviour
     public static OnlinePlay Begin(Scene scene, NetLink link, bool scripted, DelayChoice delay)
     {
         Of(scene)?.Leave();
+        WatchPlay.Of(scene)?.Leave();
         var obj = scene.CreateObject(ObjectName);
         var play = obj.AddComponent(new OnlinePlay { Link = link, Scripted = scripted, Delay = delay });
         scene.Host.KeepAcrossLoads(obj);

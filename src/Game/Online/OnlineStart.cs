@@ -4,8 +4,8 @@ namespace LaserDuel.Game.Online;
 
 public enum OnlineRole { Host, Join }
 
-/// <summary>A network match asked for on the command line: host on a port, or join an address or a room code.</summary>
-public sealed record OnlineStart(OnlineRole Role, string Address, int Port, string Code = null)
+/// <summary>A network match asked for on the command line: host on a port, or join an address or a room code, to play or to watch.</summary>
+public sealed record OnlineStart(OnlineRole Role, string Address, int Port, string Code = null, bool Watch = false)
 {
     public const int MaxAddressLength = 253;
 

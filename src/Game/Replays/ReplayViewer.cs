@@ -10,6 +10,7 @@ namespace LaserDuel.Game.Replays;
 /// steps the speed through 1x, 2x and 4x. Every 60th frame its checksum is held against the
 /// recorded one; when the recorded frames are all played, or the match ends before them, it says
 /// how the match ended and whether it went as recorded, and if not, from which frame it differs.
+/// A match watched live has no speeds and nothing recorded to hold it against: its end is its own.
 /// </summary>
 public sealed class ReplayViewer : Behaviour
 {
@@ -21,6 +22,8 @@ public sealed class ReplayViewer : Behaviour
     public bool quitAfter;
     public MatchFlow flow;
     public PauseMenu menu;
+    /// <summary>Set when the match is being watched as it is played elsewhere.</summary>
+    public LiveReplay live;
     int _speed;
     bool _shownPaused;
     long? _differsFrom;
@@ -39,7 +42,7 @@ public sealed class ReplayViewer : Behaviour
         // the pause menu stops the same clock: P leaves it alone while the menu is open
         if (input.KeyDown(Key.P) && !(menu != null && menu.IsPaused)) clock.TimeScale = clock.TimeScale == 0f ? 1f : 0f;
         if (_shownPaused != (clock.TimeScale == 0f)) Show();
-        if (input.KeyDown(Key.Tab))
+        if (input.KeyDown(Key.Tab) && live == null)
         {
             _speed = (_speed + 1) % Speeds.Length;
             Scene.Match.Speed = Speeds[_speed];
@@ -51,6 +54,11 @@ public sealed class ReplayViewer : Behaviour
     {
         _shownPaused = Scene.Host.Clock.TimeScale == 0f;
         if (label == null) return;
+        if (live != null)
+        {
+            label.Content = $"WATCHING LIVE{(_shownPaused ? "  PAUSED" : "")}    {(_shownPaused ? "P PLAY" : "P PAUSE")}";
+            return;
+        }
         string differs = _differsFrom is { } f ? $"  DIFFERS FROM FRAME {f}" : "";
         // paused, P plays on: the line says so
         label.Content = $"REPLAY  {Speeds[_speed]}x{(_shownPaused ? "  PAUSED" : "")}{differs}    {(_shownPaused ? "P PLAY" : "P PAUSE")}  \u00B7  TAB SPEED";
@@ -59,6 +67,13 @@ public sealed class ReplayViewer : Behaviour
     void OnFrameEnded(long frame)
     {
         if (_reported) return;
+        if (live != null)
+        {
+            if (!flow.Leaving) return;
+            _reported = true;
+            live.End(flow.Outcome, frame, Scene.Match.Checksum());
+            return;
+        }
         if (_differsFrom == null && replay.CheckpointAt(frame) is { } recorded && Scene.Match.Checksum() != recorded)
         {
             _differsFrom = frame;

@@ -43,14 +43,17 @@ public static class MatchScene
         return controls;
     }
 
-    /// <summary>The banner and keys of a watched replay (outside the match).</summary>
+    /// <summary>The banner and keys of a watched replay (outside the match); a live one is stepped as its frames arrive.</summary>
     public static void Viewer(GameArt art, GameObject hud, Setup setup, MatchFlow flow, PauseMenu menu, ReplayLibrary replays, bool quitAfter)
     {
         var label = Kit.Text(hud, "Replay", "", 30f, Kit.Bottom, new System.Numerics.Vector2(0f, 60f), new System.Numerics.Vector2(1200f, 44f),
             color: Kit.Gold, bold: true);
+        // a match watched as it is played elsewhere steps as its frames come in
+        var live = Online.WatchPlay.Of(hud.Scene)?.Showing is { } shown && shown.Replay == setup.Replay ? shown : null;
         hud.Scene.CreateObject("Replay Viewer").AddComponent(new ReplayViewer
         {
-            replay = setup.Replay, library = replays, label = label, flow = flow, menu = menu, quitAfter = quitAfter,
+            replay = setup.Replay, library = replays, label = label, flow = flow, menu = menu, quitAfter = quitAfter, live = live,
         });
+        if (live != null) setup.Match.Driver = new LivePlayback(hud.Scene, live, flow);
     }
 }

@@ -15,14 +15,14 @@ public static class OnlineScene
 {
     const int LanRows = 4;
 
-    public static void Build(Scene scene, GameContent content, GameOptions options)
+    public static void Build(Scene scene, GameContent content, GameOptions options, Replays.ReplayLibrary replays)
     {
         var art = content.Art;
         var (_, ui, changer) = Kit.Screen(scene, art);
         Kit.Text(ui, "Title", "ONLINE VERSUS", 72f, Kit.Top, new Vector2(0f, -60f), new Vector2(1200f, 100f), color: Kit.Accent, bold: true);
         var status = Kit.Text(ui, "Status", "", 34f, Kit.Bottom, new Vector2(0f, 170f), new Vector2(1600f, 50f), color: Kit.Gold, bold: true);
 
-        var lobby = scene.CreateObject("Online Lobby").AddComponent(new OnlineLobby { changer = changer, options = options, status = status });
+        var lobby = scene.CreateObject("Online Lobby").AddComponent(new OnlineLobby { changer = changer, options = options, status = status, replays = replays });
 
         // choosing: host on the left, join on the right
         var choose = Kit.Fill(ui, "Choose");
@@ -49,6 +49,12 @@ public static class OnlineScene
             entry.GameObject.SetActive(false);
         }
         Kit.Button(art, join, "Join", "JOIN", Kit.Bottom, new Vector2(0f, 60f), new Vector2(420f, 120f), lobby.JoinTyped, Key.Enter);
+        // offered in place of the games found when the game joined already has its two players
+        lobby.watchOffer = Kit.Fill(join, "Watch Offer");
+        Kit.Text(lobby.watchOffer, "Offer", "Its two players are busy with their match. You can watch their matches instead.", 30f,
+            Kit.Top, new Vector2(0f, -235f), new Vector2(660f, 90f), color: Kit.DimText, wrap: true);
+        Kit.Button(art, lobby.watchOffer, "Watch", "WATCH", Kit.Top, new Vector2(0f, -345f), new Vector2(420f, 100f), lobby.WatchRefused);
+        lobby.watchOffer.SetActive(false);
         Kit.Button(art, choose, "Back", "BACK", Kit.TopLeft, new Vector2(40f, -40f), new Vector2(220f, 96f), () => changer.SceneChange(SceneList.MainMenuIndex), Key.Escape);
 
         // hosting or connecting: one message and a way out
@@ -64,16 +70,17 @@ public static class OnlineScene
         lobby.linkedText = Kit.Text(linked, "Message", "", 40f, Kit.Top, new Vector2(0f, -60f), new Vector2(1080f, 160f), wrap: true, bold: true);
         lobby.pathText = Kit.Text(linked, "Path", "", 34f, Kit.Center, new Vector2(0f, 10f), new Vector2(1080f, 60f), color: Kit.Accent, bold: true);
         var rematch = Kit.Button(art, linked, "Rematch", "REMATCH", Kit.Bottom, new Vector2(-230f, 60f), new Vector2(400f, 110f), lobby.Rematch, Key.Enter);
-        Kit.Button(art, linked, "Leave", "LEAVE", Kit.Bottom, new Vector2(230f, 60f), new Vector2(400f, 110f), lobby.Cancel, Key.Escape);
+        lobby.leave = Kit.Button(art, linked, "Leave", "LEAVE", Kit.Bottom, new Vector2(230f, 60f), new Vector2(400f, 110f), lobby.Cancel, Key.Escape).GameObject;
         AutoPress.When(options, rematch);
 
         var meter = Kit.Text(ui, "Link Meter", "", 28f, Kit.Bottom, new Vector2(0f, 218f), new Vector2(900f, 40f), bold: true);
         scene.CreateObject("Link Meter").AddComponent(new LinkMeter { text = meter });
 
-        // the input delay, for the matches to come
-        lobby.delayText = Kit.Text(ui, "Input Delay", "", 32f, Kit.Bottom, new Vector2(0f, 80f), new Vector2(640f, 50f), bold: true);
-        Screens.IconButton.Build(art, ui, art.IconLeft, new Vector2(-400f, -460f), 100f, () => lobby.ChangeDelay(-1), Key.PageDown);
-        Screens.IconButton.Build(art, ui, art.IconRight, new Vector2(400f, -460f), 100f, () => lobby.ChangeDelay(1), Key.PageUp);
+        // the input delay, for the matches to come (a watcher plays none)
+        lobby.delayRow = Kit.Fill(ui, "Input Delay Row");
+        lobby.delayText = Kit.Text(lobby.delayRow, "Input Delay", "", 32f, Kit.Bottom, new Vector2(0f, 80f), new Vector2(640f, 50f), bold: true);
+        Screens.IconButton.Build(art, lobby.delayRow, art.IconLeft, new Vector2(-400f, -460f), 100f, () => lobby.ChangeDelay(-1), Key.PageDown);
+        Screens.IconButton.Build(art, lobby.delayRow, art.IconRight, new Vector2(400f, -460f), 100f, () => lobby.ChangeDelay(1), Key.PageUp);
 
         (lobby.choose, lobby.waiting, lobby.linked, lobby.rematch) = (choose, waiting, linked, rematch.GameObject);
     }

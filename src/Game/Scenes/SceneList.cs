@@ -31,7 +31,7 @@ public static class SceneList
             /* 12 */ new SceneDefinition(LadderCompleteScene.Name, scene => LadderCompleteScene.Build(scene, content, options, replays)),
             /* 13 */ new SceneDefinition("Versus", scene => VersusScene.Build(scene, content, options, replays)),
             /* 14 */ new SceneDefinition("Draw", scene => DrawScene.Build(scene, content, options, replays)),
-            /* 15 */ new SceneDefinition("Online", scene => OnlineScene.Build(scene, content, options)),
+            /* 15 */ new SceneDefinition("Online", scene => OnlineScene.Build(scene, content, options, replays)),
             /* 16 */ new SceneDefinition("Replays", scene => ReplaysScene.Build(scene, content, replays)),
         ];
     }

@@ -39,6 +39,8 @@ public sealed class CommandLineTests
         { "--lobby lobby.example.net:47291 --host 0", new CommandLine { Lobby = "lobby.example.net:47291", Online = new(OnlineRole.Host, null, 0) } },
         // a room code in any case, read in capitals
         { "--join xy3467 --lobby 10.0.0.1:47291", new CommandLine { Online = new(OnlineRole.Join, null, 0, "XY3467"), Lobby = "10.0.0.1:47291" } },
+        { "--join 192.168.1.20:47290 --watch", new CommandLine { Online = new(OnlineRole.Join, "192.168.1.20", 47290, Watch: true) } },
+        { "--watch --join xy3467", new CommandLine { Online = new(OnlineRole.Join, null, 0, "XY3467", Watch: true) } },
         { "--log debug", new CommandLine { Log = LaserDuel.Engine.Core.LogLevel.Debug } },
         { "--log WARNING --scene 1", new CommandLine { Log = LaserDuel.Engine.Core.LogLevel.Warning, Scene = 1 } },
     };
@@ -77,6 +79,8 @@ public sealed class CommandLineTests
     [InlineData("--lobby 10.0.0.1", "--lobby needs a valid value")]
     [InlineData("--lobby", "--lobby needs a valid value")]
     [InlineData("--host 5000 --join 10.0.0.1:5000", "--host and --join cannot be combined")]
+    [InlineData("--watch", "--watch goes with --join")]
+    [InlineData("--host 5000 --watch", "--watch goes with --join")]
     [InlineData("--log loud", "--log needs a valid value")]
     [InlineData("--log 0", "--log needs a valid value")]
     [InlineData("--log", "--log needs a valid value")]

@@ -130,13 +130,16 @@ public class HostileMessageTests
         Assert.Equal((3, ulong.MaxValue - 8, 312), ((int)s.Match, s.Seed, (int)s.RoundTripMs));
 
         var v = new PeerVersion(NetProtocol.Version, "1.2.3");
-        Assert.True(Handshake.TryReadConnect(Handshake.Connect(v), out var back));
-        Assert.Equal(v, back);
+        Assert.True(Handshake.TryReadConnect(Handshake.Connect(v), out var back, out var role));
+        Assert.Equal((v, CallerRole.Player), (back, role));
+        Assert.True(Handshake.TryReadConnect(Handshake.Connect(v, CallerRole.Watcher), out back, out role));
+        Assert.Equal((v, CallerRole.Watcher), (back, role));
         Assert.True(Handshake.TryReadRefusal(Handshake.Refuse(Refusal.Full, v), out var why, out back));
         Assert.Equal((Refusal.Full, v), (why, back));
         Assert.True(Handshake.TryReadHere(Handshake.Here(v, 4000, true), "10.0.0.2", out var game));
         Assert.Equal(new LanGame("10.0.0.2", 4000, v, true), game);
-        Assert.False(Handshake.TryReadConnect(Handshake.Connect(v)[..^1], out _));
+        Assert.False(Handshake.TryReadConnect(Handshake.Connect(v)[..^1], out _, out _));
+        Assert.False(Handshake.TryReadConnect([.. Handshake.Connect(v)[..^1], 9], out _, out _));
         Assert.False(Handshake.TryReadFind(Handshake.Find(NetProtocol.Version)[..8]));
     }
 }
