@@ -21,7 +21,10 @@ public sealed class OnlineLobby : Behaviour
     public MainMenu changer;
     public GameOptions options;
     public AddressField field;
-    public GameObject choose, waiting, linked, rematch;
+    public GameObject choose, waiting, linked;
+    /// <summary>Where each panel puts the keys-and-pad focus when it opens: the field, CANCEL, REMATCH.</summary>
+    public Selectable typing, cancel, rematch;
+    public FocusNavigator focus;
     public Text waitingText, addressText, linkedText, status;
     /// <summary>The room code, large, while hosting through the lobby; and which way the link goes once linked.</summary>
     public Text codeText, codeLabel, pathText;
@@ -29,6 +32,8 @@ public sealed class OnlineLobby : Behaviour
     public Text lanHint;
     /// <summary>The port whose hosts the screen asks for on the local network.</summary>
     public int lanPort = NetLink.DefaultPort;
+    /// <summary>The port HOST listens on (tests take a free one).</summary>
+    public int hostPort = NetLink.DefaultPort;
     public Text delayText;
     /// <summary>Frames between a press and its effect for the matches this game plays: chosen from the link, or fixed.</summary>
     public DelayChoice delay = DelayChoice.Auto;
@@ -43,13 +48,19 @@ public sealed class OnlineLobby : Behaviour
     bool _leaving;
     int _refusalsSaid;
     LobbyPanel? _panel;
+    // what the focus was on when the choice was left (HOST, JOIN, a found game), for coming back to it
+    Selectable _chosen;
     string _codeShown, _problemShown;
     float _linkedFor;
     const float FirstMatchWait = 1.5f;
 
     protected override void OnStart()
     {
+        // letters typed go to the field wherever the focus was, so the focus goes there too and Enter joins them
+        field.typed = () => focus.Focus(typing);
         _play = OnlinePlay.Of(Scene);
+        // back from a match: a key still being hammered there must not press REMATCH or LEAVE
+        if (_play != null) focus.SettleTime = Kit.AfterMatch;
         if (_play != null) delay = _play.Delay;
         else if (options.InputDelay is { } frames) delay = DelayChoice.Fixed(frames);
         ShowDelay();
@@ -276,13 +287,20 @@ public sealed class OnlineLobby : Behaviour
     void Show(LobbyPanel panel)
     {
         if (_panel == panel) return;
+        if (_panel == LobbyPanel.Choose) _chosen = focus.Focused;
         _panel = panel;
         choose.SetActive(panel == LobbyPanel.Choose);
         waiting.SetActive(panel == LobbyPanel.Waiting);
         linked.SetActive(panel == LobbyPanel.Linked);
         field.Listening = panel == LobbyPanel.Choose;
+        focus.Focus(panel switch
+        {
+            LobbyPanel.Waiting => cancel,
+            LobbyPanel.Linked => rematch,
+            _ => _chosen is { Interactable: true } c && c.GameObject.ActiveInHierarchy ? c : typing,
+        });
         if (panel != LobbyPanel.Linked || _play == null) return;
-        rematch.SetActive(true);
+        rematch.GameObject.SetActive(true);
         linkedText.Content = LinkedText();
         pathText.Content = _play.Link.Path == LinkPath.Relayed
             ? "Link: relayed (through the lobby, a little slower)"
