@@ -106,4 +106,33 @@ public sealed class OnlineFocusTests
         Assert.Equal("Join", Focused(game));
         Assert.Equal("10.0.7", field.Value);
     }
+
+    [Fact]
+    public void Between_matches_the_focus_waits_out_the_match_keys_then_asks_for_a_rematch_and_leaves()
+    {
+        var a = OnlineGame(new GameOptions());
+        a.Step(Dt);
+        Lobby(a).Host(0);
+        var b = OnlineGame(new GameOptions());
+        Type(b, $"127.0.0.1:{OnlinePlay.Of(a.Current).Link.Port}");
+        Press(b, Key.Enter);
+        Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
+        // the match is behind them: both are on the online screen, still linked
+        foreach (var g in new[] { a, b }) g.LoadSceneNow(SceneList.OnlineIndex);
+        b.Step(Dt);
+        Assert.Equal("Rematch", Focused(b));
+
+        // Enter still held down from the match presses nothing at once
+        Press(b, Key.Enter);
+        Assert.False(OnlinePlay.Of(b.Current).RematchAsked);
+        Run(() => false, Kit.AfterMatch + 0.1, a, b);
+        Press(b, Key.Enter);
+        Assert.True(OnlinePlay.Of(b.Current).RematchAsked);
+
+        Do(a, Move.Right, pad: true);
+        Assert.Equal("Leave", Focused(a));
+        Do(a, Move.Press, pad: true);
+        Assert.True(Showing(a, "Choose"));
+        Assert.True(Run(() => Showing(b, "Choose"), 5, a, b));
+    }
 }
