@@ -17,6 +17,8 @@ public sealed class AddressField : Behaviour
     public string Value = "";
     /// <summary>Typing goes here only while set (the join panel is up).</summary>
     public bool Listening = true;
+    /// <summary>Called when typing changes the value (the focus follows the letters to the field).</summary>
+    public Action typed;
     float _blink;
 
     protected override void OnFrame()
@@ -24,9 +26,11 @@ public sealed class AddressField : Behaviour
         var input = Scene.Host.Input;
         if (Listening)
         {
+            string was = Value;
             foreach (char c in input.Typed)
                 if (Value.Length < MaxLength && (char.IsAsciiLetterOrDigit(c) || c is '.' or ':' or '-')) Value += c;
             if (input.KeyDown(Key.Backspace) && Value.Length > 0) Value = Value[..^1];
+            if (Value != was) typed?.Invoke();
         }
         _blink += Scene.Host.Clock.UnscaledDeltaTime;
         bool caret = Listening && _blink % 1f < 0.6f;

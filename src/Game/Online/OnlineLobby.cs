@@ -22,13 +22,16 @@ public sealed class OnlineLobby : Behaviour
     public MainMenu changer;
     public GameOptions options;
     public AddressField field;
-    public GameObject choose, waiting, linked, rematch;
+    public GameObject choose, waiting, linked;
     /// <summary>WATCH, offered when the game joined already has its two players.</summary>
     public GameObject watchOffer;
     /// <summary>LEAVE between matches (alone in the middle for a watcher), and the input delay's row (not for a watcher).</summary>
     public GameObject leave, delayRow;
     /// <summary>Where a watched match is queued to be shown.</summary>
     public Replays.ReplayLibrary replays;
+    /// <summary>Where each panel puts the keys-and-pad focus when it opens: the field, CANCEL, REMATCH.</summary>
+    public Selectable typing, cancel, rematch;
+    public FocusNavigator focus;
     public Text waitingText, addressText, linkedText, status;
     /// <summary>The room code, large, while hosting through the lobby; and which way the link goes once linked.</summary>
     public Text codeText, codeLabel, pathText;
@@ -36,6 +39,8 @@ public sealed class OnlineLobby : Behaviour
     public Text lanHint;
     /// <summary>The port whose hosts the screen asks for on the local network.</summary>
     public int lanPort = NetLink.DefaultPort;
+    /// <summary>The port HOST listens on (tests take a free one).</summary>
+    public int hostPort = NetLink.DefaultPort;
     public Text delayText;
     /// <summary>Frames between a press and its effect for the matches this game plays: chosen from the link, or fixed.</summary>
     public DelayChoice delay = DelayChoice.Auto;
@@ -53,14 +58,20 @@ public sealed class OnlineLobby : Behaviour
     bool _leaving;
     int _refusalsSaid;
     LobbyPanel? _panel;
+    // what the focus was on when the choice was left (HOST, JOIN, a found game), for coming back to it
+    Selectable _chosen;
     string _codeShown, _problemShown;
     float _linkedFor;
     const float FirstMatchWait = 1.5f;
 
     protected override void OnStart()
     {
+        // letters typed go to the field wherever the focus was, so the focus goes there too and Enter joins them
+        field.typed = () => focus.Focus(typing);
         _play = OnlinePlay.Of(Scene);
         _watch = WatchPlay.Of(Scene);
+        // back from a match: a key still being hammered there must not press REMATCH or LEAVE
+        if (_play != null) focus.SettleTime = Kit.AfterMatch;
         if (_play != null) delay = _play.Delay;
         else if (options.InputDelay is { } frames) delay = DelayChoice.Fixed(frames);
         ShowDelay();
@@ -341,15 +352,22 @@ public sealed class OnlineLobby : Behaviour
     void Show(LobbyPanel panel)
     {
         if (_panel == panel) return;
+        if (_panel == LobbyPanel.Choose) _chosen = focus.Focused;
         _panel = panel;
         choose.SetActive(panel == LobbyPanel.Choose);
         waiting.SetActive(panel == LobbyPanel.Waiting);
         linked.SetActive(panel == LobbyPanel.Linked);
         field.Listening = panel == LobbyPanel.Choose;
         // a watcher has no say in rematches and plays with no input delay
-        rematch.SetActive(_watch == null);
+        rematch.GameObject.SetActive(_watch == null);
         delayRow?.SetActive(_watch == null);
         if (leave?.GetComponent<RectTransform>() is { } at) at.AnchoredPosition = at.AnchoredPosition with { X = _watch == null ? 230f : 0f };
+        focus.Focus(panel switch
+        {
+            LobbyPanel.Waiting => cancel,
+            LobbyPanel.Linked => _watch == null ? rematch : leave?.GetComponent<Selectable>(),
+            _ => _chosen is { Interactable: true } c && c.GameObject.ActiveInHierarchy ? c : typing,
+        });
         var link = _play?.Link ?? _watch?.Link;
         if (panel != LobbyPanel.Linked || link == null) return;
         if (_play != null) linkedText.Content = LinkedText();

@@ -9,7 +9,8 @@ namespace LaserDuel.Game.Scenes;
 /// <summary>
 /// Scene 15: versus across the network. Host a game (the address to give a friend, and the wait)
 /// or join one by its address or from the games found on this network; between matches, the
-/// host starts the next one. The match itself is played in the versus arena.
+/// host starts the next one. The match itself is played in the versus arena. Every control takes
+/// the keys-and-pad focus; the address field is one of them, so Enter there joins what is typed.
 /// </summary>
 public static class OnlineScene
 {
@@ -30,7 +31,7 @@ public static class OnlineScene
         Kit.Text(host, "Heading", "HOST A GAME", 52f, Kit.Top, new Vector2(0f, -40f), new Vector2(700f, 70f), bold: true);
         Kit.Text(host, "About", "Wait here for a friend to join you. This screen shows the room code to give them.", 32f,
             Kit.Center, new Vector2(0f, 40f), new Vector2(660f, 160f), color: Kit.DimText, wrap: true);
-        Kit.Button(art, host, "Host", "HOST", Kit.Bottom, new Vector2(0f, 60f), new Vector2(420f, 120f), () => lobby.Host(), Key.Tab);
+        Kit.Button(art, host, "Host", "HOST", Kit.Bottom, new Vector2(0f, 60f), new Vector2(420f, 120f), () => lobby.Host(lobby.hostPort));
 
         var join = Kit.Panel(art, choose, "Join Panel", Kit.Center, new Vector2(430f, -20f), new Vector2(780f, 640f)).GameObject;
         Kit.Text(join, "Heading", "JOIN A GAME", 52f, Kit.Top, new Vector2(0f, -40f), new Vector2(700f, 70f), bold: true);
@@ -40,6 +41,8 @@ public static class OnlineScene
         {
             text = typed, placeholder = options.LobbyAddress != null ? "room code or address:port" : "address:port",
         });
+        // the field takes the focus as a button does (the pointer still reaches the box under it): Enter there joins
+        lobby.typing = Kit.FocusSpot(box.GameObject, "Typing", Vector2.Zero, new Vector2(660f, 90f), lobby.JoinTyped);
         lobby.lanHint = Kit.Text(join, "Found", "", 28f, Kit.Top, new Vector2(0f, -240f), new Vector2(660f, 40f), TextAlign.Left, Kit.DimText);
         for (int i = 0; i < LanRows; i++)
         {
@@ -63,7 +66,7 @@ public static class OnlineScene
         lobby.codeLabel = Kit.Text(waiting, "Room Code Label", "", 32f, Kit.Center, new Vector2(0f, 115f), new Vector2(1100f, 50f), color: Kit.DimText);
         lobby.codeText = Kit.Text(waiting, "Room Code", "", 120f, Kit.Center, new Vector2(0f, 30f), new Vector2(1100f, 140f), color: Kit.Gold, bold: true);
         lobby.addressText = Kit.Text(waiting, "Address", "", 30f, Kit.Center, new Vector2(0f, -75f), new Vector2(1100f, 50f), color: Kit.Accent, bold: true);
-        Kit.Button(art, waiting, "Cancel", "CANCEL", Kit.Bottom, new Vector2(0f, 60f), new Vector2(400f, 110f), lobby.Cancel, Key.Escape);
+        lobby.cancel = Kit.Button(art, waiting, "Cancel", "CANCEL", Kit.Bottom, new Vector2(0f, 60f), new Vector2(400f, 110f), lobby.Cancel, Key.Escape);
 
         // linked, between matches
         var linked = Kit.Panel(art, ui, "Linked", Kit.Center, new Vector2(0f, -20f), new Vector2(1200f, 520f)).GameObject;
@@ -82,6 +85,7 @@ public static class OnlineScene
         Screens.IconButton.Build(art, lobby.delayRow, art.IconLeft, new Vector2(-400f, -460f), 100f, () => lobby.ChangeDelay(-1), Key.PageDown);
         Screens.IconButton.Build(art, lobby.delayRow, art.IconRight, new Vector2(400f, -460f), 100f, () => lobby.ChangeDelay(1), Key.PageUp);
 
-        (lobby.choose, lobby.waiting, lobby.linked, lobby.rematch) = (choose, waiting, linked, rematch.GameObject);
+        (lobby.choose, lobby.waiting, lobby.linked, lobby.rematch) = (choose, waiting, linked, rematch);
+        lobby.focus = Kit.Focus(ui, lobby.typing);
     }
 }

@@ -23,10 +23,17 @@ public sealed class OnlineLobbyTests
 
     SceneHost Game(GameOptions options)
     {
-        CurValues.ResetForTests();
         var replays = new ReplayLibrary();
-        var host = SceneList.CreateHost(ShellHost.Content, options, PreferenceStore.InMemory(), new Log { Capture = true, Output = null }, 1, replays);
+        var host = OnlineGame(options, replays);
         _replays[host] = replays;
+        return host;
+    }
+
+    /// <summary>A game of its own, in memory, opened on the online screen.</summary>
+    internal static SceneHost OnlineGame(GameOptions options, ReplayLibrary replays = null)
+    {
+        CurValues.ResetForTests();
+        var host = SceneList.CreateHost(ShellHost.Content, options, PreferenceStore.InMemory(), new Log { Capture = true, Output = null }, 1, replays ?? new ReplayLibrary());
         host.LoadSceneNow(SceneList.OnlineIndex);
         return host;
     }

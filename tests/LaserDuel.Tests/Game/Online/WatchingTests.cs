@@ -85,7 +85,7 @@ public sealed class WatchingTests
 
         // the watcher sees the result, then waits on the online screen for the next match, which it is shown too
         Assert.True(Run(() => c.Current.Index == SceneList.OnlineIndex && Linked(c).Contains("Match 1: player"), 10, games), Linked(c));
-        Assert.False(Lobby(c).rematch.ActiveSelf);
+        Assert.False(Lobby(c).rematch.GameObject.ActiveSelf);
         Assert.True(Run(() => c.Current.Index == SceneList.VersusIndex, 20, games));
         Assert.Equal(2, WatchPlay.Of(c.Current).Showing.Number);
     }
