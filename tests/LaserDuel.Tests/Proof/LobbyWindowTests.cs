@@ -19,13 +19,6 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
 
     string Prefs(string name) => Path.Combine(_dir.FullName, name + ".json");
 
-    static void Shot(RunningGame game, string path)
-    {
-        game.Focus();
-        Thread.Sleep(300);
-        Desk.Tool("import", "-window", game.Window, "png24:" + path);
-    }
-
     [NeedsDisplayFact]
     public void A_code_shown_in_the_host_window_and_typed_in_the_other_starts_the_match_on_both()
     {
@@ -39,8 +32,8 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
         host.WaitFor("first frame drawn");
         host.FindWindow();
         Thread.Sleep(800);
-        Shot(host, Path.Combine(screens, "lobby-host-code.png"));
-        var (_, _, pixels) = PngReader.Read(Path.Combine(screens, "lobby-host-code.png"));
+        string hostShot = host.ShotRaised("lobby-host-code");
+        var (_, _, pixels) = PngReader.Read(hostShot);
         Assert.True(pixels.Distinct().Count() > 1000, "the host's window shows nothing");
 
         using var join = new RunningGame(env, "--autoplay", "--lobby", at, "--scene", "15", "--prefs", Prefs("join"), "--seed", "2");
@@ -51,7 +44,7 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
         join.Focus();
         // as a player reads it off the other screen: in small letters will do
         Desk.Tool("xdotool", "type", "--delay", "80", code.ToLowerInvariant());
-        Shot(join, Path.Combine(screens, "lobby-join-typed.png"));
+        join.ShotRaised("lobby-join-typed");
         join.Press("Return");
         join.WaitFor($"network: joining room {code} through the lobby");
         join.WaitFor(@"online match 1 started");
@@ -61,7 +54,7 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
         // after the first match, the screen between matches names the path
         join.WaitFor("scene 15 \"Online\" loaded", nth: 2, guard: TimeSpan.FromSeconds(120));
         Thread.Sleep(700);
-        Shot(join, Path.Combine(screens, "lobby-join-linked.png"));
+        join.ShotRaised("lobby-join-linked");
         output.WriteLine($"screenshots in {screens}: lobby-host-code.png, lobby-join-typed.png, lobby-join-linked.png");
         Assert.DoesNotContain("fatal:", host.Log + join.Log);
     }

@@ -17,14 +17,6 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
 
     string Prefs(string name) => Path.Combine(_dir.FullName, name + ".json");
 
-    /// <summary>The window raised first: the display keeps no picture of a covered window.</summary>
-    static void Shot(RunningGame game, string path)
-    {
-        game.Focus();
-        Thread.Sleep(300);
-        Desk.Tool("import", "-window", game.Window, "png24:" + path);
-    }
-
     [NeedsDisplayFact]
     public void A_host_window_and_a_joining_window_play_a_match_and_the_host_hears_when_its_opponent_leaves()
     {
@@ -37,7 +29,7 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         host.FindWindow();
         // out of the opening fade
         Thread.Sleep(800);
-        Shot(host, Path.Combine(screens, "online-host-waiting.png"));
+        host.ShotRaised("online-host-waiting");
 
         using var join = new RunningGame(env, "--scene", "15", "--prefs", Prefs("join"), "--seed", "2");
         join.WaitFor("first frame drawn");
@@ -60,8 +52,8 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         host.Focus();
         host.Press("space");
         Thread.Sleep(600);
-        Shot(host, Path.Combine(screens, "online-host.png"));
-        Shot(join, Path.Combine(screens, "online-join.png"));
+        host.ShotRaised("online-host");
+        join.ShotRaised("online-join");
         foreach (var name in new[] { "online-host.png", "online-join.png" })
         {
             var (w, h, pixels) = PngReader.Read(Path.Combine(screens, name));
@@ -75,7 +67,7 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         join.Press("Escape");
         join.Press("q");
         host.WaitFor("online: Opponent left", guard: TimeSpan.FromSeconds(10));
-        Shot(host, Path.Combine(screens, "online-host-opponent-left.png"));
+        host.ShotRaised("online-host-opponent-left");
         // the host's game goes on hosting, for the next player
         host.WaitFor("^info: scene 15 \"Online\" loaded$", guard: TimeSpan.FromSeconds(3));
         host.WaitFor("network: hosting on port " + port + " again", guard: TimeSpan.FromSeconds(3));

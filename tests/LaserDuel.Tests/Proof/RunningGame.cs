@@ -170,6 +170,14 @@ sealed class RunningGame : IDisposable
         return path;
     }
 
+    /// <summary>The same, raised first: with two windows, the display keeps no picture of a covered one.</summary>
+    public string ShotRaised(string name)
+    {
+        Focus();
+        Thread.Sleep(300);
+        return Shot(name);
+    }
+
     public int WaitForExit(TimeSpan? guard = null)
     {
         Assert.True(_process.WaitForExit(guard ?? Desk.Guard), "the game did not quit");
