@@ -10,7 +10,7 @@ namespace LaserDuel.Engine.Net;
 /// sender is noted for the link to drop. It also notes when each keep-alive really arrived, so the
 /// round trip is the line's and not the time it waited for the game to poll.
 /// </summary>
-public sealed class GuardLayer() : PacketLayerBase(LiteNetLib.Utils.CRC32C.ChecksumSize)
+public sealed class GuardLayer(LinkClock clock) : PacketLayerBase(LiteNetLib.Utils.CRC32C.ChecksumSize)
 {
     readonly Crc32cLayer _crc = new();
     const byte Fragmented = 0x80;
@@ -18,7 +18,7 @@ public sealed class GuardLayer() : PacketLayerBase(LiteNetLib.Utils.CRC32C.Check
     int _noted;
     readonly Lock _arrival = new();
     uint _arrivedStamp;
-    long _arrivedAt;
+    TimeSpan _arrivedAt;
     const int MergedProperty = 13;
 
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
@@ -64,16 +64,16 @@ public sealed class GuardLayer() : PacketLayerBase(LiteNetLib.Utils.CRC32C.Check
         lock (_arrival)
         {
             _arrivedStamp = stamp;
-            _arrivedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            _arrivedAt = clock.Now;
         }
     }
 
-    /// <summary>When the keep-alive with this stamp arrived (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), if it was the latest.</summary>
-    public bool TryArrival(uint stamp, out long timestamp)
+    /// <summary>When the keep-alive with this stamp arrived (on the link's clock), if it was the latest.</summary>
+    public bool TryArrival(uint stamp, out TimeSpan at)
     {
         lock (_arrival)
         {
-            timestamp = _arrivedAt;
+            at = _arrivedAt;
             return _arrivedStamp == stamp && stamp != 0;
         }
     }

@@ -18,6 +18,8 @@ public sealed record LinkTimings
     public int NotRespondingAfterMs { get; init; } = 5000;
     /// <summary>A caller that has not said hello this long after being let in is dropped, and the host goes on hosting.</summary>
     public int HelloWithinMs { get; init; } = 3000;
+    /// <summary>The clock these times are kept by: the real one, or one a test steps.</summary>
+    public LinkClock Clock { get; init; } = LinkClock.Real;
 
     /// <summary>The same pacing, <paramref name="factor"/> times faster.</summary>
     public LinkTimings Faster(int factor) => new()
@@ -27,5 +29,6 @@ public sealed record LinkTimings
         GiveUpAfterMs = Math.Max(1, GiveUpAfterMs / factor),
         HelloWithinMs = Math.Max(1, HelloWithinMs / factor),
         NotRespondingAfterMs = Math.Max(1, NotRespondingAfterMs / factor),
+        Clock = Clock,
     };
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using LaserDuel.Engine.Core;
 using LiteNetLib;
@@ -34,7 +33,8 @@ public sealed partial class NetLink
     ulong _ticket;
     IPEndPoint _local;
     // when the lobby was last asked, and the relay last told where this game is
-    long _askedAt, _helloAt, _heardAt, _joinedAt, _helloUntil;
+    static readonly TimeSpan LongAgo = TimeSpan.MinValue / 2;
+    TimeSpan _askedAt = LongAgo, _helloAt = LongAgo, _heardAt, _joinedAt, _helloUntil;
     bool _lobbySilent;
 
     /// <summary>The room code the lobby gave this host; null until it has.</summary>
@@ -67,7 +67,7 @@ public sealed partial class NetLink
     public static NetLink JoinRoom(IPEndPoint lobby, string code, PeerVersion version, Log log, LinkTimings timings = null, CallerRole role = CallerRole.Player)
     {
         var link = new NetLink(version, log, host: false, timings) { State = LinkState.Connecting, Role = role };
-        link._net.Start();
+        link.StartTransport();
         link._code = code;
         link.UseLobby(lobby, LobbyRole.Guest);
         link.SendJoin();
@@ -79,7 +79,7 @@ public sealed partial class NetLink
     {
         _lobby = lobby;
         _role = role;
-        _heardAt = Stopwatch.GetTimestamp();
+        _heardAt = _clock.Now;
         _local = IPAddress.TryParse(LocalAddress(), out var ip) ? new IPEndPoint(ip, Port) : null;
         _net.UnconnectedMessagesEnabled = true;
         _net.NatPunchEnabled = true;
@@ -94,11 +94,11 @@ public sealed partial class NetLink
 
     void SendToLobby(byte[] message)
     {
-        _askedAt = Stopwatch.GetTimestamp();
+        _askedAt = _clock.Now;
         _net.SendUnconnectedMessage(message, _lobby);
     }
 
-    static bool Since(long at, TimeSpan span) => Stopwatch.GetElapsedTime(at) >= span;
+    bool Since(TimeSpan at, TimeSpan span) => _clock.Now - at >= span;
 
     partial void PollLobby()
     {
@@ -115,7 +115,7 @@ public sealed partial class NetLink
         {
             // the room lives while the host waits; a host with its opponent lets it expire
             if (State == LinkState.Waiting && Since(_askedAt, RegisterEvery)) SendRegister();
-            if (_ticket != 0 && State == LinkState.Waiting && Stopwatch.GetTimestamp() < _helloUntil) Hello();
+            if (_ticket != 0 && State == LinkState.Waiting && _clock.Now < _helloUntil) Hello();
             return;
         }
         if (State != LinkState.Connecting) return;
@@ -135,7 +135,7 @@ public sealed partial class NetLink
     void Hello()
     {
         if (!Since(_helloAt, HelloEvery)) return;
-        _helloAt = Stopwatch.GetTimestamp();
+        _helloAt = _clock.Now;
         _net.SendUnconnectedMessage(LobbyProtocol.RelayHello(_ticket), _relay);
     }
 
@@ -143,7 +143,7 @@ public sealed partial class NetLink
     {
         Path = LinkPath.Relayed;
         _log.Info($"network: {why}: going through the relay at {_relay}");
-        _helloAt = 0;
+        _helloAt = LongAgo;
         Hello();
         _peer = _net.Connect(_relay, Handshake.Connect(_version, Role));
     }
@@ -178,7 +178,7 @@ public sealed partial class NetLink
         var kind = LobbyProtocol.KindOf(data);
         if (_role == LobbyRole.Host && kind == LobbyKind.Room && LobbyProtocol.TryRead(data, out LobbyRoom room))
         {
-            _heardAt = Stopwatch.GetTimestamp();
+            _heardAt = _clock.Now;
             LobbyProblem = null;
             if (room.Code != RoomCode) _log.Info($"network: room code {room.Code}");
             RoomCode = room.Code;
@@ -187,21 +187,21 @@ public sealed partial class NetLink
         {
             // ready for the relay too, should the routers not let the punch through
             Ticket(guest);
-            _helloUntil = Stopwatch.GetTimestamp() + (long)(HelloFor.TotalSeconds * Stopwatch.Frequency);
-            _helloAt = 0;
+            _helloUntil = _clock.Now + HelloFor;
+            _helloAt = LongAgo;
             Hello();
         }
         else if (_role == LobbyRole.Guest && kind == LobbyKind.Joined && LobbyProtocol.TryReadTicket(data, LobbyKind.Joined, out var joined) && _ticket == 0)
         {
             Ticket(joined);
-            _joinedAt = Stopwatch.GetTimestamp();
+            _joinedAt = _clock.Now;
             _log.Info($"network: the lobby introduced this game to room {_code}");
         }
     }
 
     void Ticket(LobbyTicket m)
     {
-        _heardAt = Stopwatch.GetTimestamp();
+        _heardAt = _clock.Now;
         _ticket = m.Ticket;
         _relay = new IPEndPoint(_lobby.Address, m.RelayPort);
     }
@@ -217,7 +217,7 @@ public sealed partial class NetLink
             _ => "The lobby runs another version: update the game to play online",
         };
         LobbyProblem = text;
-        _heardAt = Stopwatch.GetTimestamp();
+        _heardAt = _clock.Now;
         if (_role == LobbyRole.Guest && State == LinkState.Connecting && _ticket == 0) Fail(text);
         else if (_role == LobbyRole.Host) _log.Info("network: " + text);
     }

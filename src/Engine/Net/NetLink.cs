@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LaserDuel.Engine.Core;
@@ -34,14 +33,17 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     const int MaxCallers = 4;
 
     readonly LiteNetManager _net;
-    readonly GuardLayer _guard = new();
+    readonly GuardLayer _guard;
     readonly EventBasedLiteNetListener _events = new();
     readonly PeerVersion _version;
     readonly Log _log;
     readonly LinkTimings _timings;
     readonly RequestGate _gate = new();
     readonly List<(LiteNetPeer Peer, long Since)> _callers = new();
-    readonly long _start = Stopwatch.GetTimestamp();
+    readonly LinkClock _clock;
+    readonly TimeSpan _start;
+    // when the transport was last stepped, on a clock that does not pass by itself
+    TimeSpan _stepped;
     readonly byte[] _buffer = new byte[LinkFrame.MaxSize];
     readonly RoundTrip _roundTrip = new();
     LiteNetPeer _peer;
@@ -102,6 +104,9 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         _version = version;
         _log = log;
         _timings = timings ?? LinkTimings.Default;
+        _clock = _timings.Clock;
+        _start = _stepped = _clock.Now;
+        _guard = new GuardLayer(_clock);
         IsHost = host;
         _net = new LiteNetManager(_events, _guard)
         {
@@ -124,7 +129,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         var link = new NetLink(version, log, host: true, timings) { State = LinkState.Waiting };
         link._events.ConnectionRequestEvent += link.OnRequest;
         link._events.NetworkReceiveUnconnectedEvent += link.OnUnconnected;
-        if (!link._net.Start(IPAddress.Any, IPAddress.IPv6Any, port))
+        if (!link._net.Start(IPAddress.Any, IPAddress.IPv6Any, port, link.ManualMode))
         {
             link.Dispose();
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
@@ -137,7 +142,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     public static NetLink Join(string address, int port, PeerVersion version, Log log, LinkTimings timings = null, CallerRole role = CallerRole.Player)
     {
         var link = new NetLink(version, log, host: false, timings) { State = LinkState.Connecting, Role = role };
-        link._net.Start();
+        link.StartTransport();
         var to = Resolve(address, port);
         if (to == null)
         {
@@ -179,12 +184,26 @@ public sealed partial class NetLink : IMessageSender, IDisposable
         return IPAddress.Loopback.ToString();
     }
 
-    long Now => MsAt(Stopwatch.GetTimestamp());
-    long MsAt(long timestamp) => (long)Stopwatch.GetElapsedTime(_start, timestamp).TotalMilliseconds;
+    long Now => MsAt(_clock.Now);
+    long MsAt(TimeSpan at) => (long)(at - _start).TotalMilliseconds;
+
+    // on a clock that does not pass by itself the transport has no thread: the link steps it
+    bool ManualMode => !_clock.PassesByItself;
+
+    void StartTransport() => _net.Start(IPAddress.Any, IPAddress.IPv6Any, 0, ManualMode);
+
+    void StepTransport()
+    {
+        var now = _clock.Now;
+        _net.ManualUpdate((float)(now - _stepped).TotalMilliseconds);
+        _stepped = now;
+    }
 
     public void Poll()
     {
         if (_disposed) return;
+        if (ManualMode) StepTransport();
+        // in manual mode this also reads what has arrived
         _net.PollEvents();
         PollLobby();
         long now = Now;
@@ -270,7 +289,9 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     /// host frame's messages and every keep-alive leave at once, so the round trip is the line's.</summary>
     public void Flush()
     {
-        if (!_disposed) _net.TriggerUpdate();
+        if (_disposed) return;
+        if (ManualMode) StepTransport();
+        else _net.TriggerUpdate();
     }
 
     void OnConnected(LiteNetPeer p)
@@ -329,7 +350,7 @@ public sealed partial class NetLink : IMessageSender, IDisposable
     void Heard(KeepAlive k, long now)
     {
         // when it reached the socket, not when this poll found it
-        long arrived = _guard.TryArrival(k.Stamp, out long at) ? Math.Min(now, MsAt(at)) : now;
+        long arrived = _guard.TryArrival(k.Stamp, out var at) ? Math.Min(now, MsAt(at)) : now;
         _theirStamp = k.Stamp;
         _theirStampAt = arrived;
         if (k.Echo == 0 || k.Echo > arrived + 1) return;
