@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using LaserDuel.Engine.Net;
 
 namespace LaserDuel.Tests.Engine.Net;
 
@@ -13,8 +13,10 @@ public sealed record RelayFaults(int DelayMs = 50, int JitterMs = 10, double Dro
 /// <summary>
 /// A slow, lossy UDP link for tests: the joining game sends to the relay's port, the relay forwards
 /// to the host from a socket of its own and the answers back. Each datagram is dropped, duplicated,
-/// delayed, jittered or held back by a seeded schedule, in real time. Datagrams can also be injected
-/// towards the host as if the joiner sent them (the fuzz test).
+/// delayed, jittered or held back by a seeded schedule, in real time, or on a <see cref="VirtualClock"/>:
+/// then it has no threads of its own, and <see cref="Pump"/>, called as the clock moves, takes in what
+/// the games sent and passes on what is due. Datagrams can also be injected towards the host as if
+/// the joiner sent them (the fuzz test).
 /// </summary>
 public sealed class UdpRelay : IDisposable
 {
@@ -23,8 +25,9 @@ public sealed class UdpRelay : IDisposable
     readonly IPEndPoint _host;
     readonly RelayFaults _faults;
     readonly Random _random;
+    readonly LinkClock _clock;
     readonly PriorityQueue<(byte[] Data, bool ToHost), long> _due = new();
-    readonly Thread[] _threads;
+    readonly Thread[] _threads = [];
     volatile bool _stopped;
     IPEndPoint _joiner;
     long _order;
@@ -41,11 +44,13 @@ public sealed class UdpRelay : IDisposable
     /// <summary>Each datagram from the joiner, before the faults (to make mutated copies from).</summary>
     public Action<byte[]> Tap { get; set; }
 
-    public UdpRelay(int hostPort, RelayFaults faults, int seed)
+    public UdpRelay(int hostPort, RelayFaults faults, int seed, LinkClock clock = null)
     {
         _host = new IPEndPoint(IPAddress.Loopback, hostPort);
         _faults = faults;
         _random = new Random(seed);
+        _clock = clock ?? LinkClock.Real;
+        if (!_clock.PassesByItself) return;
         _threads =
         [
             new Thread(() => Pump(_front, toHost: true)) { IsBackground = true, Name = "relay front" },
@@ -64,13 +69,44 @@ public sealed class UdpRelay : IDisposable
             try { data = socket.Receive(ref from); }
             catch (SocketException) { if (_stopped) return; continue; }
             catch (ObjectDisposedException) { return; }
-            Interlocked.Add(ref toHost ? ref BytesFromJoiner : ref BytesFromHost, data.Length);
-            if (toHost)
+            Take(data, from, toHost);
+        }
+    }
+
+    void Take(byte[] data, IPEndPoint from, bool toHost)
+    {
+        Interlocked.Add(ref toHost ? ref BytesFromJoiner : ref BytesFromHost, data.Length);
+        if (toHost)
+        {
+            _joiner = from;
+            Tap?.Invoke(data);
+        }
+        Schedule(data, toHost, faults: true);
+    }
+
+    /// <summary>On a clock the test steps: takes in what both games have sent by now and sends on what is due.</summary>
+    public void Pump()
+    {
+        if (_clock.PassesByItself) throw new InvalidOperationException("a relay in real time pumps itself");
+        var from = new IPEndPoint(IPAddress.Any, 0);
+        foreach (var (socket, toHost) in new[] { (_front, true), (_back, false) })
+            while (socket.Available > 0)
             {
-                _joiner = from;
-                Tap?.Invoke(data);
+                byte[] data;
+                try { data = socket.Receive(ref from); }
+                // a port the datagram could not reach answers on loopback: nothing to take
+                catch (SocketException) { continue; }
+                Take(data, from, toHost);
             }
-            Schedule(data, toHost, faults: true);
+        while (true)
+        {
+            (byte[] Data, bool ToHost) next;
+            lock (_due)
+            {
+                if (!_due.TryPeek(out next, out long key) || key / 64 > _clock.Now.Ticks) return;
+                _due.Dequeue();
+            }
+            Send(next.Data, next.ToHost);
         }
     }
 
@@ -89,7 +125,7 @@ public sealed class UdpRelay : IDisposable
             {
                 double ms = _faults.DelayMs + (_random.NextDouble() * 2 - 1) * _faults.JitterMs;
                 if (_random.NextDouble() < _faults.Reorder) ms += 3 * Math.Max(1, _faults.JitterMs);
-                long at = Stopwatch.GetTimestamp() + (long)(Math.Max(0, ms) * Stopwatch.Frequency / 1000);
+                long at = _clock.Now.Ticks + (long)(Math.Max(0, ms) * TimeSpan.TicksPerMillisecond);
                 _due.Enqueue((data, toHost), at * 64 + (_order++ & 63));
             }
             Monitor.Pulse(_due);
@@ -108,10 +144,10 @@ public sealed class UdpRelay : IDisposable
                     Monitor.Wait(_due, 50);
                     continue;
                 }
-                long wait = key / 64 - Stopwatch.GetTimestamp();
+                long wait = key / 64 - _clock.Now.Ticks;
                 if (wait > 0)
                 {
-                    Monitor.Wait(_due, TimeSpan.FromSeconds(Math.Min(wait, Stopwatch.Frequency / 20) / (double)Stopwatch.Frequency));
+                    Monitor.Wait(_due, TimeSpan.FromTicks(Math.Min(wait, TimeSpan.TicksPerSecond / 20)));
                     continue;
                 }
                 _due.Dequeue();
