@@ -9,30 +9,37 @@ namespace LaserDuel.Tests.Proof;
 /// <summary>
 /// A hosting game in a match takes a storm of random and mutated datagrams: on its port from
 /// strangers, and on the link itself as noise from its opponent's side. It neither fails nor
-/// stalls, and the match ends on both sides exactly as the opponent sees it.
+/// stalls, and the match ends on both sides exactly as the opponent sees it. The two games and the
+/// relay run on one virtual clock, so the storm lands on the same frames of the match every run.
 /// </summary>
-[Collection("Real time")]
 public sealed class OnlineFuzzTests(ITestOutputHelper output)
 {
     const int Datagrams = 120_000;
+    /// <summary>The storm comes in bursts: so many datagrams every so many ms of the match, some 15 s in all.</summary>
+    const int Burst = 200, BurstEveryMs = 25;
+    const long HostFrames = 2 * 2400;
 
     [Fact]
     public void A_hosting_game_shrugs_off_a_hundred_thousand_random_and_mutated_datagrams()
     {
         var captured = new List<byte[]>();
-        using var pair = new OnlinePair(7, 2 * 2400, new RelayFaults(DelayMs: 20, JitterMs: 5, Drop: 0.01, Duplicate: 0, Reorder: 0));
-        pair.Relay.Tap = d => { lock (captured) if (captured.Count < 4000) captured.Add(d); };
-        pair.Host.WaitFor(@"online match 1 started");
+        using var pair = new VirtualPair(7, HostFrames, new RelayFaults(DelayMs: 20, JitterMs: 5, Drop: 0.01, Duplicate: 0, Reorder: 0));
+        pair.Relay.Tap = d => { if (captured.Count < 4000) captured.Add(d); };
+        Assert.True(pair.RunUntil(() => pair.HostLog.Lines.Exists(l => l.Contains("online match 1 started")), 60 * 60), string.Join("\n", pair.HostLog.Lines));
 
         var r = new Random(3);
         var counts = new int[5];
-        using (var stranger = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+        int sent = 0;
+        using var stranger = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var to = new IPEndPoint(IPAddress.Loopback, pair.Relay.HostPort);
+        var began = pair.Clock.Now;
+        // the storm runs while the match goes on, a burst at a time, on the match's own clock
+        pair.EachFrame = _ =>
         {
-            var to = new IPEndPoint(IPAddress.Loopback, pair.Relay.HostPort);
-            for (int i = 0; i < Datagrams; i++)
+            long due = Math.Min(Datagrams, ((long)(pair.Clock.Now - began).TotalMilliseconds / BurstEveryMs + 1) * Burst);
+            for (; sent < due; sent++)
             {
-                byte[] seen;
-                lock (captured) seen = captured.Count == 0 ? [0] : captured[r.Next(captured.Count)];
+                byte[] seen = captured.Count == 0 ? [0] : captured[r.Next(captured.Count)];
                 int kind = r.Next(5);
                 counts[kind]++;
                 switch (kind)
@@ -45,22 +52,21 @@ public sealed class OnlineFuzzTests(ITestOutputHelper output)
                     case 3: pair.Relay.Inject(Mutate(seen, r)); break;
                     default: pair.Relay.Inject(seen); break;
                 }
-                // spread over some 15 s of the match, so it runs while the storm goes on
-                if (i % 200 == 0) Thread.Sleep(25);
             }
-        }
+        };
+        pair.Run(HostFrames + 60 * 30);
+        Assert.Equal(Datagrams, sent);
         // the sealing is the transport's own: a datagram of the real link checks out
-        lock (captured) Assert.Contains(captured, d => d.Length > 4 && Sealed((byte[])d.Clone()).AsSpan().SequenceEqual(d));
+        Assert.Contains(captured, d => d.Length > 4 && Sealed((byte[])d.Clone()).AsSpan().SequenceEqual(d));
         output.WriteLine($"sent {Datagrams} datagrams: random {counts[0]}, mutated {counts[1]}, mutated and sealed {counts[2]}, noise on the link {counts[3]}, replayed {counts[4]}");
 
-        pair.WaitForBoth(TimeSpan.FromSeconds(2 * 2400 / 60.0 * 2 + 120));
         var matches = pair.BothFinished();
         Assert.NotEmpty(matches);
-        foreach (var m in pair.Host.Matches(MatchReport.Pattern + ".*")) output.WriteLine("host: " + m.Value);
+        foreach (var m in pair.HostLog.Lines.Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, MatchReport.Pattern))) output.WriteLine("host: " + m);
         foreach (var (host, join) in matches) Assert.Equal((host.Outcome, host.Frame, host.Checksum), (join.Outcome, join.Frame, join.Checksum));
-        Assert.DoesNotContain("desync", pair.Host.Log + pair.Join.Log);
-        Assert.DoesNotContain("fatal:", pair.Host.Log);
-        Assert.DoesNotContain("Opponent left", pair.Host.Log.Split("online match 1 over")[0]);
+        Assert.DoesNotContain("desync", pair.Log);
+        Assert.DoesNotContain("fatal:", string.Join("\n", pair.HostLog.Lines));
+        Assert.DoesNotContain("Opponent left", string.Join("\n", pair.HostLog.Lines).Split("online match 1 over")[0]);
     }
 
     static byte[] Random(Random r)

@@ -5,9 +5,9 @@ namespace LaserDuel.Tests.Proof;
 
 /// <summary>
 /// Two real games, hosting and joining, playing themselves through a slow, lossy link: 100 ms round
-/// trip with 20 ms of jitter and 5 % loss each way. Several pairs play at once, match after match.
+/// trip with 20 ms of jitter and 5 % loss each way. Fourteen pairs play side by side, match after
+/// match, each pair on a clock of its own (the games, their links and the relay's schedule).
 /// </summary>
-[Collection("Real time")]
 public sealed class OnlineMatchesTests(ITestOutputHelper output)
 {
     const int Pairs = 14, MatchesWanted = 50;
@@ -18,18 +18,21 @@ public sealed class OnlineMatchesTests(ITestOutputHelper output)
     public void Fifty_matches_over_a_slow_lossy_link_end_with_the_same_outcome_and_checksum_on_both_sides()
     {
         var faults = new RelayFaults(DelayMs: 50, JitterMs: 10, Drop: 0.05, Duplicate: 0.01, Reorder: 0.01);
-        var pairs = new OnlinePair[Pairs];
+        var pairs = new VirtualPair[Pairs];
         try
         {
-            Parallel.For(0, Pairs, i => pairs[i] = new OnlinePair(100 + i, HostFrames, faults));
-            var guard = TimeSpan.FromSeconds(HostFrames / 60.0 * 2 + 120);
-            Parallel.ForEach(pairs, p => p.WaitForBoth(guard));
+            // the joining game follows its opponent out within its own give-up time
+            Parallel.For(0, Pairs, i =>
+            {
+                pairs[i] = new VirtualPair(100 + i, HostFrames, faults);
+                pairs[i].Run(HostFrames + 60 * 30);
+            });
 
             var matches = pairs.SelectMany(p => p.BothFinished()).ToList();
             foreach (var p in pairs)
             {
-                Assert.DoesNotContain("desync", p.Host.Log + p.Join.Log);
-                Assert.DoesNotContain("fatal:", p.Host.Log + p.Join.Log);
+                Assert.DoesNotContain("desync", p.Log);
+                Assert.DoesNotContain("fatal:", p.Log);
                 Assert.True(p.ProgressUntouched, "a versus match changed the saved progress");
             }
             foreach (var (host, join) in matches)
