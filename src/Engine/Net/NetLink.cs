@@ -296,6 +296,9 @@ public sealed partial class NetLink : IMessageSender, IDisposable
 
     void OnConnected(LiteNetPeer p)
     {
+        // the library times its resends by the real clock: on a stepped one its wait of some real
+        // milliseconds would be seconds, so it resends what is not acknowledged at every step instead
+        if (ManualMode) p.ResendFixedDelay = p.ResendRttMultiplier = 0;
         if (IsHost || p != _peer) return;
         // the host lets us in; saying hello shows we are really here
         SendFrame(FrameKind.Hello, default, reliable: true);
