@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using LaserDuel.Engine.Core;
 using LiteNetLib;
@@ -12,25 +11,29 @@ namespace LaserDuel.Engine.Net;
 public sealed class LanFinder : IDisposable
 {
     public const int MaxGames = 8;
-    const double AskEvery = 1.0, ForgetAfter = 3.5;
+    static readonly TimeSpan AskEvery = TimeSpan.FromSeconds(1), ForgetAfter = TimeSpan.FromSeconds(3.5);
 
     readonly LiteNetManager _net;
     readonly EventBasedLiteNetListener _events = new();
     readonly int _port;
     readonly Log _log;
     readonly byte[] _question = Handshake.Find(NetProtocol.Version);
-    readonly List<(LanGame Game, long Heard)> _games = new();
-    long _asked;
+    readonly LinkClock _clock;
+    readonly List<(LanGame Game, TimeSpan Heard)> _games = new();
+    TimeSpan? _asked;
 
     /// <param name="log">Where what the network library says goes (a machine without a network says it every second).</param>
-    public LanFinder(int port = NetLink.DefaultPort, Log log = null)
+    /// <param name="clock">The time it asks and forgets by, as the links' (<see cref="LinkTimings.Clock"/>).</param>
+    public LanFinder(int port = NetLink.DefaultPort, Log log = null, LinkClock clock = null)
     {
         LibraryLog.Install();
         _port = port;
         _log = log;
+        _clock = clock ?? LinkClock.Real;
         _net = new LiteNetManager(_events, new LiteNetLib.Layers.Crc32cLayer()) { UnconnectedMessagesEnabled = true, IPv6Enabled = false };
         _events.NetworkReceiveUnconnectedEvent += OnAnswer;
-        _net.Start();
+        // nothing of its own to step on a stepped clock: what it sends goes at once, what comes is read in Poll
+        _net.Start(IPAddress.Any, IPAddress.IPv6Any, 0, manualMode: !_clock.PassesByItself);
     }
 
     /// <summary>The games heard lately, in the order first heard.</summary>
@@ -46,22 +49,22 @@ public sealed class LanFinder : IDisposable
 
     public void Poll()
     {
-        long now = Stopwatch.GetTimestamp();
-        if (_asked == 0 || Stopwatch.GetElapsedTime(_asked, now).TotalSeconds >= AskEvery)
+        var now = _clock.Now;
+        if (_asked is not { } asked || now - asked >= AskEvery)
         {
             _asked = now;
             _net.SendBroadcast(_question, _port);
         }
         _net.PollEvents();
         LibraryLog.Drain(_log);
-        _games.RemoveAll(g => Stopwatch.GetElapsedTime(g.Heard, now).TotalSeconds > ForgetAfter);
+        _games.RemoveAll(g => now - g.Heard > ForgetAfter);
     }
 
     void OnAnswer(IPEndPoint from, NetPacketReader reader, UnconnectedMessageType type)
     {
         var data = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
         if (!Handshake.TryReadHere(data, from.Address.ToString(), out var game)) return;
-        long now = Stopwatch.GetTimestamp();
+        var now = _clock.Now;
         for (int i = 0; i < _games.Count; i++)
             if (_games[i].Game.Address == game.Address && _games[i].Game.Port == game.Port)
             {

@@ -177,7 +177,7 @@ public sealed class OnlineLobby : Behaviour
 
     void PollLan()
     {
-        _finder ??= new LanFinder(lanPort, Log);
+        _finder ??= new LanFinder(lanPort, Log, timings.Clock);
         _finder.Poll();
         _games = _finder.Games;
         // the offer to watch takes the list's place

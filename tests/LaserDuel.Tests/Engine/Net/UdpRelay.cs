@@ -88,6 +88,7 @@ public sealed class UdpRelay : IDisposable
     public void Pump()
     {
         if (_clock.PassesByItself) throw new InvalidOperationException("a relay in real time pumps itself");
+        if (_stopped) return;
         var from = new IPEndPoint(IPAddress.Any, 0);
         foreach (var (socket, toHost) in new[] { (_front, true), (_back, false) })
             while (socket.Available > 0)

@@ -5,6 +5,7 @@ using LaserDuel.Game;
 using LaserDuel.Game.Online;
 using LaserDuel.Game.Scenes;
 using static LaserDuel.Tests.Game.Online.OnlineLobbyTests;
+using static LaserDuel.Tests.Game.Online.RealTimeGames;
 
 namespace LaserDuel.Tests.Game.Online;
 

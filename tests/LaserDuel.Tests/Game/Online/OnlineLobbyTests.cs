@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Input;
 using LaserDuel.Engine.Net;
@@ -14,17 +13,20 @@ using LaserDuel.Tests.Game.Shell;
 
 namespace LaserDuel.Tests.Game.Online;
 
-/// <summary>Two games in this process, each with its own host, linking through the online screen over loopback.</summary>
-public sealed class OnlineLobbyTests
+/// <summary>Two games in this process, each with its own host, linking through the online screen over loopback, on one virtual clock.</summary>
+public sealed class OnlineLobbyTests : IDisposable
 {
     const float Dt = 1f / 60f;
 
     readonly Dictionary<SceneHost, ReplayLibrary> _replays = new();
+    readonly SteppedGames _on = new();
+
+    public void Dispose() => _on.Dispose();
 
     SceneHost Game(GameOptions options)
     {
         var replays = new ReplayLibrary();
-        var host = OnlineGame(options, replays);
+        var host = _on.OnClock(OnlineGame(options, replays));
         _replays[host] = replays;
         return host;
     }
@@ -38,18 +40,8 @@ public sealed class OnlineLobbyTests
         return host;
     }
 
-    /// <summary>Steps the games together in real time (the link needs it) until the condition holds.</summary>
-    internal static bool Run(Func<bool> until, double seconds, params SceneHost[] games)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            foreach (var g in games) g.Step(Dt);
-            if (until()) return true;
-            Thread.Sleep(4);
-        }
-        return false;
-    }
+    /// <summary>Steps the games together on the clock until the condition holds; false after that many seconds of it.</summary>
+    bool Run(Func<bool> until, double seconds, params SceneHost[] games) => _on.Run(until, seconds, games);
 
     static OnlineLobby Lobby(SceneHost host) => host.Current.FindComponent<OnlineLobby>();
     static string Status(SceneHost host) => host.Current.Find("Status")?.GetComponent<Text>().Content ?? host.Current.Name;
@@ -126,7 +118,7 @@ public sealed class OnlineLobbyTests
     }
 
     /// <summary>The game's link rules five times faster: interrupted after 0.2 s, given up after 2 s, not responding after 1 s.</summary>
-    static readonly LinkTimings Quick = LinkTimings.Default.Faster(5);
+    LinkTimings Quick => _on.Faster(5);
 
     /// <summary>Two self-playing games on quick link rules, the second joining through a relay, a second into their match.</summary>
     (SceneHost a, SceneHost b, UdpRelay relay) InMatchThroughRelay(int delayMs = 10)
@@ -136,7 +128,7 @@ public sealed class OnlineLobbyTests
         Lobby(a).timings = Lobby(b).timings = Quick;
         Run(() => false, 0.2, a, b);
         Lobby(a).Host(0);
-        var relay = new UdpRelay(OnlinePlay.Of(a.Current).Link.Port, new RelayFaults(DelayMs: delayMs, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0), 3);
+        var relay = _on.Relay(OnlinePlay.Of(a.Current).Link.Port, new RelayFaults(DelayMs: delayMs, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0), 3);
         Type(b, $"127.0.0.1:{relay.Port}");
         Press(b, Key.Enter);
         Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b),
@@ -273,7 +265,7 @@ public sealed class OnlineLobbyTests
         Lobby(a).Host(0);
         var play = OnlinePlay.Of(a.Current);
         // a caller that says hello and nothing more: it never answers the host's start
-        using (var mute = NetLink.Join("127.0.0.1", play.Link.Port, OnlineVersion.Current, new Log { Output = null }))
+        using (var mute = NetLink.Join("127.0.0.1", play.Link.Port, OnlineVersion.Current, new Log { Output = null }, _on.Timings))
         {
             NetLink[] links = [mute];
             bool Pump(Func<bool> until, double seconds) => Run(() => { foreach (var l in links) l.Poll(); return until(); }, seconds, a);
@@ -341,9 +333,9 @@ public sealed class OnlineLobbyTests
     {
         var (a, b) = InMatch();
         a.Close();
-        var clock = Stopwatch.StartNew();
+        var closed = _on.Clock.Now;
         Assert.True(Run(() => b.Current.Index == SceneList.MainMenuIndex, 3, b), b.Current.Name);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 3);
+        Assert.InRange((_on.Clock.Now - closed).TotalSeconds, 0, 3);
         Assert.Contains(b.Log.Lines, l => l.Contains("online: Opponent left"));
         Assert.Null(OnlinePlay.Of(b.Current));
     }

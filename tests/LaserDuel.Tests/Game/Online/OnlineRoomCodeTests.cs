@@ -11,6 +11,7 @@ using LaserDuel.Game.Scenes;
 using LaserDuel.Tests.Game.Shell;
 using LaserDuel.Tests.Lobby;
 using static LaserDuel.Tests.Game.Online.OnlineLobbyTests;
+using static LaserDuel.Tests.Game.Online.RealTimeGames;
 
 namespace LaserDuel.Tests.Game.Online;
 

@@ -14,19 +14,23 @@ using static LaserDuel.Tests.Game.Online.OnlineLobbyTests;
 
 namespace LaserDuel.Tests.Game.Online;
 
-/// <summary>Three games in this process over loopback: a host, its opponent, and one that watches their matches.</summary>
+/// <summary>Three games in this process over loopback, on one virtual clock: a host, its opponent, and one that watches their matches.</summary>
 [Collection("CurValues")]
-public sealed class WatchingTests
+public sealed class WatchingTests : IDisposable
 {
-    const float Dt = 1f / 60f;
+    readonly SteppedGames _on = new();
 
-    static SceneHost Game(GameOptions options)
+    public void Dispose() => _on.Dispose();
+
+    SceneHost Game(GameOptions options, LinkTimings timings = null)
     {
         CurValues.ResetForTests();
         var host = SceneList.CreateHost(ShellHost.Content, options, PreferenceStore.InMemory(), new Log { Capture = true, Output = null }, 1, new ReplayLibrary());
         host.LoadSceneNow(SceneList.OnlineIndex);
-        return host;
+        return _on.OnClock(host, timings);
     }
+
+    bool Run(Func<bool> until, double seconds, params SceneHost[] games) => _on.Run(until, seconds, games);
 
     static OnlineLobby Lobby(SceneHost host) => host.Current.FindComponent<OnlineLobby>();
     static OnlineMatch MatchOf(SceneHost g) => g.Current.FindComponent<OnlineMatch>();
@@ -35,15 +39,14 @@ public sealed class WatchingTests
     static string Linked(SceneHost g) => g.Current.Find("Linked")?.Transform.Children.Select(t => t.GameObject.GetComponent<Text>()).FirstOrDefault(t => t != null)?.Content ?? "";
 
     /// <summary>A self-playing host, a watcher started as <c>--join ADDRESS:PORT --watch</c> would start it, and a self-playing opponent.</summary>
-    static (SceneHost host, SceneHost opponent, SceneHost watcher) Three(Func<int, int> throughRelay = null, LinkTimings watcherTimings = null)
+    (SceneHost host, SceneHost opponent, SceneHost watcher) Three(Func<int, int> throughRelay = null, LinkTimings watcherTimings = null)
     {
         var a = Game(new GameOptions { Autoplay = true });
         Run(() => false, 0.1, a);
         Lobby(a).Host(0);
         var link = OnlinePlay.Of(a.Current).Link;
         int port = throughRelay?.Invoke(link.Port) ?? link.Port;
-        var c = Game(new GameOptions { Online = new OnlineStart(OnlineRole.Join, "127.0.0.1", port, Watch: true) });
-        if (watcherTimings != null) Lobby(c).timings = watcherTimings;
+        var c = Game(new GameOptions { Online = new OnlineStart(OnlineRole.Join, "127.0.0.1", port, Watch: true) }, watcherTimings);
         Assert.True(Run(() => link.WatcherCount == 1 && Linked(c).StartsWith("Watching."), 10, a, c), Said(c, "Status"));
         var b = Game(new GameOptions { Autoplay = true });
         Run(() => false, 0.1, a, b, c);
@@ -94,7 +97,7 @@ public sealed class WatchingTests
     public void A_watcher_that_stalls_is_dropped_and_costs_the_players_no_frame()
     {
         UdpRelay relay = null;
-        var (a, b, c) = Three(throughRelay: port => (relay = new UdpRelay(port, new RelayFaults(DelayMs: 0, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0), 5)).Port);
+        var (a, b, c) = Three(throughRelay: port => (relay = _on.Relay(port, new RelayFaults(DelayMs: 0, JitterMs: 0, Drop: 0, Duplicate: 0, Reorder: 0), 5)).Port);
         using (relay)
         {
             var link = OnlinePlay.Of(a.Current).Link;
@@ -146,7 +149,7 @@ public sealed class WatchingTests
     [Fact]
     public void When_the_host_s_opponent_goes_mid_match_the_watcher_waits_for_the_next_match_on_the_online_screen()
     {
-        var (a, b, c) = Three(watcherTimings: LinkTimings.Default.Faster(5));
+        var (a, b, c) = Three(watcherTimings: _on.Faster(5));
         Assert.True(Run(() => c.Current.Index == SceneList.VersusIndex && c.Current.Match.Frame > 30, 10, a, b, c));
         OnlinePlay.Of(b.Current).Leave();
         Assert.True(Run(() => c.Current.Index == SceneList.OnlineIndex && Linked(c).Contains("stopped before its end"), 15, a, c),
