@@ -10,32 +10,52 @@ namespace LaserDuel.Tests.Engine.Net;
 
 /// <summary>
 /// The link against what a real line and a stranger do: silence, loss, outages, copies, forgeries,
-/// floods and oversized messages. Timings are the game's own rules run five times faster, so a
-/// minute of the game's link takes twelve seconds here.
+/// floods and oversized messages. The links and their relay run on a virtual clock, polled every
+/// 5 ms of it; most tests take the game's own rules five times faster, and a minute of the game's
+/// link is a minute of that clock.
 /// </summary>
 public class LinkHiccupTests
 {
     static readonly PeerVersion Ours = new(NetProtocol.Version, "test-1");
-    static readonly LinkTimings Quick = LinkTimings.Default.Faster(5);
+    const int PollMs = 5;
+    readonly VirtualClock _clock = new();
+    readonly List<UdpRelay> _relays = new();
+    LinkTimings OnClock => LinkTimings.Default with { Clock = _clock };
+    LinkTimings Quick => OnClock.Faster(5);
     static Log Captured() => new() { Capture = true, Output = null };
 
-    static bool PumpUntil(Func<bool> done, double seconds, params NetLink[] links)
+    /// <summary>Polls the links every 5 ms of the clock until the condition holds or that many seconds of it have passed.</summary>
+    bool PumpUntil(Func<bool> done, double seconds, params NetLink[] links)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
+        for (long n = (long)Math.Ceiling(seconds * 1000 / PollMs); n > 0; n--)
         {
-            foreach (var l in links) l.Poll();
+            Step(links);
             if (done()) return true;
-            Thread.Sleep(5);
         }
         return false;
     }
 
-    static (NetLink Host, UdpRelay Relay, NetLink Join) Linked(RelayFaults faults, Log hostLog = null, int seed = 1)
+    void Step(NetLink[] links)
     {
-        var host = NetLink.Host(0, Ours, hostLog ?? Captured(), Quick);
-        var relay = new UdpRelay(host.Port, faults, seed);
-        var join = NetLink.Join("127.0.0.1", relay.Port, Ours, Captured(), Quick);
+        _clock.Advance(TimeSpan.FromMilliseconds(PollMs));
+        foreach (var r in _relays) r.Pump();
+        foreach (var l in links) l.Poll();
+        foreach (var r in _relays) r.Pump();
+    }
+
+    UdpRelay Relay(int hostPort, RelayFaults faults, int seed)
+    {
+        var relay = new UdpRelay(hostPort, faults, seed, _clock);
+        _relays.Add(relay);
+        return relay;
+    }
+
+    (NetLink Host, UdpRelay Relay, NetLink Join) Linked(RelayFaults faults, Log hostLog = null, int seed = 1, LinkTimings timings = null)
+    {
+        timings ??= Quick;
+        var host = NetLink.Host(0, Ours, hostLog ?? Captured(), timings);
+        var relay = Relay(host.Port, faults, seed);
+        var join = NetLink.Join("127.0.0.1", relay.Port, Ours, Captured(), timings);
         Assert.True(PumpUntil(() => host.State == LinkState.Connected && join.State == LinkState.Connected, 10, host, join));
         return (host, relay, join);
     }
@@ -45,7 +65,7 @@ public class LinkHiccupTests
     {
         var log = Captured();
         using var host = NetLink.Host(0, Ours, log, Quick);
-        using var relay = new UdpRelay(host.Port, new RelayFaults(1, 0, 0, 0, 0), 1);
+        using var relay = Relay(host.Port, new RelayFaults(1, 0, 0, 0, 0), 1);
         int asked = 0;
         // the first datagram (the connection request) goes through, then the caller is gone
         relay.Tap = _ => { if (Interlocked.Increment(ref asked) > 1) relay.Cut = true; };
@@ -65,25 +85,23 @@ public class LinkHiccupTests
     [Fact]
     public void At_twenty_percent_loss_a_quiet_link_holds_for_a_minute_and_measures_its_round_trip()
     {
-        var (host, relay, join) = Linked(new RelayFaults(DelayMs: 50, JitterMs: 0, Drop: 0.2, Duplicate: 0, Reorder: 0));
+        // the game's own rules: keep-alives ten a second, interrupted after a second of silence
+        var (host, relay, join) = Linked(new RelayFaults(DelayMs: 50, JitterMs: 0, Drop: 0.2, Duplicate: 0, Reorder: 0), timings: OnClock);
         using (host)
         using (relay)
         using (join)
         {
             int interrupted = 0;
-            var clock = Stopwatch.StartNew();
             // a minute of the game's link, between matches: nothing but keep-alives flows
-            while (clock.Elapsed.TotalSeconds < 12)
+            for (int n = 0; n < 60_000 / PollMs; n++)
             {
-                host.Poll();
-                join.Poll();
+                Step([host, join]);
                 if (host.Interrupted || join.Interrupted) interrupted++;
                 Assert.Equal(LinkState.Connected, host.State);
                 Assert.Equal(LinkState.Connected, join.State);
-                Thread.Sleep(5);
             }
             Assert.True(relay.Dropped > 100, $"{relay.Dropped} dropped");
-            // polled 200 times a second; our own keep-alives arrive 40 times a second at 20 % loss
+            // polled 200 times a second; our own keep-alives arrive 8 times a second at 20 % loss
             Assert.True(interrupted < 20, $"interrupted on {interrupted} polls");
             // the line's own 100 ms, not the games' polling on top
             foreach (var l in new[] { host, join }) Assert.InRange(l.RoundTripMs, 95, 125);
@@ -204,7 +222,7 @@ public class LinkHiccupTests
         using var host = NetLink.Host(0, Ours, log, Quick);
         var other = new PeerVersion(NetProtocol.Version, "test-2");
         var callers = Enumerable.Range(0, 40).Select(_ => NetLink.Join("127.0.0.1", host.Port, other, Captured(), Quick)).ToList();
-        var clock = Stopwatch.StartNew();
+        var began = _clock.Now;
         try
         {
             PumpUntil(() => false, 3, [host, .. callers]);
@@ -213,7 +231,7 @@ public class LinkHiccupTests
         {
             foreach (var c in callers) c.Dispose();
         }
-        double seconds = clock.Elapsed.TotalSeconds;
+        double seconds = (_clock.Now - began).TotalSeconds;
         int floodLines = log.Lines.Count(l => l.Contains("as a flood"));
         int refusalLines = log.Lines.Count(l => l.Contains("Refused a player"));
         Assert.InRange(floodLines, 1, (int)Math.Ceiling(seconds) + 1);
@@ -226,7 +244,8 @@ public class LinkHiccupTests
     public void A_peer_sending_a_message_larger_than_the_protocol_has_is_dropped_before_it_is_gathered()
     {
         var log = Captured();
-        using var host = NetLink.Host(0, Ours, log, Quick);
+        // beside a bare library peer on its own thread: on the real clock
+        using var host = NetLink.Host(0, Ours, log, LinkTimings.Default.Faster(5));
         int got = 0;
         host.Received = _ => got++;
         var events = new EventBasedLiteNetListener();
@@ -274,7 +293,8 @@ public class LinkHiccupTests
         Console.SetOut(caught);
         try
         {
-            using var host = NetLink.Host(0, Ours, log, Quick);
+            // the library's lines are counted a real second at a time
+            using var host = NetLink.Host(0, Ours, log, LinkTimings.Default.Faster(5));
             using var stranger = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
             var r = new Random(1);
             var clock = Stopwatch.StartNew();
@@ -286,7 +306,11 @@ public class LinkHiccupTests
                 stranger.Send(Sealed(d), new IPEndPoint(IPAddress.Loopback, host.Port));
                 if (i % 100 == 0) host.Poll();
             }
-            PumpUntil(() => false, 1.2, host);
+            while (clock.Elapsed.TotalSeconds < 1.2)
+            {
+                host.Poll();
+                Thread.Sleep(PollMs);
+            }
             double seconds = clock.Elapsed.TotalSeconds;
             int lines = log.Lines.Count(l => l.StartsWith("network library: ", StringComparison.Ordinal));
             Assert.InRange(lines, 1, (LibraryLog.LinesPerSecond + 1) * ((int)Math.Ceiling(seconds) + 1));
