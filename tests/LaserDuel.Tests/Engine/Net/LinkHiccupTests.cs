@@ -14,41 +14,18 @@ namespace LaserDuel.Tests.Engine.Net;
 /// 5 ms of it; most tests take the game's own rules five times faster, and a minute of the game's
 /// link is a minute of that clock.
 /// </summary>
-public class LinkHiccupTests
+public sealed class LinkHiccupTests : IDisposable
 {
     static readonly PeerVersion Ours = new(NetProtocol.Version, "test-1");
-    const int PollMs = 5;
-    readonly VirtualClock _clock = new();
-    readonly List<UdpRelay> _relays = new();
-    LinkTimings OnClock => LinkTimings.Default with { Clock = _clock };
-    LinkTimings Quick => OnClock.Faster(5);
+    const int PollMs = SteppedLinks.PollMs;
+    readonly SteppedLinks _on = new();
+    LinkTimings Quick => _on.Quick;
     static Log Captured() => new() { Capture = true, Output = null };
 
-    /// <summary>Polls the links every 5 ms of the clock until the condition holds or that many seconds of it have passed.</summary>
-    bool PumpUntil(Func<bool> done, double seconds, params NetLink[] links)
-    {
-        for (long n = (long)Math.Ceiling(seconds * 1000 / PollMs); n > 0; n--)
-        {
-            Step(links);
-            if (done()) return true;
-        }
-        return false;
-    }
+    public void Dispose() => _on.Dispose();
 
-    void Step(NetLink[] links)
-    {
-        _clock.Advance(TimeSpan.FromMilliseconds(PollMs));
-        foreach (var r in _relays) r.Pump();
-        foreach (var l in links) l.Poll();
-        foreach (var r in _relays) r.Pump();
-    }
-
-    UdpRelay Relay(int hostPort, RelayFaults faults, int seed)
-    {
-        var relay = new UdpRelay(hostPort, faults, seed, _clock);
-        _relays.Add(relay);
-        return relay;
-    }
+    bool PumpUntil(Func<bool> done, double seconds, params NetLink[] links) => _on.Until(done, seconds, links);
+    UdpRelay Relay(int hostPort, RelayFaults faults, int seed) => _on.Relay(hostPort, faults, seed);
 
     (NetLink Host, UdpRelay Relay, NetLink Join) Linked(RelayFaults faults, Log hostLog = null, int seed = 1, LinkTimings timings = null)
     {
@@ -86,7 +63,7 @@ public class LinkHiccupTests
     public void At_twenty_percent_loss_a_quiet_link_holds_for_a_minute_and_measures_its_round_trip()
     {
         // the game's own rules: keep-alives ten a second, interrupted after a second of silence
-        var (host, relay, join) = Linked(new RelayFaults(DelayMs: 50, JitterMs: 0, Drop: 0.2, Duplicate: 0, Reorder: 0), timings: OnClock);
+        var (host, relay, join) = Linked(new RelayFaults(DelayMs: 50, JitterMs: 0, Drop: 0.2, Duplicate: 0, Reorder: 0), timings: _on.Timings);
         using (host)
         using (relay)
         using (join)
@@ -95,7 +72,7 @@ public class LinkHiccupTests
             // a minute of the game's link, between matches: nothing but keep-alives flows
             for (int n = 0; n < 60_000 / PollMs; n++)
             {
-                Step([host, join]);
+                _on.Step(host, join);
                 if (host.Interrupted || join.Interrupted) interrupted++;
                 Assert.Equal(LinkState.Connected, host.State);
                 Assert.Equal(LinkState.Connected, join.State);
@@ -222,7 +199,7 @@ public class LinkHiccupTests
         using var host = NetLink.Host(0, Ours, log, Quick);
         var other = new PeerVersion(NetProtocol.Version, "test-2");
         var callers = Enumerable.Range(0, 40).Select(_ => NetLink.Join("127.0.0.1", host.Port, other, Captured(), Quick)).ToList();
-        var began = _clock.Now;
+        var began = _on.Clock.Now;
         try
         {
             PumpUntil(() => false, 3, [host, .. callers]);
@@ -231,7 +208,7 @@ public class LinkHiccupTests
         {
             foreach (var c in callers) c.Dispose();
         }
-        double seconds = (_clock.Now - began).TotalSeconds;
+        double seconds = (_on.Clock.Now - began).TotalSeconds;
         int floodLines = log.Lines.Count(l => l.Contains("as a flood"));
         int refusalLines = log.Lines.Count(l => l.Contains("Refused a player"));
         Assert.InRange(floodLines, 1, (int)Math.Ceiling(seconds) + 1);
