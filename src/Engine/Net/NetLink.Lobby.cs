@@ -32,8 +32,8 @@ public sealed partial class NetLink
     string _code;
     ulong _ticket;
     IPEndPoint _local;
-    // when the lobby was last asked, and the relay last told where this game is
     static readonly TimeSpan LongAgo = TimeSpan.MinValue / 2;
+    // when the lobby was last asked, and the relay last told where this game is
     TimeSpan _askedAt = LongAgo, _helloAt = LongAgo, _heardAt, _joinedAt, _helloUntil;
     bool _lobbySilent;
 
