@@ -19,7 +19,8 @@ namespace LaserDuel.Tests.Proof;
 /// <see cref="VirtualClock"/>, stepped 60 frames a virtual second, so a pair plays as fast as the
 /// machine can step it and plays the same way again from the same seed. The host plays for a number
 /// of frames and closes; the joining game then sees its opponent leave and quits too. Each game
-/// keeps its progress in a file of its own and its replays in memory.
+/// keeps its progress in a file of its own and its replays in memory (the static progress record of
+/// the pair's thread points at the last one made, so a write by either game shows in one file).
 /// </summary>
 sealed class VirtualPair : IDisposable
 {
