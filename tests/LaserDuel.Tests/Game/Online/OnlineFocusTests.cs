@@ -5,14 +5,19 @@ using LaserDuel.Game;
 using LaserDuel.Game.Online;
 using LaserDuel.Game.Scenes;
 using static LaserDuel.Tests.Game.Online.OnlineLobbyTests;
-using static LaserDuel.Tests.Game.Online.RealTimeGames;
 
 namespace LaserDuel.Tests.Game.Online;
 
-/// <summary>The online screen played without a pointer: the focus steps through each panel's controls.</summary>
-public sealed class OnlineFocusTests
+/// <summary>The online screen played without a pointer: the focus steps through each panel's controls (the games on one virtual clock).</summary>
+public sealed class OnlineFocusTests : IDisposable
 {
     const float Dt = 1f / 60f;
+    readonly SteppedGames _on = new();
+
+    public void Dispose() => _on.Dispose();
+
+    SceneHost Game() => _on.OnClock(OnlineGame(new GameOptions()));
+    bool Run(Func<bool> until, double seconds, params SceneHost[] games) => _on.Run(until, seconds, games);
 
     /// <summary>What a player does, by keys or by a pad's buttons.</summary>
     public enum Move { Left, Right, Up, Down, Press }
@@ -48,10 +53,10 @@ public sealed class OnlineFocusTests
     [InlineData(true)]
     public void A_player_without_a_pointer_hosts_cancels_and_joins_a_game_found_on_the_network(bool pad)
     {
-        var a = OnlineGame(new GameOptions());
+        var a = Game();
         a.Step(Dt);
         Lobby(a).Host(0);
-        var b = OnlineGame(new GameOptions());
+        var b = Game();
         Lobby(b).lanPort = OnlinePlay.Of(a.Current).Link.Port;
         Lobby(b).hostPort = 0;
         b.Step(Dt);
@@ -86,7 +91,7 @@ public sealed class OnlineFocusTests
     [Fact]
     public void Letters_go_to_the_field_and_take_the_focus_there_while_the_arrows_and_tab_leave_it()
     {
-        var game = OnlineGame(new GameOptions());
+        var game = Game();
         game.Step(Dt);
         var field = game.Current.FindComponent<AddressField>();
         Press(game, Key.Left);
@@ -111,10 +116,10 @@ public sealed class OnlineFocusTests
     [Fact]
     public void Between_matches_the_focus_waits_out_the_match_keys_then_asks_for_a_rematch_and_leaves()
     {
-        var a = OnlineGame(new GameOptions());
+        var a = Game();
         a.Step(Dt);
         Lobby(a).Host(0);
-        var b = OnlineGame(new GameOptions());
+        var b = Game();
         Type(b, $"127.0.0.1:{OnlinePlay.Of(a.Current).Link.Port}");
         Press(b, Key.Enter);
         Assert.True(Run(() => a.Current.Index == SceneList.VersusIndex && b.Current.Index == SceneList.VersusIndex, 10, a, b));
