@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Net;
 using LiteNetLib;
@@ -186,7 +185,7 @@ public sealed class LinkHiccupTests : IDisposable
         return found;
     }
 
-    static byte[] Sealed(byte[] d)
+    internal static byte[] Sealed(byte[] d)
     {
         BitConverter.TryWriteBytes(d.AsSpan(d.Length - 4), CRC32C.Compute(d, 0, d.Length - 4));
         return d;
@@ -259,43 +258,5 @@ public sealed class LinkHiccupTests : IDisposable
         {
             raw.Stop();
         }
-    }
-
-    [Fact]
-    public void What_the_network_library_says_goes_to_the_game_log_a_few_lines_a_second_and_never_to_standard_output()
-    {
-        var log = Captured();
-        var stdout = Console.Out;
-        var caught = new StringWriter();
-        Console.SetOut(caught);
-        try
-        {
-            // the library's lines are counted a real second at a time
-            using var host = NetLink.Host(0, Ours, log, LinkTimings.Default.Faster(5));
-            using var stranger = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-            var r = new Random(1);
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < 3000; i++)
-            {
-                var d = new byte[r.Next(5, 200)];
-                r.NextBytes(d);
-                // sealed, so the library itself has to read them (and finds them bad)
-                stranger.Send(Sealed(d), new IPEndPoint(IPAddress.Loopback, host.Port));
-                if (i % 100 == 0) host.Poll();
-            }
-            while (clock.Elapsed.TotalSeconds < 1.2)
-            {
-                host.Poll();
-                Thread.Sleep(PollMs);
-            }
-            double seconds = clock.Elapsed.TotalSeconds;
-            int lines = log.Lines.Count(l => l.StartsWith("network library: ", StringComparison.Ordinal));
-            Assert.InRange(lines, 1, (LibraryLog.LinesPerSecond + 1) * ((int)Math.Ceiling(seconds) + 1));
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-        }
-        Assert.DoesNotContain("[NM]", caught.ToString());
     }
 }
