@@ -12,9 +12,7 @@ namespace LaserDuel.Tests.Proof;
 /// intro through the shop (an implant bought), the workshop (fitted), and a whole match to its result
 /// screen, with a picture of every screen and its focus on the way.
 /// </summary>
-/// <remarks>On the shared display one window at a time: a second window would take its keyboard.</remarks>
-[Collection(DisplayCollection.Name)]
-public sealed class KeysAloneWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class KeysAloneWindowTests(PrivateDisplay display, ITestOutputHelper output) : IClassFixture<PrivateDisplay>, IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-keys-");
 
@@ -32,9 +30,9 @@ public sealed class KeysAloneWindowTests(ITestOutputHelper output) : IDisposable
             store.Save();
         }
         var first = ImplantCatalogue.Kinds[0];
-        using var game = new RunningGame("--prefs", prefs, "--seed", "1", "--log", "debug");
+        using var game = new RunningGame(display, "--prefs", prefs, "--seed", "1", "--log", "debug");
         // a finger lets go a moment before the next key too: pressed again at once, a slow frame sees one long press
-        void Keys(params string[] keys) { foreach (var k in keys) { game.Press(k); Thread.Sleep(100); } }
+        void Keys(params string[] keys) { foreach (var k in keys) { game.Press(k); Thread.Sleep(RunningGame.KeyHold); } }
         // a screen takes presses a moment after it opens; the log says when, and where its focus stands
         int ready = 0;
         void Ready() => game.WaitFor("^debug: focus ready on ", nth: ++ready);
