@@ -49,7 +49,8 @@ public sealed class KeysAloneWindowTests(PrivateDisplay display, ITestOutputHelp
         game.WaitFor("first frame drawn");
         game.FindWindow();
         game.WaitFor("^info: scene 0 \"Intro\" loaded$");
-        Keys("space", "Return");
+        // each key shows the next of the three panels, and the last one's key goes on to the menu
+        Keys("space", "Return", "space");
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$"); Ready();
         Shot("1-main-menu");
 

@@ -124,8 +124,16 @@ public sealed class WindowShapeTests(PrivateDesktop display, ITestOutputHelper o
         }
         // Alt+Enter's Enter did not press Play as well
         Assert.DoesNotContain("scene 3", game.Log);
-        game.Press("q"); // Quit asks first
-        Thread.Sleep(300);
+        Quit(game);
+    }
+
+    /// <summary>Quits from the main menu as a player does: Q asks first, and Enter answers once the focus stands on Yes.</summary>
+    static void Quit(RunningGame game)
+    {
+        const string OnYes = "^debug: focus on \"Yes\"$";
+        int asked = game.Matches(OnYes).Count;
+        game.Press("q");
+        game.WaitFor(OnYes, nth: asked + 1);
         game.Press("Return");
         Assert.Equal(0, game.WaitForExit());
     }
@@ -216,10 +224,7 @@ public sealed class WindowShapeTests(PrivateDesktop display, ITestOutputHelper o
         game.Shot("drag-2-installed");
         game.Press("Escape"); // back to the menu, which saves on the way
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$");
-        game.Press("q"); // Quit asks first
-        Thread.Sleep(300);
-        game.Press("Return");
-        Assert.Equal(0, game.WaitForExit());
+        Quit(game);
         Assert.Equal("armor", ProgressFile.Open(Prefs, new LaserDuel.Engine.Core.Log { Output = null }).GetString(PrefKeys.Slot(0), ""));
     }
 
