@@ -18,7 +18,8 @@ public sealed class KeysAloneWindowTests(PrivateDisplay display, ITestOutputHelp
 
     public void Dispose() => _dir.Delete(recursive: true);
 
-    static readonly string[] ResultScenes = ["^info: scene 7 \"", "^info: scene 8 \"", "^info: scene 14 \""];
+    /// <summary>Defeat, Win or Draw: the match is decided.</summary>
+    const string ResultScene = "^info: scene (7|8|14) \"";
 
     [NeedsDisplayFact]
     public void A_player_with_only_a_keyboard_buys_fits_and_fights()
@@ -85,15 +86,15 @@ public sealed class KeysAloneWindowTests(PrivateDisplay display, ITestOutputHelp
         Keys("Return");
         game.WaitFor("^info: scene 4 \"Arena\" loaded$");
 
-        // shoot, jump and shoot until the match is decided
-        var until = DateTime.UtcNow + TimeSpan.FromMinutes(3);
-        for (int i = 0; !ResultScenes.Any(s => game.Matches(s).Count > 0); i++)
+        // shoot, jump and shoot a while, then let the robot stand until the match is decided: the
+        // opponent ends it within seconds, where a player who kept it up could draw it out for minutes
+        for (int i = 0; i < 30 && game.Matches(ResultScene).Count == 0; i++)
         {
-            Assert.True(DateTime.UtcNow < until, "the match was not decided:\n" + game.Log);
             Assert.False(game.HasExited, game.Log);
             Keys(i % 3 == 2 ? "w" : "space");
             if (i == 20) Shot("4-arena");
         }
+        game.WaitFor(ResultScene, guard: TimeSpan.FromMinutes(3));
         // the arena has no focus; the result screen has
         Ready();
         Shot("result");
