@@ -53,6 +53,7 @@ public sealed class KeysAloneWindowTests(PrivateDisplay display, ITestOutputHelp
         // each key shows the next of the three panels, and the last one's key goes on to the menu
         Keys("space", "Return", "space");
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$"); Ready();
+        game.WaitFor("^debug: scene 1 open$"); // the picture out of the opening fade
         Shot("1-main-menu");
 
         // the focus opens on PLAY; Tab steps to VERSUS, then SHOP
@@ -82,6 +83,7 @@ public sealed class KeysAloneWindowTests(PrivateDisplay display, ITestOutputHelp
 
         Keys("Return");
         game.WaitFor("^info: scene 3 \"Opponent\" loaded$"); Ready();
+        game.WaitFor("^debug: scene 3 open$");
         Shot("3-opponent");
         Keys("Return");
         game.WaitFor("^info: scene 4 \"Arena\" loaded$");
