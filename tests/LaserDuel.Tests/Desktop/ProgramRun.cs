@@ -30,6 +30,9 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
         // the player's own settings are never read or written by a test, and no run inherits the
         // window another one left (a full screen, a size) through them
         start.Environment["XDG_CONFIG_HOME"] = Directory.CreateTempSubdirectory("laserduel-config-").FullName;
+        // no window opens on the display the tests were started from: a window test names its own (XServer)
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }
@@ -56,20 +59,25 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
     }
 }
 
-/// <summary>A test that needs a display (CI starts one); skipped where there is none.</summary>
+/// <summary>
+/// A test that opens windows, on its class's own display (<see cref="XServer"/>); skipped, and saying
+/// why, where Xvfb is not installed.
+/// </summary>
 public sealed class NeedsDisplayFactAttribute : FactAttribute
 {
     public NeedsDisplayFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no DISPLAY";
+        if (!XServer.Installed) Skip = NoXvfb;
     }
+
+    internal const string NoXvfb = "Xvfb is not installed: the window tests start displays of their own with it (.ci/run installs it)";
 }
 
-/// <summary>A table of cases that need a display; skipped where there is none.</summary>
+/// <summary>A table of cases that open windows; skipped, and saying why, where Xvfb is not installed.</summary>
 public sealed class NeedsDisplayTheoryAttribute : TheoryAttribute
 {
     public NeedsDisplayTheoryAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no DISPLAY";
+        if (!XServer.Installed) Skip = NeedsDisplayFactAttribute.NoXvfb;
     }
 }

@@ -4,8 +4,8 @@ using LaserDuel.Game.Progress;
 namespace LaserDuel.Tests.Desktop;
 
 /// <summary>The real program in a real window (and without one): it starts, draws, saves a picture and quits.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class WindowTests : IDisposable
+/// <remarks>Its windows open on a desktop of its own: one opens full screen.</remarks>
+public sealed class WindowTests(PrivateDesktop display) : IClassFixture<PrivateDesktop>, IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-window-");
 
@@ -17,7 +17,7 @@ public sealed class WindowTests : IDisposable
     public void A_window_run_draws_the_scene_and_writes_its_screenshot()
     {
         string shot = InDir("shot.png");
-        var run = ProgramRun.Start("--frames", "30", "--screenshot", shot, "--prefs", InDir("prefs.json"));
+        var run = display.Run("--frames", "30", "--screenshot", shot, "--prefs", InDir("prefs.json"));
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.Contains("first frame drawn after", run.Stderr);
@@ -33,8 +33,8 @@ public sealed class WindowTests : IDisposable
     [NeedsDisplayFact]
     public void Log_debug_shows_the_debug_lines_and_the_default_hides_them()
     {
-        var quiet = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"));
-        var chatty = ProgramRun.Start("--frames", "5", "--prefs", InDir("prefs.json"), "--log", "debug");
+        var quiet = display.Run("--frames", "5", "--prefs", InDir("prefs.json"));
+        var chatty = display.Run("--frames", "5", "--prefs", InDir("prefs.json"), "--log", "debug");
 
         Assert.True(quiet.ExitCode == 0 && chatty.ExitCode == 0, quiet.Stderr + chatty.Stderr);
         Assert.DoesNotContain("debug: ", quiet.Stderr);
@@ -63,14 +63,14 @@ public sealed class WindowTests : IDisposable
     public void A_copy_that_cannot_save_says_so_across_the_top_of_its_window_and_once_on_standard_error()
     {
         string prefs = InDir("prefs.json");
-        var alone = ProgramRun.Start("--frames", "30", "--scene", "1", "--screenshot", InDir("alone.png"), "--prefs", prefs);
+        var alone = display.Run("--frames", "30", "--scene", "1", "--screenshot", InDir("alone.png"), "--prefs", prefs);
         Assert.True(alone.ExitCode == 0, alone.Stderr);
         Assert.DoesNotContain("saving is off", alone.Stderr);
         Assert.Equal(0, AmberRows(InDir("alone.png")));
 
         // another copy of the game holds the save
         using var first = ProgressFile.OpenForRun(prefs, new Log { Output = null });
-        var second = ProgramRun.Start("--frames", "30", "--scene", "1", "--screenshot", InDir("second.png"), "--prefs", prefs);
+        var second = display.Run("--frames", "30", "--scene", "1", "--screenshot", InDir("second.png"), "--prefs", prefs);
         Assert.True(second.ExitCode == 0, second.Stderr);
         Assert.Single(second.Stderr.Split('\n'), l => l.StartsWith("warning: saving is off: another running copy holds "));
         Assert.InRange(AmberRows(InDir("second.png")), 1, 4);
@@ -95,7 +95,7 @@ public sealed class WindowTests : IDisposable
         if (place == Unsavable.NewerSave) File.WriteAllText(prefs, "{\"format\":\"laserduel-prefs\",\"version\":9,\"values\":[]}");
         if (place == Unsavable.LockIsAFolder) Directory.CreateDirectory(prefs + ".lock");
         // the menu writes nothing in its first frames: the band comes from what opening the save found
-        var run = ProgramRun.Start("--frames", "30", "--scene", "1", "--screenshot", InDir("shot.png"), "--prefs", prefs);
+        var run = display.Run("--frames", "30", "--scene", "1", "--screenshot", InDir("shot.png"), "--prefs", prefs);
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         var warnings = run.Stderr.Split('\n').Where(l => l.StartsWith("warning: ")).ToList();
@@ -141,11 +141,11 @@ public sealed class WindowTests : IDisposable
     [NeedsDisplayFact]
     public void A_display_that_dies_mid_run_ends_with_one_fatal_line()
     {
-        if (!XServer.TryStart(out var server)) return;
-        using (server)
+        // a display of the test's own, to end under the game
+        using (var server = new XServer(windowManager: false))
         {
-            var start = ProgramRun.StartInfo("--prefs", InDir("prefs.json"));
-            start.Environment["DISPLAY"] = server.Display;
+            var start = server.StartInfo("--prefs", InDir("prefs.json"));
+            using var seat = server.Seat();
             var lines = new List<string>();
             using var drawn = new ManualResetEventSlim();
             using var game = new System.Diagnostics.Process { StartInfo = start };
@@ -199,13 +199,13 @@ public sealed class WindowTests : IDisposable
     {
         string settings = InDir("settings.json");
         File.WriteAllText(settings, "{\"format\":\"laserduel-settings\",\"window\":{\"x\":10,\"y\":10,\"width\":1000,\"height\":640}}");
-        var run = ProgramRun.Start("--frames", "40", "--scene", "5", "--screenshot", InDir("a.png"), "--prefs", InDir("prefs.json"), "--settings", settings);
+        var run = display.Run("--frames", "40", "--scene", "5", "--screenshot", InDir("a.png"), "--prefs", InDir("prefs.json"), "--settings", settings);
         Assert.True(run.ExitCode == 0, run.Stderr);
         var (aw, ah, _) = PngReader.Read(InDir("a.png"));
         Assert.Equal((1000, 640), (aw, ah));
 
         File.WriteAllText(settings, "{\"format\":\"laserduel-settings\",\"fullScreen\":true}");
-        run = ProgramRun.Start("--frames", "40", "--scene", "5", "--screenshot", InDir("b.png"), "--prefs", InDir("prefs.json"), "--settings", settings);
+        run = display.Run("--frames", "40", "--scene", "5", "--screenshot", InDir("b.png"), "--prefs", InDir("prefs.json"), "--settings", settings);
         Assert.True(run.ExitCode == 0, run.Stderr);
         var (w, h, _) = PngReader.Read(InDir("b.png"));
         Assert.True(w > 1280 && h > 720, $"{w}x{h}");
@@ -224,8 +224,8 @@ public sealed class WindowTests : IDisposable
         {
             string shot = InDir(name + ".png");
             // one seed for all: without one every run draws its own
-            var run = ProgramRun.StartWithCache(cacheHome, "--frames", "40", "--fixed-dt", "0.0166667", "--seed", "1", "--screenshot", shot,
-                "--prefs", InDir(name + ".json"));
+            var run = display.Run(ProgramRun.StartInfoWithCache(cacheHome, "--frames", "40", "--fixed-dt", "0.0166667", "--seed", "1", "--screenshot", shot,
+                "--prefs", InDir(name + ".json")));
             Assert.True(run.ExitCode == 0, run.Stderr);
             Assert.DoesNotContain("warning", run.Stderr);
             return PngReader.Read(shot).Pixels;
@@ -239,6 +239,8 @@ public sealed class WindowTests : IDisposable
         foreach (var (item, i) in items.Select((f, i) => (f, i)))
         {
             var bytes = File.ReadAllBytes(item);
+            // an item the first start left empty (its run ended while it was being written) is damaged as it is
+            if (bytes.Length == 0) continue;
             if (i % 2 == 0) bytes[bytes.Length / 2] ^= 0x5A;
             else bytes = bytes[..(bytes.Length / 2)];
             File.WriteAllBytes(item, bytes);

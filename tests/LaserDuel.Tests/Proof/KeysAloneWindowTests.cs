@@ -12,15 +12,14 @@ namespace LaserDuel.Tests.Proof;
 /// intro through the shop (an implant bought), the workshop (fitted), and a whole match to its result
 /// screen, with a picture of every screen and its focus on the way.
 /// </summary>
-/// <remarks>On the shared display one window at a time: a second window would take its keyboard.</remarks>
-[Collection(DisplayCollection.Name)]
-public sealed class KeysAloneWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class KeysAloneWindowTests(PrivateDisplay display, ITestOutputHelper output) : IClassFixture<PrivateDisplay>, IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-keys-");
 
     public void Dispose() => _dir.Delete(recursive: true);
 
-    static readonly string[] ResultScenes = ["^info: scene 7 \"", "^info: scene 8 \"", "^info: scene 14 \""];
+    /// <summary>Defeat, Win or Draw: the match is decided.</summary>
+    const string ResultScene = "^info: scene (7|8|14) \"";
 
     [NeedsDisplayFact]
     public void A_player_with_only_a_keyboard_buys_fits_and_fights()
@@ -32,9 +31,9 @@ public sealed class KeysAloneWindowTests(ITestOutputHelper output) : IDisposable
             store.Save();
         }
         var first = ImplantCatalogue.Kinds[0];
-        using var game = new RunningGame("--prefs", prefs, "--seed", "1", "--log", "debug");
+        using var game = new RunningGame(display, "--prefs", prefs, "--seed", "1", "--log", "debug");
         // a finger lets go a moment before the next key too: pressed again at once, a slow frame sees one long press
-        void Keys(params string[] keys) { foreach (var k in keys) { game.Press(k); Thread.Sleep(100); } }
+        void Keys(params string[] keys) { foreach (var k in keys) { game.Press(k); Thread.Sleep(RunningGame.KeyHold); } }
         // a screen takes presses a moment after it opens; the log says when, and where its focus stands
         int ready = 0;
         void Ready() => game.WaitFor("^debug: focus ready on ", nth: ++ready);
@@ -51,8 +50,10 @@ public sealed class KeysAloneWindowTests(ITestOutputHelper output) : IDisposable
         game.WaitFor("first frame drawn");
         game.FindWindow();
         game.WaitFor("^info: scene 0 \"Intro\" loaded$");
-        Keys("space", "Return");
+        // each key shows the next of the three panels, and the last one's key goes on to the menu
+        Keys("space", "Return", "space");
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$"); Ready();
+        game.WaitFor("^debug: scene 1 open$"); // the picture out of the opening fade
         Shot("1-main-menu");
 
         // the focus opens on PLAY; Tab steps to VERSUS, then SHOP
@@ -82,19 +83,20 @@ public sealed class KeysAloneWindowTests(ITestOutputHelper output) : IDisposable
 
         Keys("Return");
         game.WaitFor("^info: scene 3 \"Opponent\" loaded$"); Ready();
+        game.WaitFor("^debug: scene 3 open$");
         Shot("3-opponent");
         Keys("Return");
         game.WaitFor("^info: scene 4 \"Arena\" loaded$");
 
-        // shoot, jump and shoot until the match is decided
-        var until = DateTime.UtcNow + TimeSpan.FromMinutes(3);
-        for (int i = 0; !ResultScenes.Any(s => game.Matches(s).Count > 0); i++)
+        // shoot, jump and shoot a while, then let the robot stand until the match is decided: the
+        // opponent ends it within seconds, where a player who kept it up could draw it out for minutes
+        for (int i = 0; i < 30 && game.Matches(ResultScene).Count == 0; i++)
         {
-            Assert.True(DateTime.UtcNow < until, "the match was not decided:\n" + game.Log);
             Assert.False(game.HasExited, game.Log);
             Keys(i % 3 == 2 ? "w" : "space");
             if (i == 20) Shot("4-arena");
         }
+        game.WaitFor(ResultScene, guard: TimeSpan.FromMinutes(3));
         // the arena has no focus; the result screen has
         Ready();
         Shot("result");

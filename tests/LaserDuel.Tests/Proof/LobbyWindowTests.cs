@@ -9,9 +9,8 @@ namespace LaserDuel.Tests.Proof;
 /// player types the code and joins; the match starts on both, and between matches the joining
 /// window says which way the link goes.
 /// </summary>
-/// <remarks>On the shared display one test at a time: a third window would take the keys typed into the second.</remarks>
-[Collection(DisplayCollection.Name)]
-public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
+/// <remarks>Both windows on the class's own display, which no other test's window shares.</remarks>
+public sealed class LobbyWindowTests(PrivateDisplay display, ITestOutputHelper output) : IClassFixture<PrivateDisplay>, IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-lobby-window-");
 
@@ -27,24 +26,23 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
         string at = $"127.0.0.1:{lobby.Port}";
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = _dir.FullName, ["XDG_CONFIG_HOME"] = _dir.FullName };
         // both play themselves, so the match comes to its end and the screen between matches
-        using var host = new RunningGame(env, "--autoplay", "--lobby", at, "--host", "0", "--prefs", Prefs("host"), "--seed", "1");
+        using var host = new RunningGame(display, env, "--autoplay", "--lobby", at, "--host", "0", "--prefs", Prefs("host"), "--seed", "1", "--log", "debug");
         string code = host.WaitFor(@"network: room code ([A-Z0-9]{6})").Groups[1].Value;
         host.WaitFor("first frame drawn");
         host.FindWindow();
-        Thread.Sleep(800);
-        string hostShot = host.ShotRaised("lobby-host-code");
+        host.WaitFor("^debug: scene 15 open$"); // out of the opening fade
+        string hostShot = host.Shot("lobby-host-code");
         var (_, _, pixels) = PngReader.Read(hostShot);
         Assert.True(pixels.Distinct().Count() > 1000, "the host's window shows nothing");
 
-        using var join = new RunningGame(env, "--autoplay", "--lobby", at, "--scene", "15", "--prefs", Prefs("join"), "--seed", "2");
+        using var join = new RunningGame(display, env, "--autoplay", "--lobby", at, "--scene", "15", "--prefs", Prefs("join"), "--seed", "2", "--log", "debug");
         join.WaitFor("first frame drawn");
         join.FindWindow();
-        join.WaitFor("scene 15 \"Online\" loaded");
-        Thread.Sleep(1000);
+        join.WaitFor("^debug: scene 15 open$");
         join.Focus();
         // as a player reads it off the other screen: in small letters will do
-        Desk.Tool("xdotool", "type", "--delay", "80", code.ToLowerInvariant());
-        join.ShotRaised("lobby-join-typed");
+        display.Tool("xdotool", "type", "--delay", "80", code.ToLowerInvariant());
+        join.Shot("lobby-join-typed");
         join.Press("Return");
         join.WaitFor($"network: joining room {code} through the lobby");
         join.WaitFor(@"online match 1 started");
@@ -52,8 +50,7 @@ public sealed class LobbyWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Matches(@"network: connected to .* \(direct\)", join.Log);
 
         // after the first match, the screen between matches names the path
-        join.WaitFor("scene 15 \"Online\" loaded", nth: 2, guard: TimeSpan.FromSeconds(120));
-        Thread.Sleep(700);
+        join.WaitFor("^debug: scene 15 open$", nth: 2, guard: TimeSpan.FromSeconds(120));
         join.ShotRaised("lobby-join-linked");
         output.WriteLine($"screenshots in {screens}: lobby-host-code.png, lobby-join-typed.png, lobby-join-linked.png");
         Assert.DoesNotContain("fatal:", host.Log + join.Log);

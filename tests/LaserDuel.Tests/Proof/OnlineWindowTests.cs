@@ -8,8 +8,7 @@ namespace LaserDuel.Tests.Proof;
 /// both play a moment with real keys, each window is photographed, then the joining player
 /// leaves and the host is told its opponent left and goes back to the menu.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class OnlineWindowTests(PrivateDisplay display, ITestOutputHelper output) : IClassFixture<PrivateDisplay>, IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-online-window-");
 
@@ -23,28 +22,27 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         string screens = Desk.ScreensFolder();
         // replays go to the test's own folder
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = _dir.FullName, ["XDG_CONFIG_HOME"] = _dir.FullName };
-        using var host = new RunningGame(env, "--host", "0", "--prefs", Prefs("host"), "--seed", "1");
+        using var host = new RunningGame(display, env, "--host", "0", "--prefs", Prefs("host"), "--seed", "1", "--log", "debug");
         int port = int.Parse(host.WaitFor(@"network: hosting on port (\d+)").Groups[1].Value);
         host.WaitFor("first frame drawn");
         host.FindWindow();
-        // out of the opening fade
-        Thread.Sleep(800);
-        host.ShotRaised("online-host-waiting");
+        host.WaitFor("^debug: scene 15 open$"); // out of the opening fade
+        host.Shot("online-host-waiting");
 
-        using var join = new RunningGame(env, "--scene", "15", "--prefs", Prefs("join"), "--seed", "2");
+        using var join = new RunningGame(display, env, "--scene", "15", "--prefs", Prefs("join"), "--seed", "2", "--log", "debug");
         join.WaitFor("first frame drawn");
         join.FindWindow();
         // the window takes typing once it has the focus and its online screen is up
-        join.WaitFor("scene 15 \"Online\" loaded");
-        Thread.Sleep(1000);
+        join.WaitFor("^debug: scene 15 open$");
         join.Focus();
-        Desk.Tool("xdotool", "type", "--delay", "80", $"127.0.0.1:{port}");
+        display.Tool("xdotool", "type", "--delay", "80", $"127.0.0.1:{port}");
         join.Press("Return");
         join.WaitFor(@"online match 1 started");
         host.WaitFor(@"online match 1 started");
 
-        // a few moves on each side, with each window's own keys
-        Thread.Sleep(3500);
+        // a few moves on each side, with each window's own keys, once the countdown has let the robots go
+        join.WaitFor("^debug: fight$");
+        host.WaitFor("^debug: fight$");
         join.Focus();
         join.Press("w");
         Thread.Sleep(300);

@@ -4,8 +4,7 @@ using LaserDuel.Tests.Desktop;
 namespace LaserDuel.Tests.Proof;
 
 /// <summary>The Linux build people install: published with its profile, it runs from its folder on a machine without .NET.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class PublishedBuildTests : IDisposable
+public sealed class PublishedBuildTests(PrivateDisplay display) : IClassFixture<PrivateDisplay>, IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-publish-");
 
@@ -53,13 +52,15 @@ public sealed class PublishedBuildTests : IDisposable
         string shot = Path.Combine(_dir.FullName, "shot.png");
         var game = new ProcessStartInfo(Path.Combine(folder, "LaserDuel")) { WorkingDirectory = _dir.FullName };
         game.Environment.Clear();
-        foreach (var name in new[] { "DISPLAY", "LIBGL_ALWAYS_SOFTWARE", "XAUTHORITY" })
-            if (Environment.GetEnvironmentVariable(name) is { } value) game.Environment[name] = value;
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { } software) game.Environment["LIBGL_ALWAYS_SOFTWARE"] = software;
+        display.On(game);
         game.Environment["PATH"] = "/nonexistent";
         game.Environment["HOME"] = _dir.FullName;
         foreach (var a in new[] { "--scene", "1", "--frames", "30", "--prefs", Path.Combine(_dir.FullName, "prefs.json"), "--screenshot", shot })
             game.ArgumentList.Add(a);
-        var (code, output) = Run(game, TimeSpan.FromMinutes(2));
+        int code;
+        string output;
+        using (display.Seat()) (code, output) = Run(game, TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, output);
         Assert.Contains("scene 1 \"Main Menu\" loaded", output);

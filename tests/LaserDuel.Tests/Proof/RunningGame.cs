@@ -4,7 +4,7 @@ using LaserDuel.Tests.Desktop;
 
 namespace LaserDuel.Tests.Proof;
 
-/// <summary>The desktop's tools the window tests drive the game with (xdotool, import), and where their pictures go.</summary>
+/// <summary>What the window tests share: their guard, their waits, and where their pictures go.</summary>
 static class Desk
 {
     /// <summary>A guard against a run that hangs, not a measure of speed.</summary>
@@ -18,39 +18,6 @@ static class Desk
         return Directory.CreateDirectory(Path.Combine(dir?.FullName ?? Path.GetTempPath(), "TestResults", "screens")).FullName;
     }
 
-    public static string Tool(string name, params string[] args)
-    {
-        var (code, stdout, stderr) = TryTool(name, args);
-        Assert.True(code == 0, $"{name} {string.Join(' ', args)}: {stderr}");
-        return stdout;
-    }
-
-    public static (int Code, string Stdout, string Stderr) TryTool(string name, params string[] args)
-    {
-        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        Process process;
-        try { process = Process.Start(start)!; }
-        catch (System.ComponentModel.Win32Exception) { throw new Xunit.Sdk.XunitException($"{name} is needed (.ci/run installs it)"); }
-        using (process)
-        {
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(Guard)) { process.Kill(); throw new TimeoutException($"{name} {string.Join(' ', args)} hung"); }
-            return (process.ExitCode, stdout.Result.Trim(), stderr.Result.Trim());
-        }
-    }
-
-    /// <summary>
-    /// Full screen, and a window that takes the size it is given, need a window manager on the display
-    /// (.ci/run starts one): without it the window keeps its size while the game draws another.
-    /// </summary>
-    public static void NeedWindowManager()
-    {
-        var (code, _, _) = TryTool("wmctrl", "-m");
-        Assert.True(code == 0, "no window manager runs on this display (.ci/run starts one)");
-    }
-
     /// <summary>
     /// Asks until the answer is yes, or the guard has passed: for what the screen shows a frame or two
     /// after the game has logged its cause. The caller then checks what it needs, with its own message.
@@ -59,37 +26,54 @@ static class Desk
     {
         for (var until = DateTime.UtcNow + Guard; !done() && DateTime.UtcNow < until;) Thread.Sleep(50);
     }
-
-    /// <summary>The display's size in pixels.</summary>
-    public static (int W, int H) DisplaySize()
-    {
-        var parts = Tool("xdotool", "getdisplaygeometry").Split(' ');
-        return (int.Parse(parts[0]), int.Parse(parts[1]));
-    }
 }
 
-/// <summary>The real program in a window of its own, and the lines it has logged so far.</summary>
+/// <summary>
+/// The real program, and the lines it has logged so far: headless, or in a window of its own on a
+/// test's own display, which every tool that drives or photographs the window is given too.
+/// </summary>
 sealed class RunningGame : IDisposable
 {
     readonly Process _process;
     readonly List<string> _lines = new();
+    readonly XServer _display;
+    readonly IDisposable _seat;
     public string Window { get; private set; }
 
-    public RunningGame(params string[] args) : this(null, args) { }
+    public RunningGame(params string[] args) : this((IReadOnlyDictionary<string, string>)null, args) { }
 
     /// <param name="environment">variables set for the game on top of the test's own (its data folder, say)</param>
     public RunningGame(IReadOnlyDictionary<string, string> environment, params string[] args) : this(environment, ProgramRun.StartInfo(args)) { }
 
     /// <param name="start">how to start it (the program under another, say)</param>
-    public RunningGame(IReadOnlyDictionary<string, string> environment, ProcessStartInfo start)
+    public RunningGame(IReadOnlyDictionary<string, string> environment, ProcessStartInfo start) : this(null, environment, start) { }
+
+    /// <summary>The game in a window on <paramref name="display"/>.</summary>
+    public RunningGame(XServer display, params string[] args) : this(display, null, args) { }
+
+    public RunningGame(XServer display, IReadOnlyDictionary<string, string> environment, params string[] args)
+        : this(display, environment, ProgramRun.StartInfo(args)) { }
+
+    /// <param name="display">the display its window opens on (a seat at the window gate is held while it runs), or none for a headless game</param>
+    public RunningGame(XServer display, IReadOnlyDictionary<string, string> environment, ProcessStartInfo start)
     {
-        _process = new Process { StartInfo = start };
+        _display = display;
+        _process = new Process { StartInfo = display?.On(start) ?? start, EnableRaisingEvents = display != null };
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) _process.StartInfo.Environment[k] = v;
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) { _lines.Add(e.Data); Monitor.PulseAll(_lines); } };
+        if (display != null)
+        {
+            _seat = display.Seat();
+            _process.Exited += (_, _) => _seat.Dispose();
+        }
         _process.Start();
         _process.BeginErrorReadLine();
         _process.StandardOutput.ReadToEndAsync();
     }
+
+    XServer Display => _display ?? throw new InvalidOperationException("a headless game has no window");
+
+    string Xdotool(params string[] args) => Display.Tool("xdotool", args);
 
     public string Log { get { lock (_lines) return string.Join("\n", _lines); } }
     public bool HasExited => _process.HasExited;
@@ -117,47 +101,54 @@ sealed class RunningGame : IDisposable
 
     public void FindWindow()
     {
-        Window = Desk.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString()).Split('\n')[0];
+        Window = Xdotool("search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString()).Split('\n')[0];
         Focus();
     }
 
     /// <summary>Raises the window and gives it the keyboard (two windows share the display).</summary>
     public void Focus()
     {
-        Desk.Tool("xdotool", "windowraise", Window);
-        Desk.Tool("xdotool", "windowfocus", Window);
+        Xdotool("windowraise", Window);
+        Xdotool("windowfocus", Window);
     }
 
-    /// <summary>A key held for a tenth of a second, as a finger does: a faster tap can fall between two frames.</summary>
+    /// <summary>
+    /// How long a finger holds a key, and leaves it up before the next: longer than a frame of a window
+    /// drawing beside others on a busy machine, or a press (or the gap between two) falls between two
+    /// frames and the game never sees it.
+    /// </summary>
+    public static readonly TimeSpan KeyHold = TimeSpan.FromMilliseconds(150);
+
+    /// <summary>A key held as a finger does it (<see cref="KeyHold"/>).</summary>
     public void Press(string key)
     {
-        Desk.Tool("xdotool", "keydown", key);
-        Thread.Sleep(100);
-        Desk.Tool("xdotool", "keyup", key);
+        Xdotool("keydown", key);
+        Thread.Sleep(KeyHold);
+        Xdotool("keyup", key);
     }
 
     /// <summary>Keys held together (a modifier first), let go in the reverse order.</summary>
     public void Chord(params string[] keys)
     {
-        foreach (var k in keys) { Desk.Tool("xdotool", "keydown", k); Thread.Sleep(50); }
-        Thread.Sleep(100);
-        foreach (var k in keys.Reverse()) Desk.Tool("xdotool", "keyup", k);
+        foreach (var k in keys) { Xdotool("keydown", k); Thread.Sleep(50); }
+        Thread.Sleep(KeyHold);
+        foreach (var k in keys.Reverse()) Xdotool("keyup", k);
     }
 
     /// <summary>A tap as a touchpad sends it: press and release at once, both between two frames.</summary>
     public void Tap(int x, int y)
     {
         MoveTo(x, y);
-        Desk.Tool("xdotool", "click", "1");
+        Xdotool("click", "1");
     }
 
     /// <summary>The pointer to a place in the window (pixels from its top left).</summary>
-    public void MoveTo(int x, int y) => Desk.Tool("xdotool", "mousemove", "--window", Window, x.ToString(), y.ToString());
+    public void MoveTo(int x, int y) => Xdotool("mousemove", "--window", Window, x.ToString(), y.ToString());
 
     /// <summary>The window's size as the window system has it.</summary>
     public (int W, int H) WindowSize()
     {
-        var line = Desk.Tool("xdotool", "getwindowgeometry", Window).Split('\n').First(l => l.Contains("Geometry:"));
+        var line = Xdotool("getwindowgeometry", Window).Split('\n').First(l => l.Contains("Geometry:"));
         var size = line.Split(':')[1].Trim().Split('x');
         return (int.Parse(size[0]), int.Parse(size[1]));
     }
@@ -166,7 +157,7 @@ sealed class RunningGame : IDisposable
     public string Shot(string name)
     {
         string path = Path.Combine(Desk.ScreensFolder(), name + ".png");
-        Desk.Tool("import", "-window", Window, "png24:" + path);
+        Display.Tool("import", "-window", Window, "png24:" + path);
         return path;
     }
 
@@ -188,6 +179,8 @@ sealed class RunningGame : IDisposable
     public void Dispose()
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        _seat?.Dispose();
         _process.Dispose();
     }
 }

@@ -14,12 +14,8 @@ namespace LaserDuel.Tests.Proof;
 /// The game in a real window, played with a real keyboard and mouse (xdotool) from the intro
 /// through the menu into a match and back out, with a screenshot of every screen on the way.
 /// </summary>
-/// <remarks>
-/// It lays scenes out headless to know where their texts are; in the display's collection, since a
-/// second window at the same time could cover this one or take its keyboard.
-/// </remarks>
-[Collection(DisplayCollection.Name)]
-public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
+/// <remarks>It lays scenes out headless to know where their texts are.</remarks>
+public sealed class WindowDriveTests(PrivateDisplay display, ITestOutputHelper output) : IClassFixture<PrivateDisplay>, IDisposable
 {
     /// <summary>The window's size when it opens.</summary>
     const int WindowWidth = 1280, WindowHeight = 720;
@@ -87,7 +83,7 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
     public void A_player_clicks_and_types_from_the_intro_into_a_match_and_back_out_and_every_screen_shows()
     {
         string screens = Desk.ScreensFolder();
-        using var game = new RunningGame("--prefs", Path.Combine(_dir.FullName, "prefs.json"), "--seed", "1", "--log", "debug");
+        using var game = new RunningGame(display, "--prefs", Path.Combine(_dir.FullName, "prefs.json"), "--seed", "1", "--log", "debug");
         var looks = new Dictionary<string, Look>();
 
         // Takes screenshots until the screen looks as expected (a fade may still be running), keeps the last one.
@@ -97,7 +93,7 @@ public sealed class WindowDriveTests(ITestOutputHelper output) : IDisposable
             Look look = default;
             for (var until = DateTime.UtcNow + Desk.Guard; ;)
             {
-                Desk.Tool("import", "-window", game.Window, "png24:" + path);
+                display.Tool("import", "-window", game.Window, "png24:" + path);
                 look = Examine(path, sceneIndex, textName);
                 // far from one flat colour, and letters where the scene puts its title: bright strokes
                 // on a darker ground, so its box is partly bright, and brighter than the rest

@@ -16,9 +16,8 @@ namespace LaserDuel.Tests.Proof;
 /// full screen and out again with F11 and with Alt+Enter, and an implant dragged across the workshop,
 /// each with its screenshot in TestResults/screens; and the icon it wears.
 /// </summary>
-/// <remarks>In the display's collection: another window could cover this one or take its keyboard.</remarks>
-[Collection(DisplayCollection.Name)]
-public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
+/// <remarks>On a desktop of its own: a window manager gives full screen and new sizes.</remarks>
+public sealed class WindowShapeTests(PrivateDesktop display, ITestOutputHelper output) : IClassFixture<PrivateDesktop>, IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("laserduel-shape-");
 
@@ -57,8 +56,7 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
     [NeedsDisplayFact]
     public void A_match_resized_mid_way_keeps_both_robots_and_the_blocker_whole_in_view()
     {
-        Desk.NeedWindowManager();
-        using var game = new RunningGame("--scene", "4", "--prefs", Prefs, "--seed", "1", "--log", "debug");
+        using var game = new RunningGame(display, "--scene", "4", "--prefs", Prefs, "--seed", "1", "--log", "debug");
         game.WaitFor("^info: scene 4 \"Arena\" loaded$");
         game.WaitFor("first frame drawn");
         game.FindWindow();
@@ -67,7 +65,7 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
         // 1:1, 4:3, 5:4, 9:16, 32:9
         foreach (var (w, h, name) in new[] { (1000, 1000, "1x1"), (1024, 768, "4x3"), (1280, 1024, "5x4"), (540, 960, "9x16"), (1600, 450, "32x9") })
         {
-            Desk.Tool("xdotool", "windowsize", game.Window, w.ToString(), h.ToString());
+            display.Tool("xdotool", "windowsize", game.Window, w.ToString(), h.ToString());
             game.WaitFor($"^debug: window {w}x{h}$");
 
             // the same arena headless at that shape says where the robots and the blocker are drawn
@@ -104,19 +102,18 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
     [NeedsDisplayFact]
     public void F11_and_Alt_Enter_each_go_into_full_screen_and_out_again()
     {
-        Desk.NeedWindowManager();
-        var display = Desk.DisplaySize();
-        using var game = new RunningGame("--scene", "1", "--prefs", Prefs, "--log", "debug");
+        var screen = display.Size();
+        using var game = new RunningGame(display, "--scene", "1", "--prefs", Prefs, "--log", "debug");
         game.WaitFor("first frame drawn");
         game.FindWindow();
         var windowed = game.WindowSize();
         foreach (var (keys, name) in new[] { (new[] { "F11" }, "f11"), (new[] { "alt", "Return" }, "alt-enter") })
         {
             game.Chord(keys);
-            game.WaitFor($"^debug: window {display.W}x{display.H}, full screen$");
-            Desk.Until(() => game.WindowSize() == display && Size(game.Shot($"fullscreen-{name}-on")) == display);
-            Assert.Equal(display, game.WindowSize());
-            Assert.Equal(display, Size(game.Shot($"fullscreen-{name}-on")));
+            game.WaitFor($"^debug: window {screen.W}x{screen.H}, full screen$");
+            Desk.Until(() => game.WindowSize() == screen && Size(game.Shot($"fullscreen-{name}-on")) == screen);
+            Assert.Equal(screen, game.WindowSize());
+            Assert.Equal(screen, Size(game.Shot($"fullscreen-{name}-on")));
 
             game.Chord(keys);
             // the first line of that size came when the window opened
@@ -127,8 +124,16 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
         }
         // Alt+Enter's Enter did not press Play as well
         Assert.DoesNotContain("scene 3", game.Log);
-        game.Press("q"); // Quit asks first
-        Thread.Sleep(300);
+        Quit(game);
+    }
+
+    /// <summary>Quits from the main menu as a player does: Q asks first, and Enter answers once the focus stands on Yes.</summary>
+    static void Quit(RunningGame game)
+    {
+        const string OnYes = "^debug: focus on \"Yes\"$";
+        int asked = game.Matches(OnYes).Count;
+        game.Press("q");
+        game.WaitFor(OnYes, nth: asked + 1);
         game.Press("Return");
         Assert.Equal(0, game.WaitForExit());
     }
@@ -136,14 +141,14 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
     [NeedsDisplayFact]
     public void The_window_wears_the_icon_the_game_paints()
     {
-        using var game = new RunningGame("--scene", "1", "--prefs", Prefs);
+        using var game = new RunningGame(display, "--scene", "1", "--prefs", Prefs);
         game.WaitFor("first frame drawn");
         game.FindWindow();
         // the icon is set just after the first frame; until then the window may wear the framework's own
         string[] values = [];
         for (var until = DateTime.UtcNow + Desk.Guard; !(values.Length == 2 + 64 * 64 && values[0] == "64" && values[1] == "64") && DateTime.UtcNow < until; Thread.Sleep(100))
         {
-            var line = Desk.TryTool("xprop", "-id", game.Window, "-notype", "32c", "_NET_WM_ICON").Stdout;
+            var line = display.TryTool("xprop", "-id", game.Window, "-notype", "32c", "_NET_WM_ICON").Stdout;
             values = line.Contains('=') ? line[(line.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries) : [];
         }
         Assert.Equal(["64", "64"], values.Take(2));
@@ -182,7 +187,7 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
         var to = Top(s.ScreenOf(w.slots[0].slot));
         CurValues.ResetForTests();
 
-        using var game = new RunningGame("--scene", "10", "--prefs", Prefs, "--log", "debug");
+        using var game = new RunningGame(display, "--scene", "10", "--prefs", Prefs, "--log", "debug");
         game.WaitFor("^info: scene 10 \"Workshop\" loaded$");
         game.WaitFor("first frame drawn");
         game.FindWindow();
@@ -191,7 +196,7 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
 
         game.MoveTo((int)from.X, (int)from.Y);
         Thread.Sleep(100);
-        Desk.Tool("xdotool", "mousedown", "1");
+        display.Tool("xdotool", "mousedown", "1");
         Thread.Sleep(100);
         // half way, in small steps, as a hand moves
         var half = Vector2.Lerp(from, to, 0.5f) + new Vector2(0f, 60f);
@@ -214,15 +219,12 @@ public sealed class WindowShapeTests(ITestOutputHelper output) : IDisposable
             Thread.Sleep(40);
         }
         Thread.Sleep(200);
-        Desk.Tool("xdotool", "mouseup", "1");
+        display.Tool("xdotool", "mouseup", "1");
         Thread.Sleep(500);
         game.Shot("drag-2-installed");
         game.Press("Escape"); // back to the menu, which saves on the way
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$");
-        game.Press("q"); // Quit asks first
-        Thread.Sleep(300);
-        game.Press("Return");
-        Assert.Equal(0, game.WaitForExit());
+        Quit(game);
         Assert.Equal("armor", ProgressFile.Open(Prefs, new LaserDuel.Engine.Core.Log { Output = null }).GetString(PrefKeys.Slot(0), ""));
     }
 

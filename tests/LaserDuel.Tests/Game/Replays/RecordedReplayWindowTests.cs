@@ -2,9 +2,8 @@ using LaserDuel.Tests.Desktop;
 
 namespace LaserDuel.Tests.Game.Replays;
 
-/// <summary>A recorded match played in the real window, on the shared display one window at a time.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class RecordedReplayWindowTests
+/// <summary>A recorded match played in the real window.</summary>
+public sealed class RecordedReplayWindowTests(PrivateDisplay display) : IClassFixture<PrivateDisplay>
 {
     [NeedsDisplayFact]
     public void PlayedInTheWindowOneEndsAsRecorded()
@@ -12,7 +11,7 @@ public sealed class RecordedReplayWindowTests
         var replay = RecordedReplaysTests.Read("arena-autopilot.replay");
         var shot = Path.Combine(ProgramRun.DataHome, "replay-window.png");
         Directory.CreateDirectory(ProgramRun.DataHome);
-        var run = ProgramRun.Start("--replay", Path.Combine(RecordedReplaysTests.Folder, "arena-autopilot.replay"), "--prefs", Path.Combine(ProgramRun.DataHome, "replay-window.json"),
+        var run = display.Run("--replay", Path.Combine(RecordedReplaysTests.Folder, "arena-autopilot.replay"), "--prefs", Path.Combine(ProgramRun.DataHome, "replay-window.json"),
             "--frames", (replay.Frames + 5).ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains($"replay: {replay.Outcome} after {replay.Frames} frames, checksum {replay.Checksum:x16}, as recorded", run.Stdout);
