@@ -81,6 +81,8 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
             if (!Read(path, out _).HasKey(PrefKeys.Hp)) Boost(path); // at the start
             var started = DateTime.UtcNow;
             using var process = new Process { StartInfo = ProgramRun.StartInfo(Play(path, random.Next())) };
+            // its replays beside its file: the games killed at once never share a folder
+            process.StartInfo.Environment["XDG_DATA_HOME"] = dir.Path;
             var err = new System.Text.StringBuilder();
             using var playing = new ManualResetEventSlim();
             process.ErrorDataReceived += (_, e) =>
