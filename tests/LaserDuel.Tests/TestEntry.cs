@@ -14,11 +14,19 @@ namespace LaserDuel.Tests;
 /// </summary>
 public static class TestEntry
 {
+    public const string FailingCheck = "failing-check";
+
     public static int Main(string[] args) => args switch
     {
         ["tilted-match", var frames] when int.TryParse(frames, out int n) => TiltedMatch.Print(n, Console.Out),
         [LadderSoakTests.Command] => Checked(LadderSoakTests.SoakAlone),
         [ArenaSoakTests.Command] => Checked(ArenaSoakTests.SoakAlone),
+        // a check that fails, so a test can see that a child's failure is the test's
+        [FailingCheck] => Checked(output =>
+        {
+            output.WriteLine("printed before the failure");
+            Assert.Fail("the child's check failed");
+        }),
         _ => 0,
     };
 
