@@ -44,13 +44,14 @@ public sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
 
     public static ProgramRun StartWithCache(string cacheHome, params string[] args) => Run(StartInfoWithCache(cacheHome, args));
 
-    public static ProgramRun Run(ProcessStartInfo start)
+    /// <param name="guard">how long it may take before it counts as hung (two minutes unless said)</param>
+    public static ProgramRun Run(ProcessStartInfo start, TimeSpan? guard = null)
     {
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         // a guard against a hung window, not a measure of speed
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!process.WaitForExit(guard ?? TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"LaserDuel {string.Join(' ', start.ArgumentList)} did not finish");

@@ -12,7 +12,7 @@ namespace LaserDuel.Tests.Proof;
 /// <summary>The real program killed at random moments while it plays and saves, and saving to places that refuse it.</summary>
 public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDisposable
 {
-    const int Kills = 100, MaxDelayMs = 500, Seed = 5150;
+    const int Kills = 100, Files = 4, KillsPerFile = Kills / Files, MaxDelayMs = 500, Seed = 5150;
     const int WinIndex = 8, EndingIndex = 12, TopLevel = 20;
     readonly TempDir _dir = new();
 
@@ -43,24 +43,46 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
         return store;
     }
 
+    /// <summary>What one file's kills came to.</summary>
+    readonly record struct Outcome(int InStartup, int MidWrite, int BakSeen, int Matches, int Wins, int Endings, int Level, int Money)
+    {
+        public static Outcome operator +(Outcome a, Outcome b) => new(a.InStartup + b.InStartup, a.MidWrite + b.MidWrite, a.BakSeen + b.BakSeen,
+            a.Matches + b.Matches, a.Wins + b.Wins, a.Endings + b.Endings, Math.Max(a.Level, b.Level), a.Money + b.Money);
+    }
+
     [Fact]
     public async Task Killing_the_game_at_random_moments_always_leaves_the_last_saved_progress_whole()
     {
         // Every save writes a fsynced temporary file and renames it over the main file (on Linux,
         // File.Replace links the old main file as .bak, then renames). A killed process cannot tear
         // a renamed file, so the next start must read the main file itself: no backup fallback and
-        // no corrupt warning ever; the .bak, when there, is whole too.
-        string path = _dir.File("prefs.json");
-        var random = new Random(Seed);
+        // no corrupt warning ever; the .bak, when there, is whole too. The kills fall on a few
+        // files at once, each a game of its own killed again and again, so they take a few's time.
+        var clock = Stopwatch.StartNew();
+        var files = Enumerable.Range(0, Files).Select(f => Task.Factory.StartNew(() => KillAgainAndAgain(Seed + f), TaskCreationOptions.LongRunning)).ToArray();
+        var all = (await Task.WhenAll(files)).Aggregate((a, b) => a + b);
+        clock.Stop();
+        output.WriteLine($"{Kills} kills on {Files} files in {clock.Elapsed.TotalSeconds:F1} s: {all.InStartup} before the first frame, {all.MidWrite} while saving (a fresh temporary file " +
+                         $"left), {all.BakSeen} with a backup beside the main file; {all.Matches} matches started, {all.Wins} won, " +
+                         $"{all.Endings} runs reached the ending; highest last level {all.Level}, money {all.Money}");
+    }
+
+    /// <summary>One saved file, its game killed <see cref="KillsPerFile"/> times, each start checked against what the last run saved.</summary>
+    static Outcome KillAgainAndAgain(int seed)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("prefs.json");
+        var random = new Random(seed);
         int unlocked = 1, money = 0, matches = 0, wins = 0, endings = 0, inStartup = 0, midWrite = 0, bakSeen = 0;
         bool fileSeen = false;
-        var clock = Stopwatch.StartNew();
 
-        for (int k = 0; k < Kills; k++)
+        for (int k = 0; k < KillsPerFile; k++)
         {
             if (!Read(path, out _).HasKey(PrefKeys.Hp)) Boost(path); // at the start
             var started = DateTime.UtcNow;
             using var process = new Process { StartInfo = ProgramRun.StartInfo(Play(path, random.Next())) };
+            // its replays beside its file: the games killed at once never share a folder
+            process.StartInfo.Environment["XDG_DATA_HOME"] = dir.Path;
             var err = new System.Text.StringBuilder();
             using var playing = new ManualResetEventSlim();
             process.ErrorDataReceived += (_, e) =>
@@ -77,14 +99,15 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
             Thread.Sleep(random.Next(MaxDelayMs));
             process.Kill(); // SIGKILL on Linux
             process.WaitForExit(); // also waits for the end of the redirected output
-            await stdout;
+            stdout.Wait();
             string log;
             lock (err) log = err.ToString();
+            string kill = $"file {seed - Seed}, kill {k}";
 
             // the start this run made read the file without complaint (a last line cut short by the kill is none)
-            Assert.False(Regex.IsMatch(log, "^(warning|error|fatal): ", RegexOptions.Multiline), $"kill {k}: {log}");
+            Assert.False(Regex.IsMatch(log, "^(warning|error|fatal): ", RegexOptions.Multiline), $"{kill}: {log}");
             if (!log.Contains("first frame stepped")) inStartup++;
-            if (Directory.GetFiles(_dir.Path, "prefs.json.tmp-*").Any(t => File.GetLastWriteTimeUtc(t) >= started)) midWrite++;
+            if (Directory.GetFiles(dir.Path, "prefs.json.tmp-*").Any(t => File.GetLastWriteTimeUtc(t) >= started)) midWrite++;
 
             var loads = SceneLoad().Matches(log).Select(m => int.Parse(m.Groups[1].Value)).ToList();
             matches += loads.Count(s => s == 4);
@@ -93,22 +116,22 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
             wins += loads.Count(s => s == WinIndex || s == EndingIndex);
 
             var store = Read(path, out var lines);
-            Assert.True(lines.Count == 0, $"kill {k}: {string.Join(" | ", lines)}");
+            Assert.True(lines.Count == 0, $"{kill}: {string.Join(" | ", lines)}");
             fileSeen |= File.Exists(path);
-            Assert.True(!fileSeen || File.Exists(path), $"kill {k}: the main file is gone");
+            Assert.True(!fileSeen || File.Exists(path), $"{kill}: the main file is gone");
             if (File.Exists(path + ".bak"))
             {
                 bakSeen++;
-                string copy = _dir.File("bak-copy.json");
+                string copy = dir.File("bak-copy.json");
                 File.Copy(path + ".bak", copy, overwrite: true);
                 Read(copy, out var bakLines);
-                Assert.True(bakLines.Count == 0, $"kill {k}: the backup is damaged: {string.Join(" | ", bakLines)}");
+                Assert.True(bakLines.Count == 0, $"{kill}: the backup is damaged: {string.Join(" | ", bakLines)}");
             }
 
             // every win at the frontier saves one more level at once, a few frames before its result
             // screen loads: the level is the one the log tells, or one more when the kill fell between
             int now = store.GetInt(PrefKeys.MaxDifficulty, 1), cash = store.GetInt(PrefKeys.Money);
-            string seen = $"kill {k}: level {unlocked} -> {now}, money {money} -> {cash}, scenes {string.Join(",", loads)}";
+            string seen = $"{kill}: level {unlocked} -> {now}, money {money} -> {cash}, scenes {string.Join(",", loads)}";
             if (ending < 0)
             {
                 int expected = Math.Min(TopLevel, unlocked + winsAfter);
@@ -124,11 +147,7 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
             }
             (unlocked, money) = (now, cash);
         }
-
-        clock.Stop();
-        output.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s: {inStartup} before the first frame, {midWrite} while saving (a fresh temporary file " +
-                         $"left), {bakSeen} with a backup beside the main file; {matches} matches started, {wins} won, " +
-                         $"{endings} runs reached the ending; last level {unlocked}, money {money}");
+        return new Outcome(inStartup, midWrite, bakSeen, matches, wins, endings, unlocked, money);
     }
 
     /// <summary>A one-page file system holding a saved file and nothing more: every later write finds the disk full.</summary>

@@ -14,9 +14,11 @@ namespace LaserDuel.Tests.Proof;
 /// The game playing its own ladder on one host, as a player would meet it: opponent screen, arena,
 /// result, reward, the next match, retries after defeats, the ending and the last level played again.
 /// </summary>
-[Collection(WholeProcessCollection.Name)]
 public sealed class LadderSoakTests(ITestOutputHelper output)
 {
+    /// <summary>The test program's command that plays the thousands of matches in a process of their own.</summary>
+    public const string Command = "ladder-soak";
+
     const int Matches = 2000, WarmUp = 100, Rounds = 3;
     const int OpponentIndex = 3, ArenaIndex = 4, EndingIndex = 12;
     const int Levels = 4 * RobotRoster.Count;
@@ -157,8 +159,14 @@ public sealed class LadderSoakTests(ITestOutputHelper output)
             "objects at arrival by scene: " + string.Join(", ", ObjectsAtArrival.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}: {kv.Value} ({Visits[kv.Key]} visits)"));
     }
 
+    /// <summary>
+    /// Its memory is measured on the whole process, so the soak plays in a child of its own: the
+    /// tests running beside it are not counted as its growth.
+    /// </summary>
     [Fact]
-    public void The_autoplayed_ladder_keeps_progress_sane_and_leaks_nothing_over_thousands_of_matches()
+    public void The_autoplayed_ladder_keeps_progress_sane_and_leaks_nothing_over_thousands_of_matches() => TestEntry.RunChild(output, Command);
+
+    internal static void SoakAlone(TextWriter output)
     {
         var clock = Stopwatch.StartNew();
         var ladder = new Ladder(seed: 20240611);

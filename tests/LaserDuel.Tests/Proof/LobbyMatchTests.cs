@@ -1,16 +1,11 @@
-using System.Globalization;
 using LaserDuel.Tests.Desktop;
 using LaserDuel.Tests.Lobby;
 
 namespace LaserDuel.Tests.Proof;
 
 /// <summary>The real game, hosting and joining by room code through a lobby on this machine.</summary>
-[Collection("Real time")]
 public sealed class LobbyMatchTests
 {
-    /// <summary>Long enough for the autopilots' first match and its end.</summary>
-    const long HostFrames = 2400;
-
     [Fact]
     public void Two_games_meet_by_room_code_and_end_their_match_alike_saying_the_path()
     {
@@ -21,20 +16,16 @@ public sealed class LobbyMatchTests
         try
         {
             using var host = new RunningGame(env, "--headless", "--autoplay", "--prefs", Path.Combine(dir.FullName, "h.json"), "--seed", "3",
-                "--lobby", at, "--host", "0", "--frames", HostFrames.ToString(CultureInfo.InvariantCulture));
+                "--lobby", at, "--host", "0");
             string code = host.WaitFor(@"network: room code ([A-Z0-9]{6})").Groups[1].Value;
             // typed as a player might: in small letters
             using var join = new RunningGame(env, "--headless", "--autoplay", "--prefs", Path.Combine(dir.FullName, "j.json"), "--seed", "4",
                 "--lobby", at, "--join", code.ToLowerInvariant());
-            Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(HostFrames / 60.0 * 2 + 60)));
-            Assert.Equal(0, join.WaitForExit(TimeSpan.FromSeconds(30)));
+            var (h, j) = FirstMatch.PlayedOut(host, join);
 
             Assert.Matches(@"network: connected to .* \(direct\)", host.Log);
             Assert.Matches(@"network: connected to .* \(direct\)", join.Log);
-            var h = host.Matches(MatchReport.Pattern).Select(MatchReport.From).ToList();
-            var j = join.Matches(MatchReport.Pattern).Select(MatchReport.From).ToList();
-            Assert.NotEmpty(h);
-            Assert.Equal((h[0].Outcome, h[0].Frame, h[0].Checksum), (j[0].Outcome, j[0].Frame, j[0].Checksum));
+            Assert.Equal((h.Outcome, h.Frame, h.Checksum), (j.Outcome, j.Frame, j.Checksum));
             Assert.Equal(1, lobby.Introductions);
         }
         finally { dir.Delete(recursive: true); }

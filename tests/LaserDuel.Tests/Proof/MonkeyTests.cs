@@ -34,11 +34,12 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         (1, 1), (2, 900), (1600, 3), (64, 64), (320, 240),
     ];
 
+    /// <summary>Every scene but the online screen, which has a class of its own to run beside these.</summary>
     public static TheoryData<int> Scenes()
     {
         var data = new TheoryData<int>();
         foreach (var (def, i) in SceneList.Build(DuelArena.Content, new GameOptions()).Select((d, i) => (d, i)))
-            if (def != null) data.Add(i);
+            if (def != null && i != SceneList.OnlineIndex) data.Add(i);
         return data;
     }
 
@@ -187,7 +188,10 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void Random_input_in_any_scene_never_throws_and_the_way_back_to_the_menu_stays_open(int sceneIndex)
+    public void Random_input_in_any_scene_never_throws_and_the_way_back_to_the_menu_stays_open(int sceneIndex) => Play(sceneIndex, output);
+
+    /// <summary>The monkey's events in one scene, then the way back to the menu and on.</summary>
+    internal static void Play(int sceneIndex, ITestOutputHelper output)
     {
         var run = new Run(Seed + sceneIndex);
         var r = new Random(Seed * 31 + sceneIndex);

@@ -35,15 +35,22 @@ sealed class RoutedNetwork : IDisposable
         if (!Environment.IsPrivilegedProcess) return "making network namespaces needs root";
         foreach (var tool in new[] { "ip", "nft" })
             if (TryRun(tool, "-V").Code != 0) return $"{tool} is not installed (apt-get install -y iproute2 nftables)";
-        string probe = $"lobby-probe-{Environment.ProcessId}";
+        string probe = $"{Prefix}probe-{Environment.ProcessId}";
         var made = TryRun("ip", "netns", "add", probe);
         TryRun("ip", "netns", "del", probe);
         return made.Code == 0 ? null : "cannot make a network namespace here: " + made.Output.Trim();
     }
 
+    /// <summary>
+    /// What every namespace's name starts with: the test process's id and the router kind follow, so
+    /// runs side by side on one machine, and the two kinds in one run, never meet. People sharing a
+    /// machine can give their own in LASERDUEL_NETNS_PREFIX.
+    /// </summary>
+    static string Prefix => Environment.GetEnvironmentVariable("LASERDUEL_NETNS_PREFIX") is { Length: > 0 } own ? own : "lobby-";
+
     public RoutedNetwork(RouterPorts ports)
     {
-        string p = $"lobby-{Environment.ProcessId % 100000}{(ports == RouterPorts.Keep ? "k" : "r")}";
+        string p = $"{Prefix}{Environment.ProcessId}{(ports == RouterPorts.Keep ? "k" : "r")}";
         Internet = p + "-inet";
         HomeA = p + "-ha";
         HomeB = p + "-hb";
@@ -152,9 +159,9 @@ sealed class RoutedNetwork : IDisposable
 }
 
 /// <summary>A test that makes network namespaces; skipped, saying why, where that cannot be done.</summary>
-public sealed class NeedsNamespacesTheoryAttribute : TheoryAttribute
+public sealed class NeedsNamespacesFactAttribute : FactAttribute
 {
-    public NeedsNamespacesTheoryAttribute()
+    public NeedsNamespacesFactAttribute()
     {
         if (RoutedNetwork.Missing is { } why) Skip = why;
     }

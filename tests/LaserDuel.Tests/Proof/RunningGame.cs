@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using LaserDuel.Tests.Desktop;
 
@@ -168,6 +169,11 @@ sealed class RunningGame : IDisposable
         Thread.Sleep(300);
         return Shot(name);
     }
+
+    /// <summary>Asks the game to quit as the desktop asks a program (SIGTERM): it ends its frame, saves and leaves.</summary>
+    public void Stop() => Assert.True(kill(_process.Id, 15) == 0 || _process.HasExited, $"SIGTERM not sent: error {Marshal.GetLastPInvokeError()}");
+
+    [DllImport("libc", SetLastError = true)] static extern int kill(int pid, int sig);
 
     public int WaitForExit(TimeSpan? guard = null)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using LaserDuel.Game.Replays;
 using LaserDuel.Tests.Desktop;
 using LaserDuel.Tests.Game.Replays;
@@ -36,15 +35,7 @@ public sealed class SameBitsEverywhereTests
 
     static string[] TiltedRun(string variable, string value)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(TestEntry).Assembly.Location);
-        start.ArgumentList.Add("tilted-match");
-        start.ArgumentList.Add("7200");
+        var start = TestEntry.ChildStart("tilted-match", "7200");
         if (variable != "") start.Environment[variable] = value;
         var run = ProgramRun.Run(start);
         Assert.True(run.ExitCode == 0, $"{ModeName(variable)}: exit {run.ExitCode}: {run.Stderr}");

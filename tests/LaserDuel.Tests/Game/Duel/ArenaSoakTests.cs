@@ -6,19 +6,24 @@ using LaserDuel.Game.Duel;
 using LaserDuel.Game.Progress;
 using LaserDuel.Game.Scenes;
 using LaserDuel.Game.Shell;
-using LaserDuel.Tests.Proof;
 using Xunit.Abstractions;
 
 namespace LaserDuel.Tests.Game.Duel;
 
-/// <summary>Many whole matches played by the computer on both sides, one host, one process.</summary>
-[Collection(WholeProcessCollection.Name)]
+/// <summary>
+/// Many whole matches played by the computer on both sides, one host, in a child process of its
+/// own: the managed memory it reports is the matches' alone, not the tests' running beside it.
+/// </summary>
 public sealed class ArenaSoakTests(ITestOutputHelper output)
 {
     const int Matches = 500, FrameCap = 60 * 240;
+    /// <summary>The test program's command that plays the matches.</summary>
+    public const string Command = "arena-soak";
 
     [Fact]
-    public void FiveHundredAutoplayMatchesEachEndInOneResultAndSettleItExactly()
+    public void FiveHundredAutoplayMatchesEachEndInOneResultAndSettleItExactly() => TestEntry.RunChild(output, Command);
+
+    internal static void SoakAlone(TextWriter output)
     {
         var store = PreferenceStore.InMemory();
         CurValues.ResetForTests(store);
