@@ -16,8 +16,8 @@ public readonly record struct MatchReport(int Match, string Outcome, int Frame, 
 
 /// <summary>
 /// Two real games on this machine, headless and playing themselves: one hosts on a free port, the
-/// other joins it through a <see cref="UdpRelay"/>. The host plays for a number of frames and
-/// quits; the joining game then sees its opponent leave and quits too.
+/// other joins it through a <see cref="UdpRelay"/>. They play until the host is asked to quit; the
+/// joining game then sees its opponent leave and quits too.
 /// </summary>
 sealed class OnlinePair : IDisposable
 {
@@ -28,13 +28,13 @@ sealed class OnlinePair : IDisposable
     public string HostPrefs => Path.Combine(_dir.FullName, "host.json");
     public string JoinPrefs => Path.Combine(_dir.FullName, "join.json");
 
-    public OnlinePair(int seed, long hostFrames, RelayFaults faults, params string[] extra)
+    public OnlinePair(int seed, RelayFaults faults, params string[] extra)
     {
         Progress(HostPrefs);
         Progress(JoinPrefs);
         // replays and anything else a game keeps go to this pair's own folder
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = _dir.FullName, ["XDG_CONFIG_HOME"] = _dir.FullName };
-        Host = new RunningGame(env, [.. Args(HostPrefs, seed), "--host", "0", "--frames", hostFrames.ToString(CultureInfo.InvariantCulture), .. extra]);
+        Host = new RunningGame(env, [.. Args(HostPrefs, seed), "--host", "0", .. extra]);
         try
         {
             int port = int.Parse(Host.WaitFor(@"network: hosting on port (\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
@@ -65,13 +65,6 @@ sealed class OnlinePair : IDisposable
         File.ReadAllBytes(HostPrefs).SequenceEqual(_before.Host) && File.ReadAllBytes(JoinPrefs).SequenceEqual(_before.Join);
 
     static string[] Args(string prefs, int seed) => ["--headless", "--autoplay", "--prefs", prefs, "--seed", seed.ToString(CultureInfo.InvariantCulture)];
-
-    /// <summary>Waits for both games to quit (the guard is generous: the machine is shared).</summary>
-    public void WaitForBoth(TimeSpan guard)
-    {
-        Assert.Equal(0, Host.WaitForExit(guard));
-        Assert.Equal(0, Join.WaitForExit(TimeSpan.FromSeconds(30)));
-    }
 
     /// <summary>The matches both games finished, by number: (host's report, joiner's report).</summary>
     public List<(MatchReport Host, MatchReport Join)> BothFinished()

@@ -7,18 +7,14 @@ namespace LaserDuel.Tests.Proof;
 /// The real wiring, on the real clock: two game processes started from the command line, hosting
 /// and joining through the slow, lossy relay in real time, play their first match to the end.
 /// </summary>
-[Collection("Real time")]
 public sealed class OnlineProcessesTests(ITestOutputHelper output)
 {
-    /// <summary>Enough for the autopilots' first match and its result (some 1500 frames) with time to link.</summary>
-    const long HostFrames = 2400;
-
     [Fact]
     public void Two_game_processes_over_a_lossy_link_finish_their_first_match_with_the_same_outcome_and_checksum()
     {
         var faults = new RelayFaults(DelayMs: 50, JitterMs: 10, Drop: 0.05, Duplicate: 0.01, Reorder: 0.01);
-        using var pair = new OnlinePair(100, HostFrames, faults);
-        pair.WaitForBoth(TimeSpan.FromSeconds(HostFrames / 60.0 * 2 + 60));
+        using var pair = new OnlinePair(100, faults);
+        FirstMatch.PlayedOut(pair.Host, pair.Join);
 
         var matches = pair.BothFinished();
         output.WriteLine($"{matches.Count} matches through {faults}: relay forwarded {pair.Relay.Forwarded}, dropped {pair.Relay.Dropped}, duplicated {pair.Relay.Duplicated}");

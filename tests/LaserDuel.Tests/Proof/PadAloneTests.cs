@@ -13,7 +13,6 @@ namespace LaserDuel.Tests.Proof;
 /// real pad's: from the intro through the shop (an implant bought), the workshop (fitted) and a
 /// whole match to its result screen, and on from there.
 /// </summary>
-[Collection("CurValues")]
 public sealed class PadAloneTests
 {
     const float Dt = 1f / 60f;

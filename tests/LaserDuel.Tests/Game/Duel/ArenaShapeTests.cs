@@ -7,7 +7,6 @@ using LaserDuel.Tests.Game.Shell;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>The arena's picture and floor line cover the window at any shape, a change of shape while paused too.</summary>
-[Collection("CurValues")]
 public sealed class ArenaShapeTests
 {
     [Theory]

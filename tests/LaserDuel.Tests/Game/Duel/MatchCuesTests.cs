@@ -4,7 +4,6 @@ using LaserDuel.Game.Duel;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>What a player hears of the match with the music off: the countdown, FIGHT!, and each robot's moves.</summary>
-[Collection("CurValues")]
 public sealed class MatchCuesTests
 {
     /// <summary>A sound heard: its voice (voices are reused, so by id), its clip and source as it started.</summary>

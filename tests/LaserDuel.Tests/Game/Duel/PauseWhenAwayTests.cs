@@ -5,7 +5,6 @@ using LaserDuel.Tests.Game.Shell;
 namespace LaserDuel.Tests.Game.Duel;
 
 /// <summary>A single-player match waits behind its pause menu while the window is left; versus goes on.</summary>
-[Collection("CurValues")]
 public sealed class PauseWhenAwayTests
 {
     [Theory]

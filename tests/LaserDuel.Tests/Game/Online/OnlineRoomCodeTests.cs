@@ -16,7 +16,6 @@ using static LaserDuel.Tests.Game.Online.RealTimeGames;
 namespace LaserDuel.Tests.Game.Online;
 
 /// <summary>The online screen with a lobby: the host shows its room code, the other game types it and joins.</summary>
-[Collection("CurValues")]
 public sealed class OnlineRoomCodeTests
 {
     static SceneHost Game(GameOptions options)

@@ -15,7 +15,6 @@ using static LaserDuel.Tests.Game.Online.OnlineLobbyTests;
 namespace LaserDuel.Tests.Game.Online;
 
 /// <summary>Three games in this process over loopback, on one virtual clock: a host, its opponent, and one that watches their matches.</summary>
-[Collection("CurValues")]
 public sealed class WatchingTests : IDisposable
 {
     readonly SteppedGames _on = new();

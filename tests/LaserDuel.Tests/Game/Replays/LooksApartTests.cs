@@ -8,7 +8,6 @@ namespace LaserDuel.Tests.Game.Replays;
 /// (another pitch, another explosion sound, another shake, another track), every frame of the match
 /// is the same, to its end.
 /// </summary>
-[Collection("CurValues")]
 public sealed class LooksApartTests
 {
     static List<ulong> Frames(MatchMode mode, Action<MatchRig> beforeEachFrame)

@@ -8,7 +8,6 @@ using LaserDuel.Game.Shell;
 namespace LaserDuel.Tests.Game.Replays;
 
 /// <summary>What a match's end does outside the match (pay, unlock, the next scene): once, when the end is final.</summary>
-[Collection("CurValues")]
 public sealed class MatchEndTests
 {
     /// <summary>A win of the ladder's last level, with the statistics of a player who owns every implant.</summary>

@@ -18,7 +18,6 @@ namespace LaserDuel.Tests.Game.Replays;
 /// templates, pictures, sounds and lists of them) are set when the scene is built and are not state;
 /// so are the fields declared <see cref="MatchConstantAttribute"/>, which the match must leave as they were.
 /// </summary>
-[Collection("CurValues")]
 public sealed class MatchStateCoverageTests(ITestOutputHelper output)
 {
     const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -10,7 +10,6 @@ using LaserDuel.Tests.Game.Shell;
 namespace LaserDuel.Tests.Game.Screens;
 
 /// <summary>The shop, the workshop and the menus played with a keyboard alone, or a pad alone.</summary>
-[Collection("CurValues")]
 public sealed class FocusKeysTests
 {
     const float Dt = 1f / 60f;

@@ -9,7 +9,6 @@ using LaserDuel.Game.Screens;
 namespace LaserDuel.Tests.Game.Screens;
 
 /// <summary>The REPLAYS screen: the list of the folder's replays, watching one and coming back, favourites, deleting behind a question, pages, keys.</summary>
-[Collection("CurValues")]
 public sealed class ReplaysSceneTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("replays-screen-");

@@ -6,7 +6,6 @@ using LaserDuel.Game.Shell;
 namespace LaserDuel.Tests.Game.Shell;
 
 /// <summary>The tutorial names the keys the player has bound, not the defaults.</summary>
-[Collection("CurValues")]
 public sealed class TutorialKeysTests
 {
     [Theory]
