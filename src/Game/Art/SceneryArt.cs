@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LaserDuel.Engine.Rendering;
 
 namespace LaserDuel.Game.Art;
@@ -73,7 +74,7 @@ static class SceneryArt
             float band = MathF.Exp(-MathF.Pow((y - horizon) / 90f, 2));
             rows[y] = Painter.Pre(c) + Painter.Pre(glow, 0.45f * band) * new Vector4(1, 1, 1, 0);
         }
-        p.Shade(0, 0, p.Width, p.Height, (_, y) => rows[y]);
+        p.Shade(0, 0, p.Width, p.Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, y) => rows[y]);
     }
 
     public static void Stars(Painter p, Random rng, int count, int maxY)
@@ -123,7 +124,7 @@ static class SceneryArt
         var ground = Painter.Pre(Color.Hex(0x04050e));
         var haze = Painter.Pre(glow);
         var line = new Vector4(grid.R, grid.G, grid.B, 1) * strength;
-        p.Shade(0, horizon, p.Width, p.Height, (x, y) =>
+        p.Shade(0, horizon, p.Width, p.Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float dy = y + 0.5f - horizon, near = dy / depth;
             var c = ground + haze * (0.28f * MathF.Exp(-dy / 60f));
@@ -158,7 +159,7 @@ static class SceneryArt
                     for (int x = 0; x < W; x++) curve[b, x] = 170 + b * 70 + 50 * MathF.Sin(x * 0.004f + b * 1.7f);
                 var rim = Painter.Pre(Palette.Light(m.Glow, 0.4f)) * new Vector4(1, 1, 1, 0);
                 Vector4[] tints = [Painter.Pre(m.Glow), Painter.Pre(Palette.Violet), Painter.Pre(m.Glow)];
-                p.Shade(0, 60, W, Horizon - 150, (x, y) =>
+                p.Shade(0, 60, W, Horizon - 150, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
                 {
                     var sum = Vector4.Zero;
                     for (int b = 0; b < 3; b++)
@@ -208,7 +209,7 @@ static class SceneryArt
     public static void Vignette(Painter p, float amount)
     {
         float cx = p.Width / 2f, cy = p.Height / 2f;
-        p.Tone((x, y) =>
+        p.Tone([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float u = (x - cx) / cx, v = (y - cy) / cy, d = u * u * 0.7f + v * v;
             return 1 - amount * Math.Clamp(d - 0.35f, 0, 1);
