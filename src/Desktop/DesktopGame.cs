@@ -20,7 +20,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly StartTimeline _timeline;
     readonly Bench _bench;
     readonly StopSignal _stop;
-    readonly AudioOutput _audio;
+    readonly Task<AudioOutput> _opening;
+    AudioOutput _audio;
     readonly InputReader _input;
     readonly SettingsFile _settings;
     readonly WindowKeeper _keeper;
@@ -40,7 +41,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public FullScreen FullScreen { get; }
 
     /// <param name="world">being made while the window opens; the window waits for it once open</param>
-    public DesktopGame(Task<GameWorld> world, CommandLine options, StartTimeline timeline, Bench bench, StopSignal stop, AudioOutput audio, SettingsFile settings)
+    /// <param name="audio">the sound device being opened beside the window; none there, the game runs silent</param>
+    public DesktopGame(Task<GameWorld> world, CommandLine options, StartTimeline timeline, Bench bench, StopSignal stop, Task<AudioOutput> audio, SettingsFile settings)
     {
         _timeline = timeline;
         timeline.Mark("window opening");
@@ -54,7 +56,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _options = options;
         _bench = bench;
         _stop = stop;
-        _audio = audio;
+        _opening = audio;
         _settings = settings;
         _keeper = new WindowKeeper(settings.Settings);
         var size = _keeper.StartSize(new Point(WindowedWidth, WindowedHeight));
@@ -80,6 +82,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _timeline.Mark("window open");
         var world = _making.GetAwaiter().GetResult();
+        _audio = _opening.GetAwaiter().GetResult();
         _timeline.Mark("world ready");
         _host = world.Host;
         _content = world.Content;

@@ -126,16 +126,22 @@ public static class Program
     {
         made = null;
         if (!DisplayCheck.DisplayReachable()) return NoDisplay();
-        // before the window: a machine with no sound card runs silent, and says so in one line
+        // The sound device opens beside the window (some 20 ms of its own); a machine with no sound
+        // card runs silent, and says so in one line.
         AlsaQuiet.Install();
-        var audio = AudioOutput.TryCreate(log);
-        timeline.Mark(audio != null ? "sound device open" : "no sound device");
+        var audio = Task.Run(() =>
+        {
+            var output = AudioOutput.TryCreate(log);
+            timeline.Mark(output != null ? "sound device open" : "no sound device");
+            return output;
+        });
         // the world is made and its first scene built while the window opens, and the pictures
         // its first frame shows read from the cache or painted, so that frame is whole; the rest
         // are painted after it
         var world = Task.Run(() =>
         {
-            var w = GameWorld.Make(options, log, window: true, audible: audio != null, settings.Settings, replay, writer);
+            bool audible = audio.GetAwaiter().GetResult() != null;
+            var w = GameWorld.Make(options, log, window: true, audible, settings.Settings, replay, writer);
             timeline.Mark("world made");
             w.Host.LoadSceneNow(w.FirstScene);
             timeline.Mark("first scene built");
@@ -159,7 +165,7 @@ public static class Program
         }
         finally
         {
-            audio?.Dispose();
+            audio.GetAwaiter().GetResult()?.Dispose();
             if (world.IsCompletedSuccessfully)
             {
                 world.Result.Host.Close();
