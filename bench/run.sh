@@ -77,10 +77,17 @@ loads() {
 # real time and plays into nothing) and with its cache of made pictures and sounds in a folder of
 # this run's own. Game and floor run one after the other in each round, so both see the same load.
 export ALSOFT_DRIVERS=null
+# Mesa keeps the shaders it compiled in a cache of its own, under XDG_CACHE_HOME unless told: one
+# folder here for every run, the game's and the floor's, filled by the first one, as on a machine
+# where a window has drawn before. A first start empties only the game's own cache; one row empties
+# the driver's too, for the game and the floor alike.
+export MESA_SHADER_CACHE_DIR="$out/shaders"
 cache="$out/cache"
 warm=(env XDG_CACHE_HOME="$cache")
 # a first start: an empty cache of its own each time
 cold() { rm -rf "$out/cold"; env XDG_CACHE_HOME="$out/cold" "$@"; }
+# the very first window on the machine: the driver's shader cache empty too
+unshaded() { rm -rf "$out/cold" "$out/noshaders"; env XDG_CACHE_HOME="$out/cold" MESA_SHADER_CACHE_DIR="$out/noshaders" "$@"; }
 
 # watch SECONDS NAME CMD...: runs CMD for SECONDS, then appends its VmRSS and VmHWM (MB) to NAME.rss and
 # NAME.hwm and the share of one core it used over the last half of the time to NAME.cpu
@@ -161,6 +168,10 @@ for i in $(seq "$runs"); do
     first_ms whole "$out/cstart2c-$i.log" >>"$out/cstart2c"
     taskset -c 0,1 dotnet "$rbare" --fill --sprites "$menu_sprites" --frames 30 >"$out/bstart2c-$i.log" 2>&1
     first_ms drawn "$out/bstart2c-$i.log" >>"$out/bstart2c"
+    fresh; unshaded dotnet "$rgame" --frames 30 --prefs "$prefs" >"$out/ustart-$i.log" 2>&1
+    first_ms whole "$out/ustart-$i.log" >>"$out/ustart"
+    unshaded dotnet "$rbare" --fill --sprites "$menu_sprites" --frames 30 >"$out/bustart-$i.log" 2>&1
+    first_ms drawn "$out/bustart-$i.log" >>"$out/bustart"
 
     # the same start from a plain build, compiled as it runs (what `dotnet run` starts), with the
     # cache and without it, on all cores and on two
@@ -202,6 +213,7 @@ echo
     echo "peak memory, 60 s of autoplay (intro, menu, matches) MB|$(median minute.hwm)|$(median bare-minute.hwm)|$(ratio "$(median minute.hwm)" "$(median bare-minute.hwm)")|<= 1.3x"
     echo "start to the first whole frame ms, cache present|$(median wstart)|$(median bstart2)|$(ratio "$(median wstart)" "$(median bstart2)")|<= 1.3x"
     echo "same, first start (no cache)|$(median cstart)|$(median bstart2)|$(ratio "$(median cstart)" "$(median bstart2)")|<= 1.3x"
+    echo "same, first start with the driver's shader cache empty too (and the floor's)|$(median ustart)|$(median bustart)|$(ratio "$(median ustart)" "$(median bustart)")|"
     echo "same, pinned to 2 cores, cache present|$(median wstart2c)|$(median bstart2c)|$(ratio "$(median wstart2c)" "$(median bstart2c)")|<= 1.3x"
     echo "same, pinned to 2 cores, first start|$(median cstart2c)|$(median bstart2c)|$(ratio "$(median cstart2c)" "$(median bstart2c)")|<= 1.5x"
     echo "same, a plain build (dotnet run, compiled as it runs), cache present|$(median jstart)|$(median jbstart)|$(ratio "$(median jstart)" "$(median jbstart)")|<= 1.15x"

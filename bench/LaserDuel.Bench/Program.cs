@@ -7,6 +7,8 @@ if (args.Length > 0 && args[0] == "frames") return HeadlessFrames.Run(args[1..])
 if (args.Length > 0 && args[0] == "shots") return Shots.Run(args[1..]);
 if (args.Length > 0 && args[0] == "pointer") return Pointer.Run(args[1..]);
 if (args.Length > 0 && args[0] == "net") return NetBench.Run(args[1..]);
+// "paint NAME ...": one picture painted on one thread, and its pixels written for comparison
+if (args.Length > 0 && args[0] == "paint") return PaintBench.Run(args[1..]);
 // "lastframe inline|writer": the frame that ends a match, its writes on that frame's thread or handed over
 if (args.Length > 0 && args[0] == "lastframe") return LastFrame.Run(args[1..]);
 // "replays progress|kinds ...": what bench/replaycheck.sh reads and writes

@@ -15,11 +15,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     const int WindowedWidth = 1280, WindowedHeight = 720;
     readonly GraphicsDeviceManager _graphics;
     readonly Task<GameWorld> _making;
-    readonly Task<TextCache> _fonts = Task.Run(() => new TextCache());
+    readonly Task<TextCache> _fonts;
     readonly CommandLine _options;
+    readonly StartTimeline _timeline;
     readonly Bench _bench;
     readonly StopSignal _stop;
-    readonly AudioOutput _audio;
+    readonly Task<AudioOutput> _opening;
+    AudioOutput _audio;
     readonly InputReader _input;
     readonly SettingsFile _settings;
     readonly WindowKeeper _keeper;
@@ -39,13 +41,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public FullScreen FullScreen { get; }
 
     /// <param name="world">being made while the window opens; the window waits for it once open</param>
-    public DesktopGame(Task<GameWorld> world, CommandLine options, Bench bench, StopSignal stop, AudioOutput audio, SettingsFile settings)
+    /// <param name="audio">the sound device being opened beside the window; none there, the game runs silent</param>
+    public DesktopGame(Task<GameWorld> world, CommandLine options, StartTimeline timeline, Bench bench, StopSignal stop, Task<AudioOutput> audio, SettingsFile settings)
     {
+        _timeline = timeline;
+        timeline.Mark("window opening");
+        _fonts = Task.Run(() =>
+        {
+            var fonts = new TextCache();
+            timeline.Mark("fonts read");
+            return fonts;
+        });
         _making = world;
         _options = options;
         _bench = bench;
         _stop = stop;
-        _audio = audio;
+        _opening = audio;
         _settings = settings;
         _keeper = new WindowKeeper(settings.Settings);
         var size = _keeper.StartSize(new Point(WindowedWidth, WindowedHeight));
@@ -69,7 +80,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        _timeline.Mark("window open");
         var world = _making.GetAwaiter().GetResult();
+        _audio = _opening.GetAwaiter().GetResult();
+        _timeline.Mark("world ready");
         _host = world.Host;
         _content = world.Content;
         // sound that is heard waits for its clip; without a device the clock runs as headless
@@ -89,6 +103,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _world = new WorldRenderer(_atlas, _settings.Settings);
         _ui = new UiRenderer(_atlas, _texts, _settings.Settings);
         _savingNotice = new SavingNotice(world.Prefs, _atlas, _texts);
+        _timeline.Mark("renderers ready");
     }
 
     protected override void UnloadContent()
@@ -140,6 +155,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _bench?.Update.Begin();
         _host.Step(dt);
         _bench?.Update.End();
+        if (_frames == 0) _timeline.Mark("first step");
         _frames++;
         _audio?.Sync(_host);
         _finished = _stop.Requested || _host.QuitRequested || (_options.Frames > 0 && _frames >= _options.Frames);
@@ -151,6 +167,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         int w = _host.ScreenWidth, h = _host.ScreenHeight;
         var scene = _host.Current;
         _atlas.Follow(scene, _host.Upcoming);
+        if (!_drawn) _timeline.Mark("first pictures on the card");
         _bench?.Draw.Begin();
         var background = scene?.MainCamera?.Background ?? LaserDuel.Engine.Rendering.Color.Black;
         GraphicsDevice.Clear(new Color(background.R, background.G, background.B, 1f));
@@ -163,6 +180,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _batch.End();
         _bench?.Draw.End();
         _bench?.Drawn(GraphicsDevice.Metrics.SpriteCount, GraphicsDevice.Metrics.DrawCount);
+        if (!_drawn) _timeline.Mark($"first frame submitted ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {GC.CollectionCount(0)} collections)");
         if (!_finished) return;
         if (_options.Screenshot != null) Screenshot(_options.Screenshot);
         Exit();
@@ -176,7 +194,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!_drawn)
         {
             _drawn = true;
-            Program.LogFirstFrame(_host.Log, "drawn", shown);
+            StartTimeline.FirstFrame(_host.Log, "drawn", shown);
             // Only now do painting and synthesis begin: beside the opening window and its first
             // frame they slowed both more than they gained. Voices and pictures wait for them.
             _content.Start();
@@ -188,7 +206,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!_whole && _atlas.WholeFrame)
         {
             _whole = true;
-            Program.LogFirstFrame(_host.Log, "whole", shown);
+            StartTimeline.FirstFrame(_host.Log, "whole", shown);
         }
         // A scene's pictures all on the card, the start-up painting over, or a song onto the device or
         // off it: what the last scene, the painting or the song left behind goes back to the system

@@ -17,7 +17,7 @@ public static class HeadlessLoop
             bench?.Update.Begin();
             host.Step(dt);
             bench?.Update.End();
-            if (++frames == 1) Program.LogFirstFrame(host.Log, "stepped", DateTime.Now);
+            if (++frames == 1) StartTimeline.FirstFrame(host.Log, "stepped", DateTime.Now);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.Storage;
@@ -52,6 +51,8 @@ public static class Program
     static int Run(CommandLine options)
     {
         var log = new Log { MinimumLevel = options.Log };
+        var timeline = new StartTimeline(log);
+        timeline.Mark("runtime up, command line read");
         Replay replay = null;
         if (options.Replay != null)
         {
@@ -82,7 +83,7 @@ public static class Program
         try
         {
             if (options.Headless) world = RunHeadless(options, log, bench, stop, settings, replay, writer);
-            else if (!RunWindow(options, log, bench, stop, settings, replay, writer, out world)) return 1;
+            else if (!RunWindow(options, log, timeline, bench, stop, settings, replay, writer, out world)) return 1;
         }
         finally
         {
@@ -120,29 +121,41 @@ public static class Program
     }
 
     /// <summary>Runs the game in its window; false, with one line said, when there is no display to show it on.</summary>
-    static bool RunWindow(CommandLine options, Log log, Bench bench, StopSignal stop, SettingsFile settings, Replay replay, DiskWriter writer,
+    static bool RunWindow(CommandLine options, Log log, StartTimeline timeline, Bench bench, StopSignal stop, SettingsFile settings, Replay replay, DiskWriter writer,
                           out GameWorld made)
     {
         made = null;
         if (!DisplayCheck.DisplayReachable()) return NoDisplay();
-        // before the window: a machine with no sound card runs silent, and says so in one line
+        // The sound device opens beside the window (some 20 ms of its own); a machine with no sound
+        // card runs silent, and says so in one line.
         AlsaQuiet.Install();
-        var audio = AudioOutput.TryCreate(log);
+        var audio = Task.Run(() =>
+        {
+            var output = AudioOutput.TryCreate(log);
+            timeline.Mark(output != null ? "sound device open" : "no sound device");
+            return output;
+        });
         // the world is made and its first scene built while the window opens, and the pictures
         // its first frame shows read from the cache or painted, so that frame is whole; the rest
         // are painted after it
         var world = Task.Run(() =>
         {
-            var w = GameWorld.Make(options, log, window: true, audible: audio != null, settings.Settings, replay, writer);
+            bool audible = audio.GetAwaiter().GetResult() != null;
+            var w = GameWorld.Make(options, log, window: true, audible, settings.Settings, replay, writer);
+            timeline.Mark("world made");
             w.Host.LoadSceneNow(w.FirstScene);
+            timeline.Mark("first scene built");
             var shown = new List<Sprite>();
             SpriteAtlas.ShownBy(w.Host.Current, shown, activeOnly: true);
             w.Content.Atlas.MakeNow(shown);
+            timeline.Mark($"first scene's pictures made ({timeline.Costs(w.Content.Atlas, shown)})");
+            w.Content.Painted.ContinueWith(_ => timeline.Mark($"every picture made ({timeline.Costs(w.Content.Atlas, w.Content.Atlas.Sprites)})"),
+                TaskScheduler.Default);
             return w;
         });
         try
         {
-            using var game = new DesktopGame(world, options, bench, stop, audio, settings);
+            using var game = new DesktopGame(world, options, timeline, bench, stop, audio, settings);
             string driver = DisplayCheck.VideoDriver();
             if (DisplayCheck.IsInvisible(driver)) return NoDisplay();
             DisplayCheck.ReportLostDisplay(driver);
@@ -152,7 +165,7 @@ public static class Program
         }
         finally
         {
-            audio?.Dispose();
+            audio.GetAwaiter().GetResult()?.Dispose();
             if (world.IsCompletedSuccessfully)
             {
                 world.Result.Host.Close();
@@ -185,13 +198,6 @@ public static class Program
             Console.Error.WriteLine($"--desktop-entry: {e.Message}");
             return 1;
         }
-    }
-
-    /// <param name="shown">when the frame went on screen</param>
-    public static void LogFirstFrame(Log log, string what, DateTime shown)
-    {
-        var since = shown - Process.GetCurrentProcess().StartTime;
-        log.Info($"first frame {what} after {since.TotalMilliseconds:F0} ms");
     }
 
     static void Fatal(Exception e) =>

@@ -30,6 +30,10 @@ sealed class AtlasPicture(Sprite sprite, PaintJob job, ContentCache cache)
     }
 
     volatile Making _making;
+    long _paintTicks;
+
+    /// <summary>The time its parts took to paint, summed over the threads that painted them (none when read from the cache).</summary>
+    public TimeSpan PaintCost => System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _paintTicks));
 
     public Sprite Sprite { get; } = sprite;
     public int Parts { get; } = Math.Max(1, job.Parts);
@@ -48,12 +52,14 @@ sealed class AtlasPicture(Sprite sprite, PaintJob job, ContentCache cache)
         if (!m.Looked && LookInCache(m)) return true;
         int part = Interlocked.Increment(ref m.Taken) - 1;
         if (part >= Parts) return false;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try { job.PaintPart(m.Pixels, part); }
         catch (Exception e)
         {
             m.Done.TrySetException(e);
             return true;
         }
+        Interlocked.Add(ref _paintTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
         if (Interlocked.Decrement(ref m.Left) > 0) return false;
         Finish(m);
         cache.Write<uint>(Sprite.Name, m.Pixels);

@@ -146,6 +146,9 @@ public sealed class SpriteAtlas
 
     public bool IsPainted(Sprite s) => PictureOf(s).IsPainted;
 
+    /// <summary>How long the sprite's picture took to paint, all its parts on all threads together; zero when it came from the cache.</summary>
+    public TimeSpan PaintCost(Sprite s) => PictureOf(s).PaintCost;
+
     /// <summary>Makes the sprite's picture on the thread pool now, ahead of its turn and beside whoever is at it (once, however often asked).</summary>
     public void Hurry(Sprite s)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Game.Art.Robots;
 
@@ -29,7 +30,11 @@ static class IllustrationArt
     {
         SceneryArt.Sky(p, Color.Hex(0x050812), Color.Hex(0x0c2430), UiArt.Teal, 800);
         var panel = Painter.Pre(UiArt.Teal, 0.07f) * new Vector4(1, 1, 1, 0);
-        p.Shade(0, 0, W, 800, (x, y) => x % 160 < 2 || y % 120 < 2 ? panel : Vector4.Zero, Blend.Add);
+        p.Shade(0, 0, W, 800, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, x0, into) =>
+        {
+            if (y % 120 < 2) into.Fill(panel);
+            else for (int i = 0; i < into.Length; i++) into[i] = (x0 + i) % 160 < 2 ? panel : Vector4.Zero;
+        }, Blend.Add);
         SceneryArt.Floor(p, UiArt.Teal, UiArt.Teal, 800, 0.5f);
         p.Fill(Polygon.Of(840, 0, 1080, 0, 1260, 960, 660, 960), Brush.Vertical(0, Palette.White.WithAlpha(0.16f), 960, Palette.Cyan.WithAlpha(0.02f)), 0, 1, Blend.Add);
         var pad = new Ellipse(960, 950, 280, 46);
@@ -60,7 +65,11 @@ static class IllustrationArt
         var blue = SceneryArt.Moods[0]; var red = SceneryArt.Moods[3];
         SceneryArt.Sky(p, Color.Hex(0x040418), Color.Hex(0x1a0c30), Palette.Magenta, 760);
         var left = Painter.Pre(blue.Glow, 0.22f) * new Vector4(1, 1, 1, 0); var right = Painter.Pre(red.Glow, 0.22f) * new Vector4(1, 1, 1, 0);
-        p.Shade(0, 0, W, 760, (x, y) => (x + (760 - y) * 0.25f < W / 2 ? left : right) * (y / 760f), Blend.Add);
+        p.Shade(0, 0, W, 760, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, x0, into) =>
+        {
+            float lean = (760 - y) * 0.25f, light = y / 760f;
+            for (int i = 0; i < into.Length; i++) into[i] = (x0 + i + lean < W / 2 ? left : right) * light;
+        }, Blend.Add);
         SceneryArt.Stars(p, new Random(5), 200, 600);
         SceneryArt.Floor(p, Palette.Magenta, Palette.Violet, 760, 0.7f);
         var split = new Capsule(W / 2 + 190, 0, W / 2, 760, 3);

@@ -234,6 +234,47 @@ public sealed class Painter
                 Put((y - Top) * Width + x, shade(x, y), blend);
     }
 
+    /// <summary>Fills <paramref name="into"/> with the premultiplied colours of row <paramref name="y"/> from pixel <paramref name="x0"/> on.</summary>
+    public delegate void RowShader(int y, int x0, Span<Vector4> into);
+
+    /// <summary>
+    /// Lays colours on a rectangle (pixel coordinates) a row at a time: what depends on the row alone
+    /// is worked out once a row, and the laying on is one tight loop.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Shade(int x0, int y0, int x1, int y1, RowShader shade, Blend blend = Blend.Over)
+    {
+        x0 = Math.Max(0, x0); y0 = Math.Max(Top, y0); x1 = Math.Min(Width, x1); y1 = Math.Min(Bottom, y1);
+        if (x1 <= x0) return;
+        var row = new Vector4[x1 - x0];
+        for (int y = y0; y < y1; y++)
+        {
+            shade(y, x0, row);
+            int at = (y - Top) * Width + x0;
+            for (int i = 0; i < row.Length; i++) Put(at + i, row[i], blend);
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the factors of row <paramref name="y"/>, one a pixel from the left edge.</summary>
+    public delegate void RowFactor(int y, Span<float> into);
+
+    /// <summary>Darkens (factor below 1) or brightens every pixel's colour, keeping its alpha; the factors come a row at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Tone(RowFactor factors)
+    {
+        var f = new float[Width];
+        for (int y = Top; y < Bottom; y++)
+        {
+            factors(y, f);
+            var row = Px.AsSpan((y - Top) * Width, Width);
+            for (int x = 0; x < row.Length; x++)
+            {
+                ref var p = ref row[x];
+                p = new Vector4(p.X * f[x], p.Y * f[x], p.Z * f[x], p.W);
+            }
+        }
+    }
+
     /// <summary>
     /// Lays a blurred, tinted copy of the picture's own alpha beneath it: the halo of a neon tube,
     /// at a cost that does not depend on how many shapes made the picture.
@@ -270,19 +311,6 @@ public sealed class Painter
             tmp[i] = sum * inv;
         }
         for (int i = 0; i < count; i++) m[start + i * stride] = tmp[i];
-    }
-
-    /// <summary>Darkens (factor below 1) or brightens every pixel's colour, keeping its alpha.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Tone(Func<int, int, float> factor)
-    {
-        for (int y = Top; y < Bottom; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                ref var p = ref Px[(y - Top) * Width + x];
-                float f = factor(x, y);
-                p = new Vector4(p.X * f, p.Y * f, p.Z * f, p.W);
-            }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

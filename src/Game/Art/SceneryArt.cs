@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LaserDuel.Engine.Rendering;
 
 namespace LaserDuel.Game.Art;
@@ -73,7 +74,7 @@ static class SceneryArt
             float band = MathF.Exp(-MathF.Pow((y - horizon) / 90f, 2));
             rows[y] = Painter.Pre(c) + Painter.Pre(glow, 0.45f * band) * new Vector4(1, 1, 1, 0);
         }
-        p.Shade(0, 0, p.Width, p.Height, (_, y) => rows[y]);
+        p.Shade(0, 0, p.Width, p.Height, (y, _, into) => into.Fill(rows[y]));
     }
 
     public static void Stars(Painter p, Random rng, int count, int maxY)
@@ -123,19 +124,27 @@ static class SceneryArt
         var ground = Painter.Pre(Color.Hex(0x04050e));
         var haze = Painter.Pre(glow);
         var line = new Vector4(grid.R, grid.G, grid.B, 1) * strength;
-        p.Shade(0, horizon, p.Width, p.Height, (x, y) =>
+        float middle = p.Width / 2f;
+        p.Shade(0, horizon, p.Width, p.Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, x0, into) =>
         {
+            // the rows' lines across, the haze and the fade are the same all along a row
             float dy = y + 0.5f - horizon, near = dy / depth;
             var c = ground + haze * (0.28f * MathF.Exp(-dy / 60f));
-            float v = k / dy, du = (x + 0.5f - p.Width / 2f) / dy * 1 / q;
+            float v = k / dy;
             float vSpacing = dy * dy / k, uSpacing = dy * q;
-            float dv = MathF.Abs(v - MathF.Round(v)) * vSpacing, dU = MathF.Abs(du - MathF.Round(du)) * uSpacing;
+            float dv = MathF.Abs(v - MathF.Round(v)) * vSpacing;
             float width = 0.6f + 1.6f * near;
-            float lines = MathF.Max(Math.Clamp(width - dv + 0.5f, 0, 1) * Math.Clamp((vSpacing - 6) / 20, 0, 1),
-                                    Math.Clamp(width - dU + 0.5f, 0, 1) * Math.Clamp((uSpacing - 6) / 20, 0, 1));
+            float across = Math.Clamp(width - dv + 0.5f, 0, 1) * Math.Clamp((vSpacing - 6) / 20, 0, 1);
+            float alongFade = Math.Clamp((uSpacing - 6) / 20, 0, 1);
             float fade = 0.1f + 0.9f * MathF.Min(1, near * 2.5f);
-            var l = line * (lines * fade);
-            return new Vector4(c.X + l.X, c.Y + l.Y, c.Z + l.Z, 1);
+            for (int i = 0; i < into.Length; i++)
+            {
+                float du = (x0 + i + 0.5f - middle) / dy * 1 / q;
+                float dU = MathF.Abs(du - MathF.Round(du)) * uSpacing;
+                float lines = MathF.Max(across, Math.Clamp(width - dU + 0.5f, 0, 1) * alongFade);
+                var l = line * (lines * fade);
+                into[i] = new Vector4(c.X + l.X, c.Y + l.Y, c.Z + l.Z, 1);
+            }
         });
     }
 
@@ -153,20 +162,24 @@ static class SceneryArt
                     p.Fill(new Circle(centre.X + x, centre.Y + y, r), Color.Hex(0x7f9ad0, 0.6f));
                 break;
             case Weather.Aurora:
-                var curve = new float[3, W];
+                // the three bands' heights, band after band, a column each
+                var curve = new float[3 * W];
                 for (int b = 0; b < 3; b++)
-                    for (int x = 0; x < W; x++) curve[b, x] = 170 + b * 70 + 50 * MathF.Sin(x * 0.004f + b * 1.7f);
+                    for (int x = 0; x < W; x++) curve[b * W + x] = 170 + b * 70 + 50 * MathF.Sin(x * 0.004f + b * 1.7f);
                 var rim = Painter.Pre(Palette.Light(m.Glow, 0.4f)) * new Vector4(1, 1, 1, 0);
                 Vector4[] tints = [Painter.Pre(m.Glow), Painter.Pre(Palette.Violet), Painter.Pre(m.Glow)];
-                p.Shade(0, 60, W, Horizon - 150, (x, y) =>
+                p.Shade(0, 60, W, Horizon - 150, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, x0, into) =>
                 {
-                    var sum = Vector4.Zero;
-                    for (int b = 0; b < 3; b++)
+                    for (int i = 0; i < into.Length; i++)
                     {
-                        float d = MathF.Abs(y - curve[b, x]);
-                        if (d < 80) sum += tints[b] * new Vector4(1, 1, 1, 0) * ((1 - d / 80) * (1 - d / 80) * 0.22f) + rim * (Math.Clamp(3.5f - d, 0, 1) * 0.35f);
+                        var sum = Vector4.Zero;
+                        for (int b = 0; b < 3; b++)
+                        {
+                            float d = MathF.Abs(y - curve[b * W + x0 + i]);
+                            if (d < 80) sum += tints[b] * new Vector4(1, 1, 1, 0) * ((1 - d / 80) * (1 - d / 80) * 0.22f) + rim * (Math.Clamp(3.5f - d, 0, 1) * 0.35f);
+                        }
+                        into[i] = sum;
                     }
-                    return sum;
                 }, Blend.Add);
                 break;
             case Weather.Storm:
@@ -208,10 +221,14 @@ static class SceneryArt
     public static void Vignette(Painter p, float amount)
     {
         float cx = p.Width / 2f, cy = p.Height / 2f;
-        p.Tone((x, y) =>
+        p.Tone([MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, into) =>
         {
-            float u = (x - cx) / cx, v = (y - cy) / cy, d = u * u * 0.7f + v * v;
-            return 1 - amount * Math.Clamp(d - 0.35f, 0, 1);
+            float v = (y - cy) / cy, vv = v * v;
+            for (int x = 0; x < into.Length; x++)
+            {
+                float u = (x - cx) / cx, d = u * u * 0.7f + vv;
+                into[x] = 1 - amount * Math.Clamp(d - 0.35f, 0, 1);
+            }
         });
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LaserDuel.Engine.Rendering;
 
 namespace LaserDuel.Game.Art;
@@ -214,7 +215,7 @@ static class UiArt
         p.Fill(frame.Grow(2), Palette.Ink);
         p.Fill(frame, Brush.Radial(c - new Vector2(0, 20), w * 0.7f, Palette.Dark(mood, 0.35f), Palette.Night));
         var line = Painter.Pre(mood, 0.12f);
-        p.Shade(12, 12, (int)w - 12, (int)w - 12, (x, y) =>
+        p.Shade(12, 12, (int)w - 12, (int)w - 12, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float gx = MathF.Abs((x + 15) % 30 - 15), gy = MathF.Abs((y + 15) % 30 - 15);
             return line * Math.Clamp(1.5f - MathF.Min(gx, gy), 0, 1);
@@ -237,7 +238,7 @@ static class UiArt
     public static void Vignette(Painter p)
     {
         var ink = Palette.Ink;
-        p.Shade(0, 0, p.Width, p.Height, (x, y) =>
+        p.Shade(0, 0, p.Width, p.Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float u = (x + 0.5f) / p.Width * 2 - 1, v = (y + 0.5f) / p.Height * 2 - 1;
             float d = MathF.Sqrt(u * u + v * v), a = Math.Clamp((d - 0.55f) / 0.9f, 0, 1);

@@ -183,6 +183,33 @@ public class SpriteAtlasTests
         Assert.False(other.Atlas.IsPainted(other.Big));
     }
 
+    /// <summary>What a start's timeline reports: the painting time of a picture's parts, none for one read from the cache.</summary>
+    [Fact]
+    public void APicturesCostIsItsPaintingAndNothingWhenRead()
+    {
+        using var dir = new TempDir();
+        var cache = new ContentCache(dir.Path);
+        var first = new Counted(cache);
+        first.Atlas.PixelsOf(first.Small);
+        var slow = first.Atlas.Add(new Sprite { Name = "slow", Width = 1, Height = 2 }, new PaintJob(2, (_, _) => Work(15)));
+
+        var later = new Counted(cache);
+        later.Atlas.MakeNow([later.Big, later.Small]);
+        first.Atlas.MakeNow([slow]);
+        Assert.Equal(TimeSpan.Zero, later.Atlas.PaintCost(later.Small));
+        Assert.True(later.Atlas.PaintCost(later.Big) > TimeSpan.Zero);
+        Assert.Equal(later.Atlas.PaintCost(later.Big), later.Atlas.PaintCost(later.Big.Silhouette));
+        // both parts counted, whichever threads painted them
+        Assert.InRange(first.Atlas.PaintCost(slow).TotalMilliseconds, 30, 10_000);
+    }
+
+    // a part that takes this long to paint
+    static void Work(int ms)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < ms) Thread.SpinWait(100);
+    }
+
     [Fact]
     public void PicturesForAFirstFrameAreReadFromTheCacheAndNothingIsPainted()
     {

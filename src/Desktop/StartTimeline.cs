@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using LaserDuel.Engine.Core;
+using LaserDuel.Engine.Rendering;
+
+namespace LaserDuel.Desktop;
+
+/// <summary>
+/// The steps of a start, each logged (at debug level) with the time since the process began, so a
+/// slow first start shows where its milliseconds went: the runtime, the window, the pictures, the fonts.
+/// </summary>
+public sealed class StartTimeline(Log log)
+{
+    static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime;
+
+    /// <summary>Milliseconds from the process's start to <paramref name="at"/>.</summary>
+    public static double Since(DateTime at) => (at - ProcessStart).TotalMilliseconds;
+
+    public void Mark(string what) => log.Debug($"start: {what} at {Since(DateTime.Now):F0} ms");
+
+    /// <summary>What painting these sprites' pictures cost, the dearest named: read from the cache, or the time of one core.</summary>
+    public string Costs(SpriteAtlas atlas, IEnumerable<Sprite> sprites)
+    {
+        var pictures = sprites.Select(atlas.OwnerOf).Distinct().Select(s => (s.Name, Cost: atlas.PaintCost(s).TotalMilliseconds)).ToList();
+        var painted = pictures.Where(p => p.Cost > 0).OrderByDescending(p => p.Cost).ToList();
+        string dearest = string.Join(", ", painted.Take(6).Select(p => $"{p.Name} {p.Cost:F0}"));
+        return $"{pictures.Count - painted.Count} read, {painted.Count} painted in {painted.Sum(p => p.Cost):F0} ms of one core" +
+               (painted.Count > 0 ? $": {dearest}" : "");
+    }
+
+    /// <param name="shown">when the frame went on screen</param>
+    public static void FirstFrame(Log log, string what, DateTime shown) =>
+        log.Info($"first frame {what} after {Since(shown):F0} ms");
+}
