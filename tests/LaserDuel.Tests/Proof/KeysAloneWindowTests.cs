@@ -50,6 +50,7 @@ public sealed class KeysAloneWindowTests(PrivateDisplay display, ITestOutputHelp
         game.WaitFor("first frame drawn");
         game.FindWindow();
         game.WaitFor("^info: scene 0 \"Intro\" loaded$");
+        game.WaitFor("^debug: scene 0 open$"); // a player sees the panel before pressing
         // each key shows the next of the three panels, and the last one's key goes on to the menu
         Keys("space", "Return", "space");
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$"); Ready();

@@ -102,9 +102,13 @@ public sealed class TwoCopiesTests(ITestOutputHelper output) : IDisposable
             var off = Assert.Single(secondLines, l => !l.StartsWith("info: "));
             Assert.StartsWith("warning: saving is off: another running copy holds ", off);
             secondCopyWins += Count(second.Stderr, "scene 8 ");
-            // the file holds the first copy's progress, whole
-            var final = ProgressFile.Open(path, new Log { Capture = true, Output = null });
-            Assert.Equal(level, final.GetInt(PrefKeys.MaxDifficulty, 1));
+            // the file holds the first copy's progress, whole: its last save may land after the last
+            // read above, while it quits, but never behind it
+            var log = new Log { Capture = true, Output = null };
+            var final = ProgressFile.Open(path, log);
+            Assert.Empty(log.Lines);
+            Assert.True(final.GetInt(PrefKeys.MaxDifficulty, 1) >= level && final.GetInt(PrefKeys.Money) >= money,
+                $"round {round}: level {level} -> {final.GetInt(PrefKeys.MaxDifficulty, 1)} at the end");
         }
         output.WriteLine($"{Rounds} two-copy runs, {samples} reads of the save while the copies ran, none going backwards; " +
                          $"the second copies won {secondCopyWins} matches, none of them saved");
