@@ -5,7 +5,8 @@ namespace LaserDuel.Engine.Input;
 /// when it went down and up again in between (a quick tap, or any press on a slow frame); heard
 /// here, each change is shown for a frame of its own, so a tap is down for one frame and up in the
 /// next, and a release and press again shows the release first. The polled state stays the truth:
-/// where the two disagree (a change the window did not report) the poll wins.
+/// where the two disagree the window missed a change, which is added last, so the key ends where
+/// it is polled and a press heard without its release still counts.
 /// </summary>
 public sealed class BetweenFrames(int count)
 {
@@ -30,7 +31,7 @@ public sealed class BetweenFrames(int count)
         int waiting = _waiting[button];
         // every change flips the state once, so the heard changes must end where the poll is
         bool endsAtPoll = (shown ^ (waiting % 2 == 1)) == polled;
-        if (!endsAtPoll) waiting = waiting > 0 ? waiting - 1 : 1;
+        if (!endsAtPoll) waiting++;
         if (waiting == 0) return polled;
         _waiting[button] = (byte)(waiting - 1);
         return !shown;
