@@ -16,7 +16,8 @@ public sealed class TappedKeysWindowTests(PrivateDisplay display) : IClassFixtur
     public void A_key_tapped_inside_one_frame_moves_the_focus_once_and_presses_once()
     {
         using var game = new RunningGame(display, "--scene", "1", "--prefs", Path.Combine(_dir.FullName, "prefs.json"), "--log", "debug");
-        void Tap(string key) => display.Tool("xdotool", "keydown", key, "keyup", key);
+        // no delay between the two: without one they reach the window in the same frame
+        void Tap(string key) => display.Tool("xdotool", "keydown", "--delay", "0", key, "keyup", "--delay", "0", key);
         game.WaitFor("first frame drawn");
         game.FindWindow();
         game.WaitFor("^debug: focus ready on \"PLAY\"");
