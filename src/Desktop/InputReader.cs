@@ -8,7 +8,8 @@ namespace LaserDuel.Desktop;
 
 /// <summary>
 /// Copies the mouse (pointer 0), touches (pointers 1000 + touch id), the keys the game binds and two
-/// gamepads into the host's input before each frame. A window in the background hears nothing.
+/// gamepads into the host's input before each frame, with the key changes the window heard in between.
+/// A window in the background hears nothing.
 /// </summary>
 public sealed class InputReader : IDisposable
 {
@@ -42,22 +43,7 @@ public sealed class InputReader : IDisposable
 
     public void Read(InputState input, bool active, int screenHeight)
     {
-        var keyboard = active ? Keyboard.GetState() : default;
-        bool alt = keyboard.IsKeyDown(XnaKeys.LeftAlt) || keyboard.IsKeyDown(XnaKeys.RightAlt);
-        bool altEnter = alt && keyboard.IsKeyDown(XnaKeys.Enter);
-        // a window in the background hears nothing, not even what it heard while it lost the focus
-        while (_changes.TryDequeue(out var change))
-        {
-            // Alt+Enter belongs to the window: the Enter of it must not press Play or Fight as well
-            if (alt && change.Key == Key.Enter) altEnter |= change.Down;
-            else if (active) input.KeyWent(change.Key, change.Down);
-        }
-        foreach (var (from, to) in KeyMap) input.SetKey(to, keyboard.IsKeyDown(from) && !(alt && to == Key.Enter));
-        while (_typed.TryDequeue(out char c))
-            if (active) input.Type(c);
-        bool fullScreenSwitch = input.KeyHeld(Key.F11) || altEnter;
-        FullScreenPressed = fullScreenSwitch && !_switchBefore;
-        _switchBefore = fullScreenSwitch;
+        ReadKeys(input, active);
 
         var mouse = Mouse.GetState();
         // a press already let go (a tap) counts as down for this frame, so the next one sees the release
@@ -79,6 +65,27 @@ public sealed class InputReader : IDisposable
             var state = active ? GamePad.GetState(pad) : default;
             ReadPad(input, pad, state);
         }
+    }
+
+    /// <summary>The keys: polled, with the changes the window heard since the last frame handed in first.</summary>
+    public void ReadKeys(InputState input, bool active)
+    {
+        var keyboard = active ? Keyboard.GetState() : default;
+        bool alt = keyboard.IsKeyDown(XnaKeys.LeftAlt) || keyboard.IsKeyDown(XnaKeys.RightAlt);
+        bool altEnter = alt && keyboard.IsKeyDown(XnaKeys.Enter);
+        // a window in the background hears nothing, not even what it heard while it lost the focus
+        while (_changes.TryDequeue(out var change))
+        {
+            // Alt+Enter belongs to the window: the Enter of it must not press Play or Fight as well
+            if (alt && change.Key == Key.Enter) altEnter |= change.Down;
+            else if (active) input.KeyWent(change.Key, change.Down);
+        }
+        foreach (var (from, to) in KeyMap) input.SetKey(to, keyboard.IsKeyDown(from) && !(alt && to == Key.Enter));
+        while (_typed.TryDequeue(out char c))
+            if (active) input.Type(c);
+        bool fullScreenSwitch = input.KeyHeld(Key.F11) || altEnter;
+        FullScreenPressed = fullScreenSwitch && !_switchBefore;
+        _switchBefore = fullScreenSwitch;
     }
 
     static void ReadPad(InputState input, int pad, GamePadState s)
