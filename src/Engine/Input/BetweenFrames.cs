@@ -8,7 +8,7 @@ namespace LaserDuel.Engine.Input;
 /// where the two disagree the window missed a change, which is added last, so the key ends where
 /// it is polled and a press heard without its release still counts.
 /// </summary>
-public sealed class BetweenFrames(int count)
+sealed class BetweenFrames(int count)
 {
     // a burst of more changes than this is cut back to its last press and release, so a held key
     // can never trail behind for more than a few frames
