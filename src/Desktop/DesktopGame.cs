@@ -71,6 +71,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // after the framework has started its window library, whose events the reader watches
         _input = new InputReader();
         Window.TextInput += _input.OnTextInput;
+        Window.KeyDown += _input.OnKeyDown;
+        Window.KeyUp += _input.OnKeyUp;
         Window.Title = "LaserDuel";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnResized;

@@ -8,15 +8,20 @@ namespace LaserDuel.Desktop;
 
 /// <summary>
 /// Copies the mouse (pointer 0), touches (pointers 1000 + touch id), the keys the game binds and two
-/// gamepads into the host's input before each frame. A window in the background hears nothing.
+/// gamepads into the host's input before each frame, with the key changes the window heard in between.
+/// A window in the background hears nothing.
 /// </summary>
 public sealed class InputReader : IDisposable
 {
     public const int TouchIdBase = 1000;
     static readonly (XnaKeys From, Key To)[] KeyMap = BuildKeyMap();
+    static readonly Dictionary<XnaKeys, Key> KeyOf = KeyMap.ToDictionary(m => m.From, m => m.To);
+    // a changes-heard list longer than this is a stuck stream, not a player
+    const int MaxChangesPerFrame = 64;
     readonly MouseWatch _mouse = MouseWatch.TryInstall();
     bool _switchBefore;
     readonly Queue<char> _typed = new();
+    readonly Queue<(Key Key, bool Down)> _changes = new();
 
     /// <summary>Hooked to the window's text input: typed characters, with the keyboard layout applied.</summary>
     public void OnTextInput(object sender, TextInputEventArgs e)
@@ -24,21 +29,21 @@ public sealed class InputReader : IDisposable
         if (_typed.Count < InputState.MaxTypedPerFrame) _typed.Enqueue(e.Character);
     }
 
+    /// <summary>Hooked to the window's key events: the polled keyboard misses a key that went down and up between two frames.</summary>
+    public void OnKeyDown(object sender, InputKeyEventArgs e) => Heard(e.Key, true);
+    public void OnKeyUp(object sender, InputKeyEventArgs e) => Heard(e.Key, false);
+
+    void Heard(XnaKeys key, bool down)
+    {
+        if (_changes.Count < MaxChangesPerFrame && KeyOf.TryGetValue(key, out var k)) _changes.Enqueue((k, down));
+    }
+
     /// <summary>True in the frame F11 or Alt+Enter went down (the window toggles full screen).</summary>
     public bool FullScreenPressed { get; private set; }
 
     public void Read(InputState input, bool active, int screenHeight)
     {
-        var keyboard = active ? Keyboard.GetState() : default;
-        foreach (var (from, to) in KeyMap) input.SetKey(to, keyboard.IsKeyDown(from));
-        while (_typed.TryDequeue(out char c))
-            if (active) input.Type(c);
-        bool alt = keyboard.IsKeyDown(XnaKeys.LeftAlt) || keyboard.IsKeyDown(XnaKeys.RightAlt);
-        // Alt+Enter belongs to the window: the Enter of it must not press Play or Fight as well
-        if (alt) input.SetKey(Key.Enter, false);
-        bool fullScreenSwitch = keyboard.IsKeyDown(XnaKeys.F11) || (alt && keyboard.IsKeyDown(XnaKeys.Enter));
-        FullScreenPressed = fullScreenSwitch && !_switchBefore;
-        _switchBefore = fullScreenSwitch;
+        ReadKeys(input, active);
 
         var mouse = Mouse.GetState();
         // a press already let go (a tap) counts as down for this frame, so the next one sees the release
@@ -60,6 +65,27 @@ public sealed class InputReader : IDisposable
             var state = active ? GamePad.GetState(pad) : default;
             ReadPad(input, pad, state);
         }
+    }
+
+    /// <summary>The keys: polled, with the changes the window heard since the last frame handed in first.</summary>
+    public void ReadKeys(InputState input, bool active)
+    {
+        var keyboard = active ? Keyboard.GetState() : default;
+        bool alt = keyboard.IsKeyDown(XnaKeys.LeftAlt) || keyboard.IsKeyDown(XnaKeys.RightAlt);
+        bool altEnter = alt && keyboard.IsKeyDown(XnaKeys.Enter);
+        // a window in the background hears nothing, not even what it heard while it lost the focus
+        while (_changes.TryDequeue(out var change))
+        {
+            // Alt+Enter belongs to the window: the Enter of it must not press Play or Fight as well
+            if (alt && change.Key == Key.Enter) altEnter |= change.Down;
+            else if (active) input.KeyWent(change.Key, change.Down);
+        }
+        foreach (var (from, to) in KeyMap) input.SetKey(to, keyboard.IsKeyDown(from) && !(alt && to == Key.Enter));
+        while (_typed.TryDequeue(out char c))
+            if (active) input.Type(c);
+        bool fullScreenSwitch = input.KeyHeld(Key.F11) || altEnter;
+        FullScreenPressed = fullScreenSwitch && !_switchBefore;
+        _switchBefore = fullScreenSwitch;
     }
 
     static void ReadPad(InputState input, int pad, GamePadState s)

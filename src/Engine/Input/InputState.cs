@@ -14,13 +14,15 @@ public struct Pointer
 
 /// <summary>
 /// What the player did this frame. The backend (or a test) sets the held state before a frame;
-/// the edges (went down, went up) are derived against the previous frame.
+/// the edges (went down, went up) are derived against the previous frame. Key changes the window
+/// heard between two frames are handed in first, so a key tapped inside one frame still counts.
 /// </summary>
 public sealed class InputState
 {
     public const int MaxPads = 2;
     readonly bool[] _keys = new bool[(int)Key.Count];
     readonly bool[] _keysBefore = new bool[(int)Key.Count];
+    readonly BetweenFrames _keyChanges = new((int)Key.Count);
     readonly bool[,] _pad = new bool[MaxPads, (int)PadButton.Count];
     readonly bool[,] _padBefore = new bool[MaxPads, (int)PadButton.Count];
     readonly List<Pointer> _pointers = new();
@@ -33,7 +35,14 @@ public sealed class InputState
 
     // ---- set by the backend or tests ----
 
-    public void SetKey(Key key, bool held) => _keys[(int)key] = held;
+    /// <summary>A key went down or up between two frames, as the window reported it.</summary>
+    public void KeyWent(Key key, bool down) => _keyChanges.Heard((int)key, down);
+
+    /// <summary>
+    /// A key's polled state for this frame (set once a frame). A tap heard since the last frame shows
+    /// as down now and up in the next.
+    /// </summary>
+    public void SetKey(Key key, bool held) => _keys[(int)key] = _keyChanges.Show((int)key, _keysBefore[(int)key], held);
     public void SetPad(int pad, PadButton button, bool held) { if (pad >= 0 && pad < MaxPads) _pad[pad, (int)button] = held; }
 
     /// <summary>Reports a pointer's state for this frame; a pointer not reported counts as lifted.</summary>
