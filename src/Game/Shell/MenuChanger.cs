@@ -82,9 +82,11 @@ public sealed class MenuChanger : Behaviour
             isanimating = true;
             CurMenu++;
             Menus[CurMenu].SetActive(true);
+            Log.Debug($"intro panel {CurMenu}");
         }
         else
         {
+            Log.Debug("intro ends");
             fading = true;
             BlackFade.SetActive(true);
             Scene.Host.Expect(NextScene);

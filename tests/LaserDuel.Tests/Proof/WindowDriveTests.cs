@@ -113,10 +113,19 @@ public sealed class WindowDriveTests(PrivateDisplay display, ITestOutputHelper o
         game.WaitFor("^info: scene 0 \"Intro\" loaded$");
         Shot("0-intro", 0, "Title");
 
-        // a tap and two keys skip the intro's three panels
-        game.Tap(640, 360);
-        game.Press("space");
-        game.Press("Return");
+        // a tap and two keys skip the intro's three panels; each waits for the intro to move on, and
+        // none is sent once it has ended (its own timer moves it too while a screenshot is taken)
+        const string moved = @"^debug: intro panel \d$|^debug: intro ends$";
+        void Skip(Action input)
+        {
+            if (game.Log.Contains("debug: intro ends")) return;
+            int before = game.Matches(moved).Count;
+            input();
+            game.WaitFor(moved, nth: before + 1);
+        }
+        Skip(() => game.Tap(640, 360));
+        Skip(() => game.Press("space"));
+        Skip(() => game.Press("Return"));
         game.WaitFor("^info: scene 1 \"Main Menu\" loaded$");
         Shot("1-main-menu", 1, "Title");
 
