@@ -22,6 +22,7 @@ public sealed class AtlasTextures : IDisposable
     const int PixelsPerFrame = 1 << 20;
     readonly GraphicsDevice _device;
     readonly SpriteAtlas _atlas;
+    readonly Log _log;
     readonly Texture2D[] _pages;
     readonly bool[] _copied;
     readonly bool[] _shown, _kept;
@@ -35,10 +36,11 @@ public sealed class AtlasTextures : IDisposable
     int _drawn, _budget = int.MaxValue;
     static readonly uint[] Clear = new uint[SpriteAtlas.PageSize + 2];
 
-    public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas)
+    public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas, Log log)
     {
         _device = device;
         _atlas = atlas;
+        _log = log;
         _pages = new Texture2D[atlas.Pages.Count];
         _shown = new bool[atlas.Pages.Count];
         _kept = new bool[atlas.Pages.Count];
@@ -82,6 +84,7 @@ public sealed class AtlasTextures : IDisposable
         {
             if (!_shown[i] && _pages[i] != null)
             {
+                _log.Debug($"texture of page {i} let go ({Megabytes(_pages[i])})");
                 _pages[i].Dispose();
                 _pages[i] = null;
                 foreach (var s in _onPage[i]) _copied[s.Index] = false;
@@ -203,9 +206,17 @@ public sealed class AtlasTextures : IDisposable
     /// <summary>A page's texture, made on first use: a page nobody has drawn from yet costs nothing.</summary>
     Texture2D PageTexture(int i)
     {
+        if (_pages[i] != null) return _pages[i];
         var page = _atlas.Pages[i];
-        return _pages[i] ??= new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);
+        _pages[i] = new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);
+        _log.Debug($"texture of page {i} made: {page.Width}x{page.Height} ({Megabytes(_pages[i])}, {_onPage[i].Count} pictures filling {Filled(i):P0})");
+        return _pages[i];
     }
+
+    // how much of a page its pictures take, their clear rings included
+    double Filled(int i) => _onPage[i].Sum(s => (s.Width + 2.0) * (s.Height + 2)) / ((double)_atlas.Pages[i].Width * _atlas.Pages[i].Height);
+
+    static string Megabytes(Texture2D t) => $"{t.Width * (long)t.Height * 4 / 1048576.0:F1} MB";
 
     public static XnaRect SourceOf(Sprite s) => new(s.X, s.Y, s.Width, s.Height);
 

@@ -82,7 +82,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(Color.Black);
         GraphicsDevice.Present();
         _batch = new SpriteBatch(GraphicsDevice);
-        _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas);
+        _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas, _host.Log);
         _texts = _fonts.GetAwaiter().GetResult();
         var glyphs = _content.Art.TextArea;
         _texts.PlaceGlyphs(_atlas.KeptPage(glyphs.Page), glyphs);
@@ -94,6 +94,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _input.Dispose();
+        if (_texts != null && _host.Log.MinimumLevel == LaserDuel.Engine.Core.LogLevel.Debug)
+        {
+            var (columns, rows) = _texts.GlyphsUsed();
+            _host.Log.Debug($"glyph area used: {columns} x {rows} of {_content.Art.TextArea.Width} x {_content.Art.TextArea.Height}");
+        }
         _texts?.Dispose();
         _atlas?.Dispose();
         _batch?.Dispose();
