@@ -155,7 +155,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowScreenSize();
         int w = _host.ScreenWidth, h = _host.ScreenHeight;
         var scene = _host.Current;
-        _atlas.Follow(scene, _host.Upcoming);
+        _atlas.Follow(scene);
         _bench?.Draw.Begin();
         var background = scene?.MainCamera?.Background ?? LaserDuel.Engine.Rendering.Color.Black;
         GraphicsDevice.Clear(new Color(background.R, background.G, background.B, 1f));
