@@ -20,6 +20,9 @@ public sealed class AtlasTextures : IDisposable
 {
     // about 4 MB a frame: the big pictures arrive over a few frames instead of stalling one
     const int PixelsPerFrame = 1 << 20;
+    // pixels copied and let go since memory was last given back: garbage of the collector's, a scene's
+    // worth of it if nobody asks
+    long _letGo;
     readonly GraphicsDevice _device;
     readonly SpriteAtlas _atlas;
     readonly Log _log;
@@ -140,6 +143,17 @@ public sealed class AtlasTextures : IDisposable
         _budget = PixelsPerFrame;
     }
 
+    /// <summary>
+    /// True once a frame's share of pixels has been copied and let go since the last time: their
+    /// arrays are garbage, to be given back before the next ones pile on them.
+    /// </summary>
+    public bool PixelsLetGo()
+    {
+        if (_letGo < PixelsPerFrame) return false;
+        _letGo = 0;
+        return true;
+    }
+
     /// <summary>True once after a new scene's pages are whole on the card: what came before is garbage now.</summary>
     public bool Settled()
     {
@@ -184,6 +198,7 @@ public sealed class AtlasTextures : IDisposable
         CopyOne(owner);
         if (owner.Silhouette != null) CopyOne(owner.Silhouette);
         _atlas.Release(owner);
+        _letGo += owner.Width * owner.Height * (owner.Silhouette != null ? 2 : 1);
     }
 
     void CopyOne(Sprite s)

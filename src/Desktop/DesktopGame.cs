@@ -195,12 +195,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _whole = true;
             Program.LogFirstFrame(_host.Log, "whole", shown);
         }
-        // A scene's pictures all on the card, the start-up painting over, or a song onto the device or
-        // off it: what the last scene, the painting or the song left behind goes back to the system
-        // now, not whenever the collector next runs.
+        // A scene's pictures all on the card (or another frame's share of them copied), the start-up
+        // painting over, or a song onto the device or off it: what the last scene, the painting or the
+        // song left behind goes back to the system now, not whenever the collector next runs.
         bool painted = _content.Painted.IsCompleted;
         bool songChanged = _audio?.TakeSongChanged() ?? false;
-        if (_atlas.Settled() || painted != _paintedSeen || songChanged) GiveBackMemory();
+        if (_atlas.Settled() | _atlas.PixelsLetGo() || painted != _paintedSeen || songChanged) GiveBackMemory();
         // with the painting done the game's code is compiled ahead of its first use, off the frames
         if (painted && !_paintedSeen)
             CodeWarmer.Start(typeof(DesktopGame).Assembly, typeof(GameContent).Assembly, typeof(SceneHost).Assembly);
