@@ -9,12 +9,13 @@ namespace LaserDuel.Desktop;
 /// <summary>
 /// The atlas pages on the graphics card, only those the scene shows. Pictures are copied in as they
 /// are made, a frame's share at a time, and their pixels then let go: the card's copy is the only
-/// one. When a scene is first drawn, every picture on the pages it shows is asked for (a page costs
-/// the same on the card however full it is, and nothing it shows later then has to wait), and the
-/// pages it does not show go; asked for again, their pictures come from the cache. One drawn
-/// before it is ready is left out of that frame, hurried along and copied as soon as it is made
-/// (the window holds the game's clock meanwhile; a scene opens out of black, so that is not seen).
-/// Also the colour conversion every draw uses.
+/// one. When a scene is first drawn, the pages it does not show go first, then every picture on the
+/// shared pages it shows is asked for (a page costs the same on the card however full it is, and
+/// nothing it shows later then has to wait); a page of one full-screen picture is made only when
+/// that picture is drawn, and goes when it has not been drawn for a moment. Asked for again, their
+/// pictures come from the cache. One drawn before it is ready is left out of that frame, hurried
+/// along and copied as soon as it is made (the window holds the game's clock meanwhile; a scene
+/// opens out of black, so that is not seen). Also the colour conversion every draw uses.
 /// </summary>
 public sealed class AtlasTextures : IDisposable
 {
