@@ -9,39 +9,47 @@ namespace LaserDuel.Desktop;
 /// <summary>
 /// The atlas pages on the graphics card, only those the scene shows. Pictures are copied in as they
 /// are made, a frame's share at a time, and their pixels then let go: the card's copy is the only
-/// one. When a scene is first drawn, every picture on the pages it shows is asked for (a page costs
-/// the same on the card however full it is, and nothing it shows later then has to wait), and the
-/// pages it does not show go; asked for again, their pictures come from the cache. One drawn
-/// before it is ready is left out of that frame, hurried along and copied as soon as it is made
-/// (the window holds the game's clock meanwhile; a scene opens out of black, so that is not seen).
-/// Also the colour conversion every draw uses.
+/// one. When a scene is first drawn, the pages it does not show go first, then every picture on the
+/// shared pages it shows is asked for (a page costs the same on the card however full it is, and
+/// nothing it shows later then has to wait); a page of one full-screen picture is made only when
+/// that picture is drawn, and goes when it has not been drawn for a moment. Asked for again, their
+/// pictures come from the cache. One drawn before it is ready is left out of that frame, hurried
+/// along and copied as soon as it is made (the window holds the game's clock meanwhile; a scene
+/// opens out of black, so that is not seen). Also the colour conversion every draw uses.
 /// </summary>
 public sealed class AtlasTextures : IDisposable
 {
     // about 4 MB a frame: the big pictures arrive over a few frames instead of stalling one
     const int PixelsPerFrame = 1 << 20;
+    // pixels copied and let go since memory was last given back: garbage of the collector's, a scene's
+    // worth of it if nobody asks
+    long _letGo;
     readonly GraphicsDevice _device;
     readonly SpriteAtlas _atlas;
+    readonly Log _log;
     readonly Texture2D[] _pages;
     readonly bool[] _copied;
     readonly bool[] _shown, _kept;
     readonly List<Sprite>[] _onPage;
     readonly List<Sprite> _missed = new(), _wanted = new();
-    readonly Dictionary<int, bool[]> _pagesOf = new();
     Scene _scene;
-    int _upcoming = -1;
     bool _settling;
+    // frames drawn, and the last one that drew from each page
+    int _frame;
+    readonly int[] _drawnAt;
     // the first frame copies all it can: nothing was on screen before it to keep smooth
     int _drawn, _budget = int.MaxValue;
     static readonly uint[] Clear = new uint[SpriteAtlas.PageSize + 2];
 
-    public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas)
+    public AtlasTextures(GraphicsDevice device, SpriteAtlas atlas, Log log)
     {
         _device = device;
         _atlas = atlas;
+        _log = log;
         _pages = new Texture2D[atlas.Pages.Count];
         _shown = new bool[atlas.Pages.Count];
         _kept = new bool[atlas.Pages.Count];
+        _drawnAt = new int[atlas.Pages.Count];
         _copied = new bool[atlas.Sprites.Count];
         _onPage = new List<Sprite>[atlas.Pages.Count];
         for (int i = 0; i < _onPage.Length; i++) _onPage[i] = new List<Sprite>();
@@ -61,49 +69,49 @@ public sealed class AtlasTextures : IDisposable
 
     /// <summary>
     /// Before a frame is drawn: on a scene not drawn before (after its first step, which may have
-    /// chosen some of its pictures), asks for the pictures of every page its objects show, and lets
-    /// go the pages it does not. While a change to the <paramref name="upcoming"/> scene is under way,
-    /// the pages that scene showed last time are brought in ahead of it.
+    /// chosen some of its pictures), lets go the pages it does not show, before anything of its own
+    /// is read (the last scene's fade was drawn from what was on the card), and asks for the pictures
+    /// of every page its objects show.
     /// </summary>
-    public void Follow(Scene scene, int upcoming)
+    public void Follow(Scene scene)
     {
-        if (upcoming != _upcoming)
-        {
-            _upcoming = upcoming;
-            if (upcoming >= 0 && _pagesOf.TryGetValue(upcoming, out var pages)) Prepare(pages);
-        }
         if (scene == _scene || scene == null) return;
         _scene = scene;
         _settling = true;
         Array.Copy(_kept, _shown, _shown.Length);
         SpriteAtlas.ShownBy(scene, _wanted);
-        foreach (var s in _wanted) _shown[s.Page] = true;
+        // a page that holds one large picture is made only when that picture is drawn (it stays if
+        // it is on the card already)
+        foreach (var s in _wanted)
+            if (!_atlas.Pages[s.Page].Single || _pages[s.Page] != null) _shown[s.Page] = true;
+        _wanted.Clear();
         for (int i = 0; i < _pages.Length; i++)
         {
-            if (!_shown[i] && _pages[i] != null)
-            {
-                _pages[i].Dispose();
-                _pages[i] = null;
-                foreach (var s in _onPage[i]) _copied[s.Index] = false;
-            }
-            // a page that holds one large picture is shown only where that picture is
+            if (!_shown[i] && _pages[i] != null) LetGo(i);
             if (_shown[i] && !_atlas.Pages[i].Single)
                 foreach (var s in _onPage[i])
                     if (!_copied[s.Index]) _wanted.Add(s);
         }
-        _pagesOf[scene.Index] = (bool[])_shown.Clone();
     }
 
-    // pages a scene about to come shows: kept, and their pictures asked for
-    void Prepare(bool[] pages)
+    void LetGo(int i)
     {
-        for (int i = 0; i < pages.Length; i++)
-        {
-            if (!pages[i] || _shown[i]) continue;
-            _shown[i] = true;
-            foreach (var s in _onPage[i])
-                if (!_copied[s.Index]) _wanted.Add(s);
-        }
+        _log.Debug($"texture of page {i} let go ({Megabytes(_pages[i])})");
+        _pages[i].Dispose();
+        _pages[i] = null;
+        _shown[i] = false;
+        foreach (var s in _onPage[i]) _copied[s.Index] = false;
+    }
+
+    // A full-screen picture not drawn for this many frames leaves the card (the intro's panels, one
+    // after another): drawn again, it is read from the cache again.
+    const int UnseenFrames = 30;
+
+    void LetGoUnseen()
+    {
+        for (int i = 0; i < _pages.Length; i++)
+            if (_pages[i] != null && _atlas.Pages[i].Single && !_kept[i] && _frame - _drawnAt[i] > UnseenFrames)
+                LetGo(i);
     }
 
     /// <summary>
@@ -116,6 +124,8 @@ public sealed class AtlasTextures : IDisposable
         MissedPictures = _missed.Count > 0;
         WholeFrame = _drawn > 0 && !MissedPictures;
         _drawn = 0;
+        _frame++;
+        LetGoUnseen();
         foreach (var s in _missed) _atlas.Hurry(s);
         foreach (var s in _wanted)
             if (!_copied[s.Index]) _atlas.Hurry(s);
@@ -132,6 +142,17 @@ public sealed class AtlasTextures : IDisposable
             Copy(s);
         }
         _budget = PixelsPerFrame;
+    }
+
+    /// <summary>
+    /// True once a frame's share of pixels has been copied and let go since the last time: their
+    /// arrays are garbage, to be given back before the next ones pile on them.
+    /// </summary>
+    public bool PixelsLetGo()
+    {
+        if (_letGo < PixelsPerFrame) return false;
+        _letGo = 0;
+        return true;
     }
 
     /// <summary>True once after a new scene's pages are whole on the card: what came before is garbage now.</summary>
@@ -162,6 +183,7 @@ public sealed class AtlasTextures : IDisposable
             Copy(sprite);
         }
         _drawn++;
+        _drawnAt[sprite.Page] = _frame;
         return _pages[sprite.Page];
     }
 
@@ -177,6 +199,7 @@ public sealed class AtlasTextures : IDisposable
         CopyOne(owner);
         if (owner.Silhouette != null) CopyOne(owner.Silhouette);
         _atlas.Release(owner);
+        _letGo += owner.Width * owner.Height * (owner.Silhouette != null ? 2 : 1);
     }
 
     void CopyOne(Sprite s)
@@ -203,9 +226,18 @@ public sealed class AtlasTextures : IDisposable
     /// <summary>A page's texture, made on first use: a page nobody has drawn from yet costs nothing.</summary>
     Texture2D PageTexture(int i)
     {
+        if (_pages[i] != null) return _pages[i];
         var page = _atlas.Pages[i];
-        return _pages[i] ??= new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);
+        _pages[i] = new Texture2D(_device, page.Width, page.Height, false, SurfaceFormat.Color);
+        _drawnAt[i] = _frame;
+        _log.Debug($"texture of page {i} made: {page.Width}x{page.Height} ({Megabytes(_pages[i])}, {_onPage[i].Count} pictures filling {Filled(i):P0})");
+        return _pages[i];
     }
+
+    // how much of a page its pictures take, their clear rings included
+    double Filled(int i) => _onPage[i].Sum(s => (s.Width + 2.0) * (s.Height + 2)) / ((double)_atlas.Pages[i].Width * _atlas.Pages[i].Height);
+
+    static string Megabytes(Texture2D t) => $"{t.Width * (long)t.Height * 4 / 1048576.0:F1} MB";
 
     public static XnaRect SourceOf(Sprite s) => new(s.X, s.Y, s.Width, s.Height);
 

@@ -98,7 +98,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(Color.Black);
         GraphicsDevice.Present();
         _batch = new SpriteBatch(GraphicsDevice);
-        _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas);
+        _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas, _host.Log);
         _texts = _fonts.GetAwaiter().GetResult();
         var glyphs = _content.Art.TextArea;
         _texts.PlaceGlyphs(_atlas.KeptPage(glyphs.Page), glyphs);
@@ -111,6 +111,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _input.Dispose();
+        if (_texts != null && _host.Log.MinimumLevel == LaserDuel.Engine.Core.LogLevel.Debug)
+        {
+            var (columns, rows) = _texts.GlyphsUsed();
+            _host.Log.Debug($"glyph area used: {columns} x {rows} of {_content.Art.TextArea.Width} x {_content.Art.TextArea.Height}");
+        }
         _texts?.Dispose();
         _atlas?.Dispose();
         _batch?.Dispose();
@@ -168,7 +173,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowScreenSize();
         int w = _host.ScreenWidth, h = _host.ScreenHeight;
         var scene = _host.Current;
-        _atlas.Follow(scene, _host.Upcoming);
+        _atlas.Follow(scene);
         if (!_drawn) _timeline.Mark("first pictures on the card");
         _bench?.Draw.Begin();
         var background = scene?.MainCamera?.Background ?? LaserDuel.Engine.Rendering.Color.Black;
@@ -210,12 +215,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _whole = true;
             StartTimeline.FirstFrame(_host.Log, "whole", shown);
         }
-        // A scene's pictures all on the card, the start-up painting over, or a song onto the device or
-        // off it: what the last scene, the painting or the song left behind goes back to the system
-        // now, not whenever the collector next runs.
+        // A scene's pictures all on the card (or another frame's share of them copied), the start-up
+        // painting over, or a song onto the device or off it: what the last scene, the painting or the
+        // song left behind goes back to the system now, not whenever the collector next runs.
         bool painted = _content.Painted.IsCompleted;
         bool songChanged = _audio?.TakeSongChanged() ?? false;
-        if (_atlas.Settled() || painted != _paintedSeen || songChanged) GiveBackMemory();
+        if (_atlas.Settled() | _atlas.PixelsLetGo() || painted != _paintedSeen || songChanged) GiveBackMemory();
         // with the painting done the game's code is compiled ahead of its first use, off the frames
         if (painted && !_paintedSeen)
             CodeWarmer.Start(typeof(DesktopGame).Assembly, typeof(GameContent).Assembly, typeof(SceneHost).Assembly);

@@ -43,11 +43,12 @@ public sealed record GameWorld(PreferenceStore Prefs, GameContent Content, Repla
     }
 
     // without --seed every run is a new one (so no two online hosts start the same first match), and
-    // says how to play it again
+    // says how to play it again; the system's seeding is enough for that, and the cryptographic source
+    // would load a TLS library of about 5 MB into every run for this one number
     static int SeedOf(CommandLine options, Log log)
     {
         if (options.Seed is { } given) return given;
-        int seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        int seed = Random.Shared.Next(int.MinValue, int.MaxValue);
         log.Info($"fresh seed {seed} (--seed {seed} starts this run again)");
         return seed;
     }

@@ -25,6 +25,8 @@ public sealed class TextCache : IDisposable
     readonly FontSystem _regular = Load("DejaVuSans.ttf");
     readonly FontSystem _bold = Load("DejaVuSans-Bold.ttf");
     readonly ConditionalWeakTable<Text, Layout> _layouts = new();
+    Texture2D _glyphPage;
+    AtlasArea _glyphArea;
 
     /// <summary>Loads both fonts and measures a line in each, so the first frame's text finds the font code compiled.</summary>
     public TextCache()
@@ -39,11 +41,26 @@ public sealed class TextCache : IDisposable
     public void PlaceGlyphs(Texture2D page, AtlasArea area)
     {
         var glyphs = new FontAtlas(page.Width, area.Y + area.Height, 256, page);
+        _glyphPage = page;
+        _glyphArea = area;
         // everything above the area is the widgets': one rectangle across the page fills it
         int x = 0, y = 0;
         glyphs.AddRect(page.Width, area.Y, ref x, ref y);
         _regular.SetFontAtlas(glyphs);
         _bold.SetFontAtlas(glyphs);
+    }
+
+    /// <summary>The columns and rows of the glyph area that hold glyphs so far (read back from the card: for the log at the end).</summary>
+    public (int Columns, int Rows) GlyphsUsed()
+    {
+        if (_glyphPage == null) return (0, 0);
+        var a = _glyphArea;
+        var px = new uint[a.Width * a.Height];
+        _glyphPage.GetData(0, new Microsoft.Xna.Framework.Rectangle(a.X, a.Y, a.Width, a.Height), px, 0, px.Length);
+        int columns = 0, rows = 0;
+        for (int i = 0; i < px.Length; i++)
+            if (px[i] != 0) (columns, rows) = (Math.Max(columns, i % a.Width + 1), i / a.Width + 1);
+        return (columns, rows);
     }
 
     static FontSystem Load(string file)

@@ -40,7 +40,7 @@ public sealed class SpriteAtlas
     readonly List<AtlasPage> _pages = new();
     readonly ConcurrentQueue<Sprite> _painted = new();
     readonly ContentCache _cache;
-    int _shared = -1, _x, _y, _rowHeight;
+    int _shared = -1, _x, _y, _rowHeight, _width = PageSize;
 
     /// <param name="cache">where made pixels are kept between runs (none by default)</param>
     public SpriteAtlas(ContentCache cache = null) => _cache = cache ?? ContentCache.None;
@@ -86,8 +86,16 @@ public sealed class SpriteAtlas
         return area;
     }
 
-    /// <summary>Small pictures added from now on start a new shared page.</summary>
-    public void BeginPage() => _shared = -1;
+    /// <summary>
+    /// Small pictures added from now on start a new shared page, <paramref name="width"/> pixels wide:
+    /// a page costs its whole width on every row it has, so one of few pictures is better narrow.
+    /// </summary>
+    public void BeginPage(int width = PageSize)
+    {
+        if (width < 1 || width > PageSize) throw new ArgumentOutOfRangeException(nameof(width));
+        _shared = -1;
+        _width = width;
+    }
 
     void Place(Sprite s, AtlasPicture picture)
     {
@@ -104,12 +112,12 @@ public sealed class SpriteAtlas
     // shelves on the current shared page: left to right, then a new row, then a new page
     (int page, int x, int y) PlaceShared(string name, int w, int h)
     {
-        if (w + Gap > PageSize || h + Gap > PageSize)
+        if (w + Gap > _width || h + Gap > PageSize)
             throw new ArgumentException($"picture {name} is larger than an atlas page");
-        if (_shared < 0 || _x + w + Gap > PageSize) { _x = 0; _y += _rowHeight; _rowHeight = 0; }
+        if (_shared < 0 || _x + w + Gap > _width) { _x = 0; _y += _rowHeight; _rowHeight = 0; }
         if (_shared < 0 || _y + h + Gap > PageSize)
         {
-            _pages.Add(new AtlasPage(PageSize));
+            _pages.Add(new AtlasPage(_width));
             _shared = _pages.Count - 1;
             _x = 0; _y = 0; _rowHeight = 0;
         }

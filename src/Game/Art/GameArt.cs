@@ -100,8 +100,11 @@ public sealed class GameArt
     /// <summary>Edge darkening, 480 × 270, to stretch over the screen.</summary>
     public Sprite Vignette { get; }
 
-    // rows of the widgets' page kept free for the window's glyphs (both fonts, every size on screen)
-    const int TextRows = 512;
+    const int WidgetsPageWidth = 1024;
+    // rows of the widgets' page kept free for the window's glyphs, both fonts at every size on screen:
+    // the screens around a match fill about 129 of them in a 1280 x 720 window, so a full-screen
+    // 1080p one has room; when they are full, the fonts go on in textures of their own
+    const int TextRows = 768;
     /// <summary>Where on the widgets' page the window may put its glyphs.</summary>
     public AtlasArea TextArea { get; }
 
@@ -126,6 +129,9 @@ public sealed class GameArt
         MenuBackground = Ui("menu", SceneryArt.W, SceneryArt.H, SceneryArt.Menu);
         ArenaBackgrounds = SceneryArt.Moods.Select((m, d) => Ui($"arena.{d}", SceneryArt.W, SceneryArt.H, p => SceneryArt.Arena(p, m))).ToArray();
 
+        // The widgets' page is narrow: its pictures are few and small, and the glyph area under them
+        // spans its width, so a page as wide as the match's would be mostly empty.
+        atlas.BeginPage(WidgetsPageWidth);
         var health = Color.Hex(0x3cffb0); var energy = Color.Hex(0xffd23a); var explosive = Color.Hex(0xb45cff);
         HealthSegment = Ui("bar.health", 26, 44, p => UiArt.Segment(p, health, false));
         HealthSegmentFirst = Ui("bar.health.first", 26, 44, p => UiArt.Segment(p, health, true));
@@ -160,7 +166,7 @@ public sealed class GameArt
 
         // The widgets share their page with the glyphs of the window's text, so a screen's pictures
         // and labels draw in one batch; everything else starts on the next page.
-        TextArea = atlas.Reserve(SpriteAtlas.PageSize - 2, TextRows);
+        TextArea = atlas.Reserve(WidgetsPageWidth - 2, TextRows);
         atlas.BeginPage();
 
         RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];

@@ -82,6 +82,32 @@ public class SpriteAtlasTests
         Assert.Throws<ArgumentException>(() => Add("too wide", SpriteAtlas.PageSize, 10));
     }
 
+    /// <summary>A narrow page wraps its rows at its own width, keeps it for an area reserved on it, and refuses wider pictures.</summary>
+    [Fact]
+    public void ANarrowPageWrapsAtItsOwnWidth()
+    {
+        var atlas = new SpriteAtlas();
+        Sprite Add(string name, int w, int h) => atlas.Add(new Sprite { Name = name, Width = w, Height = h }, _ => { });
+        atlas.BeginPage(256);
+        var first = Add("first", 100, 40);
+        var second = Add("second", 100, 20);
+        var third = Add("third", 100, 30);
+        var area = atlas.Reserve(254, 64);
+        Assert.Throws<ArgumentException>(() => Add("wider than the page", 300, 10));
+        atlas.BeginPage();
+        var wide = Add("wide", 1000, 10);
+
+        var page = atlas.Pages[first.Page];
+        Assert.Equal(256, page.Width);
+        Assert.Equal((first.Page, first.Y), (second.Page, second.Y));
+        Assert.Equal(first.Page, third.Page);
+        Assert.True(third.Y >= first.Y + first.Height && third.X == first.X, "the third picture should start the next row");
+        Assert.Equal(first.Page, area.Page);
+        Assert.True(area.X + area.Width <= page.Width && page.Height >= area.Y + area.Height);
+        Assert.Equal(SpriteAtlas.PageSize, atlas.Pages[wide.Page].Width);
+        Assert.Throws<ArgumentOutOfRangeException>(() => atlas.BeginPage(SpriteAtlas.PageSize + 1));
+    }
+
     /// <summary>One atlas as the game makes it: a picture of 40 rows painted in parts (with its silhouette) and a small one.</summary>
     sealed class Counted
     {
