@@ -10,6 +10,8 @@ cd "$(dirname "$0")/.."
 root=$(pwd)
 runs=${RUNS:-5}
 out=$(mktemp -d "${TMPDIR:-/tmp}/laserduel-bench.XXXXXX")
+# readable by all, as a checkout is: the suite's run as a user without a home reads the clone in it
+chmod 755 "$out"
 load_before=$(cut -d' ' -f1-3 /proc/loadavg)
 
 echo "building Release..."
