@@ -111,6 +111,9 @@ public sealed class WindowDriveTests(PrivateDisplay display, ITestOutputHelper o
         game.WaitFor("first frame drawn");
         game.FindWindow();
         game.WaitFor("^info: scene 0 \"Intro\" loaded$");
+        // out of the opening black first: the first panel shows for 2 s only, and a shot of the fade
+        // is a slow way to learn it is not there yet on a busy machine
+        game.WaitFor("^debug: scene 0 open$");
         Shot("0-intro", 0, "Title");
 
         // a tap and two keys skip the intro's three panels; each waits for the intro to move on, and
