@@ -74,5 +74,7 @@ public sealed class LanFinder : IDisposable
         if (_games.Count < MaxGames) _games.Add((game, now));
     }
 
-    public void Dispose() => _net.Stop();
+    // stopping waits out the library's receive thread (about 50 ms): that is three frames of the
+    // screen being left, so it stops on a pool thread; nothing reads it after this
+    public void Dispose() => Task.Run(() => _net.Stop());
 }
