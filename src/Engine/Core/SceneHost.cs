@@ -73,12 +73,6 @@ public sealed class SceneHost
 
     public bool LoadPending => _pendingLoad >= 0;
 
-    /// <summary>The scene a change under way (a fade to black) will ask for, or -1: a backend may get ready what it shows.</summary>
-    public int Upcoming { get; private set; } = -1;
-
-    /// <summary>Says which scene will be asked for shortly; cleared when a scene loads.</summary>
-    public void Expect(int index) => Upcoming = index;
-
     public void Quit() => QuitRequested = true;
 
     /// <summary>Keeps an object (a root) alive when the next scenes load.</summary>
@@ -95,7 +89,6 @@ public sealed class SceneHost
         // ahead of the file; in real time the write ended long before (a fade lasts half a second)
         Prefs.WaitForWrites();
         _pendingLoad = -1;
-        Upcoming = -1;
         if (index < 0 || index >= _scenes.Count || _scenes[index] == null)
         {
             Log.Warning($"scene {index} is not in the scene list; loading scene {FallbackScene} instead");

@@ -74,6 +74,5 @@ public sealed class MainMenu : Behaviour
         if (UseSprite) BlackFadeSpr.SetActive(true);
         fading = 3;
         SceneChangeNo = SceneNo;
-        Scene.Host.Expect(SceneNo);
     }
 }

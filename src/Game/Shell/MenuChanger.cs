@@ -89,7 +89,6 @@ public sealed class MenuChanger : Behaviour
             Log.Debug("intro ends");
             fading = true;
             BlackFade.SetActive(true);
-            Scene.Host.Expect(NextScene);
         }
     }
 

@@ -58,23 +58,6 @@ public sealed class MainMenuTests
         Assert.Equal([7], loads);
     }
 
-    /// <summary>While the fade runs the host knows what comes, so the window can get its pictures ready.</summary>
-    [Fact]
-    public void AChangeUnderWayNamesItsSceneToTheHostUntilItLoads()
-    {
-        var host = Host(out var loads);
-        host.Frames(30, 1f / 60f);
-        Assert.Equal(-1, host.Upcoming);
-        var mm = host.Find<MainMenu>();
-        mm.SceneChange(8);
-        mm.SceneChange(14);
-        host.Frames(5, 1f / 60f);
-        Assert.Equal(14, host.Upcoming);
-        host.Frames(30, 1f / 60f);
-        Assert.Equal([14], loads);
-        Assert.Equal(-1, host.Upcoming);
-    }
-
     [Fact]
     public void OfTwoRequestsInOneFrameTheLastLoads()
     {
