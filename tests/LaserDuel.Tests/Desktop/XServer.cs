@@ -157,7 +157,13 @@ public class XServer : IDisposable
         {
             int n = Interlocked.Increment(ref _nextNumber) - 1;
             if (!Free(n)) continue;
-            var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            // the server runs under a shell that ends it once its input closes: when this process
+            // closes it, or dies without a word (a killed test run leaves no server behind)
+            var start = new ProcessStartInfo("sh")
+            {
+                UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
+            };
+            foreach (var a in new[] { "-c", "\"$0\" \"$@\" <&- & x=$!; read -r _; kill $x 2>/dev/null; wait $x", xvfb }) start.ArgumentList.Add(a);
             // -displayfd: the server writes its number on standard output once it takes clients
             foreach (var a in new[] { ":" + n, "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "-displayfd", "1" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
@@ -210,14 +216,18 @@ public class XServer : IDisposable
 
     [DllImport("libc", SetLastError = true)] static extern int kill(int pid, int signal);
 
-    /// <summary>Ends a server or window manager as a desktop does (SIGTERM), so Xvfb takes its lock file and socket with it.</summary>
+    /// <summary>
+    /// Ends a server or window manager as a desktop does (SIGTERM: a server's shell sends it when its
+    /// input closes), so Xvfb takes its lock file and socket with it.
+    /// </summary>
     static void Stop(Process process)
     {
         if (!process.HasExited)
         {
             const int SigTerm = 15;
-            kill(process.Id, SigTerm);
-            if (!process.WaitForExit(StartGuard)) process.Kill();
+            if (process.StartInfo.RedirectStandardInput) process.StandardInput.Close();
+            else kill(process.Id, SigTerm);
+            if (!process.WaitForExit(StartGuard)) process.Kill(entireProcessTree: true);
         }
         process.WaitForExit();
         process.Dispose();
