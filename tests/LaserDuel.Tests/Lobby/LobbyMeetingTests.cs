@@ -3,6 +3,7 @@ using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Net;
 using LaserDuel.Lobby;
 using static LaserDuel.Tests.Engine.Net.NetLinkTests;
+using LaserDuel.Tests.Engine.Net;
 
 namespace LaserDuel.Tests.Lobby;
 
@@ -114,10 +115,12 @@ public class LobbyMeetingTests
         // a port nobody listens on
         using var silent = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         var nowhere = (IPEndPoint)silent.Client.LocalEndPoint;
-        using var host = NetLink.Host(0, Ours, Quiet());
+        // the lobby's silence is waited out on a stepped clock: seconds of it cost only the polls
+        using var on = new SteppedLinks();
+        using var host = NetLink.Host(0, Ours, Quiet(), on.Timings);
         host.OpenRoom(nowhere);
-        using var join = NetLink.JoinRoom(nowhere, "ACDEFG", Ours, Quiet());
-        Assert.True(PumpUntil(() => join.State == LinkState.Refused && host.LobbyProblem != null, 12, host, join));
+        using var join = NetLink.JoinRoom(nowhere, "ACDEFG", Ours, Quiet(), on.Timings);
+        Assert.True(on.Until(() => join.State == LinkState.Refused && host.LobbyProblem != null, 12, host, join));
         Assert.Equal($"The lobby at {nowhere} does not answer", join.Reason);
         Assert.Equal(LinkState.Waiting, host.State);
         Assert.Null(host.RoomCode);
