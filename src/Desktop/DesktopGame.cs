@@ -187,7 +187,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _batch.End();
         _bench?.Draw.End();
         _bench?.Drawn(GraphicsDevice.Metrics.SpriteCount, GraphicsDevice.Metrics.DrawCount);
-        if (!_drawn) _timeline.Mark($"first frame submitted ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {GC.CollectionCount(0)} collections)");
+        if (!_drawn) _timeline.Mark($"first frame submitted ({StartTimeline.Compiled()}, {GC.CollectionCount(0)} collections)");
         if (!_finished) return;
         if (_options.Screenshot != null) Screenshot(_options.Screenshot);
         Exit();
