@@ -214,6 +214,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _whole = true;
             StartTimeline.FirstFrame(_host.Log, "whole", shown);
+            StartProfile.End();
         }
         // A scene's pictures all on the card (or another frame's share of them copied), the start-up
         // painting over, or a song onto the device or off it: what the last scene, the painting or the
