@@ -2,7 +2,8 @@
 # The plain Release build (compiled ahead for this machine as it builds) and the publishes share
 # one source tree: each must start whatever was built before it. In a fresh clone of what is
 # committed: a build, then a self-contained publish, then a framework-dependent one, each started;
-# then the same in the reverse order; a Debug build is left compiled as it runs.
+# then the same in the reverse order; a Debug build is left compiled as it runs; a composite
+# publish beside the Release build leaves it starting.
 # Needs a display (DISPLAY) or starts its own under Xvfb. Prints one line a start and exits 1 on the first that fails.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -34,27 +35,29 @@ publish() { # SELF_CONTAINED FOLDER
     dotnet publish -c Release -r "$rid" --self-contained "$1" -v q -nologo src/Desktop -o "$2" >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
 }
 plain="src/Desktop/bin/Release/net10.0/LaserDuel.dll"
-ahead() { # the plain build's own assemblies were compiled ahead
-    grep -q "$1" <(find src/Desktop/obj/Release/net10.0/plain-r2r -name 'LaserDuel.dll' 2>/dev/null) && cmp -s "$plain" src/Desktop/obj/Release/net10.0/plain-r2r/LaserDuel.dll
-}
+ahead() { cmp -s "$plain" src/Desktop/obj/Release/net10.0/plain-r2r/LaserDuel.dll || { echo "FAILED: the Release build was not compiled ahead"; exit 1; }; }
 
 for order in build-first publish-first; do
     rm -rf "$out/clone"; git clone -q "$root" "$out/clone"; cd "$out/clone"
     if [ $order = build-first ]; then
-        build Release; ahead LaserDuel || { echo "FAILED: the Release build was not compiled ahead"; exit 1; }
+        build Release; ahead
         started "$order: Release build" dotnet "$plain"
         publish true "$out/sc"; started "$order: self-contained publish" "$out/sc/LaserDuel"
         publish false "$out/fd"; started "$order: framework-dependent publish" dotnet "$out/fd/LaserDuel.dll"
         started "$order: Release build, after both publishes" dotnet "$plain"
     else
         publish true "$out/sc"; publish false "$out/fd"
-        build Release
+        build Release; ahead
         started "$order: Release build" dotnet "$plain"
         started "$order: self-contained publish" "$out/sc/LaserDuel"
         started "$order: framework-dependent publish" dotnet "$out/fd/LaserDuel.dll"
         build Debug
         if [ -e src/Desktop/obj/Debug/net10.0/plain-r2r ]; then echo "FAILED: the Debug build was compiled ahead"; exit 1; fi
         started "$order: Debug build" dotnet src/Desktop/bin/Debug/net10.0/LaserDuel.dll
+        # a composite image (what a single-file publish makes) in the same tree as the build
+        dotnet publish -c Release -r "$rid" --self-contained true -p:PublishReadyToRunComposite=true -v q -nologo src/Desktop -o "$out/composite" >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+        build Release; ahead
+        started "$order: Release build, after a composite publish" dotnet "$plain"
     fi
     cd "$root"
 done
