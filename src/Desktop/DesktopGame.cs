@@ -187,7 +187,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _batch.End();
         _bench?.Draw.End();
         _bench?.Drawn(GraphicsDevice.Metrics.SpriteCount, GraphicsDevice.Metrics.DrawCount);
-        if (!_drawn) _timeline.Mark($"first frame submitted ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {GC.CollectionCount(0)} collections)");
+        if (!_drawn) _timeline.Mark($"first frame submitted ({StartTimeline.Compiled()}, {GC.CollectionCount(0)} collections)");
         if (!_finished) return;
         if (_options.Screenshot != null) Screenshot(_options.Screenshot);
         Exit();
@@ -214,6 +214,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _whole = true;
             StartTimeline.FirstFrame(_host.Log, "whole", shown);
+            StartProfile.End();
         }
         // A scene's pictures all on the card (or another frame's share of them copied), the start-up
         // painting over, or a song onto the device or off it: what the last scene, the painting or the

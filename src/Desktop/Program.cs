@@ -25,6 +25,8 @@ public static class Program
             return 0;
         }
         if (options.DesktopEntry) return InstallDesktopEntry();
+        // first, so the other cores compile what the window's start needs while this thread goes on
+        if (!options.Headless) StartProfile.Begin();
         if (options.Screenshot != null && WritableFile.Problem(options.Screenshot) is { } why)
         {
             Console.Error.WriteLine($"--screenshot {CommandLine.OneLine(options.Screenshot)}: cannot write there: {CommandLine.OneLine(why)}");

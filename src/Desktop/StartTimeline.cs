@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
 
@@ -26,6 +27,11 @@ public sealed class StartTimeline(Log log)
         return $"{pictures.Count - painted.Count} read, {painted.Count} painted in {painted.Sum(p => p.Cost):F0} ms of one core" +
                (painted.Count > 0 ? $": {dearest}" : "");
     }
+
+    /// <summary>What the JIT has compiled so far, and the calling thread's share: the window's thread is what a start waits on.</summary>
+    public static string Compiled() =>
+        $"{JitInfo.GetCompiledMethodCount()} methods compiled in {JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, " +
+        $"{JitInfo.GetCompiledMethodCount(currentThread: true)} in {JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms on this thread";
 
     /// <param name="shown">when the frame went on screen</param>
     public static void FirstFrame(Log log, string what, DateTime shown) =>

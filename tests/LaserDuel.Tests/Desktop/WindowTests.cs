@@ -1,3 +1,4 @@
+using LaserDuel.Desktop;
 using LaserDuel.Engine.Core;
 using LaserDuel.Game.Progress;
 
@@ -212,7 +213,8 @@ public sealed class WindowTests(PrivateDesktop display) : IClassFixture<PrivateD
     }
 
     /// <summary>
-    /// The cache changes nothing on screen: a first start, a later one, one whose cache was damaged
+    /// The cache changes nothing on screen: a first start, a later one, one whose cache (pictures, sounds
+    /// and the start's list of compiled methods) was damaged
     /// and one whose cache cannot be written draw the same frame (the clock is fixed, and waits for
     /// pictures that are not ready); the first start leaves the cache filled.
     /// </summary>
@@ -234,6 +236,8 @@ public sealed class WindowTests(PrivateDesktop display) : IClassFixture<PrivateD
         var first = Shot("first", home);
         var items = Directory.GetFiles(Path.Combine(home, "laserduel"), "*", SearchOption.AllDirectories);
         Assert.Contains(items, f => Path.GetFileName(f) == "intro.0");
+        // and the list of what its start compiled, which the damaged run below reads damaged
+        Assert.Contains(items, f => Path.GetFileName(f) == StartProfile.FileName);
         Assert.Equal(first, Shot("later", home));
 
         foreach (var (item, i) in items.Select((f, i) => (f, i)))
