@@ -58,6 +58,7 @@ for order in build-first publish-first; do
         dotnet publish -c Release -r "$rid" --self-contained true -p:PublishReadyToRunComposite=true -v q -nologo src/Desktop -o "$out/composite" >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
         build Release; ahead
         started "$order: Release build, after a composite publish" dotnet "$plain"
+        publish false "$out/fd2"; started "$order: framework-dependent publish, after a composite publish" dotnet "$out/fd2/LaserDuel.dll"
     fi
     cd "$root"
 done

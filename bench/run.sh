@@ -175,8 +175,8 @@ for i in $(seq "$runs"); do
     unshaded dotnet "$rbare" --fill --sprites "$menu_sprites" --frames 30 >"$out/bustart-$i.log" 2>&1
     first_ms drawn "$out/bustart-$i.log" >>"$out/bustart"
 
-    # the same start from a plain build, compiled as it runs (what `dotnet run` starts), with the
-    # cache and without it, on all cores and on two
+    # the same start from a plain Release build (what `dotnet run -c Release` starts: compiled ahead as
+    # it is built, the floor's alike), with the cache and without it, on all cores and on two
     fresh; "${warm[@]}" dotnet "$game" --frames 30 --prefs "$prefs" >"$out/jstart-$i.log" 2>&1
     first_ms whole "$out/jstart-$i.log" >>"$out/jstart"
     dotnet "$bare" --fill --sprites "$menu_sprites" --frames 30 >"$out/jbstart-$i.log" 2>&1
@@ -218,7 +218,7 @@ echo
     echo "same, first start with the driver's shader cache empty too (and the floor's)|$(median ustart)|$(median bustart)|$(ratio "$(median ustart)" "$(median bustart)")|"
     echo "same, pinned to 2 cores, cache present|$(median wstart2c)|$(median bstart2c)|$(ratio "$(median wstart2c)" "$(median bstart2c)")|<= 1.3x"
     echo "same, pinned to 2 cores, first start|$(median cstart2c)|$(median bstart2c)|$(ratio "$(median cstart2c)" "$(median bstart2c)")|<= 1.5x"
-    echo "same, a plain build (dotnet run, compiled as it runs), cache present|$(median jstart)|$(median jbstart)|$(ratio "$(median jstart)" "$(median jbstart)")|<= 1.15x"
+    echo "same, a plain Release build (dotnet run -c Release), cache present|$(median jstart)|$(median jbstart)|$(ratio "$(median jstart)" "$(median jbstart)")|<= 1.15x"
     echo "same, a plain build, first start (no cache)|$(median jcstart)|$(median jbstart)|$(ratio "$(median jcstart)" "$(median jbstart)")|<= 1.3x"
     echo "same, a plain build, first start, pinned to 2 cores|$(median jcstart2c)|$(median jbstart2c)|$(ratio "$(median jcstart2c)" "$(median jbstart2c)")|<= 1.5x"
     echo "frame intervals after the first second (the match's last frame among them), $script_frames frames: p50 / p99 / max ms|$(median script.p50) / $(median script.p99) / $(median script.max)|$(median bscript.p50) / $(median bscript.p99) / $(median bscript.max)|$(ratio "$(median script.max)" "$(median bscript.max)") (max)|<= 1.1x of the floor's max"
