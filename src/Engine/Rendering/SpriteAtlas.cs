@@ -43,6 +43,7 @@ public sealed class SpriteAtlas
     int _shared = -1, _x, _y, _rowHeight, _width = PageSize;
     // the pictures of a fitted page, placed once it is closed and all of them are known
     List<(Sprite Sprite, AtlasPicture Picture)> _fitting;
+    int _fittedWidth;
 
     /// <param name="cache">where made pixels are kept between runs (none by default)</param>
     public SpriteAtlas(ContentCache cache = null) => _cache = cache ?? ContentCache.None;
@@ -104,13 +105,16 @@ public sealed class SpriteAtlas
     /// <summary>
     /// Small pictures added from now on go on a page of their own, laid out when the next page is
     /// begun (or the atlas is first looked at, or <see cref="LayFittedPage"/> is called): tallest
-    /// first, as wide as holds them in the least area. For what a scene shows together and nothing
-    /// else does, so the card holds no more than it. They are still painted in the order added.
+    /// first, as wide as holds them in the least area (or <paramref name="width"/> wide, if given).
+    /// For what a scene shows together and nothing else does, so the card holds no more than it.
+    /// They are still painted in the order added. An area can be reserved on it once it is laid.
     /// </summary>
-    public void BeginFittedPage()
+    public void BeginFittedPage(int width = 0)
     {
+        if (width < 0 || width > PageSize) throw new ArgumentOutOfRangeException(nameof(width));
         BeginPage();
         _fitting = new();
+        _fittedWidth = width;
     }
 
     /// <summary>Places the pictures of the fitted page still open, if any: every picture has its page and rectangle after this.</summary>
@@ -119,20 +123,26 @@ public sealed class SpriteAtlas
         if (_fitting == null) return;
         var pictures = _fitting.OrderByDescending(p => p.Sprite.Height).ToList();
         _fitting = null;
-        if (pictures.Count == 0) return;
-        int narrowest = pictures.Max(p => p.Sprite.Width) + Gap, best = PageSize;
+        _width = _fittedWidth > 0 ? _fittedWidth
+            : pictures.Count == 0 ? PageSize
+            : NarrowestLeastArea(pictures, pictures.Max(p => p.Sprite.Width) + Gap);
+        foreach (var (sprite, picture) in pictures)
+        {
+            var (page, x, y) = PlaceShared(sprite.Name, sprite.Width, sprite.Height);
+            Put(sprite, picture, page, x, y);
+        }
+    }
+
+    static int NarrowestLeastArea(List<(Sprite Sprite, AtlasPicture Picture)> pictures, int narrowest)
+    {
+        int best = PageSize;
         long least = long.MaxValue;
         for (int w = narrowest; w <= PageSize; w += 2)
         {
             long area = (long)w * ShelvesHeight(pictures, w);
             if (area < least) (least, best) = (area, w);
         }
-        _width = best;
-        foreach (var (sprite, picture) in pictures)
-        {
-            var (page, x, y) = PlaceShared(sprite.Name, sprite.Width, sprite.Height);
-            Put(sprite, picture, page, x, y);
-        }
+        return best;
     }
 
     // how tall the shelves of these pictures stand on a page this wide (PlaceShared's rows)
@@ -158,7 +168,7 @@ public sealed class SpriteAtlas
         }
         if (_fitting != null)
         {
-            if (s.Width + Gap > PageSize || s.Height + Gap > PageSize)
+            if (s.Width + Gap > (_fittedWidth > 0 ? _fittedWidth : PageSize) || s.Height + Gap > PageSize)
                 throw new ArgumentException($"picture {s.Name} is larger than an atlas page");
             _fitting.Add((s, picture));
             return;

@@ -131,7 +131,7 @@ public sealed class GameArt
 
         // The widgets' page is narrow: its pictures are few and small, and the glyph area under them
         // spans its width, so a page as wide as the match's would be mostly empty.
-        atlas.BeginPage(WidgetsPageWidth);
+        atlas.BeginFittedPage(WidgetsPageWidth);
         var health = Color.Hex(0x3cffb0); var energy = Color.Hex(0xffd23a); var explosive = Color.Hex(0xb45cff);
         HealthSegment = Ui("bar.health", 26, 44, p => UiArt.Segment(p, health, false));
         HealthSegmentFirst = Ui("bar.health.first", 26, 44, p => UiArt.Segment(p, health, true));
@@ -166,6 +166,7 @@ public sealed class GameArt
 
         // The widgets share their page with the glyphs of the window's text, so a screen's pictures
         // and labels draw in one batch; everything else starts on the next page.
+        atlas.LayFittedPage();
         TextArea = atlas.Reserve(WidgetsPageWidth - 2, TextRows);
         atlas.BeginPage();
 

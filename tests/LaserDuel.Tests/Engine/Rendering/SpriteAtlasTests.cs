@@ -150,6 +150,25 @@ public class SpriteAtlasTests
         Assert.True(fitted[6].Y < fitted[0].Y, "the tallest picture should be on the first row");
     }
 
+    /// <summary>A fitted page of a given width keeps it, refuses wider pictures, and once laid takes an area under them.</summary>
+    [Fact]
+    public void AFittedPageOfAGivenWidthTakesAnAreaOnceLaid()
+    {
+        var atlas = new SpriteAtlas();
+        Sprite Add(string name, int w, int h) => atlas.Add(new Sprite { Name = name, Width = w, Height = h }, _ => { });
+        atlas.BeginFittedPage(256);
+        var low = Add("low", 100, 20);
+        var tall = Add("tall", 100, 60);
+        Assert.Throws<ArgumentException>(() => Add("wider than the page", 300, 10));
+        atlas.LayFittedPage();
+        var area = atlas.Reserve(254, 64);
+
+        var page = atlas.Pages[low.Page];
+        Assert.Equal((256, low.Page, low.Page), (page.Width, tall.Page, area.Page));
+        Assert.True(tall.Y == low.Y && tall.X < low.X, "both should share the first row, the tall one first");
+        Assert.True(area.Y >= tall.Y + tall.Height && page.Height >= area.Y + area.Height, "the area should lie under the pictures");
+    }
+
     /// <summary>One atlas as the game makes it: a picture of 40 rows painted in parts (with its silhouette) and a small one.</summary>
     sealed class Counted
     {
