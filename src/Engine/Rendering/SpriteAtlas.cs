@@ -41,13 +41,16 @@ public sealed class SpriteAtlas
     readonly ConcurrentQueue<Sprite> _painted = new();
     readonly ContentCache _cache;
     int _shared = -1, _x, _y, _rowHeight, _width = PageSize;
+    // the pictures of a fitted page, placed once it is closed and all of them are known
+    List<(Sprite Sprite, AtlasPicture Picture)> _fitting;
+    int _fittedWidth;
 
     /// <param name="cache">where made pixels are kept between runs (none by default)</param>
     public SpriteAtlas(ContentCache cache = null) => _cache = cache ?? ContentCache.None;
 
-    public IReadOnlyList<AtlasPage> Pages => _pages;
+    public IReadOnlyList<AtlasPage> Pages { get { LayFittedPage(); return _pages; } }
     /// <summary>Every sprite placed, silhouettes included, by <see cref="Sprite.Index"/>.</summary>
-    public IReadOnlyList<Sprite> Sprites => _sprites;
+    public IReadOnlyList<Sprite> Sprites { get { LayFittedPage(); return _sprites; } }
     /// <summary>Pictures added (a silhouette is part of its picture).</summary>
     public int Count => _pictures.Count;
 
@@ -80,6 +83,7 @@ public sealed class SpriteAtlas
     /// </summary>
     public AtlasArea Reserve(int width, int height)
     {
+        if (_fitting != null) throw new InvalidOperationException("a fitted page keeps no area: begin another page first");
         var (page, x, y) = PlaceShared("reserved area", width, height);
         var area = new AtlasArea(page, x + 1, y + 1, width, height);
         Grow(page, area.Y + height);
@@ -93,8 +97,65 @@ public sealed class SpriteAtlas
     public void BeginPage(int width = PageSize)
     {
         if (width < 1 || width > PageSize) throw new ArgumentOutOfRangeException(nameof(width));
+        LayFittedPage();
         _shared = -1;
         _width = width;
+    }
+
+    /// <summary>
+    /// Small pictures added from now on go on a page of their own, laid out when the next page is
+    /// begun (or the atlas is first looked at, or <see cref="LayFittedPage"/> is called): tallest
+    /// first, as wide as holds them in the least area (or <paramref name="width"/> wide, if given).
+    /// For what a scene shows together and nothing else does, so the card holds no more than it.
+    /// They are still painted in the order added. An area can be reserved on it once it is laid.
+    /// </summary>
+    public void BeginFittedPage(int width = 0)
+    {
+        if (width < 0 || width > PageSize) throw new ArgumentOutOfRangeException(nameof(width));
+        BeginPage();
+        _fitting = new();
+        _fittedWidth = width;
+    }
+
+    /// <summary>Places the pictures of the fitted page still open, if any: every picture has its page and rectangle after this.</summary>
+    public void LayFittedPage()
+    {
+        if (_fitting == null) return;
+        var pictures = _fitting.OrderByDescending(p => p.Sprite.Height).ToList();
+        _fitting = null;
+        _width = _fittedWidth > 0 ? _fittedWidth
+            : pictures.Count == 0 ? PageSize
+            : NarrowestLeastArea(pictures, pictures.Max(p => p.Sprite.Width) + Gap);
+        foreach (var (sprite, picture) in pictures)
+        {
+            var (page, x, y) = PlaceShared(sprite.Name, sprite.Width, sprite.Height);
+            Put(sprite, picture, page, x, y);
+        }
+    }
+
+    static int NarrowestLeastArea(List<(Sprite Sprite, AtlasPicture Picture)> pictures, int narrowest)
+    {
+        int best = PageSize;
+        long least = long.MaxValue;
+        for (int w = narrowest; w <= PageSize; w += 2)
+        {
+            long area = (long)w * ShelvesHeight(pictures, w);
+            if (area < least) (least, best) = (area, w);
+        }
+        return best;
+    }
+
+    // how tall the shelves of these pictures stand on a page this wide (PlaceShared's rows)
+    static int ShelvesHeight(List<(Sprite Sprite, AtlasPicture Picture)> pictures, int width)
+    {
+        int x = width, y = 0, row = 0;
+        foreach (var (s, _) in pictures)
+        {
+            if (x + s.Width + Gap > width) { x = 0; y += row; row = 0; }
+            x += s.Width + Gap;
+            row = Math.Max(row, s.Height + Gap);
+        }
+        return y + row + 1;
     }
 
     void Place(Sprite s, AtlasPicture picture)
@@ -103,6 +164,13 @@ public sealed class SpriteAtlas
         {
             _pages.Add(new AtlasPage(s.Width + Gap, single: true) { Height = s.Height + Gap });
             Put(s, picture, _pages.Count - 1, 0, 0);
+            return;
+        }
+        if (_fitting != null)
+        {
+            if (s.Width + Gap > (_fittedWidth > 0 ? _fittedWidth : PageSize) || s.Height + Gap > PageSize)
+                throw new ArgumentException($"picture {s.Name} is larger than an atlas page");
+            _fitting.Add((s, picture));
             return;
         }
         var (page, x, y) = PlaceShared(s.Name, s.Width, s.Height);

@@ -131,7 +131,7 @@ public sealed class GameArt
 
         // The widgets' page is narrow: its pictures are few and small, and the glyph area under them
         // spans its width, so a page as wide as the match's would be mostly empty.
-        atlas.BeginPage(WidgetsPageWidth);
+        atlas.BeginFittedPage(WidgetsPageWidth);
         var health = Color.Hex(0x3cffb0); var energy = Color.Hex(0xffd23a); var explosive = Color.Hex(0xb45cff);
         HealthSegment = Ui("bar.health", 26, 44, p => UiArt.Segment(p, health, false));
         HealthSegmentFirst = Ui("bar.health.first", 26, 44, p => UiArt.Segment(p, health, true));
@@ -166,13 +166,16 @@ public sealed class GameArt
 
         // The widgets share their page with the glyphs of the window's text, so a screen's pictures
         // and labels draw in one batch; everything else starts on the next page.
+        atlas.LayFittedPage();
         TextArea = atlas.Reserve(WidgetsPageWidth - 2, TextRows);
         atlas.BeginPage();
 
+        // The match's page: what every match and the screens either side of it show, whichever robots
+        // fight. The portraits come along: the opponent screen before a match and the result screen
+        // after it show them beside the match's captions, so those screens need no page but this one
+        // and the robots'. The atlas lays it tallest first, in the width that packs it closest.
+        atlas.BeginFittedPage();
         RobotDesign[] enemies = [new Brute(), new Sniper(), new Tank(), new Drone(), new Champion()];
-        // A match's pictures, tallest first: a shelf of the page is as tall as its tallest picture.
-        // The portraits come along: the opponent screen before a match and the result screen after it
-        // show them beside the match's captions, so those screens need no page but this one.
         PortraitBackgrounds = Enumerable.Range(0, 4).Select(d => Ui($"portrait.back.{d}", 300, 300, p => UiArt.PortraitBack(p, DifficultyColors[d]))).ToArray();
         EnemyPortraits = [.. enemies.Select(d => Ui($"{d.Name.ToLowerInvariant()}.portrait", 260, 260, p => { p.Place(new Vector2(13, 26), 2.6f); d.Head(p); }))];
         CountdownBanners = [.. new[] { "3", "2", "1", "FIGHT!" }.Select(t =>
@@ -185,8 +188,6 @@ public sealed class GameArt
         MuzzleViolet = Muzzle("violet", Violet);
         MuzzleGreen = Muzzle("green", Palette.Green);
         MuzzleBlue = Muzzle("blue", Blue);
-        PlayerRobot = Robot(new Vanguard());
-        EnemyRobots = [.. enemies.Select(Robot)];
         Blocker = Add("blocker", EffectArt.BlockerW, EffectArt.BlockerH, EffectArt.Blocker, silhouette: true);
         ArenaFloor = Add("arena.floor", 2000, 30, p => SceneryArt.LaneLine(p, Palette.Cyan));
         ShotRed = Bolt("red", Palette.Red);
@@ -194,9 +195,13 @@ public sealed class GameArt
         ShotGreen = Bolt("green", Palette.Green);
         ShotBlue = Bolt("blue", Blue);
 
+        // Each robot on a page of its own: a match shows two of the six, the workshop one.
+        PlayerRobot = Robot(new Vanguard());
+        EnemyRobots = [.. enemies.Select(Robot)];
+
         // What only the shop, the workshop and the reward screen show goes on a page of its own: a
         // match and its screens need none of it on the card.
-        atlas.BeginPage();
+        atlas.BeginFittedPage();
         var icons = new Dictionary<string, Sprite>();
         foreach (var (key, color, emblem) in ImplantArt.Kinds)
             foreach (bool mk2 in new[] { false, true })
@@ -206,7 +211,7 @@ public sealed class GameArt
 
         // last, on a page of their own: only the tutorial shows them, and every other scene's pictures
         // are painted before
-        atlas.BeginPage();
+        atlas.BeginFittedPage();
         TutorialShop = Ui("tutorial.shop", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialShop);
         TutorialVersus = Ui("tutorial.versus", IllustrationArt.TutorialW, IllustrationArt.TutorialH, IllustrationArt.TutorialVersus);
         TutorialLessons = [.. new (string Name, Action<Painter> Draw)[]
@@ -214,6 +219,7 @@ public sealed class GameArt
             ("jump", IllustrationArt.TutorialJump), ("crouch", IllustrationArt.TutorialCrouch),
             ("blocker", IllustrationArt.TutorialBlocker), ("shields", IllustrationArt.TutorialShields),
         }.Select(l => Ui("tutorial." + l.Name, IllustrationArt.TutorialW, IllustrationArt.TutorialH, l.Draw))];
+        atlas.LayFittedPage();
     }
 
     static readonly Color Violet = Color.Hex(0xb45cff), Blue = Color.Hex(0x3d8bff);
@@ -228,6 +234,7 @@ public sealed class GameArt
 
     RobotLook Robot(RobotDesign d)
     {
+        _atlas.BeginFittedPage();
         string n = d.Name.ToLowerInvariant();
         Sprite Part(string part, Vector2 size, Action<Painter> draw, Vector2 pivot) =>
             Add($"{n}.{part}", (int)size.X, (int)size.Y, draw, pivot: pivot, silhouette: true);

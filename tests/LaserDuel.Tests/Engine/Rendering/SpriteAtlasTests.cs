@@ -108,6 +108,67 @@ public class SpriteAtlasTests
         Assert.Throws<ArgumentOutOfRangeException>(() => atlas.BeginPage(SpriteAtlas.PageSize + 1));
     }
 
+    /// <summary>
+    /// A fitted page holds its pictures, and only them, tallest first in far less area than a full-width
+    /// page; nothing overlaps, and it keeps no area.
+    /// </summary>
+    [Fact]
+    public void AFittedPageHoldsItsPicturesTightly()
+    {
+        var atlas = new SpriteAtlas();
+        Sprite Add(string name, int w, int h, bool silhouette = false) =>
+            atlas.Add(new Sprite { Name = name, Width = w, Height = h }, _ => { }, silhouette);
+        var before = Add("before", 50, 50);
+        atlas.BeginFittedPage();
+        var fitted = new List<Sprite>();
+        for (int i = 0; i < 6; i++) fitted.Add(Add($"low.{i}", 120, 40));
+        fitted.Add(Add("tall", 100, 300, silhouette: true));
+        for (int i = 0; i < 4; i++) fitted.Add(Add($"mid.{i}", 200, 150));
+        Assert.Throws<InvalidOperationException>(() => atlas.Reserve(10, 10));
+        atlas.BeginPage();
+        var after = Add("after", 50, 50);
+
+        var pageOf = fitted[0].Page;
+        var page = atlas.Pages[pageOf];
+        var all = fitted.Append(fitted[6].Silhouette).ToList();
+        Assert.All(all, s => Assert.Equal(pageOf, s.Page));
+        Assert.DoesNotContain(pageOf, new[] { before.Page, after.Page });
+        Assert.True(page.Width < SpriteAtlas.PageSize);
+        long used = all.Sum(s => (s.Width + 2L) * (s.Height + 2));
+        Assert.True(used >= 0.7 * page.Width * page.Height, $"{page.Width}x{page.Height} holds {used} px");
+        for (int a = 0; a < all.Count; a++)
+        {
+            var s = all[a];
+            Assert.True(s.X >= 1 && s.Y >= 1 && s.X + s.Width < page.Width && s.Y + s.Height < page.Height, $"{s} leaves the page");
+            for (int b = a + 1; b < all.Count; b++)
+            {
+                var t = all[b];
+                bool apart = s.X + s.Width < t.X || t.X + t.Width < s.X || s.Y + s.Height < t.Y || t.Y + t.Height < s.Y;
+                Assert.True(apart, $"{s} and {t} overlap");
+            }
+        }
+        Assert.True(fitted[6].Y < fitted[0].Y, "the tallest picture should be on the first row");
+    }
+
+    /// <summary>A fitted page of a given width keeps it, refuses wider pictures, and once laid takes an area under them.</summary>
+    [Fact]
+    public void AFittedPageOfAGivenWidthTakesAnAreaOnceLaid()
+    {
+        var atlas = new SpriteAtlas();
+        Sprite Add(string name, int w, int h) => atlas.Add(new Sprite { Name = name, Width = w, Height = h }, _ => { });
+        atlas.BeginFittedPage(256);
+        var low = Add("low", 100, 20);
+        var tall = Add("tall", 100, 60);
+        Assert.Throws<ArgumentException>(() => Add("wider than the page", 300, 10));
+        atlas.LayFittedPage();
+        var area = atlas.Reserve(254, 64);
+
+        var page = atlas.Pages[low.Page];
+        Assert.Equal((256, low.Page, low.Page), (page.Width, tall.Page, area.Page));
+        Assert.True(tall.Y == low.Y && tall.X < low.X, "both should share the first row, the tall one first");
+        Assert.True(area.Y >= tall.Y + tall.Height && page.Height >= area.Y + area.Height, "the area should lie under the pictures");
+    }
+
     /// <summary>One atlas as the game makes it: a picture of 40 rows painted in parts (with its silhouette) and a small one.</summary>
     sealed class Counted
     {
