@@ -33,6 +33,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     WorldRenderer _world;
     UiRenderer _ui;
     SavingNotice _savingNotice;
+    readonly List<LaserDuel.Engine.Rendering.Sprite> _firstShown = new();
     long _frames;
     int _frameRate;
     bool _finished, _drawn, _whole, _paintedSeen;
@@ -42,10 +43,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <param name="world">being made while the window opens; the window waits for it once open</param>
     /// <param name="audio">the sound device being opened beside the window; none there, the game runs silent</param>
-    public DesktopGame(Task<GameWorld> world, CommandLine options, StartTimeline timeline, Bench bench, StopSignal stop, Task<AudioOutput> audio, SettingsFile settings)
+    /// <param name="settings">being read while the window library starts; the window's size is the first to need them</param>
+    public DesktopGame(Task<GameWorld> world, CommandLine options, StartTimeline timeline, Bench bench, StopSignal stop, Task<AudioOutput> audio, Task<SettingsFile> settings)
     {
         _timeline = timeline;
-        timeline.Mark("window opening");
+        timeline.Mark("window library up, window opening");
         _fonts = Task.Run(() =>
         {
             var fonts = new TextCache();
@@ -57,8 +59,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _bench = bench;
         _stop = stop;
         _opening = audio;
-        _settings = settings;
-        _keeper = new WindowKeeper(settings.Settings);
+        _settings = settings.GetAwaiter().GetResult();
+        _keeper = new WindowKeeper(_settings.Settings);
         var size = _keeper.StartSize(new Point(WindowedWidth, WindowedHeight));
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -162,10 +164,29 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _bench?.Update.Begin();
         _host.Step(dt);
         _bench?.Update.End();
-        if (_frames == 0) _timeline.Mark("first step");
+        if (_frames == 0)
+        {
+            _timeline.Mark("first step");
+            ReadyFirstFrame();
+        }
         _frames++;
         _audio?.Sync(_host);
         _finished = _stop.Requested || _host.QuitRequested || (_options.Frames > 0 && _frames >= _options.Frames);
+    }
+
+    // The framework's first tick waits out a whole frame's time after the first step before it
+    // draws: the pictures and glyphs the first frame shows go onto the card in that wait instead of
+    // inside the frame. What the frame draws is as it would be without this.
+    void ReadyFirstFrame()
+    {
+        var scene = _host.Current;
+        if (scene == null) return;
+        _atlas.Follow(scene);
+        LaserDuel.Engine.Rendering.SpriteAtlas.ShownBy(scene, _firstShown, activeOnly: true);
+        foreach (var sprite in _firstShown) _atlas.PageOf(sprite);
+        _firstShown.Clear();
+        _ui.MakeGlyphs(scene, _host.ScreenHeight);
+        _timeline.Mark("first frame's pictures and glyphs on the card");
     }
 
     protected override void Draw(GameTime gameTime)
@@ -187,7 +208,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _batch.End();
         _bench?.Draw.End();
         _bench?.Drawn(GraphicsDevice.Metrics.SpriteCount, GraphicsDevice.Metrics.DrawCount);
-        if (!_drawn) _timeline.Mark($"first frame submitted ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {GC.CollectionCount(0)} collections)");
+        if (!_drawn && _timeline.On) _timeline.Mark($"first frame submitted ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {GC.CollectionCount(0)} collections)");
         if (!_finished) return;
         if (_options.Screenshot != null) Screenshot(_options.Screenshot);
         Exit();
