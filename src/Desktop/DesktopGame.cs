@@ -99,6 +99,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // fill only a corner.
         GraphicsDevice.Clear(Color.Black);
         GraphicsDevice.Present();
+    }
+
+    // made in the first step's wait (see ReadyFirstFrame), before anything draws
+    void MakeRenderers()
+    {
         _batch = new SpriteBatch(GraphicsDevice);
         _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas, _host.Log);
         _texts = _fonts.GetAwaiter().GetResult();
@@ -106,7 +111,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _texts.PlaceGlyphs(_atlas.KeptPage(glyphs.Page), glyphs);
         _world = new WorldRenderer(_atlas, _settings.Settings);
         _ui = new UiRenderer(_atlas, _texts, _settings.Settings);
-        _savingNotice = new SavingNotice(world.Prefs, _atlas, _texts);
+        _savingNotice = new SavingNotice(_making.Result.Prefs, _atlas, _texts);
         _timeline.Mark("renderers ready");
     }
 
@@ -144,6 +149,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (_finished) return;
+        if (_atlas == null) MakeRenderers();
         FollowFrameRate();
         FollowScreenSize();
         _input.Read(_host.Input, IsActive, _host.ScreenHeight);
@@ -174,9 +180,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _finished = _stop.Requested || _host.QuitRequested || (_options.Frames > 0 && _frames >= _options.Frames);
     }
 
-    // The framework's first tick waits out a whole frame's time after the first step before it
-    // draws: the pictures and glyphs the first frame shows go onto the card in that wait instead of
-    // inside the frame. What the frame draws is as it would be without this.
+    // The framework steps once before its first tick, and that tick waits out a whole frame's time
+    // from the window's opening before it draws: the renderers are made, and the pictures and glyphs
+    // the first frame shows put on the card, in that wait instead of before it or inside the frame.
+    // What the frame draws is as it would be without this.
     void ReadyFirstFrame()
     {
         var scene = _host.Current;
@@ -185,7 +192,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         LaserDuel.Engine.Rendering.SpriteAtlas.ShownBy(scene, _firstShown, activeOnly: true);
         foreach (var sprite in _firstShown) _atlas.PageOf(sprite);
         _firstShown.Clear();
-        _ui.MakeGlyphs(scene, _host.ScreenHeight);
+        _ui.MakeGlyphs(scene);
         _timeline.Mark("first frame's pictures and glyphs on the card");
     }
 
@@ -195,7 +202,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         int w = _host.ScreenWidth, h = _host.ScreenHeight;
         var scene = _host.Current;
         _atlas.Follow(scene);
-        if (!_drawn) _timeline.Mark("first pictures on the card");
+        if (!_drawn) _timeline.Mark("first frame drawing");
         _bench?.Draw.Begin();
         var background = scene?.MainCamera?.Background ?? LaserDuel.Engine.Rendering.Color.Black;
         GraphicsDevice.Clear(new Color(background.R, background.G, background.B, 1f));

@@ -47,9 +47,8 @@ public sealed class UiRenderer(AtlasTextures atlas, TextCache texts, GameSetting
     /// Makes the glyphs of every text the canvases would draw now and puts them on the card, drawing
     /// nothing: for a frame that should find them there.
     /// </summary>
-    public void MakeGlyphs(Scene scene, int height)
+    public void MakeGlyphs(Scene scene)
     {
-        _height = height;
         var layout = scene.Layout;
         foreach (ref readonly var canvas in layout.Canvases)
         {
