@@ -134,9 +134,9 @@ public static class Program
         if (!DisplayCheck.DisplayReachable()) return NoDisplay();
         // The sound device opens beside the window (some 20 ms of its own); a machine with no sound
         // card runs silent, and says so in one line.
-        AlsaQuiet.Install();
         var audio = Task.Run(() =>
         {
+            AlsaQuiet.Install();
             var output = AudioOutput.TryCreate(log);
             timeline.Mark(output != null ? "sound device open" : "no sound device");
             return output;
