@@ -33,7 +33,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     WorldRenderer _world;
     UiRenderer _ui;
     SavingNotice _savingNotice;
-    readonly List<LaserDuel.Engine.Rendering.Sprite> _firstShown = new();
     long _frames;
     int _frameRate;
     bool _finished, _drawn, _whole, _paintedSeen;
@@ -111,7 +110,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _texts.PlaceGlyphs(_atlas.KeptPage(glyphs.Page), glyphs);
         _world = new WorldRenderer(_atlas, _settings.Settings);
         _ui = new UiRenderer(_atlas, _texts, _settings.Settings);
-        _savingNotice = new SavingNotice(_making.Result.Prefs, _atlas, _texts);
+        _savingNotice = new SavingNotice(_making.GetAwaiter().GetResult().Prefs, _atlas, _texts);
         _timeline.Mark("renderers ready");
     }
 
@@ -189,9 +188,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var scene = _host.Current;
         if (scene == null) return;
         _atlas.Follow(scene);
-        LaserDuel.Engine.Rendering.SpriteAtlas.ShownBy(scene, _firstShown, activeOnly: true);
-        foreach (var sprite in _firstShown) _atlas.PageOf(sprite);
-        _firstShown.Clear();
+        var shown = new List<LaserDuel.Engine.Rendering.Sprite>();
+        LaserDuel.Engine.Rendering.SpriteAtlas.ShownBy(scene, shown, activeOnly: true);
+        foreach (var sprite in shown) _atlas.PageOf(sprite);
         _ui.MakeGlyphs(scene);
         _timeline.Mark("first frame's pictures and glyphs on the card");
     }
