@@ -42,10 +42,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <param name="world">being made while the window opens; the window waits for it once open</param>
     /// <param name="audio">the sound device being opened beside the window; none there, the game runs silent</param>
-    public DesktopGame(Task<GameWorld> world, CommandLine options, StartTimeline timeline, Bench bench, StopSignal stop, Task<AudioOutput> audio, SettingsFile settings)
+    /// <param name="settings">being read while the window library starts; the window's size is the first to need them</param>
+    public DesktopGame(Task<GameWorld> world, CommandLine options, StartTimeline timeline, Bench bench, StopSignal stop, Task<AudioOutput> audio, Task<SettingsFile> settings)
     {
         _timeline = timeline;
-        timeline.Mark("window opening");
+        timeline.Mark("window library up, window opening");
         _fonts = Task.Run(() =>
         {
             var fonts = new TextCache();
@@ -57,8 +58,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _bench = bench;
         _stop = stop;
         _opening = audio;
-        _settings = settings;
-        _keeper = new WindowKeeper(settings.Settings);
+        _settings = settings.GetAwaiter().GetResult();
+        _keeper = new WindowKeeper(_settings.Settings);
         var size = _keeper.StartSize(new Point(WindowedWidth, WindowedHeight));
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -97,6 +98,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // fill only a corner.
         GraphicsDevice.Clear(Color.Black);
         GraphicsDevice.Present();
+    }
+
+    // made in the first step's wait (see ReadyFirstFrame), before anything draws
+    void MakeRenderers()
+    {
         _batch = new SpriteBatch(GraphicsDevice);
         _atlas = new AtlasTextures(GraphicsDevice, _content.Atlas, _host.Log);
         _texts = _fonts.GetAwaiter().GetResult();
@@ -104,7 +110,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _texts.PlaceGlyphs(_atlas.KeptPage(glyphs.Page), glyphs);
         _world = new WorldRenderer(_atlas, _settings.Settings);
         _ui = new UiRenderer(_atlas, _texts, _settings.Settings);
-        _savingNotice = new SavingNotice(world.Prefs, _atlas, _texts);
+        _savingNotice = new SavingNotice(_making.GetAwaiter().GetResult().Prefs, _atlas, _texts);
         _timeline.Mark("renderers ready");
     }
 
@@ -142,6 +148,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (_finished) return;
+        if (_atlas == null) MakeRenderers();
         FollowFrameRate();
         FollowScreenSize();
         _input.Read(_host.Input, IsActive, _host.ScreenHeight);
@@ -162,10 +169,30 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _bench?.Update.Begin();
         _host.Step(dt);
         _bench?.Update.End();
-        if (_frames == 0) _timeline.Mark("first step");
+        if (_frames == 0)
+        {
+            _timeline.Mark("first step");
+            ReadyFirstFrame();
+        }
         _frames++;
         _audio?.Sync(_host);
         _finished = _stop.Requested || _host.QuitRequested || (_options.Frames > 0 && _frames >= _options.Frames);
+    }
+
+    // The framework steps once before its first tick, and that tick waits out a whole frame's time
+    // from the window's opening before it draws: the renderers are made, and the pictures and glyphs
+    // the first frame shows put on the card, in that wait instead of before it or inside the frame.
+    // What the frame draws is as it would be without this.
+    void ReadyFirstFrame()
+    {
+        var scene = _host.Current;
+        if (scene == null) return;
+        _atlas.Follow(scene);
+        var shown = new List<LaserDuel.Engine.Rendering.Sprite>();
+        LaserDuel.Engine.Rendering.SpriteAtlas.ShownBy(scene, shown, activeOnly: true);
+        foreach (var sprite in shown) _atlas.PageOf(sprite);
+        _ui.MakeGlyphs(scene);
+        _timeline.Mark("first frame's pictures and glyphs on the card");
     }
 
     protected override void Draw(GameTime gameTime)
@@ -174,7 +201,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         int w = _host.ScreenWidth, h = _host.ScreenHeight;
         var scene = _host.Current;
         _atlas.Follow(scene);
-        if (!_drawn) _timeline.Mark("first pictures on the card");
+        if (!_drawn) _timeline.Mark("first frame drawing");
         _bench?.Draw.Begin();
         var background = scene?.MainCamera?.Background ?? LaserDuel.Engine.Rendering.Color.Black;
         GraphicsDevice.Clear(new Color(background.R, background.G, background.B, 1f));
@@ -187,7 +214,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _batch.End();
         _bench?.Draw.End();
         _bench?.Drawn(GraphicsDevice.Metrics.SpriteCount, GraphicsDevice.Metrics.DrawCount);
-        if (!_drawn) _timeline.Mark($"first frame submitted ({StartTimeline.Compiled()}, {GC.CollectionCount(0)} collections)");
+        if (!_drawn && _timeline.On) _timeline.Mark($"first frame submitted ({StartTimeline.Compiled()}, {GC.CollectionCount(0)} collections)");
         if (!_finished) return;
         if (_options.Screenshot != null) Screenshot(_options.Screenshot);
         Exit();

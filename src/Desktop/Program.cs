@@ -75,8 +75,14 @@ public static class Program
         var bench = options.Bench ? new Bench(options.Frames) : null;
         // every file the run writes is written here, off the frames; disposing it waits for the last
         using var writer = _writer = new DiskWriter(log);
-        var settings = SettingsFile.Open(options.Settings, log, writer);
-        if (options.Online?.Code != null && (options.Lobby ?? settings.Settings.Lobby) == null)
+        // read beside the window library's start: its JSON reader alone takes some 10 ms to load
+        var settings = Task.Run(() =>
+        {
+            var file = SettingsFile.Open(options.Settings, log, writer);
+            timeline.Mark("settings read");
+            return file;
+        });
+        if (options.Online?.Code != null && (options.Lobby ?? settings.GetAwaiter().GetResult().Settings.Lobby) == null)
         {
             Console.Error.WriteLine($"--join {options.Online.Code}: a room code is joined through a lobby: add --lobby HOST:PORT or set \"lobby\" in the settings file; {CommandLine.Usage}");
             return 2;
@@ -84,12 +90,12 @@ public static class Program
         GameWorld world;
         try
         {
-            if (options.Headless) world = RunHeadless(options, log, bench, stop, settings, replay, writer);
+            if (options.Headless) world = RunHeadless(options, log, bench, stop, settings.GetAwaiter().GetResult(), replay, writer);
             else if (!RunWindow(options, log, timeline, bench, stop, settings, replay, writer, out world)) return 1;
         }
         finally
         {
-            settings.Save();
+            settings.GetAwaiter().GetResult().Save();
             writer.WaitIdle();
         }
         bench?.Print(Console.Out);
@@ -123,16 +129,16 @@ public static class Program
     }
 
     /// <summary>Runs the game in its window; false, with one line said, when there is no display to show it on.</summary>
-    static bool RunWindow(CommandLine options, Log log, StartTimeline timeline, Bench bench, StopSignal stop, SettingsFile settings, Replay replay, DiskWriter writer,
+    static bool RunWindow(CommandLine options, Log log, StartTimeline timeline, Bench bench, StopSignal stop, Task<SettingsFile> settings, Replay replay, DiskWriter writer,
                           out GameWorld made)
     {
         made = null;
         if (!DisplayCheck.DisplayReachable()) return NoDisplay();
         // The sound device opens beside the window (some 20 ms of its own); a machine with no sound
         // card runs silent, and says so in one line.
-        AlsaQuiet.Install();
         var audio = Task.Run(() =>
         {
+            AlsaQuiet.Install();
             var output = AudioOutput.TryCreate(log);
             timeline.Mark(output != null ? "sound device open" : "no sound device");
             return output;
@@ -143,18 +149,22 @@ public static class Program
         var world = Task.Run(() =>
         {
             bool audible = audio.GetAwaiter().GetResult() != null;
-            var w = GameWorld.Make(options, log, window: true, audible, settings.Settings, replay, writer);
+            var w = GameWorld.Make(options, log, window: true, audible, settings.GetAwaiter().GetResult().Settings, replay, writer);
             timeline.Mark("world made");
             w.Host.LoadSceneNow(w.FirstScene);
             timeline.Mark("first scene built");
             var shown = new List<Sprite>();
             SpriteAtlas.ShownBy(w.Host.Current, shown, activeOnly: true);
             w.Content.Atlas.MakeNow(shown);
-            timeline.Mark($"first scene's pictures made ({timeline.Costs(w.Content.Atlas, shown)})");
-            w.Content.Painted.ContinueWith(_ => timeline.Mark($"every picture made ({timeline.Costs(w.Content.Atlas, w.Content.Atlas.Sprites)})"),
-                TaskScheduler.Default);
+            if (timeline.On)
+            {
+                timeline.Mark($"first scene's pictures made ({timeline.Costs(w.Content.Atlas, shown)})");
+                w.Content.Painted.ContinueWith(_ => timeline.Mark($"every picture made ({timeline.Costs(w.Content.Atlas, w.Content.Atlas.Sprites)})"),
+                    TaskScheduler.Default);
+            }
             return w;
         });
+        timeline.Mark("window library starting");
         try
         {
             using var game = new DesktopGame(world, options, timeline, bench, stop, audio, settings);

@@ -8,6 +8,7 @@ namespace LaserDuel.Desktop;
 /// <summary>
 /// The steps of a start, each logged (at debug level) with the time since the process began, so a
 /// slow first start shows where its milliseconds went: the runtime, the window, the pictures, the fonts.
+/// Below debug level it costs nothing: no clock read, no line made.
 /// </summary>
 public sealed class StartTimeline(Log log)
 {
@@ -16,7 +17,13 @@ public sealed class StartTimeline(Log log)
     /// <summary>Milliseconds from the process's start to <paramref name="at"/>.</summary>
     public static double Since(DateTime at) => (at - ProcessStart).TotalMilliseconds;
 
-    public void Mark(string what) => log.Debug($"start: {what} at {Since(DateTime.Now):F0} ms");
+    /// <summary>Whether the steps are written: a caller whose line costs something to make asks first.</summary>
+    public bool On => log.MinimumLevel <= LogLevel.Debug;
+
+    public void Mark(string what)
+    {
+        if (On) log.Debug($"start: {what} at {Since(DateTime.Now):F0} ms");
+    }
 
     /// <summary>What painting these sprites' pictures cost, the dearest named: read from the cache, or the time of one core.</summary>
     public string Costs(SpriteAtlas atlas, IEnumerable<Sprite> sprites)

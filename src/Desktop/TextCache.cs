@@ -27,6 +27,7 @@ public sealed class TextCache : IDisposable
     readonly ConditionalWeakTable<Text, Layout> _layouts = new();
     Texture2D _glyphPage;
     AtlasArea _glyphArea;
+    NoDraw _noDraw;
 
     /// <summary>Loads both fonts and measures a line in each, so the first frame's text finds the font code compiled.</summary>
     public TextCache()
@@ -43,6 +44,7 @@ public sealed class TextCache : IDisposable
         var glyphs = new FontAtlas(page.Width, area.Y + area.Height, 256, page);
         _glyphPage = page;
         _glyphArea = area;
+        _noDraw = new NoDraw(page.GraphicsDevice);
         // everything above the area is the widgets': one rectangle across the page fills it
         int x = 0, y = 0;
         glyphs.AddRect(page.Width, area.Y, ref x, ref y);
@@ -71,6 +73,21 @@ public sealed class TextCache : IDisposable
     }
 
     public DynamicSpriteFont Font(bool bold, int px) => (bold ? _bold : _regular).GetFont(px);
+
+    /// <summary>Renders the glyphs of <paramref name="line"/> that the font has not rendered yet and puts them on the card, drawing nothing.</summary>
+    public void MakeGlyphs(DynamicSpriteFont font, string line)
+    {
+        if (_noDraw != null && line.Length > 0) font.DrawText(_noDraw, line, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+    }
+
+    // what the font asks for its glyphs' quads: nothing is drawn, only the glyphs made
+    sealed class NoDraw(GraphicsDevice device) : FontStashSharp.Interfaces.IFontStashRenderer
+    {
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void Draw(Texture2D texture, Microsoft.Xna.Framework.Vector2 pos, Microsoft.Xna.Framework.Rectangle? src,
+                         Microsoft.Xna.Framework.Color color, float rotation, Microsoft.Xna.Framework.Vector2 scale, float depth) { }
+    }
 
     /// <summary>The lines of <paramref name="text"/> in <paramref name="font"/>, wrapped to <paramref name="width"/> pixels when it wraps.</summary>
     public Layout LayoutOf(Text text, DynamicSpriteFont font, int px, float width)

@@ -1,3 +1,4 @@
+using FontStashSharp;
 using LaserDuel.Engine.Core;
 using LaserDuel.Engine.Rendering;
 using LaserDuel.Engine.UI;
@@ -40,6 +41,22 @@ public sealed class UiRenderer(AtlasTextures atlas, TextCache texts, GameSetting
             }
         }
         _batch = null;
+    }
+
+    /// <summary>
+    /// Makes the glyphs of every text the canvases would draw now and puts them on the card, drawing
+    /// nothing: for a frame that should find them there.
+    /// </summary>
+    public void MakeGlyphs(Scene scene)
+    {
+        var layout = scene.Layout;
+        foreach (ref readonly var canvas in layout.Canvases)
+        {
+            _scale = canvas.Scale;
+            foreach (ref readonly var node in layout.Nodes(canvas))
+                if (node.Alpha > 0f && node.Text != null && LinesOf(node.Text, node.Rect, node.Alpha, node.TextScale, out var font) is { } lines)
+                    foreach (var line in lines.Lines) texts.MakeGlyphs(font, line);
+        }
     }
 
     // ---- pictures ------------------------------------------------------------------------
@@ -131,17 +148,24 @@ public sealed class UiRenderer(AtlasTextures atlas, TextCache texts, GameSetting
 
     // ---- text ----------------------------------------------------------------------------
 
+    // the font and the lines a text is drawn in; null when it draws nothing
+    TextCache.Layout LinesOf(Text text, UiRect rect, float alpha, float scale, out DynamicSpriteFont font)
+    {
+        font = null;
+        int px = (int)MathF.Round(settings.TextSize(text.FontSize) * _scale);
+        if (px < 1 || scale <= 1e-3f || string.IsNullOrEmpty(text.Content) || text.Color.A * alpha <= 0f) return null;
+        font = texts.Font(text.Bold, px);
+        return texts.LayoutOf(text, font, px, rect.Width * _scale / scale);
+    }
+
     void DrawText(Text text, UiRect rect, float alpha, float scale)
     {
-        int px = (int)MathF.Round(settings.TextSize(text.FontSize) * _scale);
-        if (px < 1 || scale <= 1e-3f || string.IsNullOrEmpty(text.Content)) return;
+        if (LinesOf(text, rect, alpha, scale, out var font) is not { } layout) return;
         var c = text.Color;
         float a = c.A * alpha;
-        if (a <= 0f) return;
-        var font = texts.Font(text.Bold, px);
+        int px = layout.Px;
         float left = rect.X * _scale, top = _height - (rect.Y + rect.Height) * _scale;
         float w = rect.Width * _scale, h = rect.Height * _scale;
-        var layout = texts.LayoutOf(text, font, px, w / scale);
 
         var (across, down) = Fractions(text.Align);
         float lineHeight = font.LineHeight * scale;
