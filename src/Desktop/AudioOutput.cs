@@ -24,6 +24,7 @@ public sealed class AudioOutput : IDisposable
     readonly Dictionary<long, Playing> _playing = new();
     readonly List<long> _ended = new();
     readonly List<SoundEffect> _effects = new();
+    readonly SongFeeder _feeder = new();
     long _stamp;
     bool _paused, _failed, _songChanged;
 
@@ -92,8 +93,7 @@ public sealed class AudioOutput : IDisposable
         foreach (long id in _ended)
         {
             _playing.Remove(id, out var p);
-            p.Instance.Stop();
-            p.Instance.Dispose();
+            Close(p);
             if (p.Clip.IsStreamed && !IsPlaying(voices, p.Clip)) LetGo(p.Clip);
         }
         _ended.Clear();
@@ -115,7 +115,7 @@ public sealed class AudioOutput : IDisposable
         if (v.Clip.IsStreamed)
         {
             if (!IsPlaying(_playing.Values, v.Clip)) _songChanged = true;
-            p.Stream = new SongStream(v.Clip, v.Loop);
+            p.Stream = new SongStream(v.Clip, v.Loop, _feeder);
             p.Instance = p.Stream.Instance;
         }
         else
@@ -128,7 +128,7 @@ public sealed class AudioOutput : IDisposable
         try { Start(p); }
         catch (InstancePlayLimitException)
         {
-            p.Instance.Dispose();
+            Close(p);
             return null;
         }
         return p;
@@ -138,6 +138,13 @@ public sealed class AudioOutput : IDisposable
     {
         p.Instance.Play();
         p.Started = true;
+    }
+
+    static void Close(Playing p)
+    {
+        p.Instance.Stop();
+        if (p.Stream != null) p.Stream.Dispose();
+        else p.Instance.Dispose();
     }
 
     static void Adjust(SoundEffectInstance s, AudioVoice v)
@@ -184,7 +191,7 @@ public sealed class AudioOutput : IDisposable
     {
         foreach (var p in _playing.Values)
         {
-            try { p.Instance.Stop(); p.Instance.Dispose(); }
+            try { Close(p); }
             catch (Exception) { /* the device is already gone */ }
             if (p.Clip.IsStreamed) p.Clip.Release();
         }
@@ -194,6 +201,7 @@ public sealed class AudioOutput : IDisposable
     public void Dispose()
     {
         StopAll();
+        _feeder.Dispose();
         foreach (var e in _effects) e.Dispose();
         _effects.Clear();
     }
