@@ -7,7 +7,6 @@ namespace LaserDuel.Desktop;
 sealed class SongFeeder : IDisposable
 {
     readonly List<SongStream> _streams = new();
-    readonly SongStream[] _none = [];
     readonly AutoResetEvent _wake = new(false);
     readonly Lock _gate = new();
     Thread _thread;
@@ -29,7 +28,7 @@ sealed class SongFeeder : IDisposable
         lock (_gate)
         {
             _streams.Remove(stream);
-            _snapshot = _streams.Count == 0 ? _none : [.. _streams];
+            _snapshot = [.. _streams];
         }
     }
 
