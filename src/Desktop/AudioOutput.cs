@@ -14,24 +14,23 @@ public sealed class AudioOutput : IDisposable
     {
         public AudioClip Clip;
         public SoundEffectInstance Instance;
+        // a streamed clip's queue; null for a whole one
+        public SongStream Stream;
         public long Stamp;
         public bool Started;
     }
-
-    // A clip this large (a song) is on the device only while a voice plays it; it is made again
-    // (from the cache, or synthesized) when it plays again.
-    const int LargeClipBytes = 1 << 20;
 
     readonly Log _log;
     readonly Dictionary<long, Playing> _playing = new();
     readonly List<long> _ended = new();
     readonly List<SoundEffect> _effects = new();
+    readonly SongFeeder _feeder = new();
     long _stamp;
     bool _paused, _failed, _songChanged;
 
     /// <summary>
-    /// True once after a song went onto the device or off it: its samples on this side are garbage
-    /// now, megabytes of them, and nothing else may run the collector for minutes (a menu allocates nothing).
+    /// True once after a song started or was let go: what making it left (a synthesized song's
+    /// megabytes) is garbage now, and nothing else may run the collector for minutes (a menu allocates nothing).
     /// </summary>
     public bool TakeSongChanged()
     {
@@ -86,6 +85,7 @@ public sealed class AudioOutput : IDisposable
                 _playing.Add(v.Id, p);
             }
             else Adjust(p.Instance, v);
+            p.Stream?.TopUp();
             p.Stamp = _stamp;
         }
         foreach (var (id, p) in _playing)
@@ -93,9 +93,8 @@ public sealed class AudioOutput : IDisposable
         foreach (long id in _ended)
         {
             _playing.Remove(id, out var p);
-            p.Instance.Stop();
-            p.Instance.Dispose();
-            if (IsSong(p.Clip) && !IsPlaying(voices, p.Clip)) Unload(p.Clip);
+            Close(p);
+            if (p.Clip.IsStreamed && !IsPlaying(voices, p.Clip)) LetGo(p.Clip);
         }
         _ended.Clear();
         if (pause != _paused)
@@ -112,14 +111,24 @@ public sealed class AudioOutput : IDisposable
 
     Playing TryStart(AudioVoice v, bool paused)
     {
-        var p = new Playing { Clip = v.Clip, Instance = EffectOf(v.Clip).CreateInstance() };
-        p.Instance.IsLooped = v.Loop;
+        var p = new Playing { Clip = v.Clip };
+        if (v.Clip.IsStreamed)
+        {
+            if (!IsPlaying(_playing.Values, v.Clip)) _songChanged = true;
+            p.Stream = new SongStream(v.Clip, v.Loop, _feeder);
+            p.Instance = p.Stream.Instance;
+        }
+        else
+        {
+            p.Instance = EffectOf(v.Clip).CreateInstance();
+            p.Instance.IsLooped = v.Loop;
+        }
         Adjust(p.Instance, v);
         if (paused) return p;
         try { Start(p); }
         catch (InstancePlayLimitException)
         {
-            p.Instance.Dispose();
+            Close(p);
             return null;
         }
         return p;
@@ -129,6 +138,13 @@ public sealed class AudioOutput : IDisposable
     {
         p.Instance.Play();
         p.Started = true;
+    }
+
+    static void Close(Playing p)
+    {
+        p.Instance.Stop();
+        if (p.Stream != null) p.Stream.Dispose();
+        else p.Instance.Dispose();
     }
 
     static void Adjust(SoundEffectInstance s, AudioVoice v)
@@ -146,12 +162,9 @@ public sealed class AudioOutput : IDisposable
         var effect = new SoundEffect(clip.Pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
         clip.BackendData = effect;
         clip.Release();
-        if (IsSong(clip)) _songChanged = true;
         _effects.Add(effect);
         return effect;
     }
-
-    static bool IsSong(AudioClip clip) => clip.Frames * clip.Channels * 2 >= LargeClipBytes;
 
     static bool IsPlaying(IReadOnlyList<AudioVoice> voices, AudioClip clip)
     {
@@ -160,12 +173,17 @@ public sealed class AudioOutput : IDisposable
         return false;
     }
 
-    void Unload(AudioClip clip)
+    static bool IsPlaying(IEnumerable<Playing> playing, AudioClip clip)
     {
-        if (clip.BackendData is not SoundEffect effect) return;
-        clip.BackendData = null;
-        _effects.Remove(effect);
-        effect.Dispose();
+        foreach (var p in playing)
+            if (p.Clip == clip) return true;
+        return false;
+    }
+
+    // no voice plays the song any more: its source closes, and it opens again if the song plays again
+    void LetGo(AudioClip clip)
+    {
+        clip.Release();
         _songChanged = true;
     }
 
@@ -173,8 +191,9 @@ public sealed class AudioOutput : IDisposable
     {
         foreach (var p in _playing.Values)
         {
-            try { p.Instance.Stop(); p.Instance.Dispose(); }
+            try { Close(p); }
             catch (Exception) { /* the device is already gone */ }
+            if (p.Clip.IsStreamed) p.Clip.Release();
         }
         _playing.Clear();
     }
@@ -182,6 +201,7 @@ public sealed class AudioOutput : IDisposable
     public void Dispose()
     {
         StopAll();
+        _feeder.Dispose();
         foreach (var e in _effects) e.Dispose();
         _effects.Clear();
     }

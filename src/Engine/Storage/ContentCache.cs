@@ -82,6 +82,52 @@ public sealed class ContentCache
         catch (Exception) { return false; }
     }
 
+    /// <summary>
+    /// The item, open to be read piece by piece, once it has been read through whole and found to be
+    /// exactly <paramref name="bytes"/> long and undamaged; null where <see cref="TryRead"/> would be false.
+    /// The caller disposes it.
+    /// </summary>
+    public CachedItem TryOpen(string name, long bytes)
+    {
+        if (Folder == null) return null;
+        string path = PathOf(name);
+        FileStream file = null;
+        try
+        {
+            if (CLibrary.Instance.IsDeviceOrPipe(path) || new FileInfo(path) is not { Exists: true } info || info.Length != HeaderBytes + bytes || bytes > uint.MaxValue)
+                return null;
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (file.Length != HeaderBytes + bytes) { file.Dispose(); return null; }
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            file.ReadExactly(header);
+            var fields = MemoryMarshal.Cast<byte, ulong>(header);
+            if (fields[0] != (Magic | ((ulong)(uint)bytes << 32)) || fields[1] != Checksum(file, bytes)) { file.Dispose(); return null; }
+            return new CachedItem(file, HeaderBytes, bytes);
+        }
+        catch (Exception)
+        {
+            file?.Dispose();
+            return null;
+        }
+    }
+
+    // the checksum of the rest of the stream, read a piece at a time (pieces of whole words)
+    static ulong Checksum(Stream file, long bytes)
+    {
+        var piece = new byte[64 * 1024];
+        ulong h = Seed(bytes);
+        long left = bytes;
+        while (left >= 8)
+        {
+            int n = (int)Math.Min(piece.Length, left & ~7L);
+            file.ReadExactly(piece, 0, n);
+            h = Fold(h, piece.AsSpan(0, n));
+            left -= n;
+        }
+        file.ReadExactly(piece, 0, (int)left);
+        return Finish(h, piece.AsSpan(0, (int)left));
+    }
+
     /// <summary>Keeps the item for later runs; a failure only means it will be made again.</summary>
     public void Write<T>(string name, ReadOnlySpan<T> data) where T : unmanaged
     {
@@ -134,10 +180,23 @@ public sealed class ContentCache
     /// <summary>A fast 64-bit checksum (eight bytes a step), enough to tell a damaged file.</summary>
     public static ulong Checksum(ReadOnlySpan<byte> bytes)
     {
-        ulong h = 0x9E3779B97F4A7C15UL ^ (ulong)bytes.Length;
-        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        foreach (ulong w in words) h = (System.Numerics.BitOperations.RotateLeft(h ^ w, 29) * 0xBF58476D1CE4E5B9UL);
-        for (int i = words.Length * 8; i < bytes.Length; i++) h = (h ^ bytes[i]) * 0x94D049BB133111EBUL;
+        int whole = bytes.Length & ~7;
+        return Finish(Fold(Seed(bytes.Length), bytes[..whole]), bytes[whole..]);
+    }
+
+    static ulong Seed(long length) => 0x9E3779B97F4A7C15UL ^ (ulong)length;
+
+    // the whole words of a piece
+    static ulong Fold(ulong h, ReadOnlySpan<byte> words)
+    {
+        foreach (ulong w in MemoryMarshal.Cast<byte, ulong>(words)) h = (System.Numerics.BitOperations.RotateLeft(h ^ w, 29) * 0xBF58476D1CE4E5B9UL);
+        return h;
+    }
+
+    // the last few bytes, fewer than a word
+    static ulong Finish(ulong h, ReadOnlySpan<byte> tail)
+    {
+        foreach (byte b in tail) h = (h ^ b) * 0x94D049BB133111EBUL;
         return h ^ (h >> 31);
     }
 }

@@ -44,7 +44,8 @@ public sealed class GameSounds
     /// Every clip at once, each with its length; <paramref name="start"/> begins making its samples
     /// wherever the caller wants the work done, and with no <paramref name="start"/> nothing is made
     /// (nobody hears this run: the clips are lengths only). Samples the cache holds are read, not
-    /// synthesized; those synthesized are kept there. Effects are made at once, songs when first played.
+    /// synthesized; those synthesized are kept there. Effects are made at once, songs when first played;
+    /// a song is streamed (<see cref="AudioClip.IsStreamed"/>), read from the cache piece by piece.
     /// </summary>
     public GameSounds(Func<Func<byte[]>, Task<byte[]>> start, ContentCache cache = null)
     {
@@ -58,7 +59,8 @@ public sealed class GameSounds
             clip.Prepare();
             return clip;
         }
-        AudioClip Song(Track t) => Made(t.Name, Track.Rate, 2, t.Frames, t.RenderSamples);
+        AudioClip Song(Track t) => AudioClip.Streamed(t.Name, Track.Rate, 2, t.Frames,
+            start == null ? null : () => Opened(start, () => SongSamples(cache, "sound." + t.Name, t.Frames * 2L * 2, t.RenderSamples)));
         Shot = Clip(SoundEffects.Shot());
         Hit = Clip(SoundEffects.Hit());
         Shield = Clip(SoundEffects.Shield());
@@ -94,6 +96,31 @@ public sealed class GameSounds
         pcm = AudioClip.ToPcm(render());
         cache.Write<byte>(name, pcm);
         return pcm;
+    }
+
+    // A song is read from the cache as it plays. One synthesized now is kept there and read back
+    // from it; only where the cache cannot keep it does its one copy stay in memory.
+    static ISampleSource SongSamples(ContentCache cache, string name, long bytes, Func<float[]> render)
+    {
+        if (cache.TryOpen(name, bytes) is { } kept) return kept;
+        var pcm = AudioClip.ToPcm(render());
+        cache.Write<byte>(name, pcm);
+        return cache.TryOpen(name, bytes) ?? (ISampleSource)new MemorySamples(pcm);
+    }
+
+    // the caller's worker opens the source; its task carries bytes, so the source rides beside it
+    static Task<ISampleSource> Opened(Func<Func<byte[]>, Task<byte[]>> start, Func<ISampleSource> open)
+    {
+        ISampleSource source = null;
+        return start(() =>
+        {
+            source = open();
+            return [];
+        }).ContinueWith(done =>
+        {
+            done.GetAwaiter().GetResult();
+            return source;
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>Every clip, effects first, then menu and match music.</summary>

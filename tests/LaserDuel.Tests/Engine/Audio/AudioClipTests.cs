@@ -106,4 +106,63 @@ public class AudioClipTests
         source.Play();
         Assert.Equal(2, made);
     }
+
+    sealed class CountedSource(long length) : ISampleSource
+    {
+        public bool Disposed;
+        public long Length => length;
+        public void Read(long offset, Span<byte> into) => into.Fill((byte)(offset & 0x7F));
+        public void Dispose() => Disposed = true;
+    }
+
+    /// <summary>
+    /// A song is opened when it first plays and waited for at its start; let go when no voice plays it,
+    /// its source is closed, and it opens again only if it plays again.
+    /// </summary>
+    [Fact]
+    public void AStreamedClipOpensWhenPlayedAndClosesWhenLetGo()
+    {
+        var opened = new List<CountedSource>();
+        var opening = new TaskCompletionSource<ISampleSource>();
+        var clip = AudioClip.Streamed("song", 100, 2, 50, () =>
+        {
+            opened.Add(new CountedSource(200));
+            return opened.Count == 1 ? opening.Task : Task.FromResult<ISampleSource>(opened[^1]);
+        });
+        AudioSource source = null;
+        var host = TestHost.Create(scene => source = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip }));
+        host.Audio.HoldUnready = true;
+        Assert.True(clip.IsStreamed && clip.IsHeard);
+        Assert.Empty(opened);
+
+        source.Play();
+        host.Frames(5, Dt);
+        Assert.Single(opened);
+        Assert.False(clip.IsReady);
+        Assert.Equal(0f, source.Time);
+        opening.SetResult(opened[0]);
+        host.Frames(6, Dt);
+        Assert.Equal(0.1f, source.Time, 1e-4);
+        Assert.Same(opened[0], clip.Source);
+        // the whole, for a tool, is a copy read from the source
+        Assert.Equal(200, clip.Pcm.Length);
+
+        clip.Release();
+        Assert.True(opened[0].Disposed);
+        source.Play();
+        Assert.Equal(2, opened.Count);
+        Assert.False(opened[1].Disposed);
+    }
+
+    [Fact]
+    public void AStreamedClipOpenedWrongSaysSoWhenItsSourceIsTaken()
+    {
+        var tooShort = AudioClip.Streamed("short", 100, 2, 50, () => Task.FromResult<ISampleSource>(new MemorySamples(new byte[198])));
+        tooShort.Prepare();
+        Assert.True(tooShort.IsReady);
+        Assert.Contains("99 samples long instead of 100", Assert.Throws<InvalidOperationException>(() => tooShort.Source).Message);
+        var nobody = AudioClip.Streamed("silent", 100, 2, 50, null);
+        Assert.False(nobody.IsHeard);
+        Assert.True(nobody.IsReady);
+    }
 }

@@ -60,11 +60,56 @@ public sealed class ContentCacheTests : IDisposable
 
         var back = new uint[_item.Length];
         Assert.False(Cache().TryRead<uint>("picture.a", back));
+        Assert.Null(Cache().TryOpen("picture.a", _item.Length * 4L));
         if (damage is "a pipe in its place" or "a folder in its place") return;
         // the maker makes it again and writes it over the damaged one
         Cache().Write<uint>("picture.a", _item);
         Assert.True(Cache().TryRead<uint>("picture.a", back));
         Assert.Equal(_item, back);
+        using var opened = Cache().TryOpen("picture.a", _item.Length * 4L);
+        Assert.NotNull(opened);
+    }
+
+    /// <summary>An item read in pieces (a song as it plays) reads as the whole did, its checksum taken across pieces; past its end is silence.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(64 * 1024 + 3)]
+    [InlineData(200_003)]
+    public void AnItemOpenedIsReadInPiecesAsItWasWritten(int length)
+    {
+        var item = Enumerable.Range(0, length).Select(i => (byte)(i * 131 + (i >> 9))).ToArray();
+        Cache().Write<byte>("sound.song", item);
+        Assert.Null(Cache().TryOpen("sound.song", length + 1L));
+        using var opened = Cache().TryOpen("sound.song", length);
+        Assert.NotNull(opened);
+        Assert.Equal(length, opened.Length);
+        var back = new byte[length];
+        for (int at = 0; at < length; at += 4093) opened.Read(at, back.AsSpan(at, Math.Min(4093, length - at)));
+        Assert.Equal(item, back);
+        var beyond = new byte[16];
+        beyond.AsSpan().Fill(0xAA);
+        opened.Read(length - 3, beyond);
+        Assert.Equal([.. item.TakeLast(Math.Min(3, length)), .. new byte[16 - Math.Min(3, length)]], beyond);
+    }
+
+    /// <summary>A file cut short or closed while it is read gives silence where its samples were gone, never a fault.</summary>
+    [Fact]
+    public void AnItemCutShortUnderItsReaderReadsAsSilence()
+    {
+        var item = Enumerable.Range(0, 10_000).Select(i => (byte)(i | 1)).ToArray();
+        Cache().Write<byte>("sound.song", item);
+        var opened = Cache().TryOpen("sound.song", item.Length);
+        using (var file = new FileStream(System.IO.Path.Combine(_dir.File("v-1"), "sound.song"), FileMode.Open, FileAccess.Write))
+            file.SetLength(16 + 6_000);
+        var piece = new byte[8_000];
+        opened.Read(2_000, piece);
+        Assert.Equal(item[2_000..6_000], piece[..4_000]);
+        Assert.All(piece[4_000..], b => Assert.Equal(0, b));
+        opened.Dispose();
+        opened.Read(0, piece);
+        Assert.All(piece, b => Assert.Equal(0, b));
     }
 
     IDisposable Damage(string damage)

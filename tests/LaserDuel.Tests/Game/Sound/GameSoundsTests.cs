@@ -135,4 +135,50 @@ public sealed class SoundMakingTests
         Assert.Equal(hit, later.Hit.Pcm);
         Assert.All(later.Shot.Pcm, b => Assert.Equal(0, b));
     }
+
+    static readonly Lazy<byte[]> Synthesized = new(() => new GameSounds(make => Task.Run(make)).MenuTracks[0].Pcm);
+
+    /// <summary>
+    /// A song streams from the cache file; one the cache holds damaged, cut short or not at all is
+    /// synthesized again, kept there and streamed from it; where nothing can be kept it plays from its
+    /// one copy in memory. Whichever way, it sounds exactly as synthesized.
+    /// </summary>
+    [Theory]
+    [InlineData("whole", true)]
+    [InlineData("missing", true)]
+    [InlineData("cut short", true)]
+    [InlineData("damaged", true)]
+    [InlineData("cache cannot be written", false)]
+    public void ASongStreamsFromTheCacheAndFallsBackToSynthesis(string state, bool streamedFromFile)
+    {
+        using var dir = new TempDir();
+        var song = new GameSounds(make => Task.Run(make)).MenuTracks[0];
+        var expected = Synthesized.Value;
+        string folder = System.IO.Path.Combine(dir.Path, "v-1"), file = System.IO.Path.Combine(folder, "sound." + song.Name);
+        var cache = new ContentCache(folder);
+        cache.Write<byte>("sound." + song.Name, expected);
+        switch (state)
+        {
+            case "missing": File.Delete(file); break;
+            case "cut short": File.WriteAllBytes(file, File.ReadAllBytes(file)[..^2]); break;
+            case "damaged":
+                var bytes = File.ReadAllBytes(file);
+                bytes[bytes.Length / 2] ^= 0x40;
+                File.WriteAllBytes(file, bytes);
+                break;
+            case "cache cannot be written":
+                Directory.Delete(folder, true);
+                File.WriteAllText(System.IO.Path.Combine(dir.Path, "file"), "");
+                cache = new ContentCache(System.IO.Path.Combine(dir.Path, "file", "v-1"));
+                break;
+        }
+
+        var later = new GameSounds(make => Task.Run(make), cache).MenuTracks[0];
+        Assert.True(later.IsStreamed);
+        var source = later.Source;
+        Assert.Equal(streamedFromFile, source is CachedItem);
+        Assert.Equal(expected, later.Pcm);
+        if (streamedFromFile) Assert.True(cache.Has<byte>("sound." + song.Name, expected.Length));
+        later.Release();
+    }
 }
