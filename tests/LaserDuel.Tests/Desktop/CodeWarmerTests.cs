@@ -9,10 +9,10 @@ namespace LaserDuel.Tests.Desktop;
 public sealed class CodeWarmerTests
 {
     [Fact]
-    public void A_plain_build_is_warmed()
+    public async Task A_plain_build_is_warmed()
     {
         Assert.True(CodeWarmer.Needed);
         // asked again, once the probe is compiled, the answer holds
-        Assert.True(Task.Run(() => CodeWarmer.Needed).Result);
+        Assert.True(await Task.Run(() => CodeWarmer.Needed));
     }
 }
