@@ -9,7 +9,9 @@ namespace LaserDuel.Desktop;
 /// the first result screen or the end of the first match do not stop a frame to compile what they
 /// run. Methods already compiled, generic ones and those that cannot be compiled alone are passed by.
 /// It works in short stretches with rests between, about a third of one core, so that on a machine
-/// of two cores the frames keep theirs.
+/// of two cores the frames keep theirs. A release build, compiled ahead of time, has nothing to gain
+/// from it: it would only load every type and touch every method, some megabytes resident, and bring
+/// in the network stack (LiteNetLib, System.Net) for a run that may never go online.
 /// </summary>
 public static class CodeWarmer
 {
@@ -17,6 +19,24 @@ public static class CodeWarmer
 
     const BindingFlags Everything = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
         BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>
+    /// True when the game's code runs as compiled on first call: the runtime refused the code compiled
+    /// ahead of time, or there is none (a plain build). Asked of the runtime, not of the build, since it
+    /// can refuse an image that does not match.
+    /// </summary>
+    public static bool Needed { get; } = CompiledOnFirstCall();
+
+    /// <summary>Calls a method not called before and asks whether that compiled anything; true only once.</summary>
+    static bool CompiledOnFirstCall()
+    {
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        Probe();
+        return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != before;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int Probe() => Environment.CurrentManagedThreadId;
 
     /// <summary>Starts compiling every method of the given assemblies on a thread of its own.</summary>
     public static void Start(params Assembly[] assemblies)

@@ -249,9 +249,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         bool painted = _content.Painted.IsCompleted;
         bool songChanged = _audio?.TakeSongChanged() ?? false;
         if (_atlas.Settled() | _atlas.PixelsLetGo() || painted != _paintedSeen || songChanged) GiveBackMemory();
-        // with the painting done the game's code is compiled ahead of its first use, off the frames
+        // with the painting done the game's code is compiled ahead of its first use, off the frames,
+        // unless the build did that already
         if (painted && !_paintedSeen)
-            CodeWarmer.Start(typeof(DesktopGame).Assembly, typeof(GameContent).Assembly, typeof(SceneHost).Assembly);
+        {
+            _host.Log.Debug(CodeWarmer.Needed ? "code warmer: started" : "code warmer: not needed, the code was compiled ahead of time");
+            if (CodeWarmer.Needed) CodeWarmer.Start(typeof(DesktopGame).Assembly, typeof(GameContent).Assembly, typeof(SceneHost).Assembly);
+        }
         _paintedSeen = painted;
     }
 

@@ -53,6 +53,7 @@ public static class Program
     static int Run(CommandLine options)
     {
         var log = new Log { MinimumLevel = options.Log };
+        AssemblyLoads.Watch(log);
         var timeline = new StartTimeline(log);
         timeline.Mark("runtime up, command line read");
         Replay replay = null;

@@ -15,6 +15,10 @@ public static class DetMath
 {
     const double HalfPi = Math.PI / 2.0, RadiansPerDegree = Math.PI / 180.0, DegreesPerRadian = 180.0 / Math.PI;
 
+    // pi/2 in pieces of 24, 24 and 53 bits, each an exact double; the tests work them out again
+    // from pi by integer arithmetic, so no constant is taken on trust
+    const double HalfPiHigh = 1.5707963109016418, HalfPiMiddle = 1.5893252935939017e-08, HalfPiLow = 1.837589179357618e-15;
+
     // ---- degrees -------------------------------------------------------------------------
 
     public static float SinDeg(float degrees) => (float)SinCosDeg(degrees, out _);
@@ -175,31 +179,27 @@ public static class DetMath
     // ---- reducing a large angle exactly ----------------------------------------------------
 
     const int FractionBits = 320;
-    // floor(2/pi * 2^FractionBits), and pi/2 split into pieces of 24, 24 and 53 bits, all worked out
-    // once by integer arithmetic, so no constant is taken on trust
-    static readonly BigInteger TwoOverPi;
-    static readonly double HalfPiHigh, HalfPiMiddle, HalfPiLow;
 
-    static DetMath()
+    /// <summary>
+    /// floor(2/pi * 2^FractionBits), worked out by integer arithmetic on first need: only an angle past
+    /// 2^18 radians asks for it, so a run that never meets one never loads the big-integer code.
+    /// </summary>
+    static class Wide
     {
-        const int bits = FractionBits + 64;
-        var one = BigInteger.One << bits;
-        var pi = 16 * ArctanOfInverse(5, one) - 4 * ArctanOfInverse(239, one); // Machin: pi * 2^bits
-        TwoOverPi = (BigInteger.One << (bits + FractionBits + 1)) / pi;
-        // pi/2 * 2^bits, its leading bit at 2^bits
-        var halfPi = pi >> 1;
-        HalfPiHigh = Piece(halfPi, bits, 0, 24);
-        HalfPiMiddle = Piece(halfPi, bits, 24, 24);
-        HalfPiLow = Piece(halfPi, bits, 48, 53);
+        public static readonly BigInteger TwoOverPi = WorkOut();
+
+        static BigInteger WorkOut()
+        {
+            const int bits = FractionBits + 64;
+            return (BigInteger.One << (bits + FractionBits + 1)) / PiTimes(bits);
+        }
     }
 
-    /// <summary>The bits of value / 2^scale from 2^-from down, count of them (all above for the first piece), as an exact double.</summary>
-    static double Piece(BigInteger value, int scale, int from, int count)
+    /// <summary>pi * 2^bits, truncated, by Machin's formula.</summary>
+    static BigInteger PiTimes(int bits)
     {
-        int shift = scale - from - count;
-        var chunk = value >> shift;
-        if (from > 0) chunk &= (BigInteger.One << count) - 1;
-        return Math.ScaleB((double)chunk, -(scale - shift));
+        var one = BigInteger.One << bits;
+        return 16 * ArctanOfInverse(5, one) - 4 * ArctanOfInverse(239, one);
     }
 
     /// <summary>atan(1/x) * one, by its series.</summary>
@@ -222,7 +222,7 @@ public static class DetMath
         long mantissa = (raw & 0x7FFFFF) | 0x800000;
         int e = exponent - 150;
         // |x| * 2/pi * 2^(FractionBits - e) as an integer; its top bits are the quarters, the rest the fraction
-        var product = TwoOverPi * mantissa;
+        var product = Wide.TwoOverPi * mantissa;
         int point = FractionBits - e;
         int quarters = (int)((product >> point) & 3);
         var fraction = product & ((BigInteger.One << point) - 1);

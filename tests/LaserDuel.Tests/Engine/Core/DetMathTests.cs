@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Reflection;
 using LaserDuel.Engine.Core;
 
 namespace LaserDuel.Tests.Engine.Core;
@@ -122,5 +124,37 @@ public sealed class DetMathTests
     {
         Assert.True(float.IsNaN(DetMath.Sin(x)) && float.IsNaN(DetMath.Cos(x)) && float.IsNaN(DetMath.SinDeg(x)) && float.IsNaN(DetMath.CosDeg(x)));
         Assert.True(float.IsNaN(DetMath.Asin(1.0000001f)) && float.IsNaN(DetMath.Acos(-1.0000001f)) && float.IsNaN(DetMath.Asin(x)));
+    }
+
+    /// <summary>
+    /// The three pieces of pi/2 the reduction subtracts are written as numbers: here they are worked
+    /// out again from pi (Machin's formula in integers, 384 bits) and must match to the last bit.
+    /// </summary>
+    [Theory]
+    [InlineData("HalfPiHigh", 0, 24)]
+    [InlineData("HalfPiMiddle", 24, 24)]
+    [InlineData("HalfPiLow", 48, 53)]
+    public void ThePiecesOfHalfPiAreTheBitsOfPi(string name, int from, int count)
+    {
+        const int bits = 384;
+        var one = BigInteger.One << bits;
+        var halfPi = (16 * ArctanOfInverse(5, one) - 4 * ArctanOfInverse(239, one)) >> 1;
+        int shift = bits - from - count;
+        var chunk = halfPi >> shift;
+        if (from > 0) chunk &= (BigInteger.One << count) - 1;
+        double piece = Math.ScaleB((double)chunk, -(bits - shift));
+        var field = typeof(DetMath).GetField(name, BindingFlags.NonPublic | BindingFlags.Static);
+        Assert.Equal(BitConverter.DoubleToInt64Bits(piece), BitConverter.DoubleToInt64Bits((double)field!.GetRawConstantValue()!));
+    }
+
+    static BigInteger ArctanOfInverse(int x, BigInteger one)
+    {
+        BigInteger sum = BigInteger.Zero, power = one / x, x2 = x * x;
+        for (int k = 1, sign = 1; !power.IsZero; k += 2, sign = -sign)
+        {
+            sum += sign * (power / k);
+            power /= x2;
+        }
+        return sum;
     }
 }
