@@ -82,6 +82,43 @@ public sealed class ContentCache
         catch (Exception) { return false; }
     }
 
+    /// <summary>
+    /// Reads the item of exactly <paramref name="count"/> elements through <paramref name="buffer"/>,
+    /// <paramref name="stretch"/> elements at a time, handing each stretch to <paramref name="take"/>
+    /// (index of its first element, elements), so a large item never needs a whole array of its own.
+    /// True only when the item was there whole and its checksum matched at the end; on false, what was
+    /// handed over is to be thrown away. A stretch is a whole number of eight-byte words.
+    /// </summary>
+    public bool TryReadInStretches<T>(string name, int count, T[] buffer, int stretch, Action<int, int> take) where T : unmanaged
+    {
+        int size = Marshal.SizeOf<T>();
+        if (Folder == null || stretch <= 0 || stretch > buffer.Length || stretch * size % 8 != 0) return false;
+        long length = (long)count * size;
+        string path = PathOf(name);
+        try
+        {
+            if (CLibrary.Instance.IsDeviceOrPipe(path) || new FileInfo(path) is not { Exists: true } info || info.Length != HeaderBytes + length)
+                return false;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (file.Length != HeaderBytes + length) return false;
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            file.ReadExactly(header);
+            var fields = MemoryMarshal.Cast<byte, ulong>(header);
+            if (fields[0] != (Magic | ((ulong)(uint)length << 32))) return false;
+            var sum = new RunningChecksum(length);
+            for (int at = 0; at < count; at += stretch)
+            {
+                int n = Math.Min(stretch, count - at);
+                var bytes = MemoryMarshal.AsBytes(buffer.AsSpan(0, n));
+                file.ReadExactly(bytes);
+                sum.Add(bytes);
+                take(at, n);
+            }
+            return fields[1] == sum.Value;
+        }
+        catch (Exception) { return false; }
+    }
+
     /// <summary>Keeps the item for later runs; a failure only means it will be made again.</summary>
     public void Write<T>(string name, ReadOnlySpan<T> data) where T : unmanaged
     {
@@ -134,10 +171,23 @@ public sealed class ContentCache
     /// <summary>A fast 64-bit checksum (eight bytes a step), enough to tell a damaged file.</summary>
     public static ulong Checksum(ReadOnlySpan<byte> bytes)
     {
-        ulong h = 0x9E3779B97F4A7C15UL ^ (ulong)bytes.Length;
-        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        foreach (ulong w in words) h = (System.Numerics.BitOperations.RotateLeft(h ^ w, 29) * 0xBF58476D1CE4E5B9UL);
-        for (int i = words.Length * 8; i < bytes.Length; i++) h = (h ^ bytes[i]) * 0x94D049BB133111EBUL;
-        return h ^ (h >> 31);
+        var sum = new RunningChecksum(bytes.Length);
+        sum.Add(bytes);
+        return sum.Value;
+    }
+
+    // the checksum taken a stretch at a time: every stretch but the last a whole number of words
+    struct RunningChecksum(long length)
+    {
+        ulong _h = 0x9E3779B97F4A7C15UL ^ (ulong)length;
+
+        public void Add(ReadOnlySpan<byte> bytes)
+        {
+            var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+            foreach (ulong w in words) _h = System.Numerics.BitOperations.RotateLeft(_h ^ w, 29) * 0xBF58476D1CE4E5B9UL;
+            for (int i = words.Length * 8; i < bytes.Length; i++) _h = (_h ^ bytes[i]) * 0x94D049BB133111EBUL;
+        }
+
+        public readonly ulong Value => _h ^ (_h >> 31);
     }
 }
