@@ -36,6 +36,11 @@ public sealed class AtlasTextures : IDisposable
     bool _settling;
     // frames drawn, and the last one that drew from each page
     int _frame;
+    // the frame that last let a page go
+    int _letGoAt = int.MinValue / 2;
+    // the window deletes a texture let go at its second showing of a frame after: only then do the
+    // driver's pixels leave
+    const int FramesToLeave = 2;
     readonly int[] _drawnAt;
     // the first frame copies all it can: nothing was on screen before it to keep smooth
     int _drawn, _budget = int.MaxValue;
@@ -107,6 +112,7 @@ public sealed class AtlasTextures : IDisposable
         _log.Debug($"texture of page {i} let go ({Megabytes(_pages[i])})");
         _pages[i].Dispose();
         _pages[i] = null;
+        _letGoAt = _frame;
         _shown[i] = false;
         foreach (var s in _onPage[i]) _copied[s.Index] = false;
     }
@@ -134,12 +140,13 @@ public sealed class AtlasTextures : IDisposable
         WholeFrame = _drawn > 0 && !MissedPictures;
         _drawn = 0;
         _frame++;
+        if (_frame - _letGoAt == FramesToLeave) NativeHeap.GiveBack();
         LetGoUnseen();
         // the pictures the scene and the last frame wanted that the cache holds are read straight
         // onto the card, a frame's share at a time; the rest are painted
         _wanted.AddRange(_missed);
         _missed.Clear();
-        _wanted.RemoveAll(s => _copied[s.Index] || (_budget > 0 && !_atlas.IsPainted(s) && CopyFromCache(s)) || Hurried(s));
+        _wanted.RemoveAll(s => _copied[s.Index] || (_budget > 0 && !Overlaps(s) && !_atlas.IsPainted(s) && CopyFromCache(s)) || Hurried(s));
         while (_budget > 0 && _atlas.TryTakePainted(out var s))
         {
             if (_copied[s.Index])
@@ -153,6 +160,8 @@ public sealed class AtlasTextures : IDisposable
                 _atlas.Release(s);
                 continue;
             }
+            // copied when next drawn
+            if (Overlaps(s)) continue;
             Copy(s);
         }
         _budget = PixelsPerFrame;
@@ -197,7 +206,7 @@ public sealed class AtlasTextures : IDisposable
         {
             _shown[sprite.Page] = true;
             // a frame never waits for paint, nor copies more than its share: the picture shows from a later frame
-            bool copied = _budget > 0 && (_atlas.IsPainted(sprite) ? Copy(sprite) : CopyFromCache(sprite));
+            bool copied = _budget > 0 && !Overlaps(sprite) && (_atlas.IsPainted(sprite) ? Copy(sprite) : CopyFromCache(sprite));
             if (!copied)
             {
                 _missed.Add(sprite);
@@ -208,6 +217,10 @@ public sealed class AtlasTextures : IDisposable
         _drawnAt[sprite.Page] = _frame;
         return _pages[sprite.Page];
     }
+
+    // A full-screen picture's page is made only once the pages let go before it have left the driver
+    // and the system has their memory back: a scene's backdrop never takes the card beside the last one's.
+    bool Overlaps(Sprite s) => _pages[s.Page] == null && _atlas.Pages[s.Page].Single && _frame - _letGoAt < FramesToLeave;
 
     // A picture goes in with its silhouette, and then its pixels go. A new texture holds whatever the
     // driver gives it, so each rectangle goes in with the ring of clear gap around it that filtering
