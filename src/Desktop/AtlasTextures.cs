@@ -206,7 +206,9 @@ public sealed class AtlasTextures : IDisposable
         {
             _shown[sprite.Page] = true;
             // a frame never waits for paint, nor copies more than its share: the picture shows from a later frame
-            bool copied = _budget > 0 && !Overlaps(sprite) && (_atlas.IsPainted(sprite) ? Copy(sprite) : CopyFromCache(sprite));
+            // a picture still in its file is read once the frame is on screen (the first one reads all it can)
+            bool copied = _budget > 0 && !Overlaps(sprite) &&
+                          (_atlas.IsPainted(sprite) ? Copy(sprite) : _budget == int.MaxValue && CopyFromCache(sprite));
             if (!copied)
             {
                 _missed.Add(sprite);
