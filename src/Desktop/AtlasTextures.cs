@@ -9,7 +9,7 @@ namespace LaserDuel.Desktop;
 /// <summary>
 /// The atlas pages on the graphics card, only those the scene shows. Pictures are copied in as they
 /// are made, a frame's share at a time, and their pixels then let go: the card's copy is the only
-/// one. When a scene is first drawn, the pages it does not show go first, then every picture on the
+/// one; those the cache holds go from its file to the card in bands, and are never made at all. When a scene is first drawn, the pages it does not show go first, then every picture on the
 /// shared pages it shows is asked for (a page costs the same on the card however full it is, and
 /// nothing it shows later then has to wait); a page of one full-screen picture is made only when
 /// that picture is drawn, and goes when it has not been drawn for a moment. Asked for again, their
