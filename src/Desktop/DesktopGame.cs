@@ -262,10 +262,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     void GiveBackMemory()
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long before = GC.GetTotalMemory(false), committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.GiveBack();
-        _host.Log.Debug($"memory given back in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
+        _host.Log.Debug($"memory given back in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms " +
+                        $"(collector's heap {before / 1048576.0:F1} -> {GC.GetTotalMemory(false) / 1048576.0:F1} MB, " +
+                        $"committed {committed / 1048576.0:F1} -> {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB)");
     }
 
     void Screenshot(string path)

@@ -101,7 +101,12 @@ sealed class AtlasPicture(Sprite sprite, PaintJob job, ContentCache cache)
         Made = true;
     }
 
-    static uint[] Whiten(uint[] pixels) => Array.ConvertAll(pixels, p => { uint a = p >> 24; return (a << 24) | (a << 16) | (a << 8) | a; });
+    static uint[] Whiten(uint[] pixels)
+    {
+        var white = new uint[pixels.Length];
+        SpriteAtlas.Whiten(pixels, white);
+        return white;
+    }
 
     /// <summary>Whether this is the first time this making is hurried.</summary>
     public bool FirstHurry() => Interlocked.Exchange(ref Current.Hurried, 1) == 0;

@@ -292,6 +292,37 @@ public sealed class SpriteAtlas
         Parallel.For(0, parts.Length, i => Paint(parts[i]));
     }
 
+    /// <summary>
+    /// Reads the sprite's picture from the cache a band of whole rows at a time through
+    /// <paramref name="buffer"/>, handing each band to <paramref name="take"/> (first row, rows), without
+    /// making its pixels: for a backend that copies straight from the file. False when the cache does
+    /// not hold it whole (what was handed over is then to be thrown away), or the buffer holds fewer
+    /// than two rows.
+    /// </summary>
+    public bool TryReadCached(Sprite s, uint[] buffer, Action<int, int> take)
+    {
+        var owner = OwnerOf(s);
+        int width = owner.Width;
+        // an even number of pixels a band: whole words of the cache's checksum
+        int rows = buffer.Length / width;
+        if (width % 2 == 1) rows &= ~1;
+        if (rows < 2) return false;
+        return _cache.TryReadInStretches(owner.Name, width * owner.Height, buffer, rows * width, (at, n) => take(at / width, n / width));
+    }
+
+    /// <summary>Whether the cache holds the sprite's picture, so it can be read rather than painted.</summary>
+    public bool IsCached(Sprite s) => PictureOf(s).IsCached;
+
+    /// <summary>A picture's silhouette: its alpha in every channel.</summary>
+    public static void Whiten(ReadOnlySpan<uint> pixels, Span<uint> into)
+    {
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            uint a = pixels[i] >> 24;
+            into[i] = (a << 24) | (a << 16) | (a << 8) | a;
+        }
+    }
+
     /// <summary>Lets the pixels of the sprite's picture (and its silhouette) go; asked for again, they are made again.</summary>
     public void Release(Sprite s) => PictureOf(s).Release();
 

@@ -64,22 +64,44 @@ public sealed class ContentCache
     {
         if (Folder == null) return false;
         var bytes = MemoryMarshal.AsBytes(into);
-        string path = PathOf(name);
         try
         {
-            // a pipe or a device put in its place could block or never end: only a file of the right size is opened
-            if (CLibrary.Instance.IsDeviceOrPipe(path) || new FileInfo(path) is not { Exists: true } info || info.Length != HeaderBytes + bytes.Length)
-                return false;
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            if (file.Length != HeaderBytes + bytes.Length) return false;
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            file.ReadExactly(header);
-            var fields = MemoryMarshal.Cast<byte, ulong>(header);
-            if (fields[0] != (Magic | ((ulong)(uint)bytes.Length << 32))) return false;
+            using var file = OpenItem(name, bytes.Length, out ulong sum);
+            if (file == null) return false;
             file.ReadExactly(bytes);
-            return fields[1] == Checksum(bytes);
+            return sum == Checksum(bytes);
         }
         catch (Exception) { return false; }
+    }
+
+    /// <summary>
+    /// The item's file, read past its header, when it is a file of exactly <paramref name="bytes"/>
+    /// bytes and more under its header; null otherwise. <paramref name="sum"/> is the checksum its header
+    /// promises. Throws what reading throws.
+    /// </summary>
+    FileStream OpenItem(string name, long bytes, out ulong sum)
+    {
+        sum = 0;
+        string path = PathOf(name);
+        // a pipe or a device put in its place could block or never end: only a file of the right size is opened
+        if (bytes > uint.MaxValue || CLibrary.Instance.IsDeviceOrPipe(path) || new FileInfo(path) is not { Exists: true } info || info.Length != HeaderBytes + bytes)
+            return null;
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        try
+        {
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.Length != HeaderBytes + bytes) { file.Dispose(); return null; }
+            file.ReadExactly(header);
+            var fields = MemoryMarshal.Cast<byte, ulong>(header);
+            if (fields[0] != (Magic | ((ulong)(uint)bytes << 32))) { file.Dispose(); return null; }
+            sum = fields[1];
+            return file;
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -90,18 +112,12 @@ public sealed class ContentCache
     public CachedItem TryOpen(string name, long bytes)
     {
         if (Folder == null) return null;
-        string path = PathOf(name);
         FileStream file = null;
         try
         {
-            if (CLibrary.Instance.IsDeviceOrPipe(path) || new FileInfo(path) is not { Exists: true } info || info.Length != HeaderBytes + bytes || bytes > uint.MaxValue)
-                return null;
-            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            if (file.Length != HeaderBytes + bytes) { file.Dispose(); return null; }
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            file.ReadExactly(header);
-            var fields = MemoryMarshal.Cast<byte, ulong>(header);
-            if (fields[0] != (Magic | ((ulong)(uint)bytes << 32)) || fields[1] != Checksum(file, bytes)) { file.Dispose(); return null; }
+            file = OpenItem(name, bytes, out ulong sum);
+            if (file == null) return null;
+            if (sum != Checksum(file, bytes)) { file.Dispose(); return null; }
             return new CachedItem(file, HeaderBytes, bytes);
         }
         catch (Exception)
@@ -115,17 +131,45 @@ public sealed class ContentCache
     static ulong Checksum(Stream file, long bytes)
     {
         var piece = new byte[64 * 1024];
-        ulong h = Seed(bytes);
-        long left = bytes;
-        while (left >= 8)
+        var sum = new RunningChecksum(bytes);
+        for (long left = bytes; left > 0;)
         {
-            int n = (int)Math.Min(piece.Length, left & ~7L);
+            int n = (int)Math.Min(piece.Length, left);
             file.ReadExactly(piece, 0, n);
-            h = Fold(h, piece.AsSpan(0, n));
+            sum.Add(piece.AsSpan(0, n));
             left -= n;
         }
-        file.ReadExactly(piece, 0, (int)left);
-        return Finish(h, piece.AsSpan(0, (int)left));
+        return sum.Value;
+    }
+
+    /// <summary>
+    /// Reads the item of exactly <paramref name="count"/> elements through <paramref name="buffer"/>,
+    /// <paramref name="stretch"/> elements at a time, handing each stretch to <paramref name="take"/>
+    /// (index of its first element, elements), so a large item never needs a whole array of its own.
+    /// True only when the item was there whole and its checksum matched at the end; on false, what was
+    /// handed over is to be thrown away. A stretch is a whole number of eight-byte words.
+    /// </summary>
+    public bool TryReadInStretches<T>(string name, int count, T[] buffer, int stretch, Action<int, int> take) where T : unmanaged
+    {
+        int size = Marshal.SizeOf<T>();
+        if (Folder == null || stretch <= 0 || stretch > buffer.Length || stretch * size % 8 != 0) return false;
+        long length = (long)count * size;
+        try
+        {
+            using var file = OpenItem(name, length, out ulong promised);
+            if (file == null) return false;
+            var sum = new RunningChecksum(length);
+            for (int at = 0; at < count; at += stretch)
+            {
+                int n = Math.Min(stretch, count - at);
+                var bytes = MemoryMarshal.AsBytes(buffer.AsSpan(0, n));
+                file.ReadExactly(bytes);
+                sum.Add(bytes);
+                take(at, n);
+            }
+            return promised == sum.Value;
+        }
+        catch (Exception) { return false; }
     }
 
     /// <summary>Keeps the item for later runs; a failure only means it will be made again.</summary>
@@ -180,23 +224,23 @@ public sealed class ContentCache
     /// <summary>A fast 64-bit checksum (eight bytes a step), enough to tell a damaged file.</summary>
     public static ulong Checksum(ReadOnlySpan<byte> bytes)
     {
-        int whole = bytes.Length & ~7;
-        return Finish(Fold(Seed(bytes.Length), bytes[..whole]), bytes[whole..]);
+        var sum = new RunningChecksum(bytes.Length);
+        sum.Add(bytes);
+        return sum.Value;
     }
 
-    static ulong Seed(long length) => 0x9E3779B97F4A7C15UL ^ (ulong)length;
-
-    // the whole words of a piece
-    static ulong Fold(ulong h, ReadOnlySpan<byte> words)
+    // the checksum taken a stretch at a time: every stretch but the last a whole number of words
+    struct RunningChecksum(long length)
     {
-        foreach (ulong w in MemoryMarshal.Cast<byte, ulong>(words)) h = (System.Numerics.BitOperations.RotateLeft(h ^ w, 29) * 0xBF58476D1CE4E5B9UL);
-        return h;
-    }
+        ulong _h = 0x9E3779B97F4A7C15UL ^ (ulong)length;
 
-    // the last few bytes, fewer than a word
-    static ulong Finish(ulong h, ReadOnlySpan<byte> tail)
-    {
-        foreach (byte b in tail) h = (h ^ b) * 0x94D049BB133111EBUL;
-        return h ^ (h >> 31);
+        public void Add(ReadOnlySpan<byte> bytes)
+        {
+            var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+            foreach (ulong w in words) _h = System.Numerics.BitOperations.RotateLeft(_h ^ w, 29) * 0xBF58476D1CE4E5B9UL;
+            for (int i = words.Length * 8; i < bytes.Length; i++) _h = (_h ^ bytes[i]) * 0x94D049BB133111EBUL;
+        }
+
+        public readonly ulong Value => _h ^ (_h >> 31);
     }
 }

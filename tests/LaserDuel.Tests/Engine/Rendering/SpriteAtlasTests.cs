@@ -210,6 +210,55 @@ public class SpriteAtlasTests
         Assert.Equal(0, later.Parts);
     }
 
+    /// <summary>
+    /// A backend can copy a cached picture band by band through a small buffer: the bands are whole
+    /// rows (an even number of pixels for the checksum's words, so two rows at least of an odd width),
+    /// together exactly the picture, and nothing is painted or kept in memory.
+    /// </summary>
+    [Theory]
+    [InlineData(6, 2)]
+    [InlineData(7, 2)]
+    [InlineData(30, 10)]
+    [InlineData(200, 40)]
+    public void ACachedPictureReadsBandByBandThroughASmallBuffer(int buffer, int rows)
+    {
+        using var dir = new TempDir();
+        new Counted(new ContentCache(dir.Path)).Atlas.PaintAll();
+        var later = new Counted(new ContentCache(dir.Path));
+        var read = new List<uint>();
+        var bands = new List<(int, int)>();
+        var band = new uint[buffer];
+
+        Assert.True(later.Atlas.TryReadCached(later.Big.Silhouette, band, (row, n) =>
+        {
+            bands.Add((row, n));
+            read.AddRange(band.AsSpan(0, n * 3).ToArray());
+        }));
+
+        Assert.Equal(BigPixels, read);
+        Assert.All(bands, b => Assert.True(b.Item2 == rows || b.Item1 + b.Item2 == 40));
+        Assert.Equal(Enumerable.Range(0, bands.Count).Select(i => i * rows), bands.Select(b => b.Item1));
+        Assert.Equal(0, later.Parts);
+        Assert.False(later.Atlas.IsPainted(later.Big));
+    }
+
+    [Fact]
+    public void APictureNotWholeInTheCacheDoesNotReadBandByBand()
+    {
+        using var dir = new TempDir();
+        var fresh = new Counted(new ContentCache(dir.Path));
+        Assert.False(fresh.Atlas.TryReadCached(fresh.Big, new uint[30], (_, _) => { }));
+        fresh.Atlas.PaintAll();
+        // one row of an odd width is no whole number of the checksum's words
+        Assert.False(fresh.Atlas.TryReadCached(fresh.Big, new uint[5], (_, _) => { }));
+        string file = Path.Combine(dir.Path, "big");
+        var bytes = File.ReadAllBytes(file);
+        bytes[^1] ^= 0xFF;
+        File.WriteAllBytes(file, bytes);
+        var damaged = new Counted(new ContentCache(dir.Path));
+        Assert.False(damaged.Atlas.TryReadCached(damaged.Big, new uint[30], (_, _) => { }));
+    }
+
     [Fact]
     public void ADamagedPictureInTheCacheIsPaintedAgainAndKept()
     {

@@ -22,6 +22,29 @@ public sealed class ContentCacheTests : IDisposable
         Assert.Equal(_item, back);
     }
 
+    /// <summary>An item read a stretch at a time is the same item, its checksum taken across the stretches.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(998)]
+    [InlineData(1000)]
+    [InlineData(4096)]
+    public void AnItemReadInStretchesIsTheWholeItem(int stretch)
+    {
+        Cache().Write<uint>("picture.a", _item);
+        var buffer = new uint[stretch];
+        var back = new List<uint>();
+        Assert.True(Cache().TryReadInStretches("picture.a", _item.Length, buffer, stretch, (at, n) =>
+        {
+            Assert.Equal(back.Count, at);
+            back.AddRange(buffer.AsSpan(0, n).ToArray());
+        }));
+        Assert.Equal(_item, back);
+        // a stretch that is no whole number of words, or larger than its buffer, reads nothing
+        Assert.False(Cache().TryReadInStretches("picture.a", _item.Length, buffer, 1, (_, _) => { }));
+        Assert.False(Cache().TryReadInStretches("picture.a", _item.Length, buffer, stretch + 2, (_, _) => { }));
+        Assert.False(Cache().TryReadInStretches("picture.a", _item.Length - 2, buffer, 2, (_, _) => { }));
+    }
+
     [Fact]
     public void A_link_planted_where_a_temporary_file_could_go_is_never_written_through()
     {
@@ -61,6 +84,7 @@ public sealed class ContentCacheTests : IDisposable
         var back = new uint[_item.Length];
         Assert.False(Cache().TryRead<uint>("picture.a", back));
         Assert.Null(Cache().TryOpen("picture.a", _item.Length * 4L));
+        Assert.False(Cache().TryReadInStretches("picture.a", _item.Length, back, 250, (_, _) => { }));
         if (damage is "a pipe in its place" or "a folder in its place") return;
         // the maker makes it again and writes it over the damaged one
         Cache().Write<uint>("picture.a", _item);
