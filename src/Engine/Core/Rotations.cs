@@ -10,8 +10,9 @@ namespace LaserDuel.Engine.Core;
 public static class Rotations
 {
     /// <summary>
-    /// Euler degrees (x, y, z) turned in the order z, then x, then y: the same rotation as
-    /// Quaternion.CreateFromYawPitchRoll(y, x, z), with exact values at multiples of 90 degrees.
+    /// Euler degrees (x, y, z) turned in the order z, then x, then y (System.Numerics's yaw-pitch-roll
+    /// convention with yaw y, pitch x, roll z), from our own sine, so exact at multiples of 90 degrees
+    /// and the same bits on every machine.
     /// </summary>
     public static Quaternion FromEuler(Vector3 degrees)
     {
